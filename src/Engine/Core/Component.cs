@@ -1,0 +1,62 @@
+using System.Numerics;
+using Emberfist.Engine.Routines;
+
+namespace Emberfist.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a game object. Hooks, in the order the world calls them:
+/// <see cref="Awake"/> when the object is created (inside the spawn call, or at its first activation);
+/// <see cref="Start"/> once, at the start of the first frame the object is active after creation;
+/// <see cref="Update"/> every frame while active; <see cref="OnTriggerEnter"/> when a contact begins;
+/// <see cref="OnDestroy"/> when the object goes at the end of a frame. The full order of a frame is on <see cref="World.Step"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; private set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public GameTime Time => GameObject.World.Time;
+
+    internal bool AwakeCalled;
+    internal bool StartCalled;
+    internal bool StartQueued;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (value) World.OnComponentEnabled(this);
+        }
+    }
+
+    /// <summary>Attached to a live object: not destroyed, not on the way out, and its world is still running.</summary>
+    public bool IsAlive => GameObject is { IsDestroyed: false, IsDestroying: false } && !GameObject.World.IsDisposed;
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject owner) => GameObject = owner;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider2D other) { }
+
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0f, Transform? parent = null) =>
+        World.Instantiate(prefab, position, rotation, parent);
+
+    public void Destroy(GameObject target) => World.Destroy(target);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -1,0 +1,444 @@
+using System.Numerics;
+using Emberfist.Engine.Animation;
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Physics;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Routines;
+using Emberfist.Engine.Scenes;
+using Emberfist.Engine.UI;
+
+namespace Emberfist.Engine.Core;
+
+/// <summary>Everything outside the game that a world talks to. Tests pass fakes; the desktop passes the real ones.</summary>
+public sealed class WorldServices
+{
+    public IKeyValueStore Store { get; init; } = new MemoryKeyValueStore();
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    public IRandomSource Random { get; init; } = new SeededRandom();
+    public IAudioDevice Audio { get; init; } = new RecordingAudioDevice();
+    public ILog Log { get; init; } = new ConsoleLog();
+    public IUrlOpener Browser { get; init; } = new NullUrlOpener();
+}
+
+/// <summary>
+/// The running game: objects, time, input, routines, contacts, scenes. <see cref="Step"/> runs one fixed frame.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly List<GameObject> _roots = new(256);
+    private readonly List<Component> _updatables = new(256);
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<Component> _pendingAwake = new(64);
+    private readonly List<Animator> _animators = new(32);
+    private readonly List<Renderer> _renderers = new(256);
+    private readonly List<GameObject> _destroyQueue = new(32);
+    private readonly List<GameObject> _subtree = new(32);
+    private readonly List<Canvas> _canvasScratch = new(8);
+    private Renderer[] _drawScratch = new Renderer[256];
+    private long[] _drawKeys = new long[256];
+    private readonly long _clockStart;
+    private int _nextObjectId = 1;
+    private long _nextRendererSeq;
+    private int _batchDepth;
+    private bool _listsDirty;
+
+    public World(WorldServices? services = null)
+    {
+        services ??= new WorldServices();
+        Store = services.Store;
+        Clock = services.Clock;
+        Random = services.Random;
+        Audio = services.Audio;
+        Log = services.Log;
+        Browser = services.Browser;
+        Time = new GameTime();
+        Input = new InputState();
+        Routines = new RoutineScheduler(this);
+        Physics = new Physics2D();
+        UI = new UIEventSystem(this);
+        Scenes = new SceneManager(this);
+        _clockStart = Clock.GetTimestamp();
+    }
+
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public Physics2D Physics { get; }
+    public UIEventSystem UI { get; }
+    public SceneManager Scenes { get; }
+    public IKeyValueStore Store { get; }
+    public TimeProvider Clock { get; }
+    public IRandomSource Random { get; }
+    public IAudioDevice Audio { get; }
+    public ILog Log { get; }
+    public IUrlOpener Browser { get; }
+    public Camera? MainCamera { get; internal set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsDisposed { get; private set; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public int UpdatableCount => _updatables.Count;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// One frame, always in this order:
+    /// 1. time advances by 1/60 s times the time scale, and the real clock is read;
+    /// 2. components woken since the last frame get their before-first-frame hook (Start);
+    /// 3. input: button hotkeys, then pointer down, drag and up;
+    /// 4. every-frame hooks (Update), in creation order;
+    /// 5. animators advance and fire their clip events;
+    /// 6. routines whose waits have ended resume;
+    /// 7. trigger contacts, only while game time runs;
+    /// 8. objects destroyed during the frame go, with their children and routines;
+    /// 9. a scene change asked for during the frame takes effect.
+    /// </summary>
+    public void Step()
+    {
+        ThrowIfDisposed();
+        Time.FrameCount++;
+        Time.DeltaTime = GameTime.FixedStep * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.RealTime = Clock.GetElapsedTime(_clockStart).TotalSeconds;
+        Scenes.BeginFrame();
+
+        RunStarts();
+        UI.Process(Input);
+        RunUpdates();
+        RunAnimators();
+        Routines.Tick();
+        if (Time.DeltaTime > 0f) Physics.Step();
+        FlushDestroyed();
+        Scenes.EndFrame();
+        Audio.Update();
+        Input.EndFrame();
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        ThrowIfDisposed();
+        var go = new GameObject(this, name, _nextObjectId++);
+        if (parent is null) _roots.Add(go);
+        else go.Transform.SetParentInternal(parent);
+        return go;
+    }
+
+    /// <summary>Builds a copy of the template at a world position; its created hooks run before this returns.</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        _batchDepth++;
+        GameObject go;
+        try
+        {
+            go = CreateObject(prefab.Name, parent);
+            prefab.Build(go);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+        if (_batchDepth == 0) FlushAwake();
+        return go;
+    }
+
+    /// <summary>Marks the object, with its children, to go at the end of the frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || go.IsDestroying) return;
+        MarkDestroying(go);
+        _destroyQueue.Add(go);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.SurvivesSceneLoads = true;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var hit = FindIn(r, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>World renderers by sorting order, then every active canvas by its sort order.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        if (MainCamera is { IsAlive: true } cam && cam.IsActiveAndEnabled)
+        {
+            var n = 0;
+            foreach (var r in _renderers)
+            {
+                if (!r.Enabled || r.GameObject.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+                if (n == _drawScratch.Length)
+                {
+                    Array.Resize(ref _drawScratch, n * 2);
+                    Array.Resize(ref _drawKeys, n * 2);
+                }
+                _drawScratch[n] = r;
+                _drawKeys[n] = ((long)r.SortingOrder << 40) + r.Sequence;
+                n++;
+            }
+            Array.Sort(_drawKeys, _drawScratch, 0, n);
+            for (var i = 0; i < n; i++) _drawScratch[i].Draw(list, cam);
+            Array.Clear(_drawScratch, 0, n);
+        }
+
+        UI.SortedCanvases(_canvasScratch);
+        foreach (var canvas in _canvasScratch) DrawUI(canvas.GameObject, list);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        for (var i = _roots.Count - 1; i >= 0; i--) DestroyNow(_roots[i]);
+        Routines.StopOwnedByDestroyed();
+        IsDisposed = true;
+    }
+
+    // ---- internals used by the other engine parts ----
+
+    internal void BuildScene(Action<World> build)
+    {
+        _batchDepth++;
+        try { build(this); }
+        finally { _batchDepth--; }
+        FlushAwake();
+        // Duplicates that removed themselves while waking go before the scene's first frame.
+        FlushDestroyed();
+    }
+
+    internal void DestroySceneObjects()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count && !_roots[i].SurvivesSceneLoads) DestroyNow(_roots[i]);
+        FlushDestroyed();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (HookTable.For(c.GetType()).HasUpdate) _updatables.Add(c);
+        switch (c)
+        {
+            case Animator a: _animators.Add(a); break;
+            case Renderer r:
+                r.Sequence = _nextRendererSeq++;
+                _renderers.Add(r);
+                break;
+            case Collider2D col: Physics.Register(col); break;
+            case Canvas canvas: UI.RegisterCanvas(canvas); break;
+        }
+        if (_batchDepth > 0) _pendingAwake.Add(c);
+        else TryAwake(c);
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        if (c.AwakeCalled && !c.StartCalled && !c.StartQueued && c.GameObject.ActiveInHierarchy) QueueStart(c);
+    }
+
+    internal void OnActivated(GameObject go)
+    {
+        if (_batchDepth > 0)
+        {
+            // Woken when the batch ends.
+            CollectSubtree(go);
+            foreach (var o in _subtree)
+                foreach (var c in o.Components)
+                    if (!c.AwakeCalled) _pendingAwake.Add(c);
+            return;
+        }
+        CollectSubtree(go);
+        var snapshot = _subtree.ToArray();
+        foreach (var o in snapshot)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            for (var i = 0; i < o.Components.Count; i++)
+            {
+                var c = o.Components[i];
+                if (!c.AwakeCalled) TryAwake(c);
+                else if (!c.StartCalled && !c.StartQueued) QueueStart(c);
+            }
+        }
+    }
+
+    internal void OnReparent(GameObject go, Transform? oldParent, Transform? newParent)
+    {
+        if (oldParent is null && newParent != null) _roots.Remove(go);
+        else if (oldParent != null && newParent is null) _roots.Add(go);
+    }
+
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    internal void MoveRootToEnd(GameObject go)
+    {
+        _roots.Remove(go);
+        _roots.Add(go);
+    }
+
+    private void FlushAwake()
+    {
+        // Waking may create more objects; take them in creation order until none are left.
+        var i = 0;
+        while (i < _pendingAwake.Count)
+        {
+            var c = _pendingAwake[i++];
+            if (!c.AwakeCalled) TryAwake(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    private void TryAwake(Component c)
+    {
+        var go = c.GameObject;
+        if (c.AwakeCalled || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        c.AwakeCalled = true;
+        c.Awake();
+        if (!go.IsDestroyed && !c.StartQueued && !c.StartCalled) QueueStart(c);
+    }
+
+    private void QueueStart(Component c)
+    {
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    private void RunStarts()
+    {
+        var count = _startQueue.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.StartCalled || c.GameObject.IsDestroyed || c.GameObject.IsDestroying) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.StartCalled = true;
+            c.Start();
+        }
+        _startQueue.RemoveRange(0, count);
+    }
+
+    private void RunUpdates()
+    {
+        var count = _updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updatables[i];
+            if (!c.StartCalled || !c.Enabled) continue;
+            var go = c.GameObject;
+            if (go.IsDestroying || go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            c.Update();
+        }
+    }
+
+    private void RunAnimators()
+    {
+        var count = _animators.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var a = _animators[i];
+            if (a.AwakeCalled && !a.GameObject.IsDestroyed) a.Advance();
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var go = _destroyQueue[^1];
+            _destroyQueue.RemoveAt(_destroyQueue.Count - 1);
+            DestroyNow(go);
+        }
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        Routines.StopOwnedByDestroyed();
+        _updatables.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _animators.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _renderers.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.GameObject.IsDestroyed);
+        Physics.Compact();
+        UI.Compact();
+    }
+
+    private void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        MarkDestroying(root);
+        CollectSubtree(root);
+        var nodes = _subtree.ToArray();
+        foreach (var go in nodes)
+        {
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i].AwakeCalled) comps[i].OnDestroy();
+        }
+        foreach (var go in nodes) go.IsDestroyed = true;
+        if (root.Transform.Parent is null) _roots.Remove(root);
+        root.Transform.DetachForDestroy();
+        _listsDirty = true;
+        Physics.MarkDirty();
+    }
+
+    private static void MarkDestroying(GameObject go)
+    {
+        go.IsDestroying = true;
+        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+    }
+
+    private void CollectSubtree(GameObject go)
+    {
+        _subtree.Clear();
+        Collect(go);
+
+        void Collect(GameObject o)
+        {
+            _subtree.Add(o);
+            foreach (var child in o.Transform.Children) Collect(child.GameObject);
+        }
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.Name == name) return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var hit = FindIn(child.GameObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static void DrawUI(GameObject go, DrawList list)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UIElement { Enabled: true } e) e.Draw(list);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) DrawUI(t.GetChild(i).GameObject, list);
+    }
+
+    private void ThrowIfDisposed()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+
+namespace Emberfist.Engine.UI;
+
+/// <summary>
+/// Routes the pointer to the topmost element under it that takes touches. Drag and up go to whatever got the down.
+/// An element that takes touches but handles none of them still swallows them, which is how an overlay blocks what is below.
+/// </summary>
+public sealed class UIEventSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _buttons = new();
+    private GameObject? _pressed;
+    private Vector2 _lastPosition;
+    private Canvas? _hitCanvas;
+
+    internal UIEventSystem(World world) => _world = world;
+
+    /// <summary>The object that took the current press, if the press began on an element.</summary>
+    public GameObject? PressedObject => _pressed is { IsDestroyed: false } ? _pressed : null;
+
+    /// <summary>True when the current or last press began on an element rather than on the world.</summary>
+    public bool PressBeganOverUI { get; private set; }
+
+    internal IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void RegisterCanvas(Canvas c)
+    {
+        c.Sequence = _canvases.Count == 0 ? 0 : _canvases[^1].Sequence + 1;
+        _canvases.Add(c);
+    }
+
+    internal void RegisterButton(Button b) => _buttons.Add(b);
+
+    internal void Compact()
+    {
+        _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
+        _buttons.RemoveAll(static b => b.GameObject.IsDestroyed);
+    }
+
+    internal void SortedCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+    }
+
+    /// <summary>The topmost element under the point that takes touches, or null over the bare world.</summary>
+    public UIElement? Raycast(Vector2 point)
+    {
+        UIElement? best = null;
+        var bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            if (best != null && (canvas.SortOrder < bestOrder || (canvas.SortOrder == bestOrder && canvas.Sequence < bestSeq))) continue;
+            var hit = RaycastTree(canvas.GameObject, point, null);
+            if (hit != null)
+            {
+                best = hit;
+                bestOrder = canvas.SortOrder;
+                bestSeq = canvas.Sequence;
+                _hitCanvas = canvas;
+            }
+        }
+        return best;
+    }
+
+    // Depth-first in draw order; the last hit is the one drawn on top.
+    private static UIElement? RaycastTree(GameObject go, Vector2 point, UIElement? last)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return last;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UIElement { RaycastTarget: true, Enabled: true } e && e.Contains(point)) last = e;
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) last = RaycastTree(t.GetChild(i).GameObject, point, last);
+        return last;
+    }
+
+    internal void Process(InputState input)
+    {
+        ProcessHotkeys(input);
+
+        if (input.PointerWentDown)
+        {
+            var hit = Raycast(input.PointerDownPosition);
+            PressBeganOverUI = hit != null;
+            _pressed = hit == null ? null : FindHandlerObject(hit.GameObject);
+            _lastPosition = input.PointerDownPosition;
+            if (_pressed != null)
+                Send<IPointerDownHandler>(_pressed, new PointerEvent(input.PointerDownPosition, input.PointerDownPosition, Vector2.Zero));
+        }
+
+        if (input.PointerHeld && _pressed != null && input.PointerPosition != _lastPosition)
+        {
+            var delta = input.PointerPosition - _lastPosition;
+            _lastPosition = input.PointerPosition;
+            Send<IDragHandler>(_pressed, new PointerEvent(input.PointerPosition, input.PointerDownPosition, delta));
+        }
+
+        if (input.PointerReleased)
+        {
+            var target = _pressed;
+            _pressed = null;
+            if (target is { IsDestroyed: false })
+                Send<IPointerUpHandler>(target, new PointerEvent(input.PointerUpPosition, input.PointerDownPosition, input.PointerUpPosition - _lastPosition));
+        }
+    }
+
+    private void ProcessHotkeys(InputState input)
+    {
+        for (var i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.Hotkeys.Length == 0 || !b.IsActiveAndEnabled || !b.Interactable || b.GameObject.IsDestroying) continue;
+            var pressed = false;
+            foreach (var k in b.Hotkeys)
+                if (input.WasKeyPressed(k)) { pressed = true; break; }
+            if (!pressed || !IsReachable(b)) continue;
+            b.Click();
+        }
+    }
+
+    // A key may click a button only if a touch at its centre would reach it.
+    private bool IsReachable(Button b)
+    {
+        if (b.Target is null) return true;
+        var hit = Raycast(b.Target.Center);
+        return hit != null && FindHandlerObject(hit.GameObject) == b.GameObject;
+    }
+
+    private static GameObject? FindHandlerObject(GameObject start)
+    {
+        for (var t = start.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is IPointerDownHandler or IDragHandler or IPointerUpHandler) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject target, PointerEvent e) where T : class
+    {
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !comps[i].Enabled) continue;
+            switch (handler)
+            {
+                case IPointerDownHandler d when typeof(T) == typeof(IPointerDownHandler): d.OnPointerDown(e); break;
+                case IDragHandler g when typeof(T) == typeof(IDragHandler): g.OnDrag(e); break;
+                case IPointerUpHandler u when typeof(T) == typeof(IPointerUpHandler): u.OnPointerUp(e); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,1 @@
+namespace Emberfist; internal static class Placeholder { }
