@@ -80,7 +80,7 @@ public sealed class Animator : Component
                 _firedUpTo = -1f;
             }
             StateTime = t;
-            if (!FireUpTo(clip, t, inclusive: true)) return;
+            if (!FireUpTo(clip, t, inclusive: false)) return;
             clip.Sample?.Invoke(this, t);
             return;
         }

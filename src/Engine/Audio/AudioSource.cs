@@ -29,5 +29,5 @@ public sealed class AudioSource : Component
 
     public void Stop() => World.Audio.Stop(this);
 
-    protected internal override void OnDestroy() => World.Audio.Stop(this);
+    protected override void OnDestroy() => World.Audio.Stop(this);
 }

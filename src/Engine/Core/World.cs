@@ -210,7 +210,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        for (var i = _roots.Count - 1; i >= 0; i--) DestroyNow(_roots[i]);
+        while (_roots.Count > 0) DestroyNow(_roots[0]);
         Routines.StopOwnedByDestroyed();
         IsDisposed = true;
     }
@@ -229,8 +229,12 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
-        for (var i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count && !_roots[i].SurvivesSceneLoads) DestroyNow(_roots[i]);
+        var i = 0;
+        while (i < _roots.Count)
+        {
+            if (_roots[i].SurvivesSceneLoads) i++;
+            else DestroyNow(_roots[i]);
+        }
         FlushDestroyed();
     }
 
@@ -312,7 +316,7 @@ public sealed class World : IDisposable
         var go = c.GameObject;
         if (c.AwakeCalled || go.IsDestroyed || !go.ActiveInHierarchy) return;
         c.AwakeCalled = true;
-        c.Awake();
+        c.RunAwake();
         if (!go.IsDestroyed && !c.StartQueued && !c.StartCalled) QueueStart(c);
     }
 
@@ -332,7 +336,7 @@ public sealed class World : IDisposable
             if (c.StartCalled || c.GameObject.IsDestroyed || c.GameObject.IsDestroying) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.StartCalled = true;
-            c.Start();
+            c.RunStart();
         }
         _startQueue.RemoveRange(0, count);
     }
@@ -346,7 +350,7 @@ public sealed class World : IDisposable
             if (!c.StartCalled || !c.Enabled) continue;
             var go = c.GameObject;
             if (go.IsDestroying || go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            c.Update();
+            c.RunUpdate();
         }
     }
 
@@ -389,7 +393,7 @@ public sealed class World : IDisposable
         {
             var comps = go.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i].AwakeCalled) comps[i].OnDestroy();
+                if (comps[i].AwakeCalled) comps[i].RunOnDestroy();
         }
         foreach (var go in nodes) go.IsDestroyed = true;
         if (root.Transform.Parent is null) _roots.Remove(root);

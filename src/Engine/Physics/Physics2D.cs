@@ -90,7 +90,7 @@ public sealed class Physics2D
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.AwakeCalled && c.Enabled && HookTable.For(c.GetType()).HasTrigger) c.OnTriggerEnter(other);
+            if (c.AwakeCalled && c.Enabled && HookTable.For(c.GetType()).HasTrigger) c.RunTriggerEnter(other);
         }
     }
 

@@ -28,12 +28,12 @@ public sealed class Camera : Component
         return new Vector3((screen.X - Screen.Width * 0.5f) / ppu + c.X, (Screen.Height * 0.5f - screen.Y) / ppu + c.Y, 0f);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (World.MainCamera is not { IsAlive: true }) World.MainCamera = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (World.MainCamera == this) World.MainCamera = null;
     }

@@ -38,7 +38,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
 
     public void RemoveAllListeners() => _onClick.Clear();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Target ??= GameObject.GetComponent<UIElement>();
         World.UI.RegisterButton(this);
