@@ -63,6 +63,9 @@ public sealed class Animator : Component
 
     private float _firedUpTo = -1f;
 
+    // Frame times summed in single precision fall just short of round moments; this keeps a 1 s clip at 60 frames.
+    private const float Epsilon = 1e-4f;
+
     internal void Advance()
     {
         if (_clip is null || !GameObject.ActiveInHierarchy || !Enabled) return;
@@ -73,10 +76,10 @@ public sealed class Animator : Component
         var t = StateTime + dt;
         if (clip.Loop && clip.Length > 0f)
         {
-            while (t >= clip.Length)
+            while (t + Epsilon >= clip.Length)
             {
                 if (!FireUpTo(clip, clip.Length, inclusive: false)) return;
-                t -= clip.Length;
+                t = MathF.Max(0f, t - clip.Length);
                 _firedUpTo = -1f;
             }
             StateTime = t;
@@ -85,7 +88,7 @@ public sealed class Animator : Component
             return;
         }
 
-        if (t >= clip.Length)
+        if (t + Epsilon >= clip.Length)
         {
             StateTime = clip.Length;
             clip.Sample?.Invoke(this, clip.Length);
@@ -107,7 +110,7 @@ public sealed class Animator : Component
         {
             var e = events[i];
             if (e.Time <= _firedUpTo) continue;
-            if (inclusive ? e.Time > t : e.Time >= t) break;
+            if (inclusive ? e.Time > t + Epsilon : e.Time >= t + Epsilon) break;
             _firedUpTo = e.Time;
             var before = TransitionCount;
             Dispatch(e.Function);
