@@ -1,0 +1,28 @@
+namespace Emberfist.Ads;
+
+/// <summary>The advertising service the game talks to: one shared instance for the whole run.</summary>
+public interface IAdService
+{
+    void Initialize();
+    bool ConsentWasSet();
+    void SetConsent(bool personalized);
+    bool IsInterstitialAvailable();
+    void ShowInterstitial(Action<string> closed);
+    bool IsRewardedVideoAvailable();
+}
+
+/// <summary>Where the game finds the ad service; the desktop sets it at start, tests set their own.</summary>
+public static class AdService
+{
+    public static IAdService Current { get; set; } = new NoAds();
+
+    private sealed class NoAds : IAdService
+    {
+        public void Initialize() { }
+        public bool ConsentWasSet() => true;
+        public void SetConsent(bool personalized) { }
+        public bool IsInterstitialAvailable() => false;
+        public void ShowInterstitial(Action<string> closed) { }
+        public bool IsRewardedVideoAvailable() => false;
+    }
+}

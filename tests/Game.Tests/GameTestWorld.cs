@@ -1,0 +1,68 @@
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Platform;
+using Emberfist.Menus;
+using Emberfist.Profile;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Emberfist.Tests;
+
+/// <summary>
+/// A headless game world: fake clock moving 1/60 s per frame, seeded random, in-memory profile, recorded sound.
+/// The profile is bound to it, so GameManager reads and writes this world's store.
+/// </summary>
+internal sealed class GameTestWorld : IDisposable
+{
+    public GameTestWorld(int seed = 1, DateTimeOffset? localNow = null)
+    {
+        Clock = new FakeTimeProvider(localNow ?? new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero));
+        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+        Store = new MemoryKeyValueStore();
+        Log = new MemoryLog();
+        Audio = new RecordingAudioDevice();
+        World = new World(new WorldServices
+        {
+            Clock = Clock,
+            Random = new SeededRandom(seed),
+            Store = Store,
+            Log = Log,
+            Audio = Audio,
+        });
+        GameManager.Bind(World);
+    }
+
+    public World World { get; }
+    public FakeTimeProvider Clock { get; }
+    public MemoryKeyValueStore Store { get; }
+    public MemoryLog Log { get; }
+    public RecordingAudioDevice Audio { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+            World.Step();
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
+
+    /// <summary>An audio manager with one silent clip per music and sound value, named after the value.</summary>
+    public AudioManager AddAudioManager()
+    {
+        var go = World.CreateObject("AudioManager");
+        var manager = go.AddComponent(new AudioManager());
+        manager.Music = go.AddComponent(new AudioSource { Loop = true });
+        manager.MusicBackground = Enum.GetNames<AudioMusic>().Select(n => new AudioClip(n, new float[8])).ToArray();
+        manager.Sound = Enum.GetNames<AudioSound>().Select(n =>
+        {
+            var source = World.CreateObject(n, go.Transform).AddComponent(new AudioSource());
+            source.Clip = new AudioClip(n, new float[8]);
+            return source;
+        }).ToArray();
+        return manager;
+    }
+
+    public void Dispose() => World.Dispose();
+}
