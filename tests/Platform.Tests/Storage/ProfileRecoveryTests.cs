@@ -1,0 +1,226 @@
+using System.Text;
+using Emberfist.Engine.Sqlite;
+using Microsoft.Data.Sqlite;
+
+namespace Emberfist.Platform.Tests.Storage;
+
+public sealed class ProfileRecoveryTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public enum Damage
+    {
+        Garbage,
+        TruncatedInHeader,
+        TruncatedToOnePage,
+        TruncatedToHalf,
+        ScrambledPage,
+        EmptyHeaderButNotSqlite,
+    }
+
+    [Theory]
+    [InlineData(Damage.Garbage)]
+    [InlineData(Damage.TruncatedInHeader)]
+    [InlineData(Damage.TruncatedToOnePage)]
+    [InlineData(Damage.TruncatedToHalf)]
+    [InlineData(Damage.ScrambledPage)]
+    [InlineData(Damage.EmptyHeaderButNotSqlite)]
+    public void DamagedProfileIsMovedAsideUntouchedAndAFreshOneWorks(Damage damage)
+    {
+        var path = _folder.ProfilePath;
+        var damaged = MakeDamagedFile(path, damage);
+
+        string? notice;
+        using (var store = SqliteKeyValueStore.Open(path, out notice))
+        {
+            Assert.False(store.HasKey(FilledKey(0)));
+            store.SetInt("fresh", 5);
+            Assert.Equal(5, store.GetInt("fresh"));
+        }
+
+        var moved = Assert.Single(_folder.BrokenFiles());
+        Assert.Equal(damaged, File.ReadAllBytes(moved));
+        Assert.NotNull(notice);
+        Assert.Contains(moved, notice);
+        Assert.DoesNotContain('\n', notice);
+
+        using var reopened = Stores.OpenClean(path);
+        Assert.Equal(5, reopened.GetInt("fresh"));
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, value REAL)")]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind TEXT, value INTEGER)")]
+    [InlineData("CREATE VIEW kv AS SELECT 1 AS key")]
+    public void ForeignLayoutIsMovedAsideRatherThanMisread(string schema)
+    {
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+            raw.Execute(schema);
+
+        using var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out var notice);
+        store.SetFloat("gamma", 1.2f);
+
+        var moved = Assert.Single(_folder.BrokenFiles());
+        Assert.Contains(moved, notice);
+        Assert.Equal(1.2f, store.GetFloat("gamma"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HealthyDatabaseWithoutOurTableIsKeptAndGetsTheTable(bool emptyFile)
+    {
+        if (emptyFile)
+        {
+            File.WriteAllBytes(_folder.ProfilePath, []);
+        }
+        else
+        {
+            using var raw = Stores.RawConnection(_folder.ProfilePath);
+            raw.Execute("CREATE TABLE notes (text TEXT)");
+        }
+
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+            store.SetInt("x", 1);
+
+        Assert.Empty(_folder.BrokenFiles());
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(1, reopened.GetInt("x"));
+    }
+
+    [Fact]
+    public void LeftoverWalIsMovedWithTheBrokenFileAndNotReplayedIntoTheFreshOne()
+    {
+        // A process died with writes still in its WAL, and a page of the main file went bad.
+        var source = _folder.File("source.db");
+        using (var store = Stores.OpenClean(source))
+        {
+            for (var i = 0; i < 2000; i++)
+                store.SetInt(FilledKey(i), i);
+        }
+        using (var live = Stores.OpenClean(source))
+        {
+            live.SetInt("late", 1);
+            File.Copy(source, _folder.ProfilePath);
+            File.Copy(source + "-wal", _folder.ProfilePath + "-wal");
+            File.Copy(source + "-shm", _folder.ProfilePath + "-shm");
+        }
+        var main = File.ReadAllBytes(_folder.ProfilePath);
+        File.WriteAllBytes(_folder.ProfilePath, main[..(main.Length / 2)]);
+        var wal = File.ReadAllBytes(_folder.ProfilePath + "-wal");
+
+        using var fresh = SqliteKeyValueStore.Open(_folder.ProfilePath, out var notice);
+
+        Assert.NotNull(notice);
+        var moved = Assert.Single(_folder.BrokenFiles());
+        Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+        Assert.True(File.Exists(moved + "-shm"));
+        Assert.False(fresh.HasKey("late"));
+        Assert.False(fresh.HasKey(FilledKey(1)));
+        fresh.SetInt("new", 1);
+        Assert.Equal(1, fresh.GetInt("new"));
+    }
+
+    [Fact]
+    public void RepeatedRecoveriesKeepEveryBrokenFile()
+    {
+        var path = _folder.ProfilePath;
+        var contents = new List<byte[]>();
+        for (var round = 0; round < 3; round++)
+        {
+            var bytes = Encoding.ASCII.GetBytes($"round {round}: not a database at all, sorry " + new string('x', 200));
+            File.WriteAllBytes(path, bytes);
+            contents.Add(bytes);
+            using var store = SqliteKeyValueStore.Open(path, out var notice);
+            Assert.NotNull(notice);
+        }
+
+        var moved = _folder.BrokenFiles().Select(File.ReadAllBytes).ToList();
+        Assert.Equal(3, moved.Count);
+        foreach (var bytes in contents)
+            Assert.Contains(moved, m => m.SequenceEqual(bytes));
+    }
+
+    [Fact]
+    public void ProfileLockedByAnotherProcessIsLeftAloneAndOpenThrows()
+    {
+        var path = _folder.ProfilePath;
+        using var holder = Stores.RawConnection(path);
+        holder.Execute("CREATE TABLE t (x); PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO t VALUES (1);");
+
+        var error = Assert.Throws<ProfileStoreException>(() => SqliteKeyValueStore.Open(path, out _));
+
+        Assert.IsType<SqliteException>(error.InnerException);
+        Assert.Empty(_folder.BrokenFiles());
+        Assert.True(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("parent is a file")]
+    [InlineData("path is a folder")]
+    public void UnusableLocationThrowsProfileStoreExceptionWithoutTouchingAnything(string situation)
+    {
+        string path;
+        if (situation == "parent is a file")
+        {
+            File.WriteAllText(_folder.File("blocker"), "keep me");
+            path = Path.Combine(_folder.File("blocker"), ProfileLocation.FileName);
+        }
+        else
+        {
+            path = _folder.ProfilePath;
+            Directory.CreateDirectory(path);
+        }
+
+        var error = Assert.Throws<ProfileStoreException>(() => SqliteKeyValueStore.Open(path, out _));
+
+        Assert.Contains(path, error.Message);
+        Assert.Empty(_folder.BrokenFiles());
+        Assert.True(situation == "parent is a file" ? File.Exists(_folder.File("blocker")) : Directory.Exists(path));
+    }
+
+    private byte[] MakeDamagedFile(string path, Damage damage)
+    {
+        byte[] bytes;
+        if (damage is Damage.Garbage)
+        {
+            bytes = Encoding.ASCII.GetBytes("this was never a database, just a text file " + new string('.', 500));
+        }
+        else if (damage is Damage.EmptyHeaderButNotSqlite)
+        {
+            bytes = new byte[8192];
+        }
+        else
+        {
+            using (var store = Stores.OpenClean(path))
+            {
+                for (var i = 0; i < 2000; i++)
+                    store.SetInt(FilledKey(i), i);
+            }
+            var real = File.ReadAllBytes(path);
+            Assert.True(real.Length > 16 * 4096, "the profile should span many pages to be damaged in the middle");
+            bytes = damage switch
+            {
+                Damage.TruncatedInHeader => real[..50],
+                Damage.TruncatedToOnePage => real[..4096],
+                Damage.TruncatedToHalf => real[..(real.Length / 2)],
+                Damage.ScrambledPage => Scramble(real, page: 3),
+                _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+            };
+        }
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
+
+    private static string FilledKey(int i) => $"key-{i:D5}-" + new string('k', 40);
+
+    private static byte[] Scramble(byte[] real, int page)
+    {
+        var copy = (byte[])real.Clone();
+        for (var i = page * 4096; i < page * 4096 + 256; i++)
+            copy[i] ^= 0x5A;
+        return copy;
+    }
+}

@@ -1,0 +1,141 @@
+using Emberfist.Engine.Sqlite;
+
+namespace Emberfist.Platform.Tests.Storage;
+
+public sealed class SqliteKeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void IntRoundTripsInSessionAndAfterReopen(int value)
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            store.SetInt("coins", value);
+            Assert.Equal(value, store.GetInt("coins", 12345));
+        }
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(value, reopened.GetInt("coins", 12345));
+    }
+
+    public static TheoryData<float> Floats => new()
+    {
+        0.35f, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, float.MaxValue, -1e-30f,
+    };
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void FloatRoundTripsBitForBitAfterReopen(float value)
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            store.SetFloat("volume", value);
+            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(store.GetFloat("volume", 9f)));
+        }
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(reopened.GetFloat("volume", 9f)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LastWriteDecidesTheKindAndTheOtherKindReadsAsDefault(bool intLast)
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            if (intLast)
+            {
+                store.SetFloat("slot", 2.5f);
+                store.SetInt("slot", 40);
+            }
+            else
+            {
+                store.SetInt("slot", 40);
+                store.SetFloat("slot", 2.5f);
+            }
+        }
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.True(reopened.HasKey("slot"));
+        Assert.Equal(intLast ? 40 : 7, reopened.GetInt("slot", 7));
+        Assert.Equal(intLast ? -3f : 2.5f, reopened.GetFloat("slot", -3f));
+    }
+
+    [Fact]
+    public void MissingKeyGivesDefaultsAndHasKeyFollowsWritesOfEitherKind()
+    {
+        using var store = Stores.OpenClean(_folder.ProfilePath);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(-8, store.GetInt("a", -8));
+        Assert.Equal(0.25f, store.GetFloat("a", 0.25f));
+        Assert.Equal(0, store.GetInt("a"));
+
+        store.SetInt("a", 0);
+        store.SetFloat("b", 0f);
+        Assert.True(store.HasKey("a"));
+        Assert.True(store.HasKey("b"));
+        Assert.False(store.HasKey("c"));
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitiveAndStoredLiterally()
+    {
+        string[] keys = ["best", "Best", "BEST", "best ", "", "it's'; DROP TABLE kv; --", "$key", "rekord-ü-ключ-🔥"];
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            for (var i = 0; i < keys.Length; i++)
+                store.SetInt(keys[i], 100 + i);
+        }
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        for (var i = 0; i < keys.Length; i++)
+            Assert.Equal(100 + i, reopened.GetInt(keys[i], -1));
+        Assert.False(reopened.HasKey("bEsT"));
+    }
+
+    [Fact]
+    public void ReadsGoToTheDatabaseSoASecondStoreSeesWritesAtOnce()
+    {
+        using var first = Stores.OpenClean(_folder.ProfilePath);
+        using var second = Stores.OpenClean(_folder.ProfilePath);
+
+        Assert.Equal(-1, second.GetInt("wins", -1));
+        first.SetInt("wins", 3);
+        Assert.Equal(3, second.GetInt("wins", -1));
+
+        second.SetFloat("wins", 1.5f);
+        Assert.Equal(-1, first.GetInt("wins", -1));
+        Assert.Equal(1.5f, first.GetFloat("wins"));
+    }
+
+    [Fact]
+    public void DisposeReleasesTheFileAndLeavesNoWal()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        for (var i = 0; i < 50; i++)
+            store.SetInt("k" + i, i);
+        Assert.True(File.Exists(_folder.ProfilePath + "-wal"));
+
+        store.Dispose();
+        store.Dispose();
+
+        // SQLite folds the WAL back and deletes it only when the last connection really closes.
+        Assert.False(File.Exists(_folder.ProfilePath + "-wal"));
+        Assert.False(File.Exists(_folder.ProfilePath + "-shm"));
+        Assert.Throws<ObjectDisposedException>(() => store.SetInt("late", 1));
+        Assert.Throws<ObjectDisposedException>(() => store.GetInt("k1"));
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(49, reopened.GetInt("k49", -1));
+    }
+}

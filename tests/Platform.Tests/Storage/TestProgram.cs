@@ -1,0 +1,43 @@
+using Emberfist.Engine.Sqlite;
+
+namespace Emberfist.Platform.Tests.Storage;
+
+/// <summary>
+/// Lets tests run this assembly as a child process (`dotnet exec Emberfist.Platform.Tests.dll ...`),
+/// so a real process can be killed mid-session without a second project to build and locate.
+/// </summary>
+internal static class TestProgram
+{
+    public const string StoreWriterCommand = "store-writer";
+    public const string WrittenLine = "written";
+
+    public static int Main(string[] args)
+    {
+        if (args is [StoreWriterCommand, var path])
+            return RunStoreWriter(path);
+        Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
+        return 2;
+    }
+
+    public static readonly (string Key, int Value)[] WriterInts = [("best-score", 31337), ("rounds-won", 12)];
+    public static readonly (string Key, float Value)[] WriterFloats = [("music-volume", 0.35f), ("sfx-volume", -0f)];
+
+    private static int RunStoreWriter(string path)
+    {
+        var store = SqliteKeyValueStore.Open(path, out _);
+        for (var i = 0; i < 100; i++)
+            store.SetInt("counter", i);
+        store.SetFloat("best-score", 1f);
+        foreach (var (key, value) in WriterInts)
+            store.SetInt(key, value);
+        foreach (var (key, value) in WriterFloats)
+            store.SetFloat(key, value);
+
+        Console.Out.WriteLine(WrittenLine);
+        Console.Out.Flush();
+
+        // Wait to be killed with the connection still open; give up on our own if the test is gone.
+        Thread.Sleep(TimeSpan.FromMinutes(2));
+        return 1;
+    }
+}
