@@ -1,1 +1,0 @@
-namespace Emberfist; internal static class Placeholder { }

@@ -1,0 +1,39 @@
+namespace Emberfist.Profile;
+
+/// <summary>
+/// Every key the game keeps in the store. Numbered keys are the prefix followed directly by the number in plain
+/// decimal ("IdHeroUnlock0", "UnlockHero12"), so they must never go through a culture-aware format.
+/// </summary>
+public static class ProfileKeys
+{
+    public const string Coin = "Coin";
+    public const string Gem = "Gem";
+    public const string Bean = "Bean";
+    public const string HeroActive = "HeroActive";
+    public const string NumberHeroUnlock = "NumberHeroUnlock";
+    public const string LevelUnlock = "LevelUnlock";
+    public const string LevelSelect = "LevelSelect";
+    public const string AmountGotDaily = "AmountGotDaily";
+    public const string DayGotDailyLast = "DayGotDailyLast";
+    public const string DayGotSpinLast = "DayGotSpinLast";
+
+    public const string RedNotiDaily = "RedNotiDaily";
+    public const string StatusSpin = "StatusSpin";
+    public const string NumberSpin = "NumberSpin";
+    public const string NumberVideo = "NumberVideo";
+    public const string RedNotiSpin = "RedNotiSpin";
+    public const string RedNotiFree = "RedNotiFree";
+    public const string RedNotiHero = "RedNotiHero";
+    public const string RedNotiShop = "RedNotiShop";
+    public const string ValueMusic = "ValueMusic";
+    public const string ValueSound = "ValueSound";
+
+    public static string IdHeroUnlock(int slot) => Numbered("IdHeroUnlock", slot);
+    public static string UnlockHero(int idHero) => Numbered("UnlockHero", idHero);
+    public static string Status(int i) => Numbered("Status", i);
+    public static string TimeLive(int i) => Numbered("TimeLive", i);
+    public static string TimeNow(int i) => Numbered("TimeNow", i);
+
+    private static string Numbered(string prefix, int n) =>
+        string.Concat(prefix, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}

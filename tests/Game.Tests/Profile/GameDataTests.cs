@@ -1,0 +1,230 @@
+using System.Text.Json.Nodes;
+using Emberfist.Profile;
+
+namespace Emberfist.Tests.Profile;
+
+public sealed class ShippedContentTests
+{
+    private static readonly GameData Data = GameData.LoadShipped();
+
+    [Fact]
+    public void Shipped_tables_pass_every_check_with_a_catalog_built_from_the_naming_rule()
+    {
+        var catalog = ContentFolder.ConventionCatalog(Data.Heroes.Hero.Length, Data.Bosses.Boss.Length);
+
+        var data = GameData.LoadShipped(catalog);
+
+        Assert.Equal(60, data.Levels.BossLevel.Length);
+        Assert.InRange(data.Heroes.Hero.Length, 5, 25);
+        Assert.True(data.Bosses.Boss.Length >= 4);
+    }
+
+    [Fact]
+    public void Heroes_cover_every_skill_count_the_battle_must_handle_and_grow_stronger_with_their_id()
+    {
+        var heroes = Data.Heroes.Hero;
+        Assert.Equal(5, heroes[0].inforSkill.Length);
+        Assert.Contains(heroes, h => h.inforSkill.Length == 2);
+        Assert.Contains(heroes, h => h.inforSkill.Length == 3);
+        Assert.Equal(0, heroes[0].Price);
+
+        for (var i = 1; i < heroes.Length; i++)
+        {
+            Assert.True(heroes[i].HP > heroes[i - 1].HP, $"HP of hero {i}");
+            Assert.True(heroes[i].KI > heroes[i - 1].KI, $"KI of hero {i}");
+            Assert.True(heroes[i].Power > heroes[i - 1].Power, $"Power of hero {i}");
+            Assert.True(heroes[i].Price > heroes[i - 1].Price, $"Price of hero {i}");
+            Assert.True(heroes[i].Speed > heroes[i - 1].Speed, $"Speed of hero {i}");
+        }
+        // Skill 0 deals Power/10, which must not round down to nothing.
+        Assert.All(heroes, h => Assert.True(h.Power / 10 > 0));
+        Assert.Equal(heroes.Length, heroes.Select(h => h.NameHero).Distinct().Count());
+    }
+
+    [Fact]
+    public void Boss_kinds_use_one_two_and_three_attack_templates()
+    {
+        var counts = Data.Bosses.Boss.Select(b => b.Skill.Length).ToHashSet();
+        Assert.Superset(new HashSet<int> { 1, 2, 3 }, counts);
+    }
+
+    [Fact]
+    public void Levels_get_harder_and_every_fifth_is_a_heavier_boss_level()
+    {
+        var levels = Data.Levels.BossLevel;
+        static int TotalHp(InforBossLevel l) => l.NumberWawe.Sum(w => w.Wave.BossWave.Sum(b => b.HeardPoint));
+        static int MaxHp(InforBossLevel l) => l.NumberWawe.Max(w => w.Wave.BossWave.Max(b => b.HeardPoint));
+        static int MaxPower(InforBossLevel l) => l.NumberWawe.Max(w => w.Wave.BossWave.Max(b => b.Power));
+
+        for (var l = 1; l < levels.Length; l++)
+        {
+            if (l % 5 == 0) continue; // the level after a boss level is lighter again
+            Assert.True(TotalHp(levels[l]) > TotalHp(levels[l - 1]), $"HP of level {l}");
+            Assert.True(MaxPower(levels[l]) > MaxPower(levels[l - 1]), $"Power of level {l}");
+        }
+        for (var l = 4; l < levels.Length; l += 5)
+        {
+            Assert.True(TotalHp(levels[l]) > TotalHp(levels[l - 1]) * 1.5, $"boss level {l}");
+            if (l + 1 < levels.Length) Assert.True(MaxHp(levels[l]) > 2 * MaxHp(levels[l + 1]), $"boss of level {l}");
+        }
+
+        var styles = levels.SelectMany(l => l.NumberWawe).Select(w => w.Wave.stypeboss).ToHashSet();
+        Assert.Equal(new HashSet<StypeBoss> { StypeBoss.None, StypeBoss.All }, styles);
+        Assert.Contains(levels.SelectMany(l => l.NumberWawe), w => w.Wave.stypeboss == StypeBoss.All && w.Wave.BossWave.Length == 3);
+        Assert.Contains(levels.SelectMany(l => l.NumberWawe), w => w.Wave.stypeboss == StypeBoss.None && w.Wave.BossWave.Length == 3);
+    }
+}
+
+public sealed class BrokenContentTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    // Each row breaks one thing in otherwise good tables; the message must point at the file and the field.
+    [Theory]
+    [InlineData("missing file", "Content/bosses.json: ", "file not found")]
+    [InlineData("malformed JSON", "Content/heroes.json: Hero[0]", "(line 1, byte")]
+    [InlineData("wrong type", "Content/heroes.json: Hero[1].HP: ", "(line 1, byte")]
+    [InlineData("missing field", "Content/heroes.json: Hero[1].HP: ", "missing")]
+    [InlineData("unknown field", "Content/heroes.json: Hero[2].Armor: ", "could not be mapped")]
+    [InlineData("null name", "Content/heroes.json: Hero[0].NameHero: ", "null")]
+    [InlineData("no heroes", "Content/heroes.json: Hero: ", "has no rows")]
+    [InlineData("26 heroes", "Content/heroes.json: Hero: ", "has 26 rows")]
+    [InlineData("6 skills", "Content/heroes.json: Hero[0].inforSkill: ", "has 6 skills")]
+    [InlineData("negative price", "Content/heroes.json: Hero[3].Price: ", "-1 is below 0")]
+    [InlineData("still hero", "Content/heroes.json: Hero[1].Speed: ", "0 is not a step")]
+    [InlineData("boss without attacks", "Content/bosses.json: Boss[1].Skill: ", "has 0 templates")]
+    [InlineData("boss with 4 attacks", "Content/bosses.json: Boss[2].Skill: ", "has 4 templates")]
+    [InlineData("no wait between skills", "Content/bosses.json: Boss[0].TimeSkill: ", "0 is not a time")]
+    [InlineData("59 levels", "Content/levels.json: BossLevel: ", "has 59 rows")]
+    [InlineData("level without waves", "Content/levels.json: BossLevel[3].NumberWawe: ", "has no waves")]
+    [InlineData("empty wave", "Content/levels.json: BossLevel[7].NumberWawe[0].Wave.BossWave: ", "has no bosses")]
+    [InlineData("unknown stypeboss name", "Content/levels.json: BossLevel[5].NumberWawe[0].Wave.stypeboss: ", "(line 1, byte")]
+    [InlineData("stypeboss out of range", "Content/levels.json: BossLevel[5].NumberWawe[0].Wave.stypeboss: ", "2 is not None (0) or All (1)")]
+    [InlineData("boss without hit points", "Content/levels.json: BossLevel[9].NumberWawe[1].Wave.BossWave[0].HeardPoint: ", "0 is below 1")]
+    [InlineData("negative IdBoss", "Content/levels.json: BossLevel[2].NumberWawe[0].Wave.BossWave[0].IdBoss: ", "-1 is negative")]
+    public void Broken_tables_are_rejected_with_file_record_and_field(string breakage, string where, string what)
+    {
+        Break(breakage);
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Contains(where, e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void An_IdBoss_past_the_battles_boss_templates_is_caught_when_a_catalog_is_given()
+    {
+        _content.Wave(40, 0)["BossWave"]![2]!["IdBoss"] = 7;
+        _content.Write();
+        var catalog = ContentFolder.ConventionCatalog(6, 5, bossTemplates: 6);
+
+        _content.Load(); // without a catalog the template count is unknown
+        var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
+
+        Assert.Equal(
+            ["Content/levels.json: BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss: 7 is not a boss template (there are 6)"],
+            e.Problems);
+    }
+
+    [Theory]
+    [InlineData("hero icon", "Content/heroes.json: Hero[4].Icon: 'hero4.portrait' is not a sprite")]
+    [InlineData("skill button icon", "Content/heroes.json: Hero[2].inforSkill[1].IconUse: 'hero2.skill1.button' is not a sprite")]
+    [InlineData("hero skill template", "Content/heroes.json: Hero[0].inforSkill[4].Skill: 'hero.skill9' is not a template")]
+    [InlineData("boss skill template", "Content/bosses.json: Boss[3].Skill[1]: 'boss3.skill7' is not a template")]
+    [InlineData("hero template id", "Content/heroes.json: Hero[2]: the battle template at index 2 carries idHero 3")]
+    [InlineData("hero without template", "Content/heroes.json: Hero[5]: has no battle template (there are 5)")]
+    [InlineData("boss template kind", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind 5")]
+    public void Names_and_template_ids_that_do_not_resolve_in_the_catalog_are_rejected(string breakage, string expected)
+    {
+        var catalog = ContentFolder.ConventionCatalog(6, 5);
+        switch (breakage)
+        {
+            case "hero icon": _content.Hero(4)["Icon"] = "hero4.portrait"; break;
+            case "skill button icon": _content.Hero(2)["inforSkill"]![1]!["IconUse"] = "hero2.skill1.button"; break;
+            case "hero skill template": _content.Hero(0)["inforSkill"]![4]!["Skill"] = "hero.skill9"; break;
+            case "boss skill template": _content.Boss(3)["Skill"]![1] = "boss3.skill7"; break;
+            case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, 4, 5]; break;
+            case "hero without template": catalog.HeroTemplateIds = [0, 1, 2, 3, 4]; break;
+            case "boss template kind": catalog.BossTemplateKinds = [0, 5, 2, 3, 4]; break;
+            default: throw new ArgumentException(breakage);
+        }
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
+
+        Assert.Contains(e.Problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_problem_is_reported_in_the_one_exception()
+    {
+        _content.Hero(1)["KI"] = -5;
+        _content.Waves(12).Clear();
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Equal(
+            ["Content/heroes.json: Hero[1].KI: -5 is below 0", "Content/levels.json: BossLevel[12].NumberWawe: has no waves; a level needs at least one"],
+            e.Problems);
+    }
+
+    [Fact]
+    public void Wave_entry_accepts_the_name_or_the_number()
+    {
+        _content.Wave(0, 0)["stypeboss"] = 1;
+        _content.Wave(1, 0)["stypeboss"] = "All";
+        _content.Wave(2, 0)["stypeboss"] = 0;
+        _content.Write();
+
+        var levels = _content.Load().Levels.BossLevel;
+
+        Assert.Equal(StypeBoss.All, levels[0].NumberWawe[0].Wave.stypeboss);
+        Assert.Equal(StypeBoss.All, levels[1].NumberWawe[0].Wave.stypeboss);
+        Assert.Equal(StypeBoss.None, levels[2].NumberWawe[0].Wave.stypeboss);
+    }
+
+    private void Break(string breakage)
+    {
+        _content.Write();
+        switch (breakage)
+        {
+            case "missing file":
+                File.Delete(Path.Combine(_content.Folder, GameData.BossFile));
+                return;
+            case "malformed JSON":
+                _content.WriteRaw(GameData.HeroFile, _content.Heroes.ToJsonString().Replace("\"HP\":", "\"HP\"::"));
+                return;
+            case "wrong type": _content.Hero(1)["HP"] = "lots"; break;
+            case "missing field": _content.Hero(1).Remove("HP"); break;
+            case "unknown field": _content.Hero(2)["Armor"] = 3; break;
+            case "null name": _content.Hero(0)["NameHero"] = null; break;
+            case "no heroes": _content.Heroes["Hero"]!.AsArray().Clear(); break;
+            case "26 heroes":
+                var rows = _content.Heroes["Hero"]!.AsArray();
+                while (rows.Count < 26) rows.Add(rows[^1]!.DeepClone());
+                break;
+            case "6 skills":
+                var skills = _content.Hero(0)["inforSkill"]!.AsArray();
+                skills.Add(skills[0]!.DeepClone());
+                break;
+            case "negative price": _content.Hero(3)["Price"] = -1; break;
+            case "still hero": _content.Hero(1)["Speed"] = 0; break;
+            case "boss without attacks": _content.Boss(1)["Skill"] = new JsonArray(); break;
+            case "boss with 4 attacks": _content.Boss(2)["Skill"]!.AsArray().Add("boss2.skill0"); break;
+            case "no wait between skills": _content.Boss(0)["TimeSkill"] = 0; break;
+            case "59 levels": _content.Levels["BossLevel"]!.AsArray().RemoveAt(59); break;
+            case "level without waves": _content.Waves(3).Clear(); break;
+            case "empty wave": _content.Wave(7, 0)["BossWave"]!.AsArray().Clear(); break;
+            case "unknown stypeboss name": _content.Wave(5, 0)["stypeboss"] = "Some"; break;
+            case "stypeboss out of range": _content.Wave(5, 0)["stypeboss"] = 2; break;
+            case "boss without hit points": _content.Wave(9, 1)["BossWave"]![0]!["HeardPoint"] = 0; break;
+            case "negative IdBoss": _content.Wave(2, 0)["BossWave"]![0]!["IdBoss"] = -1; break;
+            default: throw new ArgumentException(breakage);
+        }
+        _content.Write();
+    }
+}
