@@ -1,0 +1,28 @@
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Scenes;
+using Emberfist.Scenes;
+
+namespace Emberfist.Boot;
+
+/// <summary>The build list. Screens not built yet stand in with the first screen, which can start a battle.</summary>
+public static class GameScenes
+{
+    public const int Gate = 0;
+    public const int Loading = 1;
+    public const int Home = 2;
+    public const int Heroes = 3;
+    public const int Map = 4;
+    public const int Battle = 5;
+
+    public static void Register(World world, GameContent content)
+    {
+        var first = FirstScreen.Scene();
+        world.Scenes.Register(
+            first,
+            first with { Name = "Loading" },
+            first with { Name = "Home" },
+            first with { Name = "Heroes" },
+            first with { Name = "Map" },
+            BattleScene.Definition(content));
+    }
+}
