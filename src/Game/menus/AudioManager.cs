@@ -1,5 +1,6 @@
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
+using Emberfist.Profile;
 
 namespace Emberfist.Menus;
 
@@ -35,8 +36,38 @@ public sealed class AudioManager : Component
     public AudioClip[] MusicBackground = [];
     public AudioSource[] Sound = [];
 
-    public void PlayMusic(AudioMusic audio) { }
-    public void PlaySound(AudioSound audio) { }
-    public void ChangeValueMusic(float value) { }
-    public void ChangeValueSound(float value) { }
+    protected override void Awake()
+    {
+        if (!InstanceSlot.Claim(ref instance, this)) return;
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        Music.Clip = MusicBackground[0];
+        Music.Play();
+        ChangeValueMusic(StoredVolume(ProfileKeys.ValueMusic));
+        ChangeValueSound(StoredVolume(ProfileKeys.ValueSound));
+    }
+
+    public void PlayMusic(AudioMusic audio)
+    {
+        // Moving between menus keeps the menu music going without a break.
+        if ((int)audio == SourceMusic) return;
+        SourceMusic = (int)audio;
+        Music.Clip = MusicBackground[(int)audio];
+        Music.Play();
+    }
+
+    public void PlaySound(AudioSound audio) => Sound[(int)audio].Play();
+
+    public void ChangeValueMusic(float value) => Music.Volume = value;
+
+    public void ChangeValueSound(float value)
+    {
+        foreach (var source in Sound) source.Volume = value;
+    }
+
+    // Until the settings screen stores a volume it plays at full; reading must not write a default into the store.
+    private float StoredVolume(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
 }

@@ -1,7 +1,11 @@
+using System.Globalization;
+using Emberfist.Battle.Hero;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
+using Emberfist.Menus;
+using Emberfist.Profile;
 
 namespace Emberfist.Battle.UI;
 
@@ -38,4 +42,72 @@ public sealed partial class GameUI : Component
     public GameObject Reward = null!;
     public Image[] SkillIconButton = [];
     public Sprite[] VarnokWin = [];
+
+    /// <summary>
+    /// Rows of the level table, set by the scene. Only used when the wave director's own table is not at hand;
+    /// with neither known the next-level buttons replay the current level rather than pick a row that may not exist.
+    /// </summary>
+    public int LevelCount;
+
+    /// <summary>
+    /// How the result panels change scene. The loading overlay takes this over; until then the scene is loaded
+    /// directly, and only when that build index exists.
+    /// </summary>
+    internal static Action<int> SceneLoader = LoadDirectly;
+
+    /// <summary>Stands in for the battle's PlayerController when set (tests).</summary>
+    internal IHeroCommands? HeroStandIn;
+
+    private IHeroCommands Player => HeroStandIn ?? ControllerCommands.Shared;
+
+    protected override void Awake()
+    {
+        // A battle left while paused or on a result panel would otherwise start frozen.
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        InstanceSlot.Claim(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        CoinText.Text = Text(GameManager.Coin);
+        GemText.Text = Text(GameManager.Gem);
+        BeanText.Text = Text(GameManager.Bean);
+        LevelText.Text = "Lv. " + Text(GameManager.LevelSelect + 1);
+        AudioManager.instance?.PlayMusic(AudioMusic.Game);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Click() => AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+
+    private static float Fill(int live, int max) => (float)live / max;
+
+    private static void LoadDirectly(int index)
+    {
+        var scenes = GameManager.BoundWorld.Scenes;
+        if (index >= 0 && index < scenes.Count) scenes.LoadScene(index);
+    }
+}
+
+/// <summary>What the HUD and the result panels ask of the hero side.</summary>
+internal interface IHeroCommands
+{
+    void CastSkill(int skill, int ManaLive);
+    void UseBean();
+    void VarnokDie();
+    void RegisterUpgradeHero();
+    void UseImmortal();
+}
+
+internal sealed class ControllerCommands : IHeroCommands
+{
+    public static readonly ControllerCommands Shared = new();
+
+    private static PlayerController Controller => PlayerController.instance!;
+
+    public void CastSkill(int skill, int ManaLive) => Controller.CastSkill(skill, ManaLive);
+    public void UseBean() => Controller.UseBean();
+    public void VarnokDie() => Controller.VarnokDie();
+    public void RegisterUpgradeHero() => Controller.RegisterUpgradeHero();
+    public void UseImmortal() => Controller.UseImmortal();
 }
