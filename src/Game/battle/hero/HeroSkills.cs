@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Boss;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 
@@ -10,6 +11,22 @@ public enum Direction
     Left = 1,
 }
 
+internal static class SkillAim
+{
+    private const float DegreesPerRadian = 57.29578f;
+
+    public static Vector3 Along(Direction direction) => direction == Direction.Left ? -Vector3.UnitX : Vector3.UnitX;
+
+    /// <summary>Turns the object toward the boss that moved last and returns that point; read once, so it never homes.</summary>
+    public static Vector3 FaceBoss(Transform transform)
+    {
+        var target = BossController.instance!.GetPossitionBoss();
+        var d = target - transform.Position;
+        transform.Rotation = MathF.Atan2(d.Y, d.X) * DegreesPerRadian;
+        return target;
+    }
+}
+
 public sealed class SkillSingleHero : Component
 {
     public float time;
@@ -18,6 +35,23 @@ public sealed class SkillSingleHero : Component
     public float Speed;
     public Direction direction;
     public int Damage;
+
+    protected override void Start() => directionVector = SkillAim.Along(direction);
+
+    protected override void Update()
+    {
+        Transform.Translate(directionVector * Speed * Time.DeltaTime);
+        time += Time.DeltaTime;
+        if (time >= TimeLive) Destroy(GameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.GameObject.Tag != "SkillSingleBoss") return;
+        ExplosionManager.instance!.RegisterExplosion(Explosion.SkillTarget, Transform.Position);
+        Destroy(other.GameObject);
+        Destroy(GameObject);
+    }
 }
 
 public sealed class SkillLaser : Component
@@ -29,6 +63,24 @@ public sealed class SkillLaser : Component
     public float TimeLive;
     public BoxCollider2D boxCollider = null!;
     public int Damage;
+
+    protected override void Start() => target = SkillAim.FaceBoss(Transform);
+
+    protected override void Update()
+    {
+        time += Time.DeltaTime;
+        if (time >= TimeLive)
+        {
+            // Going at the end of this frame: arming now would still let it touch a boss once.
+            Destroy(GameObject);
+            return;
+        }
+        if (!checkCollider && time >= TimeCollider)
+        {
+            checkCollider = true;
+            boxCollider.Enabled = true;
+        }
+    }
 }
 
 public sealed class SkillTargetHero : Component
@@ -37,6 +89,14 @@ public sealed class SkillTargetHero : Component
     public Vector3 target;
     public float TimeLive;
     public int Damage;
+
+    protected override void Start() => target = SkillAim.FaceBoss(Transform);
+
+    protected override void Update()
+    {
+        time += Time.DeltaTime;
+        if (time >= TimeLive) Destroy(GameObject);
+    }
 }
 
 public sealed class SkillSingleTargetHero : Component
@@ -48,4 +108,17 @@ public sealed class SkillSingleTargetHero : Component
     public float Speed;
     public Direction direction;
     public int Damage;
+
+    protected override void Start()
+    {
+        target = SkillAim.FaceBoss(Transform);
+        directionVector = SkillAim.Along(direction);
+    }
+
+    protected override void Update()
+    {
+        Transform.Translate(directionVector * Speed * Time.DeltaTime);
+        time += Time.DeltaTime;
+        if (time >= TimeLive) Destroy(GameObject);
+    }
 }

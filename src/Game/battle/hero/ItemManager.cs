@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 
@@ -20,7 +21,20 @@ public sealed class ItemManager : Component
     public Transform[] PossistionItem = [];
     public Prefab[] ItemEffect = [];
 
-    public IEnumerator<Wait> SpanItem() { yield break; }
+    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+
+    protected override void Start() => StartRoutine(SpanItem());
+
+    public IEnumerator<Wait> SpanItem()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(World.Random.Range(5, 10));
+            var a = World.Random.Range(0, Item.Length);
+            var b = World.Random.Range(0, PossistionItem.Length);
+            Instantiate(Item[a], PossistionItem[b].Position);
+        }
+    }
 }
 
 public sealed class Item : Component
@@ -28,4 +42,13 @@ public sealed class Item : Component
     public float timing;
     public float timeLife = 6f;
     public float movementSpeed;
+
+    private static readonly Vector3 Drift = new(-1, 0, 0);
+
+    protected override void Update()
+    {
+        Transform.Translate(Drift * movementSpeed * Time.DeltaTime);
+        timing += Time.DeltaTime;
+        if (timing >= timeLife) Destroy(GameObject);
+    }
 }
