@@ -13,6 +13,16 @@ public sealed class SkillSingleBoss : Component
     public float Speed;
     public Direction direction;
     public int Damage;
+
+    protected override void Start() =>
+        directionVector = direction == Direction.Left ? new Vector3(-1, 0, 0) : new Vector3(1, 0, 0);
+
+    protected override void Update()
+    {
+        Transform.Translate(directionVector * Speed * Time.DeltaTime);
+        time += Time.DeltaTime;
+        if (time >= TimeLive) Destroy(GameObject);
+    }
 }
 
 public sealed class SkillLaserBoss : Component
@@ -25,4 +35,29 @@ public sealed class SkillLaserBoss : Component
     public float TimeLive;
     public BoxCollider2D boxCollider = null!;
     public int Damage;
+
+    protected override void Start()
+    {
+        var hero = PlayerController.instance;
+        target = InstanceSlot.IsLive(hero) ? hero!.GetPossitionHero() : Transform.Position;
+        var d = Transform.Position - target;
+        Transform.Rotation = MathF.Atan2(d.Y, d.X) * 57.29578f;
+    }
+
+    protected override void Update()
+    {
+        time += Time.DeltaTime;
+        if (time >= TimeLive)
+        {
+            // Contacts still run before the beam goes at the end of the frame; arming it now would let
+            // a beam whose delay is not below its lifetime land a hit.
+            Destroy(GameObject);
+            return;
+        }
+        if (!checkCollider && time >= TimeCollider)
+        {
+            boxCollider.Enabled = true;
+            checkCollider = true;
+        }
+    }
 }

@@ -19,14 +19,41 @@ public sealed class ExplosionManager : Component
     public RoutineHandle IEPriview;
     public Prefab[] Exploision = [];
 
-    public void RegisterExplosion(Explosion explosion, Vector3 Possision) { }
-    public void RegisterExplosionHero(Explosion explosion, Vector3 Possision) { }
-    public void RegisterPreview() { }
-    public IEnumerator<Wait> Preview() { yield break; }
+    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+
+    // Effects hang under the manager so they leave with the battle scene.
+    public void RegisterExplosion(Explosion explosion, Vector3 Possision) =>
+        Instantiate(Exploision[(int)explosion], Possision + new Vector3(0.5f, 0, 0), 0f, Transform);
+
+    public void RegisterExplosionHero(Explosion explosion, Vector3 Possision) =>
+        Instantiate(Exploision[(int)explosion], Possision - new Vector3(0.5f, 0, 0), 0f, Transform);
+
+    public void RegisterPreview()
+    {
+        if (isIEPreview) StopRoutine(IEPriview);
+        else isIEPreview = true;
+        IEPriview = StartRoutine(Preview());
+    }
+
+    public IEnumerator<Wait> Preview()
+    {
+        Time.TimeScale = 0.2f;
+        yield return Wait.Seconds(0.2f);
+        isIEPreview = false;
+        Time.TimeScale = 1f;
+    }
 }
 
 /// <summary>Removes its object a fixed time of game time after it first runs.</summary>
 public sealed class DestroyMySeft : Component
 {
     public float TimeDestroy;
+
+    protected override void Start() => StartRoutine(WaitDestroy());
+
+    private IEnumerator<Wait> WaitDestroy()
+    {
+        yield return Wait.Seconds(TimeDestroy);
+        Destroy(GameObject);
+    }
 }

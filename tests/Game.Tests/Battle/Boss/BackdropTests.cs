@@ -1,0 +1,76 @@
+using System.Numerics;
+using Emberfist.Battle.Boss;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Tests.Battle.Boss;
+
+public sealed class BackdropTests : IDisposable
+{
+    private readonly ScriptedRandom _random = new();
+    private readonly World _world;
+
+    public BackdropTests() => _world = new World(new WorldServices { Random = _random });
+
+    public void Dispose() => _world.Dispose();
+
+    private Transform Panel(string name, Vector3 at)
+    {
+        var t = _world.CreateObject(name).Transform;
+        t.Position = at;
+        return t;
+    }
+
+    private ScrollBackground Scroller(Vector3 a, Vector3 b, Vector3 c) =>
+        _world.CreateObject("Backdrop").AddComponent(new ScrollBackground
+        {
+            scrollSpeed = -0.25f,
+            Background_1 = Panel("Panel1", a),
+            Background_2 = Panel("Panel2", b),
+            Background_3 = Panel("Panel3", c),
+            FirstPossition = Panel("First", new Vector3(10, 2, 3)),
+            LastPossition = Panel("Last", new Vector3(-1, 7, 7)),
+        });
+
+    [Fact]
+    public void A_panel_wraps_in_the_frame_it_reaches_the_last_marker_and_its_overshoot_is_dropped()
+    {
+        var s = Scroller(new Vector3(-0.75f, 1, 4), new Vector3(-0.5f, 1, 4), new Vector3(-0.9f, 5, 0));
+        _world.Step();
+
+        Assert.Equal(new Vector3(10, 2, 3), s.Background_1.Position);
+        Assert.Equal(new Vector3(-0.75f, 1, 0), s.Background_2.Position);
+        Assert.Equal(new Vector3(10, 2, 3), s.Background_3.Position);
+
+        _world.Step();
+        Assert.Equal(new Vector3(10, 2, 3), s.Background_2.Position);
+        Assert.Equal(new Vector3(9.75f, 2, 0), s.Background_1.Position);
+    }
+
+    [Fact]
+    public void The_backdrop_steps_per_frame_also_while_the_game_is_paused()
+    {
+        var s = Scroller(new Vector3(8, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 0, 0));
+        _world.Time.TimeScale = 0f;
+        _world.Step(); _world.Step(); _world.Step(); _world.Step();
+        Assert.Equal([7f, 3f, 10f], new[] { s.Background_1, s.Background_2, s.Background_3 }.Select(p => p.Position.X));
+    }
+
+    [Fact]
+    public void Every_renderer_shows_the_same_randomly_chosen_look()
+    {
+        var image = new PixelImage(2, 2);
+        var looks = Enumerable.Range(0, 3).Select(i => Sprite.Whole(image, name: "Look" + i)).ToArray();
+        var bg = Enumerable.Range(0, 4).Select(i => _world.CreateObject("BG" + i).AddComponent(new SpriteRenderer())).ToArray();
+        var controller = _world.CreateObject("Backdrop").AddComponent(new BackgroundController { listSpriteBG = looks, bg = bg });
+        _random.Ints.Enqueue(2);
+        Assert.All(bg, r => Assert.Null(r.Sprite));
+
+        _world.Step();
+        Assert.All(bg, r => Assert.Same(looks[2], r.Sprite));
+
+        _random.Ints.Enqueue(1);
+        controller.RandomBG();
+        Assert.All(bg, r => Assert.Same(looks[1], r.Sprite));
+    }
+}
