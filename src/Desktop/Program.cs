@@ -1,0 +1,3 @@
+using Emberfist.Desktop;
+
+return new DesktopApp(DemoScene.Setup).Run(args);

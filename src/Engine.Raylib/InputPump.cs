@@ -1,0 +1,88 @@
+using System.Numerics;
+using Emberfist.Engine.Input;
+using Raylib_cs;
+
+namespace Emberfist.Engine.Raylib;
+
+/// <summary>What the platform reports once per drawn frame. Raylib in the game, a fake in tests.</summary>
+public interface IRawInput
+{
+    bool IsKeyDown(KeyboardKey key);
+    bool IsKeyPressed(KeyboardKey key);
+    Vector2 MousePosition { get; }
+    bool MouseLeftDown { get; }
+    int TouchCount { get; }
+    Vector2 TouchPosition { get; }
+    float Wheel { get; }
+}
+
+[Flags]
+public enum HostCommand
+{
+    None = 0,
+    ToggleFullscreen = 1,
+}
+
+/// <summary>
+/// Feeds one drawn frame's input into the world's InputState. InputState latches the edges, so a press
+/// seen on a frame that runs no logic step is still there for the next step.
+/// </summary>
+public sealed class InputPump
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private bool _pointerHeld;
+    private bool _touching;
+    private Vector2 _lastTouch;
+
+    public HostCommand Feed(IRawInput raw, Letterbox box, InputState input)
+    {
+        var commands = HostCommand.None;
+
+        // The first touch and the left mouse button are the same pointer.
+        var touching = raw.TouchCount > 0;
+        if (touching) _lastTouch = raw.TouchPosition;
+        var held = touching || raw.MouseLeftDown;
+        // A lifted finger has no position of its own: it comes up where it last was.
+        var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.MousePosition);
+        _touching = touching;
+        if (held && !_pointerHeld) input.PointerDown(pos);
+        else if (!held && _pointerHeld) input.PointerUp(pos);
+        else input.PointerMove(pos);
+        _pointerHeld = held;
+
+        var wheel = raw.Wheel;
+        if (wheel != 0f) input.AddWheel(wheel);
+
+        var altHeld = AnyDown(raw, Key.LeftAlt);
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var keys = KeyMap.For(k);
+            var pressed = false;
+            var down = false;
+            foreach (var rk in keys)
+            {
+                pressed |= raw.IsKeyPressed(rk);
+                down |= raw.IsKeyDown(rk);
+            }
+
+            if (pressed && (k == Key.F11 || (k == Key.Enter && altHeld)))
+            {
+                // The window's own keys; the game never sees them.
+                commands |= HostCommand.ToggleFullscreen;
+                continue;
+            }
+
+            if (pressed) input.KeyDown(k);
+            if (!down && (_down[(int)k] || pressed)) input.KeyUp(k);
+            _down[(int)k] = down;
+        }
+        return commands;
+    }
+
+    private static bool AnyDown(IRawInput raw, Key key)
+    {
+        foreach (var rk in KeyMap.For(key))
+            if (raw.IsKeyDown(rk)) return true;
+        return false;
+    }
+}

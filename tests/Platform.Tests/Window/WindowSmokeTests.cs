@@ -1,0 +1,147 @@
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Platform.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public class WindowSmokeTests(WindowSession session)
+{
+    private void SkipWithoutDisplay() =>
+        Skip.If(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
+
+    private void AssertPixel(int x, int y, Color expected)
+    {
+        var (r, g, b, a) = session.Png[x, y];
+        Assert.True((r, g, b, a) == (expected.R, expected.G, expected.B, (byte)255),
+            $"pixel ({x}, {y}) is ({r}, {g}, {b}, {a}), expected ({expected.R}, {expected.G}, {expected.B}, 255)");
+    }
+
+    [SkippableFact]
+    public void ScreenshotIsTheDesignResolutionPicture()
+    {
+        SkipWithoutDisplay();
+
+        Assert.Equal((Screen.Width, Screen.Height), (session.Png.Width, session.Png.Height));
+        AssertPixel(5, 5, WindowSession.Background);
+        AssertPixel(1275, 715, WindowSession.Background);
+    }
+
+    [SkippableFact]
+    public void RectLandsOnItsPixels()
+    {
+        SkipWithoutDisplay();
+
+        // 100x60 centred on (200, 100): x 150..249, y 70..129.
+        AssertPixel(200, 100, WindowSession.RectColor);
+        AssertPixel(150, 70, WindowSession.RectColor);
+        AssertPixel(249, 129, WindowSession.RectColor);
+        AssertPixel(148, 100, WindowSession.Background);
+        AssertPixel(200, 131, WindowSession.Background);
+    }
+
+    [SkippableFact]
+    public void SpritesAreTheRightWayUpAndFlipped()
+    {
+        SkipWithoutDisplay();
+
+        // Unflipped at x 892..963, y 324..395: a green top band, then red left half, blue right half.
+        AssertPixel(905, 330, WindowSession.Green);
+        AssertPixel(905, 390, WindowSession.Red);
+        AssertPixel(905, 360, WindowSession.Red);
+        AssertPixel(950, 360, WindowSession.Blue);
+        // Flipped at x 316..387.
+        AssertPixel(330, 360, WindowSession.Blue);
+        AssertPixel(375, 360, WindowSession.Red);
+        AssertPixel(352, 320, WindowSession.Background);
+        AssertPixel(352, 330, WindowSession.Green);
+    }
+
+    [SkippableFact]
+    public void FillFromTheEndShowsOnlyTheEndPart()
+    {
+        SkipWithoutDisplay();
+
+        // 200x40 centred on (640, 100), half shown from the right: x 640..739.
+        AssertPixel(700, 100, WindowSession.Yellow);
+        AssertPixel(735, 85, WindowSession.Yellow);
+        AssertPixel(600, 100, WindowSession.Background);
+        AssertPixel(745, 100, WindowSession.Background);
+    }
+
+    [SkippableFact]
+    public void NineSliceKeepsItsBordersUnstretched()
+    {
+        SkipWithoutDisplay();
+
+        // 100x60 at x 950..1049: a 2-pixel blue rim around a stretched green middle.
+        AssertPixel(951, 100, WindowSession.Blue);
+        AssertPixel(1000, 71, WindowSession.Blue);
+        AssertPixel(1048, 128, WindowSession.Blue);
+        AssertPixel(956, 100, WindowSession.Green);
+        AssertPixel(1000, 100, WindowSession.Green);
+    }
+
+    [SkippableFact]
+    public void ChangedPixelsAreUploadedAgain()
+    {
+        SkipWithoutDisplay();
+
+        AssertPixel(200, 300, WindowSession.Green);
+    }
+
+    [SkippableFact]
+    public void LabelIsDrawnCentredInItsBox()
+    {
+        SkipWithoutDisplay();
+
+        var (bx, by, bw, bh) = WindowSession.LabelBox;
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (var y = by - 20; y < by + bh + 20; y++)
+            for (var x = bx - 20; x < bx + bw + 20; x++)
+                if (session.Png[x, y] == (255, 255, 255, 255))
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y);
+                    maxY = Math.Max(maxY, y);
+                }
+
+        Assert.True(maxX > 0, "no text pixels found");
+        // Five letters at a 3x cell are well over 60 pixels wide and over 15 tall.
+        Assert.InRange(maxX - minX, 60, bw);
+        Assert.InRange(maxY - minY, 15, bh);
+        Assert.InRange((minX + maxX) / 2f, bx + bw / 2f - 4, bx + bw / 2f + 4);
+        Assert.InRange((minY + maxY) / 2f, by + bh / 2f - 6, by + bh / 2f + 6);
+    }
+
+    [SkippableFact]
+    public void LoopRunsOneStepPerFrameInLockstepAndShutsDownOnce()
+    {
+        SkipWithoutDisplay();
+
+        Assert.Equal(WindowSession.Frames, session.FramesDrawn);
+        Assert.Equal(WindowSession.Frames, session.StepsRun);
+        Assert.Equal(1, session.ShutdownCalls);
+    }
+
+    [SkippableFact]
+    public void FrameStatsCountTheCommandsDrawn()
+    {
+        SkipWithoutDisplay();
+
+        Assert.Equal(session.Commands, session.Stats.Commands);
+        Assert.Equal(1, session.Stats.Steps);
+        // One call per command and a last one to put the picture in the window.
+        Assert.Equal(session.Commands + 1, session.Stats.DrawCalls);
+        Assert.Equal(0, session.Stats.TextureUploads);
+    }
+
+    [SkippableFact]
+    public void SoundPlaysOrFallsBackWithoutACrash()
+    {
+        SkipWithoutDisplay();
+
+        // With a sound card or without one, a started clip reports itself playing.
+        Assert.True(session.SoundWasPlaying);
+        Assert.True(session.MusicWasPlaying);
+    }
+}
