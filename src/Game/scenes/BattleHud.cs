@@ -19,7 +19,7 @@ public static class BattleHud
     {
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "HUD", 10);
-        var game = canvas.AddComponent(new GameUI());
+        var game = canvas.AddComponent(new GameUI { LevelCount = content.Data.Levels.BossLevel.Length });
 
         // Lowest element: the touch pad over the whole arena, below every button.
         var pad = ui.Image(canvas, "TouchPad", Center, new Vector2(Screen.Width, Screen.Height), null, Color.Transparent, raycast: true);

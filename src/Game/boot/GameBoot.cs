@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Emberfist.Art;
+using Emberfist.Profile;
+using Emberfist.Scenes;
+using Emberfist.Sound;
+
+namespace Emberfist.Boot;
+
+/// <summary>Start-up: read and check the tables, paint the art and synthesize the sound, build the templates.</summary>
+public static class GameBoot
+{
+    /// <summary>Throws <see cref="ContentException"/> naming the file, record and field of the first broken table.</summary>
+    public static GameContent LoadContent(string? contentFolder = null, Action<string>? timings = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var data = GameData.Load(contentFolder ?? GameData.ShippedFolder);
+        var loaded = clock.Elapsed;
+
+        var catalog = new ContentCatalog();
+        // Art and sound do not depend on each other: make them side by side.
+        var sound = Task.Run(GameSounds.Build);
+        GameArt.Build(catalog);
+        var painted = clock.Elapsed;
+        var bank = sound.GetAwaiter().GetResult();
+        var synthesized = clock.Elapsed;
+
+        BattleTemplates.Register(catalog, data);
+        data.Validate(catalog);
+        timings?.Invoke($"content: tables {loaded.TotalMilliseconds:F0} ms, art {painted.TotalMilliseconds:F0} ms, " +
+                        $"sound ready {synthesized.TotalMilliseconds:F0} ms, all {clock.Elapsed.TotalMilliseconds:F0} ms");
+        return new GameContent(data, catalog, bank.Sounds, bank.Music);
+    }
+}
