@@ -146,3 +146,40 @@ public class InputTests
         t.Step();
     }
 }
+
+public class WorldPointerTests
+{
+    private sealed class Node : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public int Downs, Ups;
+        public void OnPointerDown(PointerEvent e) => Downs++;
+        public void OnPointerUp(PointerEvent e) => Ups++;
+    }
+
+    [Fact]
+    public void World_object_under_the_pointer_takes_the_press_unless_an_element_covers_it()
+    {
+        using var t = new TestWorld();
+        t.World.CreateObject("camera").AddComponent(new Engine.Rendering.Camera());
+        var node = t.World.CreateObject("node");
+        node.AddComponent(new Engine.Physics.CircleCollider2D { Radius = 0.5f });
+        var handler = node.AddComponent(new Node());
+        var at = t.World.MainCamera!.WorldToScreen(Vector3.Zero);
+
+        t.World.Input.PointerDown(at);
+        t.Step();
+        t.World.Input.PointerUp(at);
+        t.Step();
+        Assert.Equal((1, 1), (handler.Downs, handler.Ups));
+        Assert.False(t.World.UI.PressBeganOverUI);
+
+        var canvas = t.World.CreateObject("canvas");
+        canvas.AddComponent(new Canvas());
+        var cover = t.World.CreateObject("cover", canvas.Transform);
+        cover.Transform.LocalPosition = new Vector3(at, 0);
+        cover.AddComponent(new Image { Size = new Vector2(200, 200) });
+        t.World.Input.PointerDown(at);
+        t.Step();
+        Assert.Equal(1, handler.Downs);
+    }
+}

@@ -11,6 +11,9 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get; set; }
 
     internal abstract Shape2D ComputeShape();
+
+    /// <summary>Whether a world point lies inside this collider as it stands now.</summary>
+    public bool ContainsPoint(Vector2 worldPoint) => ComputeShape().Contains(worldPoint);
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -69,6 +72,14 @@ internal readonly struct Shape2D
 
     public static Shape2D Box(Vector2 c, Vector2 ax, Vector2 ay, Vector2 half) => new(false, c, ax, ay, half, 0f);
     public static Shape2D Circle(Vector2 c, float r) => new(true, c, Vector2.UnitX, Vector2.UnitY, Vector2.Zero, r);
+
+    public bool Contains(Vector2 p)
+    {
+        if (p.X < Min.X || p.X > Max.X || p.Y < Min.Y || p.Y > Max.Y) return false;
+        var d = p - Center;
+        if (IsCircle) return d.LengthSquared() <= Radius * Radius;
+        return MathF.Abs(Vector2.Dot(d, AxisX)) <= Half.X && MathF.Abs(Vector2.Dot(d, AxisY)) <= Half.Y;
+    }
 
     public static bool Overlap(in Shape2D a, in Shape2D b)
     {

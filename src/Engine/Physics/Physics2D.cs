@@ -22,6 +22,14 @@ public sealed class Physics2D
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>The enabled colliders of active objects under a world point, in registration order.</summary>
+    public void OverlapPoint(System.Numerics.Vector2 point, List<Collider2D> results)
+    {
+        results.Clear();
+        foreach (var c in _colliders)
+            if (c.Enabled && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.ContainsPoint(point)) results.Add(c);
+    }
+
     internal void Register(Collider2D c)
     {
         c.ColliderId = _nextId++;

@@ -15,7 +15,7 @@ public sealed class UIEventSystem
     private readonly List<Button> _buttons = new();
     private GameObject? _pressed;
     private Vector2 _lastPosition;
-    private Canvas? _hitCanvas;
+    private readonly List<Physics.Collider2D> _worldHits = new();
 
     internal UIEventSystem(World world) => _world = world;
 
@@ -65,7 +65,6 @@ public sealed class UIEventSystem
                 best = hit;
                 bestOrder = canvas.SortOrder;
                 bestSeq = canvas.Sequence;
-                _hitCanvas = canvas;
             }
         }
         return best;
@@ -91,7 +90,7 @@ public sealed class UIEventSystem
         {
             var hit = Raycast(input.PointerDownPosition);
             PressBeganOverUI = hit != null;
-            _pressed = hit == null ? null : FindHandlerObject(hit.GameObject);
+            _pressed = hit == null ? WorldTarget(input.PointerDownPosition) : FindHandlerObject(hit.GameObject);
             _lastPosition = input.PointerDownPosition;
             if (_pressed != null)
                 Send<IPointerDownHandler>(_pressed, new PointerEvent(input.PointerDownPosition, input.PointerDownPosition, Vector2.Zero));
@@ -111,6 +110,17 @@ public sealed class UIEventSystem
             if (target is { IsDestroyed: false })
                 Send<IPointerUpHandler>(target, new PointerEvent(input.PointerUpPosition, input.PointerDownPosition, input.PointerUpPosition - _lastPosition));
         }
+    }
+
+    // With no element under the pointer, a world object whose collider is under it takes the press (map nodes).
+    private GameObject? WorldTarget(Vector2 screen)
+    {
+        if (_world.MainCamera is not { IsAlive: true } camera) return null;
+        var p = camera.ScreenToWorld(new Vector3(screen, 0f));
+        _world.Physics.OverlapPoint(new Vector2(p.X, p.Y), _worldHits);
+        foreach (var c in _worldHits)
+            if (FindHandlerObject(c.GameObject) is { } target) return target;
+        return null;
     }
 
     private void ProcessHotkeys(InputState input)
