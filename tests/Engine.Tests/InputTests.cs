@@ -183,3 +183,36 @@ public class WorldPointerTests
         Assert.Equal(1, handler.Downs);
     }
 }
+
+public class HotkeyTests
+{
+    [Fact]
+    public void Key_that_opens_a_panel_does_not_also_press_the_button_on_that_panel()
+    {
+        using var t = new TestWorld();
+        var canvas = t.World.CreateObject("canvas");
+        canvas.AddComponent(new Canvas());
+        var open = t.World.CreateObject("open", canvas.Transform);
+        open.Transform.LocalPosition = new Vector3(100, 100, 0);
+        open.AddComponent(new Image { Size = new Vector2(50, 50) });
+        var openButton = open.AddComponent(new Button { Hotkeys = [Key.Escape] });
+        var panel = t.World.CreateObject("panel", canvas.Transform);
+        panel.Transform.LocalPosition = new Vector3(640, 360, 0);
+        panel.AddComponent(new Image { Size = new Vector2(1280, 720) });
+        var close = t.World.CreateObject("close", panel.Transform);
+        close.AddComponent(new Image { Size = new Vector2(100, 50) });
+        var closeButton = close.AddComponent(new Button { Hotkeys = [Key.Escape] });
+        closeButton.AddListener(() => panel.SetActive(false));
+        openButton.AddListener(() => panel.SetActive(true));
+        panel.SetActive(false);
+
+        t.World.Input.TapKey(Key.Escape);
+        t.Step();
+        Assert.True(panel.ActiveSelf);
+
+        t.World.Input.TapKey(Key.Escape);
+        t.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal((1, 1), (openButton.ClickCount, closeButton.ClickCount));
+    }
+}

@@ -16,6 +16,7 @@ public sealed class UIEventSystem
     private GameObject? _pressed;
     private Vector2 _lastPosition;
     private readonly List<Physics.Collider2D> _worldHits = new();
+    private readonly bool[] _keyUsed = new bool[(int)Key.Count];
 
     internal UIEventSystem(World world) => _world = world;
 
@@ -123,16 +124,20 @@ public sealed class UIEventSystem
         return null;
     }
 
+    // One press of a key clicks at most one button, and never one that a click in the same pass just revealed.
     private void ProcessHotkeys(InputState input)
     {
-        for (var i = 0; i < _buttons.Count; i++)
+        var count = _buttons.Count;
+        Array.Clear(_keyUsed);
+        for (var i = 0; i < count; i++)
         {
             var b = _buttons[i];
             if (b.Hotkeys.Length == 0 || !b.IsActiveAndEnabled || !b.Interactable || b.GameObject.IsDestroying) continue;
-            var pressed = false;
+            var pressed = Key.None;
             foreach (var k in b.Hotkeys)
-                if (input.WasKeyPressed(k)) { pressed = true; break; }
-            if (!pressed || !IsReachable(b)) continue;
+                if (input.WasKeyPressed(k) && !_keyUsed[(int)k]) { pressed = k; break; }
+            if (pressed == Key.None || !IsReachable(b)) continue;
+            _keyUsed[(int)pressed] = true;
             b.Click();
         }
     }

@@ -72,7 +72,7 @@ public static class BattleHud
     {
         ui.Image(canvas, name + "Frame", at, new Vector2(300, 28), "ui.bar.frame", sliced: true);
         var bar = ui.Image(canvas, name + "Bar", at, new Vector2(290, 18), fill);
-        UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(40, 28), name, 20, UiKit.Gold);
+        UiKit.Text(canvas, name + "Tag", at - new Vector2(178, 0), new Vector2(40, 28), name, 20, UiKit.Gold);
         return bar;
     }
 

@@ -49,8 +49,8 @@ public static class BattleScene
         player.InforHero = data.Heroes;
         player.Catalog = catalog;
         player.VarnokHero = [.. Enumerable.Range(0, data.Heroes.Hero.Length).Select(id => catalog.Template($"hero{id}.battle"))];
-        player.CreatePosition = Marker(playerGo, "CreatePosition", -10f, -1.2f);
-        player.StartPosition = Marker(playerGo, "StartPosition", -5.5f, -1.2f);
+        player.CreatePosition = Marker(playerGo, "CreatePosition", -10f, -1.6f);
+        player.StartPosition = Marker(playerGo, "StartPosition", -5.5f, -1.6f);
         player.Heal = catalog.Template("fx.heal");
         var upgrade = world.CreateObject("Upgrade");
         upgrade.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("fx.upgrade"), SortingOrder = BattleTemplates.SortEffect - 1 });

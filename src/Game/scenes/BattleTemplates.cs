@@ -149,7 +149,6 @@ public static class BattleTemplates
         bar.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("boss.hpbar.back"), SortingOrder = SortText - 2 });
         var fill = root.World.CreateObject("Fill", bar.Transform);
         var fillSprite = catalog.Sprite("boss.hpbar.fill");
-        fill.Transform.LocalPosition = new Vector3(-fillSprite.WorldSize.X * 0.5f, 0f, 0f);
         boss.ContentHP = fill.AddComponent(new SpriteRenderer { Sprite = fillSprite, SortingOrder = SortText - 1 });
 
         Action<Animator, float> Pose(Sprite s) => (_, _) => body.Sprite = s;
