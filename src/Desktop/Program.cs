@@ -17,13 +17,33 @@ catch (ContentException e)
     return 3;
 }
 
+// "--scene N" opens another build index first: for screenshots and for trying a screen by hand.
+var firstScene = 0;
+var sceneAt = Array.IndexOf(args, "--scene");
+if (sceneAt >= 0)
+{
+    if (sceneAt + 1 >= args.Length || !int.TryParse(args[sceneAt + 1], out firstScene) || firstScene is < 0 or > GameScenes.Battle)
+    {
+        Console.Error.WriteLine($"--scene needs a build index from 0 to {GameScenes.Battle}.");
+        return 2;
+    }
+    args = [.. args[..sceneAt], .. args[(sceneAt + 2)..]];
+}
+
+// "--autoplay" lets a bot fight every battle through the player's own inputs.
+if (args.Contains("--autoplay"))
+{
+    Emberfist.Bot.BattleBot.Autoplay = true;
+    args = [.. args.Where(a => a != "--autoplay")];
+}
+
 var log = new ConsoleLog();
 return new DesktopApp(world =>
 {
     GameManager.Bind(world);
     AdService.Current = new LocalAdService(world.Store);
     GameScenes.Register(world, content);
-    world.Scenes.Open(0);
+    world.Scenes.Open(firstScene);
 })
 {
     OpenStore = () => ProfileStore.Open(log),

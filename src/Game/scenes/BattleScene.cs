@@ -72,6 +72,7 @@ public static class BattleScene
         director.Possition = [.. stations];
 
         BattleHud.Build(world, content, player);
+        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
     }
 
     private static void BuildBackdrop(World world, Profile.ContentCatalog catalog)
