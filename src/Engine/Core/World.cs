@@ -84,7 +84,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// One frame, always in this order:
-    /// 1. time advances by 1/60 s times the time scale, and the real clock is read;
+    /// 1. time advances by 1/60 s times the time scale, the real clock is read, and input fed since the last frame is taken;
     /// 2. components woken since the last frame get their before-first-frame hook (Start);
     /// 3. input: button hotkeys, then pointer down, drag and up;
     /// 4. every-frame hooks (Update), in creation order;
@@ -102,6 +102,7 @@ public sealed class World : IDisposable
         Time.Time += Time.DeltaTime;
         Time.RealTime = Clock.GetElapsedTime(_clockStart).TotalSeconds;
         Scenes.BeginFrame();
+        Input.BeginFrame();
 
         RunStarts();
         UI.Process(Input);
@@ -112,7 +113,6 @@ public sealed class World : IDisposable
         FlushDestroyed();
         Scenes.EndFrame();
         Audio.Update();
-        Input.EndFrame();
     }
 
     public GameObject CreateObject(string name, Transform? parent = null)

@@ -3,13 +3,19 @@ using System.Numerics;
 namespace Emberfist.Engine.Input;
 
 /// <summary>
-/// The pointer and keyboard as one frame sees them. The platform (or a test) feeds it between frames;
-/// edges (went down, released, key pressed) are latched until a frame has consumed them.
+/// The pointer and keyboard as one frame sees them. The platform, a test or a bot feeds it at any time;
+/// edges (went down, released, key pressed) fed after a frame's start are kept for the next frame, so none is lost.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _pendingPressed = new bool[(int)Key.Count];
+    private bool _pendingWentDown;
+    private bool _pendingReleased;
+    private Vector2 _pendingDownPosition;
+    private Vector2 _pendingUpPosition;
+    private float _pendingWheel;
 
     /// <summary>Pointer position in design pixels, y down.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -28,8 +34,8 @@ public sealed class InputState
         PointerPosition = position;
         if (PointerHeld) return;
         PointerHeld = true;
-        PointerWentDown = true;
-        PointerDownPosition = position;
+        _pendingWentDown = true;
+        _pendingDownPosition = position;
     }
 
     public void PointerMove(Vector2 position) => PointerPosition = position;
@@ -39,15 +45,15 @@ public sealed class InputState
         PointerPosition = position;
         if (!PointerHeld) return;
         PointerHeld = false;
-        PointerReleased = true;
-        PointerUpPosition = position;
+        _pendingReleased = true;
+        _pendingUpPosition = position;
     }
 
-    public void AddWheel(float delta) => Wheel += delta;
+    public void AddWheel(float delta) => _pendingWheel += delta;
 
     public void KeyDown(Key key)
     {
-        if (!_down[(int)key]) _pressed[(int)key] = true;
+        if (!_down[(int)key]) _pendingPressed[(int)key] = true;
         _down[(int)key] = true;
     }
 
@@ -56,14 +62,21 @@ public sealed class InputState
     /// <summary>A press and release between two frames, as a tap of a key.</summary>
     public void TapKey(Key key)
     {
-        _pressed[(int)key] = true;
+        _pendingPressed[(int)key] = true;
     }
 
-    internal void EndFrame()
+    /// <summary>Edges fed since the last frame began become this frame's.</summary>
+    internal void BeginFrame()
     {
-        PointerWentDown = false;
-        PointerReleased = false;
-        Wheel = 0f;
-        Array.Clear(_pressed);
+        PointerWentDown = _pendingWentDown;
+        PointerReleased = _pendingReleased;
+        if (_pendingWentDown) PointerDownPosition = _pendingDownPosition;
+        if (_pendingReleased) PointerUpPosition = _pendingUpPosition;
+        Wheel = _pendingWheel;
+        Array.Copy(_pendingPressed, _pressed, _pressed.Length);
+        _pendingWentDown = false;
+        _pendingReleased = false;
+        _pendingWheel = 0f;
+        Array.Clear(_pendingPressed);
     }
 }
