@@ -27,6 +27,9 @@ public sealed record HostOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>The mouse and touch are not fed to the game (a bot holds the pointer).</summary>
+    public bool IgnorePointer { get; init; }
+
     /// <summary>Shown in the no-display error, after "xvfb-run -a ".</summary>
     public string RunCommand { get; init; } = "dotnet run --project src/Desktop";
 }

@@ -34,10 +34,22 @@ public sealed class InputPump
     private bool _touching;
     private Vector2 _lastTouch;
 
+    /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
+    public bool IgnorePointer { get; set; }
+
     public HostCommand Feed(IRawInput raw, Letterbox box, InputState input)
     {
         var commands = HostCommand.None;
+        if (!IgnorePointer) FeedPointer(raw, box, input);
 
+        var wheel = raw.Wheel;
+        if (wheel != 0f) input.AddWheel(wheel);
+
+        return FeedKeys(raw, input, commands);
+    }
+
+    private void FeedPointer(IRawInput raw, Letterbox box, InputState input)
+    {
         // The first touch and the left mouse button are the same pointer.
         var touching = raw.TouchCount > 0;
         if (touching) _lastTouch = raw.TouchPosition;
@@ -49,10 +61,10 @@ public sealed class InputPump
         else if (!held && _pointerHeld) input.PointerUp(pos);
         else input.PointerMove(pos);
         _pointerHeld = held;
+    }
 
-        var wheel = raw.Wheel;
-        if (wheel != 0f) input.AddWheel(wheel);
-
+    private HostCommand FeedKeys(IRawInput raw, InputState input, HostCommand commands)
+    {
         var altHeld = AnyDown(raw, Key.LeftAlt);
         for (var k = Key.None + 1; k < Key.Count; k++)
         {

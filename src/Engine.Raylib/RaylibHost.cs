@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibHost(HostOptions options, ILog log)
     {
         Options = options;
+        _input.IgnorePointer = options.IgnorePointer;
         RenderWidth = Math.Max(1, (int)MathF.Round(Screen.Width * options.RenderScale));
         RenderHeight = Math.Max(1, (int)MathF.Round(Screen.Height * options.RenderScale));
         _target = LoadRenderTexture(RenderWidth, RenderHeight);
