@@ -4,5 +4,14 @@ namespace Emberfist.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"battle" prints the busy-battle figures; anything else goes to BenchmarkDotNet (e.g. --filter '*').</summary>
+    public static void Main(string[] args)
+    {
+        if (args is ["battle", ..])
+        {
+            BattleFigures.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
