@@ -20,7 +20,7 @@ public static class GameScenes
         world.Scenes.Register(
             first,
             first with { Name = "Loading" },
-            first with { Name = "Home" },
+            HomeScene.Definition(content),
             first with { Name = "Heroes" },
             first with { Name = "Map" },
             BattleScene.Definition(content));

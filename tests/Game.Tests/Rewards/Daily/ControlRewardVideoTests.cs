@@ -1,0 +1,123 @@
+using Emberfist.Ads;
+using Emberfist.Engine.UI;
+using Emberfist.Rewards;
+
+namespace Emberfist.Tests.Rewards.Daily;
+
+public sealed class ControlRewardVideoTests : IDisposable
+{
+    private readonly IAdService _ads = AdService.Current;
+    private readonly RewardedAds _service = new();
+    private readonly GameTestWorld _game = new();
+    private readonly ControlRewardVideo _prompt;
+
+    public ControlRewardVideoTests()
+    {
+        AdService.Current = _service;
+        var go = _game.World.CreateObject("ControlRewardVideo");
+        var panel = _game.World.CreateObject("Notice", go.Transform);
+        panel.SetActive(false);
+        _prompt = go.AddComponent(new ControlRewardVideo
+        {
+            Notification = panel,
+            NotificationText = _game.World.CreateObject("Text", go.Transform).AddComponent(new Label()),
+        });
+        _game.Step();
+    }
+
+    private bool Shown => _prompt.Notification.ActiveSelf;
+
+    [Fact]
+    public void With_no_video_the_notice_shows_for_three_seconds_of_game_time()
+    {
+        _prompt.ShowQuestion();
+        Assert.True(Shown);
+        Assert.True(_prompt.checkNotification);
+        Assert.Equal("YOU NEED CHECK INTERNET CONNECTION", _prompt.NotificationText.Text);
+
+        _game.StepSeconds(2.9f);
+        Assert.True(Shown);
+        _game.StepSeconds(0.15f);
+        Assert.False(Shown);
+        Assert.False(_prompt.checkNotification);
+    }
+
+    [Fact]
+    public void A_second_press_keeps_the_notice_up_without_a_gap_and_restarts_its_three_seconds()
+    {
+        _prompt.ShowQuestion();
+        _game.StepSeconds(2f);
+        _prompt.ShowQuestion();
+        for (var frame = 0; frame < 174; frame++)
+        {
+            _game.Step();
+            Assert.True(Shown, $"hidden {frame} frames after the second press");
+        }
+        _game.StepSeconds(0.15f);
+        Assert.False(Shown);
+    }
+
+    [Fact]
+    public void With_a_video_ready_the_question_changes_nothing()
+    {
+        _service.Rewarded = true;
+        _prompt.NotificationText.Text = "before";
+        _prompt.ShowQuestion();
+        _game.Step();
+
+        Assert.False(Shown);
+        Assert.False(_prompt.checkNotification);
+        Assert.Equal("before", _prompt.NotificationText.Text);
+        Assert.Equal(1, _service.RewardedChecks);
+    }
+
+    [Fact]
+    public void The_notice_stays_up_while_time_stands_still()
+    {
+        _prompt.ShowQuestion();
+        _game.StepSeconds(1f);
+        _game.World.Time.TimeScale = 0f;
+        _game.StepSeconds(20f);
+        Assert.True(Shown);
+
+        _game.World.Time.TimeScale = 1f;
+        _game.StepSeconds(1.9f);
+        Assert.True(Shown);
+        _game.StepSeconds(0.15f);
+        Assert.False(Shown);
+    }
+
+    [Fact]
+    public void The_rewarded_hook_is_set_at_start_and_shows_the_congratulation()
+    {
+        Assert.Equal(100, _prompt.coinReceive);
+        _prompt.ShowQuestion();
+        _prompt.OnRewarded!.Invoke(null);
+
+        Assert.Equal("Congretulation", _prompt.NotificationText.Text);
+        Assert.True(Shown);
+    }
+
+    public void Dispose()
+    {
+        AdService.Current = _ads;
+        _game.Dispose();
+    }
+
+    private sealed class RewardedAds : IAdService
+    {
+        public bool Rewarded { get; set; }
+        public int RewardedChecks { get; private set; }
+        public void Initialize() { }
+        public bool ConsentWasSet() => true;
+        public void SetConsent(bool personalized) { }
+        public bool IsInterstitialAvailable() => false;
+        public void ShowInterstitial(Action<string> closed) { }
+
+        public bool IsRewardedVideoAvailable()
+        {
+            RewardedChecks++;
+            return Rewarded;
+        }
+    }
+}

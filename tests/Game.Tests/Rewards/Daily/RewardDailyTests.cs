@@ -1,0 +1,195 @@
+using Emberfist.Menus;
+using Emberfist.Profile;
+using static Emberfist.Tests.Rewards.Daily.DailyFixture;
+
+namespace Emberfist.Tests.Rewards.Daily;
+
+public sealed class DailyClaimTests
+{
+    [Fact]
+    public void Fresh_profile_opens_the_popup_for_day_one_and_confirming_pays_stamps_and_ticks_it()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+
+        Assert.True(f.CalendarShown);
+        Assert.True(f.PopupShown);
+        Assert.Equal("DAY 1", f.Daily.AmountDayRewardText.Text);
+        Assert.Equal("100", f.Daily.AmountRewardText.Text);
+        Assert.Same(f.RewardSprites[0], f.Daily.IconRewardImage.Sprite);
+        Assert.Same(f.DaySprites[0], f.Daily.IconDayRewardImage.Sprite);
+        Assert.Equal(1, f.Played(AudioSound.Success));
+        Assert.Equal(TicksUpTo(0), f.Ticks);
+
+        f.Daily.ButtonComfirm();
+
+        Assert.Equal(300, GameManager.Coin);
+        Assert.All(new[] { f.Home.CoinFreeText, f.Home.CoinSpinText, f.Home.CoinRewardDailyText }, l => Assert.Equal("300", l.Text));
+        Assert.Equal(1, GameManager.AmountGotDaily);
+        Assert.Equal(5, GameManager.DayGotDailyLast);
+        Assert.False(f.PopupShown);
+        Assert.True(f.CalendarShown);
+        Assert.Equal(TicksUpTo(1), f.Ticks);
+        Assert.Equal(1, f.Played(AudioSound.ClickButton));
+    }
+
+    [Theory]
+    [InlineData(0, ProfileKeys.Coin, 200 + 100)]
+    [InlineData(2, ProfileKeys.Gem, 15 + 5)]
+    [InlineData(4, ProfileKeys.Bean, 10 + 5)]
+    public void Each_kind_pays_its_own_currency_and_refreshes_only_its_own_labels(int got, string paidKey, int expected)
+    {
+        using var f = new DailyFixture(On(2026, 3, 5), g => GameManager.AmountGotDaily = got);
+        var before = new Dictionary<string, int> { [ProfileKeys.Coin] = GameManager.Coin, [ProfileKeys.Gem] = GameManager.Gem, [ProfileKeys.Bean] = GameManager.Bean };
+        // Stale text shows which labels the claim rewrote.
+        foreach (var l in new[] { f.Home.CoinRewardDailyText, f.Home.GemRewardDailyText, f.Home.BeanRewardDailyText }) l.Text = "stale";
+
+        f.Daily.ButtonComfirm();
+
+        foreach (var (key, label) in new[] { (ProfileKeys.Coin, f.Home.CoinRewardDailyText), (ProfileKeys.Gem, f.Home.GemRewardDailyText), (ProfileKeys.Bean, f.Home.BeanRewardDailyText) })
+        {
+            var paid = key == paidKey;
+            Assert.Equal(paid ? expected : before[key], f.Game.Store.GetInt(key));
+            Assert.Equal(paid ? expected.ToString() : "stale", label.Text);
+        }
+        Assert.Equal(got + 1, GameManager.AmountGotDaily);
+    }
+
+    [Fact]
+    public void A_day_of_an_unknown_kind_pays_nothing_yet_advances_and_stamps()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5), kinds: [7, 0, 0, 0, 0, 0, 0]);
+        f.Daily.ButtonComfirm();
+
+        Assert.Equal((200, 15, 10), (GameManager.Coin, GameManager.Gem, GameManager.Bean));
+        Assert.Equal(1, GameManager.AmountGotDaily);
+        Assert.Equal(5, GameManager.DayGotDailyLast);
+        Assert.Equal(TicksUpTo(1), f.Ticks);
+    }
+
+    [Fact]
+    public void Missed_days_do_not_count_and_a_claimed_day_offers_nothing_more()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.Daily.ButtonComfirm();
+
+        f.StartOn(On(2026, 3, 9));
+        Assert.True(f.PopupShown);
+        Assert.Equal("DAY 2", f.Daily.AmountDayRewardText.Text);
+        Assert.Equal("200", f.Daily.AmountRewardText.Text);
+        Assert.Same(f.RewardSprites[1], f.Daily.IconRewardImage.Sprite);
+        Assert.Equal(TicksUpTo(1), f.Ticks);
+        f.Daily.ButtonComfirm();
+
+        f.StartOn(On(2026, 3, 9).AddHours(5));
+        Assert.False(f.PopupShown);
+        Assert.False(f.CalendarShown);
+        Assert.Equal(TicksUpTo(2), f.Ticks);
+        Assert.Equal(2, f.Played(AudioSound.Success));
+    }
+
+    [Fact]
+    public void An_unconfirmed_popup_comes_back_at_the_next_start_of_the_same_day()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.StartOn(On(2026, 3, 5).AddHours(2));
+
+        Assert.True(f.PopupShown);
+        Assert.Equal("DAY 1", f.Daily.AmountDayRewardText.Text);
+    }
+
+    [Theory]
+    [InlineData(2026, 3, 5, 2026, 4, 5, false)]
+    [InlineData(2026, 3, 5, 2026, 4, 6, true)]
+    [InlineData(2026, 1, 31, 2026, 2, 1, true)]
+    [InlineData(2025, 12, 31, 2026, 1, 31, false)]
+    public void Only_the_day_of_the_month_is_compared(int y0, int m0, int d0, int y1, int m1, int d1, bool claimable)
+    {
+        using var f = new DailyFixture(On(y0, m0, d0));
+        f.Daily.ButtonComfirm();
+
+        f.StartOn(On(y1, m1, d1));
+
+        Assert.Equal(claimable, f.PopupShown);
+        Assert.Equal(claimable, f.CalendarShown);
+    }
+
+    [Fact]
+    public void The_seventh_claim_pays_the_last_entry_and_the_next_day_starts_the_week_again()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5), g =>
+        {
+            GameManager.AmountGotDaily = 6;
+            GameManager.DayGotDailyLast = 4;
+        });
+        Assert.Equal("DAY 7", f.Daily.AmountDayRewardText.Text);
+        Assert.Equal(TicksUpTo(6), f.Ticks);
+
+        f.Daily.ButtonComfirm();
+        Assert.Equal(15 + 20, GameManager.Gem);
+        Assert.Equal(0, GameManager.AmountGotDaily);
+        Assert.Equal(TicksUpTo(7), f.Ticks);
+
+        f.StartOn(On(2026, 3, 6));
+        Assert.Equal(TicksUpTo(0), f.Ticks);
+        Assert.Equal("DAY 1", f.Daily.AmountDayRewardText.Text);
+        Assert.Same(f.DaySprites[0], f.Daily.IconDayRewardImage.Sprite);
+    }
+
+    [Fact]
+    public void Back_closes_the_calendar()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.Daily.ButtonComfirm();
+        f.Daily.BackButton();
+
+        Assert.False(f.CalendarShown);
+        Assert.Equal(2, f.Played(AudioSound.ClickButton));
+    }
+}
+
+public sealed class DailyRedDotTests
+{
+    [Fact]
+    public void Claiming_through_the_popup_alone_keeps_the_red_dot()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        Assert.Equal(0, f.Game.Store.GetInt(ProfileKeys.RedNotiDaily, -1));
+        f.Daily.ButtonComfirm();
+
+        f.StartOn(On(2026, 3, 5).AddHours(1));
+        Assert.True(f.DotShown);
+    }
+
+    [Fact]
+    public void Opening_the_calendar_hides_the_dot_for_that_day_and_the_next_claimable_day_brings_it_back()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.Daily.ButtonComfirm();
+        f.Daily.RewardDailyButton();
+
+        Assert.True(f.CalendarShown);
+        Assert.False(f.DotShown);
+        Assert.Equal(1, f.Game.Store.GetInt(ProfileKeys.RedNotiDaily));
+        var writes = f.Game.Store.WriteCount;
+        f.Daily.RewardDailyButton();
+        Assert.Equal(writes, f.Game.Store.WriteCount);
+
+        f.StartOn(On(2026, 3, 5).AddHours(1));
+        Assert.False(f.DotShown);
+
+        f.StartOn(On(2026, 3, 6));
+        Assert.True(f.DotShown);
+        Assert.Equal(0, f.Game.Store.GetInt(ProfileKeys.RedNotiDaily));
+    }
+
+    [Fact]
+    public void A_start_with_no_stored_dot_key_writes_zero_even_on_a_claimed_day()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5), g => GameManager.DayGotDailyLast = 5);
+
+        Assert.False(f.PopupShown);
+        Assert.True(f.DotShown);
+        Assert.Equal(0, f.Game.Store.GetInt(ProfileKeys.RedNotiDaily, -1));
+        Assert.True(f.Game.Store.HasKey(ProfileKeys.RedNotiDaily));
+    }
+}
