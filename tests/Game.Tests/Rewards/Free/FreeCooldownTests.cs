@@ -1,0 +1,144 @@
+using Emberfist.Engine.Platform;
+using Emberfist.Rewards;
+
+namespace Emberfist.Tests.Rewards.Free;
+
+public sealed class FreeCooldownTests
+{
+    [Fact]
+    public void A_fresh_profile_starts_with_every_slot_available()
+    {
+        using var w = new RewardsWorld();
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, w.Store.GetInt("Status" + i));
+            Assert.True(w.Store.HasKey("TimeLive" + i));
+            Assert.True(w.Store.HasKey("TimeNow" + i));
+            Assert.False(w.Free.status[i]);
+            Assert.Equal("FREE", w.Free.TimeText[i].Text);
+        }
+        Assert.Equal(0, w.Store.GetInt("RedNotiFree"));
+        Assert.True(w.Free.RedNotiFree.ActiveSelf);
+        Assert.Same(w.FreeEntry.Transform, w.Free.RedNotiFree.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_taken_slot_counts_down_by_the_second_and_comes_back_after_1200_seconds()
+    {
+        using var w = new RewardsWorld();
+        w.Free.OpenFree();
+        w.Ads.Ready = true;
+
+        w.Free.FreeButton(1);
+        Assert.Equal(1, w.Store.GetInt("Status1"));
+        Assert.Equal(1199, w.Store.GetInt("TimeLive1"));
+        Assert.Equal(Emberfist.Profile.GameManager.ConvertTime(), w.Store.GetInt("TimeNow1"));
+        w.Step();
+        Assert.Equal("19:59", w.Free.TimeText[1].Text);
+        Assert.Equal("FREE", w.Free.TimeText[0].Text);
+
+        w.StepSeconds(10f);
+        Assert.Equal(1189, w.Store.GetInt("TimeLive1"));
+        Assert.Equal("19:49", w.Free.TimeText[1].Text);
+
+        w.StepSeconds(1189.5f);
+        Assert.True(w.Free.status[1]);
+        w.StepSeconds(1f);
+        Assert.False(w.Free.status[1]);
+        Assert.Equal(0, w.Store.GetInt("Status1"));
+        Assert.Equal("FREE", w.Free.TimeText[1].Text);
+    }
+
+    [Fact]
+    public void The_cooldown_goes_on_across_a_scene_change_by_the_clock()
+    {
+        using var w = new RewardsWorld();
+        w.Ads.Ready = true;
+        w.Free.FreeButton(0);
+        w.StepSeconds(199.5f);
+        Assert.Equal(1000, w.Store.GetInt("TimeLive0"));
+
+        w.AwayFromHome(TimeSpan.FromSeconds(300));
+
+        Assert.True(w.Free.status[0]);
+        Assert.InRange(w.Free.TimeLive[0], 698, 700);
+        Assert.Equal("11:39", w.Free.TimeText[0].Text[..5]);
+    }
+
+    [Fact]
+    public void The_cooldown_goes_on_across_a_restart_and_ends_at_once_when_it_ran_out_meanwhile()
+    {
+        var store = new MemoryKeyValueStore();
+        var closedAt = RewardsWorld.DefaultNow;
+        using (var w = new RewardsWorld(store: store))
+        {
+            w.Ads.Ready = true;
+            w.Free.FreeButton(2);
+            w.StepSeconds(199.5f);
+            closedAt = w.Clock.GetUtcNow();
+        }
+
+        using (var again = new RewardsWorld(closedAt.AddSeconds(300), store))
+        {
+            Assert.True(again.Free.status[2]);
+            Assert.InRange(again.Free.TimeLive[2], 698, 700);
+            Assert.False(again.Free.RedNotiFree.ActiveSelf);
+        }
+
+        using var late = new RewardsWorld(closedAt.AddHours(2), store);
+        Assert.False(late.Free.status[2]);
+        Assert.Equal(0, store.GetInt("Status2"));
+        Assert.True(late.Free.RedNotiFree.ActiveSelf);
+        Assert.Equal(0, store.GetInt("RedNotiFree"));
+    }
+
+    // The clock value has no year and counts months as 30 days, so across a month's end it falls by a day
+    // or more, and setting the clock back makes it fall too: a stamp ahead of now counts as run out.
+    [Theory]
+    [InlineData(2026, 1, 31, 23, 59, 0, 2026, 2, 1, 0, 5, 0)]
+    [InlineData(2026, 12, 31, 23, 59, 0, 2027, 1, 1, 0, 5, 0)]
+    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 3, 5, 9, 0, 0)]
+    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 2, 5, 10, 0, 0)]
+    public void A_stamp_that_lies_ahead_of_the_clock_never_locks_a_slot_for_longer(
+        int y0, int mo0, int d0, int h0, int mi0, int s0, int y1, int mo1, int d1, int h1, int mi1, int s1)
+    {
+        var store = new MemoryKeyValueStore();
+        var closed = new DateTimeOffset(y0, mo0, d0, h0, mi0, s0, TimeSpan.Zero);
+        using (var w = new RewardsWorld(closed.AddSeconds(-600.5), store))
+        {
+            w.Ads.Ready = true;
+            w.Free.FreeButton(0);
+            w.StepSeconds(599.5f);
+            Assert.Equal(600, store.GetInt("TimeLive0"));
+        }
+
+        using var again = new RewardsWorld(new DateTimeOffset(y1, mo1, d1, h1, mi1, s1, TimeSpan.Zero), store);
+
+        Assert.False(again.Free.status[0]);
+        Assert.Equal(0, store.GetInt("Status0"));
+        Assert.Equal("FREE", again.Free.TimeText[0].Text);
+    }
+
+    [Theory]
+    [InlineData(5000, 0, 1200)]
+    [InlineData(1200, 0, 1200)]
+    [InlineData(600, 100, 500)]
+    [InlineData(600, 700, 0)]
+    [InlineData(-40, 0, 0)]
+    public void What_is_left_of_a_stored_cooldown_stays_within_one_full_cooldown(int storedLeft, int secondsSince, int left)
+    {
+        using var w = new RewardsWorld(start: false);
+        var now = Emberfist.Profile.GameManager.ConvertTime();
+        w.Store.SetInt("Status1", 1);
+        w.Store.SetInt("TimeLive1", storedLeft);
+        w.Store.SetInt("TimeNow1", now - secondsSince);
+
+        w.World.Scenes.Open(RewardsWorld.HomeScene);
+        w.World.Step();
+
+        // The first second of what is left is counted off at once.
+        Assert.Equal(left > 0, w.Free.status[1]);
+        Assert.Equal(Math.Max(left - 1, 0), w.Free.TimeLive[1]);
+    }
+}

@@ -1,0 +1,147 @@
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Platform;
+using Emberfist.Menus;
+
+namespace Emberfist.Tests.Rewards.Free;
+
+public sealed class FreeRewardTests
+{
+    [Theory]
+    [InlineData(0, "Coin", 200, 300, "300")]
+    [InlineData(1, "Gem", 15, 2, "2")]
+    [InlineData(2, "Bean", 10, 2, "2")]
+    public void The_popup_opens_when_the_interstitial_closes_and_confirming_pays_once(int slot, string key, int before, int amount, string shown)
+    {
+        using var w = new RewardsWorld();
+        w.Free.OpenFree();
+        w.Ads.Ready = true;
+
+        w.Free.FreeButton(slot);
+        w.Step(5);
+        Assert.False(w.Free.Reward.ActiveSelf);
+        var closed = Assert.Single(w.Ads.Shown);
+
+        closed("House");
+        Assert.True(w.Free.Reward.ActiveSelf);
+        Assert.Equal(shown, w.Free.RewardText.Text);
+        Assert.Same(w.Free.IconReward[slot], w.Free.RewardImage.Sprite);
+        Assert.Equal(before, w.Store.GetInt(key));
+        Assert.Equal(["Interstitial closed from: House -> Resume Game "], w.Log.Lines);
+
+        w.Free.ConfirmButton();
+        w.Free.ConfirmButton();
+
+        Assert.Equal(before + amount, w.Store.GetInt(key));
+        Assert.False(w.Free.Reward.ActiveSelf);
+        Assert.Equal(2, w.Played(AudioSound.Success));
+        var label = key switch { "Coin" => w.Free.CoinText, "Gem" => w.Free.GemText, _ => w.Free.BeanText };
+        Assert.Equal((before + amount).ToString(), label.Text);
+    }
+
+    [Fact]
+    public void A_slot_pressed_by_its_key_with_an_interstitial_ready_is_taken()
+    {
+        using var w = new RewardsWorld();
+        w.Free.OpenFree();
+        w.Step();
+        w.Ads.Ready = true;
+
+        w.World.Input.TapKey(Key.Digit3);
+        w.Step();
+
+        Assert.True(w.Free.status[2]);
+        Assert.Single(w.Ads.Shown);
+    }
+
+    [Fact]
+    public void Pressing_a_cooling_slot_only_waits_for_an_interstitial_and_pays_nothing()
+    {
+        using var w = new RewardsWorld();
+        w.Ads.Ready = true;
+        w.Free.FreeButton(0);
+        w.Ads.Shown[0]("House");
+        w.Free.ConfirmButton();
+        var coins = w.Store.GetInt("Coin");
+        w.StepSeconds(5f);
+        var left = w.Free.TimeLive[0];
+
+        w.Free.FreeButton(0);
+        Assert.Single(w.Ads.Shown);
+        w.Ads.Ready = true;
+        w.Step();
+        Assert.Equal(2, w.Ads.Shown.Count);
+        w.Ads.Shown[1]("House");
+
+        Assert.False(w.Free.Reward.ActiveSelf);
+        Assert.Equal(coins, w.Store.GetInt("Coin"));
+        Assert.Equal(left, w.Free.TimeLive[0]);
+        Assert.Equal(0, w.Free.idFree);
+    }
+
+    [Fact]
+    public void With_no_interstitial_ready_the_slot_is_not_taken_and_a_later_one_pays_nothing()
+    {
+        using var w = new RewardsWorld();
+        w.Free.FreeButton(1);
+
+        Assert.False(w.Free.status[1]);
+        Assert.Equal(0, w.Store.GetInt("Status1"));
+        Assert.True(w.Free.RedNotiFree.ActiveSelf);
+        Assert.Empty(w.Ads.Shown);
+
+        w.StepSeconds(2f);
+        w.Ads.Ready = true;
+        w.Step();
+        w.Ads.Shown.Single()("House");
+        Assert.False(w.Free.Reward.ActiveSelf);
+        Assert.False(w.Free.status[1]);
+    }
+
+    [Fact]
+    public void The_red_dot_hides_once_looked_at_and_shows_again_when_a_cooldown_ends()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var w = new RewardsWorld(store: store))
+        {
+            w.Free.OpenFree();
+            Assert.False(w.Free.RedNotiFree.ActiveSelf);
+            Assert.Equal(1, store.GetInt("RedNotiFree"));
+        }
+        using var again = new RewardsWorld(store: store);
+        Assert.False(again.Free.RedNotiFree.ActiveSelf);
+
+        again.Ads.Ready = true;
+        again.Free.FreeButton(0);
+        again.StepSeconds(1199.5f);
+        Assert.False(again.Free.RedNotiFree.ActiveSelf);
+        again.StepSeconds(1f);
+        Assert.True(again.Free.RedNotiFree.ActiveSelf);
+        Assert.Equal(0, store.GetInt("RedNotiFree"));
+    }
+
+    [Fact]
+    public void Taking_a_reward_counts_as_having_looked()
+    {
+        using var w = new RewardsWorld();
+        w.Ads.Ready = true;
+        w.Free.FreeButton(2);
+
+        Assert.False(w.Free.RedNotiFree.ActiveSelf);
+        Assert.Equal(1, w.Store.GetInt("RedNotiFree"));
+    }
+
+    [Fact]
+    public void The_spin_button_closes_this_panel_and_opens_the_wheel()
+    {
+        using var w = new RewardsWorld();
+        w.Free.OpenFree();
+        w.Step();
+
+        w.World.Input.TapKey(Key.S);
+        w.Step();
+
+        Assert.False(w.Free.Free.ActiveSelf);
+        Assert.True(w.Spin.SpinObject.ActiveSelf);
+        Assert.False(w.Spin.RedNotiSpin.ActiveSelf);
+    }
+}

@@ -1,0 +1,166 @@
+using Emberfist.Engine.Input;
+
+namespace Emberfist.Tests.Rewards.Spin;
+
+public sealed class SpinPlayBlockAndVideoTests
+{
+    [Fact]
+    public void The_play_button_ignores_presses_while_the_wheel_turns_and_while_the_prize_waits()
+    {
+        var random = new ScriptedRandom();
+        using var w = new RewardsWorld(random: random);
+        var spin = w.Spin;
+        spin.OpenSpin();
+        spin.AddSpin(2);
+        random.Queue(3, 150);
+        w.HoldPlay(0);
+        var limit = spin.limitCornor;
+        w.Step(30);
+        var corner = spin.corner;
+
+        w.HoldPlay(40);
+        w.World.Input.KeyDown(Key.Space);
+        w.Step(20);
+        w.World.Input.KeyUp(Key.Space);
+        w.Step();
+
+        Assert.Equal(2, spin.numberSpin);
+        Assert.Equal(3, spin.idGift);
+        Assert.Equal(limit, spin.limitCornor);
+        Assert.True(spin.corner > corner);
+        Assert.All(spin.Power, s => Assert.False(s.ActiveSelf));
+
+        w.RunWheel();
+        w.HoldPlay(40);
+        spin.MouseDownPlay();
+        w.Step(40);
+        spin.MouseUpPlay();
+        Assert.Equal(2, spin.numberSpin);
+        Assert.Equal(0, spin.cout);
+        Assert.True(spin.Reward.ActiveSelf);
+        Assert.InRange(spin.WheelAngle, 150f, 153f);
+
+        spin.ConfirmButton();
+        Assert.False(spin.IsBusy);
+        w.HoldPlay(40);
+        Assert.Equal(1, spin.numberSpin);
+        Assert.True(spin.IsBusy);
+    }
+
+    [Fact]
+    public void The_last_spin_turns_on_video_mode_and_a_release_there_waits_for_an_interstitial()
+    {
+        using var w = new RewardsWorld();
+        var spin = w.Spin;
+        spin.OpenSpin();
+        w.HoldPlay(0);
+        Assert.Equal(1, spin.status);
+        Assert.Equal("", spin.NumberSpinText.Text);
+        Assert.True(spin.VideoImage.ActiveSelf);
+        Assert.Equal(1, w.Store.GetInt("StatusSpin"));
+        Assert.Equal(0, w.Store.GetInt("NumberVideo"));
+        w.RunWheel();
+        spin.ConfirmButton();
+
+        var waiting = w.World.Routines.RunningCount;
+        w.HoldPlay(10);
+        Assert.Equal(waiting + 1, w.World.Routines.RunningCount);
+        Assert.Equal(0, spin.cout);
+        Assert.False(spin.IsBusy);
+        Assert.Empty(w.Ads.Shown);
+    }
+
+    [Fact]
+    public void Closing_the_video_mode_interstitial_grants_one_spin_and_other_interstitials_grant_none()
+    {
+        using var w = new RewardsWorld();
+        var spin = w.Spin;
+        spin.OpenSpin();
+        w.HoldPlay(0);
+        w.RunWheel();
+        spin.ConfirmButton();
+
+        // The opening's own interstitial is still waiting; it is shown first and earns nothing.
+        w.HoldPlay(0);
+        w.HoldPlay(0);
+        w.Ads.Ready = true;
+        w.Step();
+        w.Ads.Ready = true;
+        w.Step();
+        w.Ads.Ready = true;
+        w.Step(3);
+        Assert.Equal(2, w.Ads.Shown.Count);
+
+        w.Ads.Shown[0]("House");
+        Assert.Equal(1, spin.status);
+        Assert.Equal(0, spin.numberSpin);
+
+        w.Ads.Shown[1]("House");
+        w.Ads.Shown[1]("House");
+        Assert.Equal(0, spin.status);
+        Assert.Equal(1, spin.numberSpin);
+        Assert.Equal("x 1", spin.NumberSpinText.Text);
+        Assert.False(spin.VideoImage.ActiveSelf);
+        Assert.Equal(0, w.Store.GetInt("StatusSpin"));
+        Assert.Equal(1, w.Store.GetInt("NumberSpin"));
+        Assert.Equal(0, w.Store.GetInt("NumberVideo"));
+        Assert.Equal(3, w.Log.Lines.Count(l => l == "Interstitial closed from: House -> Resume Game "));
+
+        // The granted spin is the last one: afterwards the label reads x 0 and a release only tells the player.
+        w.HoldPlay(0);
+        w.RunWheel();
+        spin.ConfirmButton();
+        Assert.Equal("x 0", spin.NumberSpinText.Text);
+        w.HoldPlay(0);
+        Assert.Equal(Emberfist.Rewards.SpinManager.NoTurnsLeft, w.Toasts.Belowtext.Text);
+    }
+
+    [Fact]
+    public void Extra_spins_won_in_video_mode_end_it_and_give_the_video_chance_back()
+    {
+        var random = new ScriptedRandom();
+        using var w = new RewardsWorld(random: random);
+        var spin = w.Spin;
+        spin.AmountReward[4] = 2;
+        spin.OpenSpin();
+        random.Queue(4, 200);
+        w.HoldPlay(0);
+        Assert.Equal(1, spin.status);
+        w.RunWheel();
+
+        spin.ConfirmButton();
+
+        Assert.Equal("x 2", spin.NumberSpinText.Text);
+        Assert.Equal(0, spin.status);
+        Assert.Equal(1, spin.numberVideo);
+        Assert.False(spin.VideoImage.ActiveSelf);
+        Assert.Equal(2, w.Store.GetInt("NumberSpin"));
+        Assert.Equal(1, w.Store.GetInt("NumberVideo"));
+
+        random.Queue(0, 10, 0, 10);
+        w.HoldPlay(0);
+        w.RunWheel();
+        spin.ConfirmButton();
+        w.HoldPlay(0);
+        Assert.Equal(1, spin.status);
+        Assert.True(spin.VideoImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_video_spin_does_not_give_the_video_chance_back()
+    {
+        using var w = new RewardsWorld();
+        var spin = w.Spin;
+        spin.OpenSpin();
+        w.HoldPlay(0);
+        w.RunWheel();
+        spin.ConfirmButton();
+
+        spin.RewardVideo();
+        w.HoldPlay(0);
+
+        Assert.Equal(0, spin.status);
+        Assert.Equal(0, spin.numberVideo);
+        Assert.False(spin.VideoImage.ActiveSelf);
+    }
+}
