@@ -3,6 +3,7 @@ using Emberfist.Boot;
 using Emberfist.Desktop;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Sqlite;
+using Emberfist.Menus;
 using Emberfist.Profile;
 
 // The tables are checked before any window opens: a broken content file never gives a half-started game.
@@ -41,7 +42,10 @@ var log = new ConsoleLog();
 return new DesktopApp(world =>
 {
     GameManager.Bind(world);
-    AdService.Current = new LocalAdService(world.Store);
+    var ads = new LocalAdService(world.Store);
+    ads.Attach(world, content);
+    AdService.Current = ads;
+    PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     GameScenes.Register(world, content);
     world.Scenes.Open(firstScene);
 })

@@ -18,8 +18,8 @@ public static class GameScenes
     {
         var first = FirstScreen.Scene();
         world.Scenes.Register(
-            first,
-            first with { Name = "Loading" },
+            GateScene.Definition(content),
+            LoadingScene.Definition(content),
             HomeScene.Definition(content),
             first with { Name = "Heroes" },
             first with { Name = "Map" },

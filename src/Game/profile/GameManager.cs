@@ -16,10 +16,10 @@ public static class GameManager
     private static World? _world;
 
     /// <summary>
-    /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene. The loading overlay takes this over;
-    /// until then the scene is loaded directly.
+    /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene: through the scene's live loading overlay,
+    /// or directly when there is none.
     /// </summary>
-    internal static Action<int> SceneOpener = OpenDirectly;
+    internal static Action<int> SceneOpener = index => Menus.LoadingOverlay.ThroughOverlay(index, OpenDirectly);
 
     /// <summary>Attaches the profile to a running world. A new world is a new run, so the run-only values restart.</summary>
     public static void Bind(World world)

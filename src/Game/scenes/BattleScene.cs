@@ -73,6 +73,7 @@ public static class BattleScene
 
         BattleHud.Build(world, content, player);
         if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
+        Menus.LoadingOverlay.Build(world, content);
     }
 
     private static void BuildBackdrop(World world, Profile.ContentCatalog catalog)

@@ -50,10 +50,10 @@ public sealed partial class GameUI : Component
     public int LevelCount;
 
     /// <summary>
-    /// How the result panels change scene. The loading overlay takes this over; until then the scene is loaded
-    /// directly, and only when that build index exists.
+    /// How the result panels change scene: through the scene's live loading overlay, or directly (and only when
+    /// that build index exists) when there is none.
     /// </summary>
-    internal static Action<int> SceneLoader = LoadDirectly;
+    internal static Action<int> SceneLoader = index => Menus.LoadingOverlay.ThroughOverlayTimed(index, LoadDirectly);
 
     /// <summary>Stands in for the battle's PlayerController when set (tests).</summary>
     internal IHeroCommands? HeroStandIn;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Emberfist.Art;
+using Emberfist.Boot;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Scenes;
+using Emberfist.Engine.UI;
+using Emberfist.Menus;
+using Emberfist.Profile;
+
+namespace Emberfist.Scenes;
+
+/// <summary>The first loading screen: the title and the active hero while the home screen loads behind them.</summary>
+public static class LoadingScene
+{
+    public const string Name = "Loading";
+
+    private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
+
+    public static SceneDefinition Definition(GameContent content) => new(Name, world => Build(world, content));
+
+    public static void Build(World world, GameContent content)
+    {
+        var catalog = content.Catalog;
+        LoadingArt.Register(catalog);
+        AudioRig.Ensure(world, content);
+        var ui = new UiKit(catalog);
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { OrthographicSize = 5f, Background = new Color(18, 12, 46) });
+
+        var canvas = UiKit.Canvas(world, "Loading", 0);
+        ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
+        UiKit.Text(canvas, "Title", new Vector2(640, 130), new Vector2(900, 110), "EMBERFIST", 90, UiKit.Gold);
+
+        ui.Image(canvas, "HeroGlow", new Vector2(640, 500), new Vector2(420, 150), LoadingArt.Glow, new Color(255, 170, 70, 210));
+        var hero = ui.Image(canvas, "Hero", new Vector2(640, 370), new Vector2(260, 300), null);
+        hero.PreserveAspect = true;
+        hero.Sprite = HeroPicture(catalog);
+        hero.GameObject.SetActive(hero.Sprite != null);
+
+        // Left-aligned from a fixed start, so the growing dots do not shift the word.
+        var text = UiKit.Text(canvas, "LoadText", new Vector2(640 + 20, 600), new Vector2(300, 50), "LOADING", 40, Color.White, TextAlign.Left);
+        var loading = canvas.AddComponent(new Loading());
+        loading.LoadText = text;
+    }
+
+    private static Sprite? HeroPicture(ContentCatalog catalog)
+    {
+        var id = GameManager.HeroActive;
+        if (catalog.TryGetSprite($"hero{id}.idle0", out var own)) return own;
+        return catalog.TryGetSprite("hero0.idle0", out var first) ? first : null;
+    }
+}
