@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Desktop;
 using Emberfist.Engine.Platform;
+using Emberfist.Engine.Raylib;
 using Emberfist.Engine.Sqlite;
 using Emberfist.Menus;
 using Emberfist.Profile;
@@ -31,8 +32,9 @@ if (sceneAt >= 0)
     args = [.. args[..sceneAt], .. args[(sceneAt + 2)..]];
 }
 
-// "--autoplay" lets a bot fight every battle through the player's own inputs.
-if (args.Contains("--autoplay"))
+// "--autoplay" lets a bot fight every battle through the player's own inputs (the mouse is left to it).
+var autoplay = args.Contains("--autoplay");
+if (autoplay)
 {
     Emberfist.Bot.BattleBot.Autoplay = true;
     args = [.. args.Where(a => a != "--autoplay")];
@@ -51,4 +53,5 @@ return new DesktopApp(world =>
 })
 {
     OpenStore = () => ProfileStore.Open(log),
+    Defaults = new HostOptions { IgnorePointer = autoplay },
 }.Run(args);

@@ -42,7 +42,7 @@ public static class BattleScene
         var items = itemsGo.AddComponent(new ItemManager());
         items.Item = [catalog.Template("item.coin"), catalog.Template("item.hp"), catalog.Template("item.ki"), catalog.Template("item.hpki"), catalog.Template("item.shield")];
         items.ItemEffect = [catalog.Template("fx.item.coin"), catalog.Template("fx.item.hp"), catalog.Template("fx.item.ki"), catalog.Template("fx.item.hpki")];
-        items.PossistionItem = [.. new[] { -3.2f, -1.8f, -0.4f, 1.0f, 2.4f }.Select((y, i) => Marker(itemsGo, $"ItemPoint{i}", 9.6f, y))];
+        items.PossistionItem = [.. new[] { -2.6f, -1.3f, 0f, 1.3f, 2.6f }.Select((y, i) => Marker(itemsGo, $"ItemPoint{i}", 9.6f, y))];
 
         var playerGo = world.CreateObject("PlayerController");
         var player = playerGo.AddComponent(new PlayerController());
@@ -67,7 +67,7 @@ public static class BattleScene
         director.DamageTakeText = catalog.Template("fx.damage");
         var stations = new List<Transform>();
         foreach (var x in new[] { 3.2f, 5f, 6.8f })
-            foreach (var y in new[] { -2.6f, -0.8f, 1.0f })
+            foreach (var y in new[] { -2.2f, -0.9f, 0.4f })
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
