@@ -40,6 +40,23 @@ public static class GameArt
         items.AddRange(BackdropArt.Items());
         items.AddRange(UiArt.Items());
 
+        // Screens need no packing: their row bands start painting at once, alongside the dry runs below.
+        var book = new ArtBook();
+        var screens = new Dictionary<ArtItem, PixelImage>();
+        foreach (var it in items.Where(i => i.Group == null))
+        {
+            var img = new PixelImage(it.Width, it.Height, it.Name);
+            screens[it] = img;
+        }
+        var bands = items.Where(i => i.Group == null).SelectMany(i => Enumerable.Range(0, i.Bands).Select(b => (Item: i, Band: b))).ToArray();
+        var screenWork = Task.Run(() => Parallel.ForEach(Partitioner.Create(bands, EnumerablePartitionerOptions.NoBuffering), w =>
+        {
+            var box = BandBox(w.Item, w.Band);
+            using var rows = Canvas.Rows(w.Item.Width, w.Item.Height, box.Y0, box.Y1);
+            w.Item.Paint(rows);
+            rows.CopyTo(box, screens[w.Item].Pixels, box.Y0 * w.Item.Width * 4, w.Item.Width * 4);
+        }));
+
         // 1. A dry run of each trimmed painter tells where its picture lands, before any pixel exists.
         var atlased = items.Where(i => i.Group != null).ToArray();
         Parallel.ForEach(Partitioner.Create(atlased, EnumerablePartitionerOptions.NoBuffering), it =>
@@ -56,8 +73,7 @@ public static class GameArt
             it.Box = box.IsEmpty ? new PixelBox(0, 0, 1, 1) : box;
         });
 
-        // 2. Pack each group and make its pages; screens get an image of their own.
-        var book = new ArtBook();
+        // 2. Pack each group and make its pages.
         var packer = new AtlasPacker();
         var place = new Dictionary<ArtItem, (PixelImage Image, AtlasSlot Slot)>();
         foreach (var group in atlased.GroupBy(i => i.Group!))
@@ -78,35 +94,16 @@ public static class GameArt
             }
             book.Images.AddRange(images);
         }
-        var screens = new Dictionary<ArtItem, PixelImage>();
-        foreach (var it in items.Where(i => i.Group == null))
+        foreach (var (it, img) in screens)
         {
-            var img = new PixelImage(it.Width, it.Height, it.Name);
-            screens[it] = img;
             book.Images.Add(img);
             book.Add(it, new Sprite(img, new RectInt(0, 0, img.Width, img.Height), it.Pivot, it.PixelsPerUnit, it.Name) { Border = it.Border });
         }
 
-        // 3. Paint everything straight into place. Screens paint in row bands on several workers.
-        var work = new List<(ArtItem Item, int Band)>();
-        foreach (var it in items)
+        // 3. Paint every atlas picture straight into its place, biggest first so long jobs do not start last.
+        var work = atlased.OrderByDescending(i => i.Width * i.Height).ToArray();
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), item =>
         {
-            if (it.Group == null) for (var b = 0; b < it.Bands; b++) work.Add((it, b));
-            else work.Add((it, -1));
-        }
-        // Biggest first so the long jobs do not start last; one job at a time per worker since costs vary.
-        work.Sort((a, b) => Cost(b).CompareTo(Cost(a)));
-        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), w =>
-        {
-            var (item, band) = w;
-            if (band >= 0)
-            {
-                var box = BandBox(item, band);
-                using var rows = Canvas.Rows(item.Width, item.Height, box.Y0, box.Y1);
-                item.Paint(rows);
-                rows.CopyTo(box, screens[item].Pixels, box.Y0 * item.Width * 4, item.Width * 4);
-                return;
-            }
             var (img, slot) = place[item];
             using var c = new Canvas(item.Width, item.Height);
             item.Paint(c);
@@ -114,11 +111,9 @@ public static class GameArt
             Canvas.Bleed(img.Pixels, img.Width, slot.X, slot.Y, slot.Width, slot.Height);
             packer.Extrude(img.Pixels, img.Width, img.Height, slot);
         });
+        screenWork.Wait();
         return book;
     }
-
-    private static int Cost((ArtItem Item, int Band) w) =>
-        w.Item.Width * w.Item.Height / (w.Band >= 0 ? w.Item.Bands : 1);
 
     private static PixelBox BandBox(ArtItem item, int band) =>
         new(0, item.Height * band / item.Bands, item.Width, item.Height * (band + 1) / item.Bands);

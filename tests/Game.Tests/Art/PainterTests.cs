@@ -180,6 +180,19 @@ public sealed class PainterTests
     }
 
     [Fact]
+    public void Keep_inside_clears_everything_outside_the_shape_even_beyond_its_box()
+    {
+        using var c = new Canvas(64, 64);
+        c.FillAll(new Solid(Red));
+        c.KeepInside(new Circle(32, 32, 10));
+
+        Assert.Equal(0f, c.AlphaAt(0, 0));
+        Assert.Equal(0f, c.AlphaAt(63, 32));
+        Assert.Equal(0f, c.AlphaAt(32 + 12, 32));
+        Assert.Equal(1f, c.AlphaAt(32, 32), 3);
+    }
+
+    [Fact]
     public void Glow_is_full_at_the_core_and_fades_to_nothing_at_its_radius()
     {
         using var c = new Canvas(64, 64);

@@ -125,18 +125,20 @@ internal static class HeroFigure
             AnkleB = p.FootB + new Vector2(0, Ankle);
             KneeF = V.Joint(HipF, AnkleF, Thigh, Shin, 1f);
             KneeB = V.Joint(HipB, AnkleB, Thigh, Shin, 1f);
-            HandF = Reach(ShoulderF, p.HandF);
-            HandB = Reach(ShoulderB, p.HandB);
-            ElbowF = V.Joint(ShoulderF, HandF, UpperArm, ForeArm, -1f);
-            ElbowB = V.Joint(ShoulderB, HandB, UpperArm, ForeArm, -1f);
+            var reach = p.Reach > 0f ? p.Reach : 1f;
+            float upper = UpperArm * reach, fore = ForeArm * reach;
+            HandF = Reach(ShoulderF, p.HandF, upper + fore);
+            HandB = Reach(ShoulderB, p.HandB, upper + fore);
+            ElbowF = V.Joint(ShoulderF, HandF, upper, fore, -1f);
+            ElbowB = V.Joint(ShoulderB, HandB, upper, fore, -1f);
             HeadAngle = TorsoAngle * 0.5f + p.HeadTilt;
             Head = Neck + V.Rot(new Vector2(3, HeadR * d.HeadScale * 0.92f), HeadAngle);
         }
 
-        private static Vector2 Reach(Vector2 from, Vector2 to)
+        private static Vector2 Reach(Vector2 from, Vector2 to, float length)
         {
             var d = to - from;
-            var max = UpperArm + ForeArm - 0.5f;
+            var max = length - 0.5f;
             return d.Length() > max ? from + Vector2.Normalize(d) * max : to;
         }
 

@@ -20,6 +20,9 @@ internal struct Pose
     public Vector2 Charge;
     public float ChargeSize;
 
+    /// <summary>Arm length factor; victory silhouettes stretch to throw fists clear of the big head.</summary>
+    public float Reach;
+
     public static Pose Idle(int f)
     {
         var bob = f switch { 1 => -1f, 2 => -2f, 3 => -1f, _ => 0f };
@@ -106,12 +109,12 @@ internal struct Pose
         0 => new Pose
         {
             HipX = 0, HipY = 47, Lean = -0.04f, HeadTilt = 0.15f, FootF = new(14, 0), FootB = new(-14, 0),
-            HandF = new(40, 112), HandB = new(-18, 58), Face = Face.Shout, Wind = 0.6f,
+            HandF = new(36, 136), HandB = new(-18, 58), Face = Face.Shout, Wind = 0.6f, Reach = 1.45f,
         },
         1 => new Pose
         {
             HipX = 0, HipY = 48, Lean = 0f, HeadTilt = 0.2f, FootF = new(17, 0), FootB = new(-17, 0),
-            HandF = new(40, 108), HandB = new(-36, 106), Face = Face.Shout, Wind = 0.8f,
+            HandF = new(44, 132), HandB = new(-40, 130), Face = Face.Shout, Wind = 0.8f, Reach = 1.45f,
         },
         _ => new Pose
         {

@@ -455,11 +455,12 @@ public sealed class Canvas : IDisposable
     public void KeepInside(Shape shape)
     {
         var sb = shape.Bounds;
+        // Everything painted so far is visited: what lies outside the shape's box must go too.
+        var b = Dirty.Intersect(Clip);
         Dirty = Dirty.Intersect(new PixelBox(sb.X0 - 1, sb.Y0 - 1, sb.X1 + 1, sb.Y1 + 1));
         if (Dirty.IsEmpty) Dirty = default;
-        if (Measuring) return;
+        if (Measuring || b.IsEmpty) return;
         shape.Prepare(4f);
-        var b = Dirty.Intersect(Clip);
         var px = _px;
         for (var y = b.Y0; y < b.Y1; y++)
         {
@@ -594,32 +595,67 @@ public sealed class Canvas : IDisposable
         var m = radius * 2 + 1;
         var area = new PixelBox(content.X0 - m, content.Y0 - m, content.X1 + m, content.Y1 + m).Intersect(layer.Full);
         if (Mark(new PixelBox(area.X0 + ox, area.Y0 + oy, area.X1 + ox, area.Y1 + oy).Intersect(Clip))) return;
+        // A halo is soft, so it is blurred at half resolution and read back bilinearly.
         int w = area.X1 - area.X0, h = area.Y1 - area.Y0;
-        var a = layer.Scratch(w * h);
-        var tmp = ArrayPool<float>.Shared.Rent(w * h);
+        int hw = (w + 1) / 2, hh = (h + 1) / 2, hr = Math.Max(1, radius / 2);
+        var a = layer.Scratch(hw * hh);
+        var tmp = ArrayPool<float>.Shared.Rent(hw * hh);
         try
         {
             var src = layer._px;
-            for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++) a[y * w + x] = src[((y + area.Y0) * layer.Width + x + area.X0) * 4 + 3];
+            for (var y = 0; y < hh; y++)
+            for (var x = 0; x < hw; x++)
+            {
+                float sum = 0f;
+                for (var dy = 0; dy < 2; dy++)
+                for (var dx = 0; dx < 2; dx++)
+                {
+                    int sx = Math.Min(area.X0 + x * 2 + dx, area.X1 - 1), sy = Math.Min(area.Y0 + y * 2 + dy, area.Y1 - 1);
+                    sum += src[(sy * layer.Width + sx) * 4 + 3];
+                }
+                a[y * hw + x] = sum * 0.25f;
+            }
             for (var pass = 0; pass < 2; pass++)
             {
-                BoxBlur(a, tmp, w, h, radius, horizontal: true);
-                BoxBlur(tmp, a, w, h, radius, horizontal: false);
+                BoxBlur(a, tmp, hw, hh, hr, horizontal: true);
+                BoxBlur(tmp, a, hw, hh, hr, horizontal: false);
             }
             ox += area.X0;
             oy += area.Y0;
             var b = Area(new PixelBox(ox, oy, ox + w, oy + h));
+            var cols = b.X1 - b.X0;
+            var ixs = ArrayPool<int>.Shared.Rent(Math.Max(cols, 1));
+            var txs = ArrayPool<float>.Shared.Rent(Math.Max(cols, 1));
+            for (var x = b.X0; x < b.X1; x++)
+            {
+                var gx = Math.Clamp((x - ox - 0.5f) * 0.5f, 0f, hw - 1.001f);
+                ixs[x - b.X0] = (int)gx;
+                txs[x - b.X0] = gx - (int)gx;
+            }
+            var lpx = layer._px;
             for (var y = b.Y0; y < b.Y1; y++)
             {
+                var gy = Math.Clamp((y - oy - 0.5f) * 0.5f, 0f, hh - 1.001f);
+                int iy = (int)gy;
+                var ty = gy - iy;
+                int r0 = iy * hw, r1 = Math.Min(iy + 1, hh - 1) * hw;
+                var lrow = (y - oy + area.Y0) * layer.Width;
                 for (var x = b.X0; x < b.X1; x++)
                 {
-                    var v = MathF.Min(a[(y - oy) * w + (x - ox)] * strength, 1f);
+                    // Hidden under the layer's own opaque pixels once it is drawn on top.
+                    if (lpx[(lrow + x - ox + area.X0) * 4 + 3] >= 0.999f) continue;
+                    int ix = ixs[x - b.X0], ix1 = Math.Min(ix + 1, hw - 1);
+                    var tx = txs[x - b.X0];
+                    float t0 = a[r0 + ix] + (a[r0 + ix1] - a[r0 + ix]) * tx;
+                    float t1 = a[r1 + ix] + (a[r1 + ix1] - a[r1 + ix]) * tx;
+                    var v = MathF.Min((t0 + (t1 - t0) * ty) * strength, 1f);
                     if (v <= 0.002f) continue;
                     if (additive) Add(((y - _oy) * Width + x) * 4, color, v);
                     else Over(((y - _oy) * Width + x) * 4, color, v);
                 }
             }
+            ArrayPool<int>.Shared.Return(ixs);
+            ArrayPool<float>.Shared.Return(txs);
         }
         finally
         {

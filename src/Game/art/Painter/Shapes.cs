@@ -245,6 +245,38 @@ public sealed class Polygon : Shape
         _cellStart = cellStart; _rowStart = rowStart; _cellData = cellData; _rowData = rowData;
     }
 
+    // Drawing walks rows, asking about the same few heights (the pixel row and its light and shadow
+    // offsets) again and again: the crossings of each recent height are kept so a lookup only counts them.
+    private const int CacheSlots = 32;
+    private readonly float[] _cacheY = new float[CacheSlots];
+    private readonly float[][] _cacheXs = new float[CacheSlots][];
+    private readonly int[] _cacheN = new int[CacheSlots];
+
+    private float[] Crossings(float y, int row, out int n)
+    {
+        // Direct-mapped by the height's bits; a clash just recomputes.
+        var slot = (int)((uint)(BitConverter.SingleToInt32Bits(y) * -1640531535) >> 27);
+        var xs = _cacheXs[slot];
+        if (xs != null && _cacheY[slot] == y)
+        {
+            n = _cacheN[slot];
+            return xs;
+        }
+        xs ??= _cacheXs[slot] = new float[_e.Length / 5];
+        n = 0;
+        var rd = _rowData;
+        for (int k = _rowStart[row] * 4, end = _rowStart[row + 1] * 4; k < end; k += 4)
+        {
+            float viy = rd[k + 1], ey = rd[k + 3];
+            bool c1 = y >= viy, c2 = y < viy + ey;
+            if (c1 != c2) continue;
+            xs[n++] = rd[k] + (y - viy) / ey * rd[k + 2];
+        }
+        _cacheY[slot] = y;
+        _cacheN[slot] = n;
+        return xs;
+    }
+
     private int ColOf(float x) => Math.Clamp((int)((x - _x0) / _cell), 0, _cols - 1);
 
     private int RowOf(float y) => Math.Clamp((int)((y - _y0) / _cell), 0, _rows - 1);
@@ -263,15 +295,9 @@ public sealed class Polygon : Shape
         var inside = false;
         if (y >= _ty0 && y <= _ty1)
         {
-            ref var rd = ref MemoryMarshal.GetArrayDataReference(_rowData);
-            for (int k = _rowStart[row] * 4, end = _rowStart[row + 1] * 4; k < end; k += 4)
-            {
-                float viy = Unsafe.Add(ref rd, k + 1), ey = Unsafe.Add(ref rd, k + 3);
-                bool c1 = y >= viy, c2 = y < viy + ey;
-                if (c1 != c2) continue;
-                float wx = x - Unsafe.Add(ref rd, k), wy = y - viy, ex = Unsafe.Add(ref rd, k + 2);
-                if ((ex * wy > ey * wx) == c1) inside = !inside;
-            }
+            var xs = Crossings(y, row, out var n);
+            for (var k = 0; k < n; k++)
+                if (xs[k] > x) inside = !inside;
         }
         var reach = _reach + _round;
         var d = reach * reach;
