@@ -20,6 +20,7 @@ public static class GameBoot
         // Art and sound do not depend on each other: make them side by side.
         var sound = Task.Run(GameSounds.Build);
         GameArt.Build(catalog);
+        Art.Menus.MapArt.Register(catalog);
         SpinArt.Register(catalog);
         HomeArt.Register(catalog);
         var painted = clock.Elapsed;

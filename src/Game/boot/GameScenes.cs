@@ -21,8 +21,8 @@ public static class GameScenes
             GateScene.Definition(content),
             LoadingScene.Definition(content),
             HomeScene.Definition(content),
-            first with { Name = "Heroes" },
-            first with { Name = "Map" },
+            HeroScene.Definition(content),
+            MapScene.Definition(content),
             BattleScene.Definition(content));
     }
 }
