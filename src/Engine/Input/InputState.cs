@@ -65,8 +65,8 @@ public sealed class InputState
         _pendingPressed[(int)key] = true;
     }
 
-    /// <summary>Edges fed since the last frame began become this frame's.</summary>
-    internal void BeginFrame()
+    /// <summary>Edges fed since the last frame began become this frame's. The world calls it at the start of each frame.</summary>
+    public void BeginFrame()
     {
         PointerWentDown = _pendingWentDown;
         PointerReleased = _pendingReleased;

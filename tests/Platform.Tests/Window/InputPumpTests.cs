@@ -60,6 +60,7 @@ public class InputPumpTests
     {
         _raw.Press(raylib);
         Feed();
+        _input.BeginFrame();
 
         Assert.True(_input.WasKeyPressed(key));
         Assert.True(_input.IsKeyDown(key));
@@ -115,6 +116,7 @@ public class InputPumpTests
         _raw.Press(KeyboardKey.Enter);
 
         Assert.Equal(HostCommand.None, Feed());
+        _input.BeginFrame();
         Assert.True(_input.WasKeyPressed(Key.Enter));
     }
 
@@ -123,6 +125,7 @@ public class InputPumpTests
     {
         _raw.Pressed.Add(KeyboardKey.Space);
         Feed();
+        _input.BeginFrame();
 
         Assert.True(_input.WasKeyPressed(Key.Space));
         Assert.False(_input.IsKeyDown(Key.Space));
@@ -135,6 +138,7 @@ public class InputPumpTests
         _raw.MousePosition = new Vector2(1280, 880);
         _raw.MouseLeftDown = true;
         _pump.Feed(_raw, box, _input);
+        _input.BeginFrame();
 
         Assert.True(_input.PointerWentDown);
         Assert.Equal(new Vector2(640, 400), _input.PointerDownPosition);
@@ -150,6 +154,7 @@ public class InputPumpTests
         _raw.MousePosition = new Vector2(110, 205);
         _raw.MouseLeftDown = false;
         Feed();
+        _input.BeginFrame();
 
         Assert.True(_input.PointerWentDown);
         Assert.True(_input.PointerReleased);
@@ -182,6 +187,7 @@ public class InputPumpTests
         _raw.TouchCount = 1;
         _raw.TouchPosition = new Vector2(700, 500);
         Feed();
+        _input.BeginFrame();
 
         Assert.True(_input.PointerWentDown);
         Assert.Equal(new Vector2(700, 500), _input.PointerDownPosition);
@@ -191,6 +197,7 @@ public class InputPumpTests
         _raw.TouchCount = 0;
         _raw.TouchPosition = default;
         Feed();
+        _input.BeginFrame();
         Assert.True(_input.PointerReleased);
         Assert.Equal(new Vector2(720, 510), _input.PointerUpPosition);
     }
@@ -202,6 +209,7 @@ public class InputPumpTests
         Feed();
         _raw.Wheel = -0.5f;
         Feed();
+        _input.BeginFrame();
 
         Assert.Equal(0.5f, _input.Wheel);
     }
