@@ -13,16 +13,23 @@ public static class GameBoot
     public static GameContent LoadContent(string? contentFolder = null, Action<string>? timings = null)
     {
         var clock = Stopwatch.StartNew();
+        // Tables, each part of the art, and the sound do not depend on each other: make them side by side.
+        var sound = Task.Run(GameSounds.Build);
+        var parts = new Action<ContentCatalog>[]
+        {
+            c => GameArt.Build(c), Art.Menus.MapArt.Register, SpinArt.Register, HomeArt.Register, LoadingArt.Register,
+        }.Select(paint => Task.Run(() =>
+        {
+            var part = new ContentCatalog();
+            paint(part);
+            return part;
+        })).ToArray();
+
         var data = GameData.Load(contentFolder ?? GameData.ShippedFolder);
         var loaded = clock.Elapsed;
 
         var catalog = new ContentCatalog();
-        // Art and sound do not depend on each other: make them side by side.
-        var sound = Task.Run(GameSounds.Build);
-        GameArt.Build(catalog);
-        Art.Menus.MapArt.Register(catalog);
-        SpinArt.Register(catalog);
-        HomeArt.Register(catalog);
+        foreach (var part in parts) catalog.AddAll(part.GetAwaiter().GetResult());
         var painted = clock.Elapsed;
         var bank = sound.GetAwaiter().GetResult();
         var synthesized = clock.Elapsed;

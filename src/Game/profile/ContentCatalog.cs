@@ -25,6 +25,13 @@ public sealed class ContentCatalog
 
     public void AddTemplate(string name, Prefab template) => _templates.Add(name, template);
 
+    /// <summary>Takes every entry of a catalog painted on its own, so parts of the art can be made side by side.</summary>
+    public void AddAll(ContentCatalog other)
+    {
+        foreach (var (name, sprite) in other._sprites) _sprites.Add(name, sprite);
+        foreach (var (name, template) in other._templates) _templates.Add(name, template);
+    }
+
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
 
     public bool HasTemplate(string name) => _templates.ContainsKey(name);
