@@ -5,7 +5,7 @@ namespace Emberfist.Art;
 /// <summary>One picture to paint: its canvas, where its pivot sits on that canvas, and which atlas it joins.</summary>
 internal sealed class ArtItem
 {
-    public ArtItem(string name, string group, int width, int height, Action<Canvas> paint)
+    public ArtItem(string name, string? group, int width, int height, Action<Canvas> paint)
     {
         Name = name;
         Group = group;
@@ -21,6 +21,10 @@ internal sealed class ArtItem
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>
+    /// Runs twice, a measuring dry run and then for real (once per band for screens), so it must paint the same
+    /// every time: seeded randomness only.
+    /// </summary>
     public Action<Canvas> Paint { get; }
 
     /// <summary>Normalised on the canvas, y from the bottom; trimming moves it with the content.</summary>
@@ -32,7 +36,7 @@ internal sealed class ArtItem
     /// <summary>Cut away clear margins. Off for nine-slices, bars and anything whose size is part of its meaning.</summary>
     public bool Trim { get; init; } = true;
 
-    /// <summary>Row bands painted on separate threads; the painter must then stay local (no outline or halo passes).</summary>
+    /// <summary>Row bands of a screen painted on separate workers; the painter must then stay local (no outline passes).</summary>
     public int Bands { get; init; } = 1;
 
     /// <summary>The part of the canvas that goes into the atlas.</summary>

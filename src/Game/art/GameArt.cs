@@ -105,7 +105,8 @@ public static class GameArt
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), item =>
         {
             var (img, slot) = place[item];
-            using var c = new Canvas(item.Width, item.Height);
+            // Only the measured box is stored: less to clear and to touch than the whole canvas.
+            using var c = Canvas.Region(item.Width, item.Height, item.Box);
             item.Paint(c);
             c.CopyTo(item.Box, img.Pixels, (slot.Y * img.Width + slot.X) * 4, img.Width * 4);
             Canvas.Bleed(img.Pixels, img.Width, slot.X, slot.Y, slot.Width, slot.Height);

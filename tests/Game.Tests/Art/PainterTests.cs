@@ -219,7 +219,7 @@ public sealed class PainterTests
     }
 
     [Fact]
-    public void A_picture_painted_in_row_bands_equals_the_one_painted_whole()
+    public void A_picture_painted_in_bands_or_regions_equals_the_one_painted_whole()
     {
         void Scene(Canvas c)
         {
@@ -239,8 +239,18 @@ public sealed class PainterTests
             Scene(rows);
             rows.CopyTo(new PixelBox(0, y0, 80, y1), banded, y0 * 80 * 4, 80 * 4);
         }
-
         Assert.Equal(top, banded);
+
+        // Any region, not just full-width bands.
+        var box = new PixelBox(13, 9, 61, 47);
+        using var region = Canvas.Region(80, 60, box);
+        Scene(region);
+        var part = new byte[80 * 60 * 4];
+        region.CopyTo(box, part, (box.Y0 * 80 + box.X0) * 4, 80 * 4);
+        for (var y = box.Y0; y < box.Y1; y++)
+        for (var x = box.X0; x < box.X1; x++)
+            for (var ch = 0; ch < 4; ch++)
+                Assert.Equal(top[(y * 80 + x) * 4 + ch], part[(y * 80 + x) * 4 + ch]);
     }
 
     [Fact]
@@ -269,5 +279,12 @@ public sealed class PainterTests
             Assert.True(real.AlphaAt(x, y) == 0f, $"pixel ({x}, {y}) painted outside the measured box {box}");
         }
         Assert.True(dry.Pixels.IsEmpty);
+
+        // Painting only that box, the way the atlas does, gives the same pixels as painting the whole canvas.
+        using var region = Canvas.Region(100, 100, box);
+        Scene(region);
+        for (var y = box.Y0; y < box.Y1; y++)
+        for (var x = box.X0; x < box.X1; x++)
+            Assert.True(Vector4.Distance(real.Get(x, y), region.Get(x, y)) < 1e-5f, $"pixel ({x}, {y}) differs");
     }
 }

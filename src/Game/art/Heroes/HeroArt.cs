@@ -50,10 +50,9 @@ internal static class HeroArt
         c.Fill(new Circle(cx, cy, r), new RadialGradient(cx, cy - 10, r * 1.1f, dusk));
         c.Glow(new Circle(cx, cy - 4, 16), 40, aura.A(0.35f + 0.3f * power), 2f, additive: true);
 
-        using var fig = c.NewLayer();
-        HeroFigure.Paint(fig, d, power, Pose.Portrait(), new Xf(56, 216, 1.45f), seed, aura: false);
-        fig.KeepInside(new Circle(cx, cy, r - 1));
-        c.Draw(fig, 0, 0);
+        // Painted straight over the backdrop disc, then everything is cut to the frame's opening.
+        HeroFigure.Paint(c, d, power, Pose.Portrait(), new Xf(56, 216, 1.45f), seed, aura: false);
+        c.KeepInside(new Circle(cx, cy, r - 1));
 
         RoundFrame(c, cx, cy, r, aura);
     }
@@ -83,11 +82,9 @@ internal static class HeroArt
         }
         c.Glow(new Circle(cx, cy, 6), 38, aura.A(0.28f + 0.2f * power), 2f, additive: true);
 
-        using var g = c.NewLayer();
-        Glyph(g, aura, skill);
-        if (round) g.KeepInside(new Circle(cx, cy, 43));
-        else g.KeepInside(new RoundRect(cx, cy, 43, 43, 13));
-        c.Draw(g, 0, 0);
+        Glyph(c, aura, skill);
+        if (round) c.KeepInside(new Circle(cx, cy, 43));
+        else c.KeepInside(new RoundRect(cx, cy, 43, 43, 13));
 
         var gold = Rgba.Hex("#f2c866");
         var rim = Rgba.Mix(gold, aura, 0.3f);

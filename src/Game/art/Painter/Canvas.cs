@@ -6,8 +6,8 @@ namespace Emberfist.Art;
 
 /// <summary>
 /// Float RGBA picture, premultiplied, rows from the top. Every drawing call blends source-over (or adds) with
-/// anti-aliased coverage and stays inside <see cref="Clip"/>, so a big picture can be painted in row bands on
-/// several threads at once.
+/// anti-aliased coverage and stays inside <see cref="Clip"/>, so a picture can be painted region by region
+/// on several threads at once.
 /// </summary>
 public sealed class Canvas : IDisposable
 {
@@ -18,33 +18,40 @@ public sealed class Canvas : IDisposable
     /// Paint nothing, only track <see cref="Dirty"/>: a dry run that tells where a picture will land before any
     /// pixel is painted, so the atlas can be packed first and painted straight into.
     /// </param>
-    public Canvas(int width, int height, bool measure = false) : this(width, height, 0, height, measure) { }
+    public Canvas(int width, int height, bool measure = false) : this(width, height, new PixelBox(0, 0, width, height), measure) { }
 
-    private Canvas(int width, int height, int y0, int y1, bool measure)
+    private Canvas(int width, int height, PixelBox stored, bool measure)
     {
         Width = width;
         Height = height;
         Measuring = measure;
-        _oy = y0;
-        _stored = y1 - y0;
+        stored = stored.Intersect(new PixelBox(0, 0, width, height));
+        _ox = stored.X0;
+        _oy = stored.Y0;
+        _sw = Math.Max(stored.X1 - stored.X0, 0);
+        _stored = Math.Max(stored.Y1 - stored.Y0, 0);
         if (!measure)
         {
-            _px = ArrayPool<float>.Shared.Rent(width * _stored * 4);
-            Array.Clear(_px, 0, width * _stored * 4);
+            _px = ArrayPool<float>.Shared.Rent(Math.Max(_sw * _stored * 4, 4));
+            Array.Clear(_px, 0, _sw * _stored * 4);
         }
         else _px = [];
-        Clip = new PixelBox(0, y0, width, y1);
+        Clip = Stored;
     }
 
     /// <summary>
-    /// A canvas that stores only rows y0..y1 of a width x height picture and clips to them: a big picture is
-    /// painted band by band on several workers, each running the whole painter against its own rows.
-    /// Passes that read neighbours (outline, halo) need a whole canvas.
+    /// A canvas of a width x height picture that stores only one region of it and clips to that region: a
+    /// painter runs unchanged while only the pixels that matter are kept (a picture's measured box, or one
+    /// row band of a big screen painted on its own worker). Outline passes need a whole canvas.
     /// </summary>
-    public static Canvas Rows(int width, int height, int y0, int y1) => new(width, height, y0, y1, false);
+    public static Canvas Region(int width, int height, PixelBox region) => new(width, height, region, false);
 
-    // First stored row and how many rows are stored.
-    private readonly int _oy, _stored;
+    public static Canvas Rows(int width, int height, int y0, int y1) => Region(width, height, new PixelBox(0, y0, width, y1));
+
+    // The stored region: its top-left corner, its width and its row count.
+    private readonly int _ox, _oy, _sw, _stored;
+
+    private PixelBox Stored => new(_ox, _oy, _ox + _sw, _oy + _stored);
 
     public bool Measuring { get; }
 
@@ -52,7 +59,7 @@ public sealed class Canvas : IDisposable
     public PixelBox Dirty { get; private set; }
 
     /// <summary>A blank canvas of the same size, mode, clip and light, to paint a part on its own.</summary>
-    public Canvas NewLayer() => new(Width, Height, Measuring) { Clip = Clip, LightDir = LightDir };
+    public Canvas NewLayer() => new(Width, Height, Stored, Measuring) { Clip = Clip, LightDir = LightDir };
 
     private bool Mark(PixelBox b)
     {
@@ -62,18 +69,24 @@ public sealed class Canvas : IDisposable
 
     private void NeedWhole()
     {
-        if (_oy != 0 || _stored != Height) throw new InvalidOperationException("This pass needs a whole canvas, not a band.");
+        if (_ox != 0 || _oy != 0 || _sw != Width || _stored != Height) throw new InvalidOperationException("This pass needs a whole canvas, not a region.");
     }
 
     public int Width { get; }
     public int Height { get; }
     public PixelBox Full => new(0, 0, Width, Height);
 
-    /// <summary>Drawing outside this box is dropped.</summary>
-    public PixelBox Clip { get; set; }
+    private PixelBox _clip;
+
+    /// <summary>Drawing outside this box is dropped; it never reaches past the stored region.</summary>
+    public PixelBox Clip
+    {
+        get => _clip;
+        set => _clip = value.Intersect(Stored);
+    }
 
     /// <summary>Premultiplied R, G, B, A per pixel.</summary>
-    public Span<float> Pixels => Measuring ? Span<float>.Empty : _px.AsSpan(0, Width * _stored * 4);
+    public Span<float> Pixels => Measuring ? Span<float>.Empty : _px.AsSpan(0, _sw * _stored * 4);
 
     public void Dispose()
     {
@@ -86,12 +99,12 @@ public sealed class Canvas : IDisposable
 
     public Vector4 Get(int x, int y)
     {
-        var i = ((y - _oy) * Width + x) * 4;
+        var i = ((y - _oy) * _sw + x - _ox) * 4;
         var a = _px[i + 3];
         return a <= 0f ? Vector4.Zero : new Vector4(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
     }
 
-    public float AlphaAt(int x, int y) => _px[((y - _oy) * Width + x) * 4 + 3];
+    public float AlphaAt(int x, int y) => _px[((y - _oy) * _sw + x - _ox) * 4 + 3];
 
     private PixelBox Area(PixelBox b) => b.Intersect(Clip);
 
@@ -143,7 +156,7 @@ public sealed class Canvas : IDisposable
             var solid = dc + TileReach <= -0.5f;
             for (var y = ty; y < y1; y++)
             {
-                var row = (y - _oy) * Width;
+                var row = (y - _oy) * _sw - _ox;
                 for (var x = tx; x < x1; x++)
                 {
                     if (solid) { Over((row + x) * 4, color, 1f); continue; }
@@ -170,7 +183,7 @@ public sealed class Canvas : IDisposable
             var solid = dc + TileReach <= -0.5f;
             for (var y = ty; y < y1; y++)
             {
-                var row = (y - _oy) * Width;
+                var row = (y - _oy) * _sw - _ox;
                 for (var x = tx; x < x1; x++)
                 {
                     float fx = x + 0.5f, fy = y + 0.5f;
@@ -194,7 +207,7 @@ public sealed class Canvas : IDisposable
         if (Mark(b)) return;
         for (var y = b.Y0; y < b.Y1; y++)
         {
-            var row = (y - _oy) * Width;
+            var row = (y - _oy) * _sw - _ox;
             for (var x = b.X0; x < b.X1; x++) Over((row + x) * 4, paint.At(x + 0.5f, y + 0.5f), 1f);
         }
     }
@@ -217,7 +230,7 @@ public sealed class Canvas : IDisposable
             if (dc - TileReach >= 0.5f) continue;
             for (var y = ty; y < y1; y++)
             {
-                var row = (y - _oy) * Width;
+                var row = (y - _oy) * _sw - _ox;
                 for (var x = tx; x < x1; x++)
                 {
                     var d = MathF.Abs(shape.Distance(x + 0.5f, y + 0.5f)) - half;
@@ -249,7 +262,8 @@ public sealed class Canvas : IDisposable
         shape.Prepare(MathF.Max(st.LineWidth, MathF.Max(st.ShadowDepth, st.LightDepth * 1.8f)) + 4f);
         float sx = LightDir.X * st.ShadowDepth, sy = LightDir.Y * st.ShadowDepth;
         float lx = LightDir.X * st.LightDepth, ly = LightDir.Y * st.LightDepth;
-        var inset = st.LightDepth * 0.8f;
+        // The lit rim starts just inside the ink so it reads as a shine, not as a gap in the line.
+        const float inset = 0.6f;
         // Deeper than this inside, a pixel is plain base colour: no band can reach it.
         var deep = MathF.Max(st.ShadowDepth, st.LightDepth + inset) + 0.5f;
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
@@ -261,12 +275,12 @@ public sealed class Canvas : IDisposable
             if (dc + TileReach <= -deep)
             {
                 for (var y = ty; y < y1; y++)
-                for (var x = tx; x < x1; x++) Over(((y - _oy) * Width + x) * 4, st.Base, 1f);
+                for (var x = tx; x < x1; x++) Over(((y - _oy) * _sw - _ox + x) * 4, st.Base, 1f);
                 continue;
             }
             for (var y = ty; y < y1; y++)
             {
-                var row = (y - _oy) * Width;
+                var row = (y - _oy) * _sw - _ox;
                 for (var x = tx; x < x1; x++)
                 {
                     float fx = x + 0.5f, fy = y + 0.5f;
@@ -318,7 +332,7 @@ public sealed class Canvas : IDisposable
             if (hollow && dc + TileReach <= 0f) continue;
             for (var y = ty; y < y1; y++)
             {
-                var row = (y - _oy) * Width;
+                var row = (y - _oy) * _sw - _ox;
                 for (var x = tx; x < x1; x++)
                 {
                     var d = shape.Distance(x + 0.5f, y + 0.5f);
@@ -431,7 +445,7 @@ public sealed class Canvas : IDisposable
                 }
                 if (!any) continue;
                 var acc = 0f;
-                var rowBase = (y - _oy) * Width;
+                var rowBase = (y - _oy) * _sw - _ox;
                 for (var x = lo; x < Math.Min(hi, w); x++)
                 {
                     acc += run[x];
@@ -469,7 +483,7 @@ public sealed class Canvas : IDisposable
                 var d = shape.Distance(x + 0.5f, y + 0.5f);
                 if (d <= -0.5f) continue;
                 var k = d >= 0.5f ? 0f : 0.5f - d;
-                var i = ((y - _oy) * Width + x) * 4;
+                var i = ((y - _oy) * _sw - _ox + x) * 4;
                 px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
             }
         }
@@ -486,8 +500,8 @@ public sealed class Canvas : IDisposable
         var dst = _px;
         for (var y = b.Y0; y < b.Y1; y++)
         {
-            var si = ((y - oy - layer._oy) * layer.Width + (b.X0 - ox)) * 4;
-            var di = ((y - _oy) * Width + b.X0) * 4;
+            var si = ((y - oy - layer._oy) * layer._sw + (b.X0 - ox - layer._ox)) * 4;
+            var di = ((y - _oy) * _sw + b.X0 - _ox) * 4;
             for (var x = b.X0; x < b.X1; x++, si += 4, di += 4)
             {
                 var a = src[si + 3] * opacity;
@@ -510,7 +524,7 @@ public sealed class Canvas : IDisposable
         var b = Dirty.Intersect(Clip);
         for (var y = b.Y0; y < b.Y1; y++)
         {
-            for (int x = b.X0, i = ((y - _oy) * Width + b.X0) * 4; x < b.X1; x++, i += 4)
+            for (int x = b.X0, i = ((y - _oy) * _sw + b.X0 - _ox) * 4; x < b.X1; x++, i += 4)
             {
                 var a = px[i + 3];
                 if (a <= 0f) continue;
@@ -588,12 +602,11 @@ public sealed class Canvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void HaloOf(Canvas layer, int ox, int oy, int radius, Vector4 color, float strength, bool additive = false)
     {
-        layer.NeedWhole();
         // Only the content and the reach of the blur around it need the work.
         var content = layer.Dirty;
         if (content.IsEmpty) return;
         var m = radius * 2 + 1;
-        var area = new PixelBox(content.X0 - m, content.Y0 - m, content.X1 + m, content.Y1 + m).Intersect(layer.Full);
+        var area = new PixelBox(content.X0 - m, content.Y0 - m, content.X1 + m, content.Y1 + m).Intersect(layer.Stored);
         if (Mark(new PixelBox(area.X0 + ox, area.Y0 + oy, area.X1 + ox, area.Y1 + oy).Intersect(Clip))) return;
         // A halo is soft, so it is blurred at half resolution and read back bilinearly.
         int w = area.X1 - area.X0, h = area.Y1 - area.Y0;
@@ -611,7 +624,7 @@ public sealed class Canvas : IDisposable
                 for (var dx = 0; dx < 2; dx++)
                 {
                     int sx = Math.Min(area.X0 + x * 2 + dx, area.X1 - 1), sy = Math.Min(area.Y0 + y * 2 + dy, area.Y1 - 1);
-                    sum += src[(sy * layer.Width + sx) * 4 + 3];
+                    sum += src[((sy - layer._oy) * layer._sw + sx - layer._ox) * 4 + 3];
                 }
                 a[y * hw + x] = sum * 0.25f;
             }
@@ -639,7 +652,7 @@ public sealed class Canvas : IDisposable
                 int iy = (int)gy;
                 var ty = gy - iy;
                 int r0 = iy * hw, r1 = Math.Min(iy + 1, hh - 1) * hw;
-                var lrow = (y - oy + area.Y0) * layer.Width;
+                var lrow = (y - oy + area.Y0 - layer._oy) * layer._sw - layer._ox;
                 for (var x = b.X0; x < b.X1; x++)
                 {
                     // Hidden under the layer's own opaque pixels once it is drawn on top.
@@ -650,8 +663,8 @@ public sealed class Canvas : IDisposable
                     float t1 = a[r1 + ix] + (a[r1 + ix1] - a[r1 + ix]) * tx;
                     var v = MathF.Min((t0 + (t1 - t0) * ty) * strength, 1f);
                     if (v <= 0.002f) continue;
-                    if (additive) Add(((y - _oy) * Width + x) * 4, color, v);
-                    else Over(((y - _oy) * Width + x) * 4, color, v);
+                    if (additive) Add(((y - _oy) * _sw - _ox + x) * 4, color, v);
+                    else Over(((y - _oy) * _sw - _ox + x) * 4, color, v);
                 }
             }
             ArrayPool<int>.Shared.Return(ixs);
@@ -730,7 +743,7 @@ public sealed class Canvas : IDisposable
         for (var y = box.Y0; y < box.Y1; y++)
         {
             var o = dstOffset + (y - box.Y0) * dstPitch;
-            var i = ((y - _oy) * Width + box.X0) * 4;
+            var i = ((y - _oy) * _sw + box.X0 - _ox) * 4;
             for (var x = box.X0; x < box.X1; x++, o += 4, i += 4)
             {
                 var a = px[i + 3];

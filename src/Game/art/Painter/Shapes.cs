@@ -248,13 +248,19 @@ public sealed class Polygon : Shape
     // Drawing walks rows, asking about the same few heights (the pixel row and its light and shadow
     // offsets) again and again: the crossings of each recent height are kept so a lookup only counts them.
     private const int CacheSlots = 32;
-    private readonly float[] _cacheY = new float[CacheSlots];
-    private readonly float[][] _cacheXs = new float[CacheSlots][];
-    private readonly int[] _cacheN = new int[CacheSlots];
+    private float[] _cacheY = [];
+    private float[][] _cacheXs = [];
+    private int[] _cacheN = [];
 
     private float[] Crossings(float y, int row, out int n)
     {
         // Direct-mapped by the height's bits; a clash just recomputes.
+        if (_cacheXs.Length == 0)
+        {
+            _cacheY = new float[CacheSlots];
+            _cacheXs = new float[CacheSlots][];
+            _cacheN = new int[CacheSlots];
+        }
         var slot = (int)((uint)(BitConverter.SingleToInt32Bits(y) * -1640531535) >> 27);
         var xs = _cacheXs[slot];
         if (xs != null && _cacheY[slot] == y)
