@@ -50,6 +50,7 @@ return new DesktopApp(world =>
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     GameScenes.Register(world, content);
     world.Scenes.Open(firstScene);
+    StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
     OpenStore = () => ProfileStore.Open(log),

@@ -4,7 +4,7 @@ using Emberfist.Scenes;
 
 namespace Emberfist.Boot;
 
-/// <summary>The build list. Screens not built yet stand in with the first screen, which can start a battle.</summary>
+/// <summary>The build list, by build index.</summary>
 public static class GameScenes
 {
     public const int Gate = 0;
@@ -16,7 +16,6 @@ public static class GameScenes
 
     public static void Register(World world, GameContent content)
     {
-        var first = FirstScreen.Scene();
         world.Scenes.Register(
             GateScene.Definition(content),
             LoadingScene.Definition(content),

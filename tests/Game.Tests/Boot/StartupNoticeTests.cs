@@ -1,0 +1,37 @@
+using Emberfist.Boot;
+using Emberfist.Engine.UI;
+
+namespace Emberfist.Tests.Boot;
+
+public class StartupNoticeTests
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+
+    [Fact]
+    public void Notice_shows_once_over_scene_loads_and_goes_after_its_time()
+    {
+        using var t = new GameTestWorld();
+        GameScenes.Register(t.World, Content.Value);
+        t.World.Scenes.Open(GameScenes.Home);
+        StartupNotice.Set("The saved profile could not be read; it was moved aside.");
+
+        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
+        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
+        t.World.Scenes.LoadScene(GameScenes.Map);
+        t.Step(5);
+
+        var banners = t.World.Roots.Count(r => r.Name == "StartupNotice");
+        Assert.Equal(1, banners);
+        Assert.Contains("moved aside", t.World.Find("StartupNotice")!.GetComponentInChildren<Label>()!.Text);
+
+        t.StepSeconds(StartupNoticeBanner.ShowSeconds + 0.5f);
+        Assert.Null(t.World.Find("StartupNotice"));
+    }
+
+    [Theory]
+    [InlineData("short", 10, "short")]
+    [InlineData("one two three four", 9, "one two\nthree\nfour")]
+    [InlineData("see /a/very/long/path/here", 8, "see\n/a/very/\nlong/pat\nh/here")]
+    public void Wrap_breaks_at_spaces_and_inside_overlong_words(string message, int width, string expected) =>
+        Assert.Equal(expected, StartupNoticeBanner.Wrap(message, width));
+}
