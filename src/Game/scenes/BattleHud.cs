@@ -65,7 +65,7 @@ public static class BattleHud
         game.Reward = RewardPanel(ui, canvas, game);
         game.Lose = DefeatPanel(ui, canvas, game);
         pause.Ani = PausePanel(ui, canvas, pause, game);
-        Toasts(ui, canvas);
+        ui.Toasts(canvas);
     }
 
     private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill)
@@ -159,20 +159,6 @@ public static class BattleHud
         return holder.AddComponent(new Animator { Controller = controller, UseUnscaledTime = true });
     }
 
-    private static void Toasts(UiKit ui, GameObject canvas)
-    {
-        var note = canvas.AddComponent(new Notification());
-        note.NotificationBetween = Toast(ui, canvas, "NotificationBetween", new Vector2(640, 250), out note.Betweentext);
-        note.NotificationBelow = Toast(ui, canvas, "NotificationBelow", new Vector2(640, 560), out note.Belowtext);
-    }
-
-    private static GameObject Toast(UiKit ui, GameObject canvas, string name, Vector2 at, out Label text)
-    {
-        var image = ui.Image(canvas, name, at, new Vector2(960, 72), "ui.toast", sliced: true);
-        text = UiKit.Text(image.GameObject, "Text", Vector2.Zero, new Vector2(920, 60), "", 26);
-        image.GameObject.SetActive(false);
-        return image.GameObject;
-    }
 
     private static float Ease(float t) => 1f - (1f - t) * (1f - t);
 }

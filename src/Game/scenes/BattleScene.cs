@@ -24,9 +24,7 @@ public static class BattleScene
         var data = content.Data;
         AudioRig.Ensure(world, content);
 
-        var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent(new Camera { OrthographicSize = 5f, Background = new Color(18, 14, 40) });
+        UiKit.MainCamera(world, new Color(18, 14, 40));
 
         BuildBackdrop(world, catalog);
 

@@ -25,9 +25,7 @@ public static class GateScene
         AudioRig.Ensure(world, content);
         var ui = new UiKit(catalog);
 
-        var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent(new Camera { OrthographicSize = 5f, Background = new Color(18, 12, 46) });
+        UiKit.MainCamera(world, new Color(18, 12, 46));
 
         var canvas = UiKit.Canvas(world, "Gate", 0);
         ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);

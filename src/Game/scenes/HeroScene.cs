@@ -60,7 +60,7 @@ public static class HeroScene
         Stats(ui, canvas, manager);
         Skills(ui, canvas, heroUi);
         Strip(ui, canvas, catalog, heroes, manager);
-        Toasts(ui, canvas);
+        ui.Toasts(canvas, belowY: 460f, width: 760f, fontSize: 30f);
         LoadingOverlay.Build(world, content);
     }
 
@@ -205,18 +205,4 @@ public static class HeroScene
         ui.IconButton(canvas, "PageRight", new Vector2(1250, StripY), 52, "ui.icon.play", () => row.Page(1), "");
     }
 
-    private static void Toasts(UiKit ui, GameObject canvas)
-    {
-        var note = canvas.AddComponent(new Notification());
-        note.NotificationBetween = Toast(ui, canvas, "NotificationBetween", new Vector2(640, 250), out note.Betweentext);
-        note.NotificationBelow = Toast(ui, canvas, "NotificationBelow", new Vector2(640, 460), out note.Belowtext);
-    }
-
-    private static GameObject Toast(UiKit ui, GameObject canvas, string name, Vector2 at, out Label text)
-    {
-        var image = ui.Image(canvas, name, at, new Vector2(760, 72), "ui.toast", sliced: true);
-        text = UiKit.Text(image.GameObject, "Text", Vector2.Zero, new Vector2(720, 60), "", 30);
-        image.GameObject.SetActive(false);
-        return image.GameObject;
-    }
 }

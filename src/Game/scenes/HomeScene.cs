@@ -39,9 +39,7 @@ public static class HomeScene
         AudioRig.Ensure(world, content);
         var ui = new UiKit(catalog);
 
-        var camera = world.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        camera.AddComponent(new Camera { OrthographicSize = 5f, Background = new Color(18, 14, 40) });
+        UiKit.MainCamera(world, new Color(18, 14, 40));
         BuildBackdrop(world, content);
 
         var canvas = UiKit.Canvas(world, "HomeCanvas", 10);
@@ -95,7 +93,7 @@ public static class HomeScene
         home.Exit = BuildExit(ui, canvas, home);
         home.ThankYou = BuildThankYou(ui, canvas);
 
-        Toasts(ui, canvas);
+        ui.Toasts(canvas);
         video.Notification = Notice(ui, canvas, out video.NotificationText);
 
         canvas.AddComponent(new HomeKeys { Home = home, Probe = play.GameObject.GetComponent<Image>()! });
@@ -289,20 +287,6 @@ public static class HomeScene
         return root;
     }
 
-    private static void Toasts(UiKit ui, GameObject canvas)
-    {
-        var note = canvas.AddComponent(new Notification());
-        note.NotificationBetween = Toast(ui, canvas, "NotificationBetween", new Vector2(640, 250), out note.Betweentext);
-        note.NotificationBelow = Toast(ui, canvas, "NotificationBelow", new Vector2(640, 560), out note.Belowtext);
-    }
-
-    private static GameObject Toast(UiKit ui, GameObject canvas, string name, Vector2 at, out Label text)
-    {
-        var image = ui.Image(canvas, name, at, new Vector2(960, 72), "ui.toast", sliced: true);
-        text = UiKit.Text(image.GameObject, "Text", Vector2.Zero, new Vector2(920, 60), "", 26);
-        image.GameObject.SetActive(false);
-        return image.GameObject;
-    }
 
     private static GameObject Notice(UiKit ui, GameObject canvas, out Label text)
     {

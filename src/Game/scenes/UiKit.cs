@@ -86,6 +86,31 @@ public sealed class UiKit
     public static void KeyHint(GameObject button, float diameter, string key) =>
         Text(button, "Key", new Vector2(diameter * 0.36f, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
 
+    /// <summary>The scene's two toast slots, hidden until a message comes.</summary>
+    public Battle.UI.Notification Toasts(GameObject canvas, float belowY = 560f, float width = 960f, float fontSize = 26f)
+    {
+        var note = canvas.AddComponent(new Battle.UI.Notification());
+        note.NotificationBetween = Toast(canvas, "NotificationBetween", new Vector2(640, 250), width, fontSize, out note.Betweentext);
+        note.NotificationBelow = Toast(canvas, "NotificationBelow", new Vector2(640, belowY), width, fontSize, out note.Belowtext);
+        return note;
+    }
+
+    private GameObject Toast(GameObject canvas, string name, Vector2 at, float width, float fontSize, out Label text)
+    {
+        var image = Image(canvas, name, at, new Vector2(width, 72), "ui.toast", sliced: true);
+        text = Text(image.GameObject, "Text", Vector2.Zero, new Vector2(width - 40, 60), "", fontSize);
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    /// <summary>The scene's main camera, looking at the world's origin.</summary>
+    public static Camera MainCamera(World world, Color background)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        return camera.AddComponent(new Camera { OrthographicSize = 5f, Background = background });
+    }
+
     /// <summary>A full-screen dimmed layer that takes every touch below it.</summary>
     public Image Blocker(GameObject parent, string name) =>
         Image(parent, name, new Vector2(Screen.Width / 2f, Screen.Height / 2f), new Vector2(Screen.Width, Screen.Height), null, Dim, raycast: true);
