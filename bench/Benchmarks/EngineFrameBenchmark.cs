@@ -7,6 +7,7 @@ namespace Emberfist.Benchmarks;
 
 /// <summary>One engine frame with 1,000 live objects, each with one every-frame component, and 100 running routines.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBenchmark
 {
     private World _world = null!;

@@ -5,6 +5,7 @@ namespace Emberfist.Benchmarks;
 
 /// <summary>One committed write and one read of the profile store on a real file.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class StoreBenchmark
 {
     private string _folder = null!;
