@@ -54,5 +54,5 @@ return new DesktopApp(world =>
 })
 {
     OpenStore = () => ProfileStore.Open(log),
-    Defaults = new HostOptions { IgnorePointer = autoplay },
+    Defaults = new HostOptions { IgnorePointer = autoplay, Font = content.Font },
 }.Run(args);

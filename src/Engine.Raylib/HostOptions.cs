@@ -27,6 +27,9 @@ public sealed record HostOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>The game's font; Raylib's built-in one draws when there is none.</summary>
+    public Rendering.BitmapFont? Font { get; init; }
+
     /// <summary>The mouse and touch are not fed to the game (a bot holds the pointer).</summary>
     public bool IgnorePointer { get; init; }
 

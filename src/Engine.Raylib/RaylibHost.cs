@@ -39,7 +39,7 @@ public sealed class RaylibHost : IDisposable
         RenderHeight = Math.Max(1, (int)MathF.Round(Screen.Height * options.RenderScale));
         _target = LoadRenderTexture(RenderWidth, RenderHeight);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _renderer = new DrawListRenderer(_textures, TextRenderer.CreateDefault());
+        _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault());
         Audio = options.Audio ? RaylibAudioDevice.Open(log) : new SilentAudioDevice();
     }
 

@@ -9,13 +9,16 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>
-/// Lays out and draws text boxes. The only place that knows the font, so a font of our own can replace Raylib's.
-/// Bitmap fonts stay crisp only at whole multiples of their cell size, so sizes snap to those.
+/// Lays out and draws text boxes. The only place that knows the font: the game's own <see cref="BitmapFont"/> when one
+/// is given, drawn as one quad per glyph from its atlas, else Raylib's built-in font, which stays crisp only at whole
+/// multiples of its cell size, so its sizes snap to those.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly BitmapFont? _bitmap;
+    private readonly Texture2D _atlas;
 
     /// <param name="ownsFont">Unload the font with this renderer (not for Raylib's built-in one).</param>
     public TextRenderer(Font font, bool ownsFont)
@@ -25,8 +28,33 @@ public sealed unsafe class TextRenderer : IDisposable
         SetTextureFilter(_font.Texture, TextureFilter.Point);
     }
 
+    /// <summary>Draws with a baked font of our own. Needs an open window: the atlas is uploaded here, once.</summary>
+    public TextRenderer(BitmapFont font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        _bitmap = font;
+        var image = font.Atlas;
+        fixed (byte* p = image.Pixels)
+        {
+            _atlas = LoadTextureFromImage(new Image
+            {
+                Data = p,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+        // Each size is baked near where it is drawn, so plain bilinear shrinking stays sharp.
+        SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        SetTextureWrap(_atlas, TextureWrap.Clamp);
+    }
+
     /// <summary>Raylib's built-in 10-pixel font. Needs an open window.</summary>
     public static TextRenderer CreateDefault() => new(GetFontDefault(), ownsFont: false);
+
+    /// <summary>The game's font, or null while Raylib's draws.</summary>
+    public BitmapFont? Bitmap => _bitmap;
 
     public int BaseSize => Math.Max(1, _font.BaseSize);
 
@@ -40,6 +68,7 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Widest line and total height of the text at a requested size, in design pixels.</summary>
     public Vector2 Measure(string text, float fontSize, float renderScale = 1f)
     {
+        if (_bitmap != null) return _bitmap.Measure(text, fontSize);
         var k = PixelScale(fontSize, renderScale, BaseSize);
         var size = k * BaseSize / renderScale;
         var spacing = k / renderScale;
@@ -75,6 +104,7 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.Color.A == 0) return 0;
+        if (_bitmap != null) return DrawGlyphs(in c, renderScale, _bitmap);
         var k = PixelScale(c.FontSize, renderScale, BaseSize);
         var size = k * BaseSize / renderScale;
         var spacing = k / renderScale;
@@ -142,7 +172,74 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsFont) UnloadFont(_font);
+        if (_bitmap != null) UnloadTexture(_atlas);
+        else if (_ownsFont) UnloadFont(_font);
+    }
+
+    /// <summary>
+    /// One quad per glyph. Outlines go first for the whole text, then the letters, so a neighbour's outline never
+    /// covers a letter. Pens and line tops land on whole render pixels, which keeps a size drawn 1:1 exactly as baked.
+    /// </summary>
+    private int DrawGlyphs(in DrawCommand c, float renderScale, BitmapFont font)
+    {
+        var text = c.Text!;
+        var size = c.FontSize;
+        if (size <= 0f) return 0;
+        var pixels = size * renderScale;
+        var level = font.LevelFor(pixels);
+        var k = pixels / level.Size;
+        var lineStep = font.LineSpacing * size;
+        var lines = 1;
+        foreach (var ch in text)
+            if (ch == '\n') lines++;
+        var total = size + (lines - 1) * lineStep;
+        var top = c.Position.Y + (c.Size.Y - total) * 0.5f;
+        var hasOutline = c.OutlineColor.A > 0;
+        var calls = 0;
+
+        for (var pass = hasOutline ? 0 : 1; pass < 2; pass++)
+        {
+            var tint = ToRl(pass == 0 ? c.OutlineColor : c.Color);
+            var span = text.AsSpan();
+            for (var index = 0; ; index++)
+            {
+                var cut = span.IndexOf('\n');
+                var line = (cut < 0 ? span : span[..cut]).TrimEnd('\r');
+                if (line.Length > 0)
+                {
+                    var width = font.LineWidth(line, size);
+                    var x = c.Align switch
+                    {
+                        TextAlign.Center => c.Position.X + (c.Size.X - width) * 0.5f,
+                        TextAlign.Right => c.Position.X + c.Size.X - width,
+                        _ => c.Position.X,
+                    };
+                    var pen = MathF.Round(x * renderScale);
+                    var lineTop = MathF.Round((top + index * lineStep) * renderScale);
+                    foreach (var ch in line)
+                    {
+                        var g = font.GlyphFor(ch == '\t' ? ' ' : ch);
+                        if (g < 0) continue;
+                        var cell = level.Cells[g];
+                        if (!cell.IsEmpty)
+                        {
+                            var r = pass == 0 ? cell.Outline : cell.Fill;
+                            var dest = new Rectangle(
+                                (MathF.Round(pen) + cell.Offset.X * k) / renderScale,
+                                (lineTop + cell.Offset.Y * k) / renderScale,
+                                r.Width * k / renderScale,
+                                r.Height * k / renderScale);
+                            DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), dest, Vector2.Zero, 0f, tint);
+                            calls++;
+                        }
+                        pen += font.Advance(g) * pixels;
+                    }
+                }
+                if (cut < 0) break;
+                span = span[(cut + 1)..];
+            }
+        }
+        return calls;
     }
 
     private static float Snap(float v, float renderScale) => MathF.Round(v * renderScale) / renderScale;

@@ -15,6 +15,7 @@ public static class GameBoot
         var clock = Stopwatch.StartNew();
         // Tables, each part of the art, and the sound do not depend on each other: make them side by side.
         var sound = Task.Run(GameSounds.Build);
+        var font = Task.Run(Art.Font.GameFont.Build);
         var parts = new Action<ContentCatalog>[]
         {
             c => GameArt.Build(c), Art.Menus.MapArt.Register, SpinArt.Register, HomeArt.Register, LoadingArt.Register,
@@ -38,6 +39,6 @@ public static class GameBoot
         data.Validate(catalog);
         timings?.Invoke($"content: tables {loaded.TotalMilliseconds:F0} ms, art {painted.TotalMilliseconds:F0} ms, " +
                         $"sound ready {synthesized.TotalMilliseconds:F0} ms, all {clock.Elapsed.TotalMilliseconds:F0} ms");
-        return new GameContent(data, catalog, bank.Sounds, bank.Music);
+        return new GameContent(data, catalog, bank.Sounds, bank.Music) { Font = font.GetAwaiter().GetResult() };
     }
 }

@@ -1,4 +1,5 @@
 using Emberfist.Engine.Audio;
+using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
 
 namespace Emberfist.Boot;
@@ -22,4 +23,7 @@ public sealed class GameContent
 
     /// <summary>One clip per music value, in value order.</summary>
     public AudioClip[] Music { get; }
+
+    /// <summary>The game's own font; the platform falls back to its built-in one without it.</summary>
+    public BitmapFont? Font { get; init; }
 }
