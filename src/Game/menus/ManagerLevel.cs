@@ -20,6 +20,9 @@ public sealed class ManagerLevel : Component
     private const float KeyPanSpeed = 9f;
     private const float WheelStep = 1.2f;
 
+    // A point of the screen where only the map is drawn when nothing covers it.
+    private static readonly Vector2 MapCentre = new(Screen.Width / 2f, Screen.Height / 2f + 60f);
+
     public static ManagerLevel? instance;
 
     public bool UnlockCam;
@@ -76,7 +79,8 @@ public sealed class ManagerLevel : Component
         var cam = mainCamera.Transform;
         var view = mainCamera.GetComponent<Camera>()!;
 
-        if (input.PointerWentDown)
+        // A press that began on a button, a panel or an overlay is not a press on the map.
+        if (input.PointerWentDown && !World.UI.PressBeganOverUI)
         {
             UnlockCam = true;
             FirstPos = view.ScreenToWorld(new Vector3(input.PointerPosition, 0f));
@@ -90,9 +94,14 @@ public sealed class ManagerLevel : Component
         }
         if (input.PointerReleased) UnlockCam = false;
 
-        var pan = -input.Wheel * WheelStep;
-        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A)) pan -= KeyPanSpeed * Time.UnscaledDeltaTime;
-        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D)) pan += KeyPanSpeed * Time.UnscaledDeltaTime;
+        // Wheel and keys pan only while the map itself is in front: not under the loading overlay or an ad.
+        var pan = 0f;
+        if (World.UI.Raycast(MapCentre) is null)
+        {
+            pan = -input.Wheel * WheelStep;
+            if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A)) pan -= KeyPanSpeed * Time.UnscaledDeltaTime;
+            if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D)) pan += KeyPanSpeed * Time.UnscaledDeltaTime;
+        }
         if (pan != 0f) cam.Position += new Vector3(pan, 0f, 0f);
 
         Clamp(cam);

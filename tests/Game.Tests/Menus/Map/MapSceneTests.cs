@@ -108,4 +108,28 @@ public sealed class MapSceneTests
         Assert.Equal("Cinder Crown", t.World.Find("Region")!.GetComponent<Label>()!.Text);
         Assert.Equal(MapTrail.Last - 4.8f, t.World.MainCamera!.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void Map_stays_put_under_the_loading_overlay_and_for_a_press_that_began_on_a_button()
+    {
+        using var t = Open(levelUnlock: 30);
+        var camera = t.World.MainCamera!.Transform;
+        var start = camera.Position.X;
+
+        var back = t.World.Find("BackButton")!.GetComponent<UIElement>()!;
+        t.World.Input.PointerDown(back.Center);
+        t.Step();
+        t.World.Input.PointerMove(back.Center + new Vector2(400, 0));
+        t.Step(3);
+        t.World.Input.PointerUp(back.Center + new Vector2(400, 0));
+        t.Step();
+        Assert.Equal(start, camera.Position.X, 3);
+
+        LoadScene.instance!.Load.SetActive(true);
+        t.World.Input.KeyDown(Key.Right);
+        t.World.Input.AddWheel(-3f);
+        t.Step(60);
+        t.World.Input.KeyUp(Key.Right);
+        Assert.Equal(start, camera.Position.X, 3);
+    }
 }
