@@ -15,8 +15,8 @@ public sealed class ShippedContentTests
         var data = GameData.LoadShipped(catalog);
 
         Assert.Equal(60, data.Levels.BossLevel.Length);
-        Assert.InRange(data.Heroes.Hero.Length, 5, 25);
-        Assert.True(data.Bosses.Boss.Length >= 4);
+        Assert.Equal(21, data.Heroes.Hero.Length);
+        Assert.True(data.Bosses.Boss.Length >= 10);
     }
 
     [Fact]
@@ -117,15 +117,16 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void An_IdBoss_past_the_battles_boss_templates_is_caught_when_a_catalog_is_given()
     {
-        _content.Wave(40, 0)["BossWave"]![2]!["IdBoss"] = 7;
+        var (heroes, kinds) = ShippedCounts();
+        _content.Wave(40, 0)["BossWave"]![2]!["IdBoss"] = kinds + 2;
         _content.Write();
-        var catalog = ContentFolder.ConventionCatalog(6, 5, bossTemplates: 6);
+        var catalog = ContentFolder.ConventionCatalog(heroes, kinds);
 
         _content.Load(); // without a catalog the template count is unknown
         var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
 
         Assert.Equal(
-            ["Content/levels.json: BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss: 7 is not a boss template (there are 6)"],
+            [$"Content/levels.json: BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss: {kinds + 2} is not a boss template (there are {kinds})"],
             e.Problems);
     }
 
@@ -136,19 +137,20 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("boss skill template", "Content/bosses.json: Boss[3].Skill[1]: 'boss3.skill7' is not a template")]
     [InlineData("hero template id", "Content/heroes.json: Hero[2]: the battle template at index 2 carries idHero 3")]
     [InlineData("hero without template", "Content/heroes.json: Hero[5]: has no battle template (there are 5)")]
-    [InlineData("boss template kind", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind 5")]
+    [InlineData("boss template kind", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind 99")]
     public void Names_and_template_ids_that_do_not_resolve_in_the_catalog_are_rejected(string breakage, string expected)
     {
-        var catalog = ContentFolder.ConventionCatalog(6, 5);
+        var (heroes, kinds) = ShippedCounts();
+        var catalog = ContentFolder.ConventionCatalog(heroes, kinds);
         switch (breakage)
         {
             case "hero icon": _content.Hero(4)["Icon"] = "hero4.portrait"; break;
             case "skill button icon": _content.Hero(2)["inforSkill"]![1]!["IconUse"] = "hero2.skill1.button"; break;
             case "hero skill template": _content.Hero(0)["inforSkill"]![4]!["Skill"] = "hero.skill9"; break;
             case "boss skill template": _content.Boss(3)["Skill"]![1] = "boss3.skill7"; break;
-            case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, 4, 5]; break;
+            case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, .. Enumerable.Range(4, heroes - 4)]; break;
             case "hero without template": catalog.HeroTemplateIds = [0, 1, 2, 3, 4]; break;
-            case "boss template kind": catalog.BossTemplateKinds = [0, 5, 2, 3, 4]; break;
+            case "boss template kind": catalog.BossTemplateKinds = [0, 99, 2, 3, 4]; break;
             default: throw new ArgumentException(breakage);
         }
         _content.Write();
@@ -186,6 +188,9 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(StypeBoss.All, levels[1].NumberWawe[0].Wave.stypeboss);
         Assert.Equal(StypeBoss.None, levels[2].NumberWawe[0].Wave.stypeboss);
     }
+
+    private (int Heroes, int Kinds) ShippedCounts() =>
+        (_content.Heroes["Hero"]!.AsArray().Count, _content.Bosses["Boss"]!.AsArray().Count);
 
     private void Break(string breakage)
     {

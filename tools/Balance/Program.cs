@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Emberfist.Balance;
+using Emberfist.Bot;
+using Emberfist.Profile;
+
+if (args.Length > 0 && args[0] == "--worker")
+    return Protocol.Serve(args.Length > 2 && args[1] == "--content" ? args[2] : GameData.ShippedFolder);
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+
+var data = GameData.Load(options.Content);
+var clock = Stopwatch.StartNew();
+Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
+
+BalanceRun run;
+await using (var pool = new WorkerPool(options.Workers, options.Content))
+{
+    run = await BalanceRun.Play(pool, data, options);
+    run.Battles = pool.Played;
+}
+run.Wall = clock.Elapsed;
+
+var report = Report.Write(run, data, options);
+Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Out))!);
+File.WriteAllText(options.Out, report);
+Console.WriteLine($"{run.Battles} battles in {run.Wall.TotalSeconds:F1} s; wrote {options.Out}");
+foreach (var goal in run.Goals(data, options)) Console.WriteLine($"  [{(goal.Holds ? "ok" : "MISS")}] {goal.Name}: {goal.Measured}");
+return 0;
+
+internal sealed record Options
+{
+    public int Hero { get; init; }
+    public int Seeds { get; init; } = 10;
+    public int Beans { get; init; } = 1;
+    public double Limit { get; init; } = 300;
+    public int First { get; init; } = 1;
+    public int Last { get; init; } = 60;
+    public int Retries { get; init; } = 3;
+    public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount);
+    public string Out { get; init; } = Path.Combine(RepoRoot() ?? ".", "docs", "BALANCE.md");
+    public string Content { get; init; } = DefaultContent();
+    public bool Help { get; init; }
+    public bool Economy { get; init; } = true;
+    public string CommandLine { get; init; } = "";
+
+    public const string Usage = """
+        emberfist-balance: plays every level with the battle bot and writes docs/BALANCE.md.
+          --hero N       the hero of the fixed-hero run (default 0)
+          --seeds N      battles per level and run (default 10)
+          --beans N      beans the profile holds at the start of each battle (default 1)
+          --limit S      game seconds after which an undecided battle counts as lost (default 300)
+          --levels A-B   levels to report, 1-based (default 1-60); the economy always starts at level 1
+          --retries N    tries the economy player gets per level before moving on without the win (default 3)
+          --workers N    parallel worker processes (default: one per core)
+          --content DIR  folder with heroes.json, bosses.json, levels.json (default: the repo's src/Game/Content)
+          --out FILE     where the report goes (default: docs/BALANCE.md in the repo)
+          --no-economy   only the fixed-hero run (a quick probe; the goals need the economy)
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options { CommandLine = string.Join(' ', args) };
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Int() => int.TryParse(Next(), out var v) ? v : throw new ArgumentException($"{args[i - 1]} needs a whole number");
+            switch (args[i])
+            {
+                case "--hero": o = o with { Hero = Int() }; break;
+                case "--seeds": o = o with { Seeds = Math.Max(1, Int()) }; break;
+                case "--beans": o = o with { Beans = Math.Max(0, Int()) }; break;
+                case "--limit": o = o with { Limit = Math.Max(10, Int()) }; break;
+                case "--retries": o = o with { Retries = Math.Max(1, Int()) }; break;
+                case "--workers": o = o with { Workers = Math.Max(1, Int()) }; break;
+                case "--content": o = o with { Content = Next() }; break;
+                case "--out": o = o with { Out = Next() }; break;
+                case "--levels":
+                    var range = Next().Split('-');
+                    if (!int.TryParse(range[0], out var a) || !int.TryParse(range[^1], out var b) || a < 1 || b < a)
+                        throw new ArgumentException("--levels wants A-B, for example 1-60");
+                    o = o with { First = a, Last = Math.Min(b, 60) };
+                    break;
+                case "--no-economy": o = o with { Economy = false }; break;
+                case "-h":
+                case "--help": o = o with { Help = true }; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        return o;
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) return dir.FullName;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    // The tables being tuned, not the copy from the last build.
+    private static string DefaultContent() =>
+        RepoRoot() is { } root && Directory.Exists(Path.Combine(root, "src", "Game", "Content"))
+            ? Path.Combine(root, "src", "Game", "Content")
+            : GameData.ShippedFolder;
+}
