@@ -105,7 +105,7 @@ internal static class Report
         md.AppendLine("dotnet run -c Release --project tools/Balance" + (options.CommandLine.Length > 0 ? " -- " + options.CommandLine : ""));
         md.AppendLine("```");
         md.AppendLine();
-        md.AppendLine($"Settings of this run: {options.Seeds} seeds per level and run, {options.Beans} bean(s) in the profile at the start " +
+        md.AppendLine($"Settings of this run: {options.Seeds} seeds per level and run, {(options.Beans == 1 ? "1 bean" : $"{options.Beans} beans")} in the profile at the start " +
                       $"of every battle, a battle still undecided after {options.Limit:0} s of game time counts as lost, no revives, " +
                       $"economy players get {options.Retries} tries per level. {run.Battles} battles, " +
                       $"{Goal.F(run.Wall.TotalSeconds)} s wall clock on {options.Workers} workers.");
@@ -117,6 +117,8 @@ internal static class Report
         md.AppendLine("|---|---|---|");
         foreach (var g in run.Goals(data, options)) md.AppendLine($"| {g.Name} | {g.Measured} | {(g.Holds ? "yes" : "**no**")} |");
         md.AppendLine();
+
+        Design(md, data, run, options);
 
         md.AppendLine("## Levels");
         md.AppendLine();
@@ -172,8 +174,11 @@ internal static class Report
         md.AppendLine();
         md.AppendLine("*Bought after*: wins the players had when the hero became affordable (median, range); *gap*: levels since the previous purchase (median).");
         md.AppendLine();
-        md.AppendLine("| Id | Name | HP | KI | Power | Speed | Skills | Price | Bought after | Gap |");
-        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        md.AppendLine("*Bar damage*: what one full KI bar does when spent on the hero's strongest skill, every shot landing; KI comes back");
+        md.AppendLine("at a hundredth of the bar per second, so this is also the damage of every 100 s of a longer fight.");
+        md.AppendLine();
+        md.AppendLine("| Id | Name | HP | KI | Power | Speed | Skills | Bar damage | Price | Bought after | Gap |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         for (var id = 0; id < heroes.Length; id++)
         {
             var h = heroes[id];
@@ -183,7 +188,7 @@ internal static class Report
             var when = id == 0 ? "owned" : bought.Length == 0 ? "not in the campaign" :
                 $"{Goal.F(bought.Select(b => (double)b).Median())} ({Goal.Range(bought)})" + (bought.Length < run.Players.Count ? $", {bought.Length}/{run.Players.Count} players" : "");
             md.AppendLine($"| {id} | {h.NameHero} | {h.HP} | {h.KI} | {h.Power} | {h.Speed.ToString("0.###", CultureInfo.InvariantCulture)} | " +
-                          $"{h.inforSkill.Length} | {h.Price} | {when} | {(gaps.Length == 0 ? "-" : Goal.F(gaps.Select(g => (double)g).Median()))} |");
+                          $"{h.inforSkill.Length} | {BarDamage(h, id)} | {h.Price} | {when} | {(gaps.Length == 0 ? "-" : Goal.F(gaps.Select(g => (double)g).Median()))} |");
         }
         md.AppendLine();
 
@@ -208,6 +213,76 @@ internal static class Report
         var waves = string.Join(" ", lost.GroupBy(o => o.WavesCleared + 1).OrderBy(g => g.Key).Select(g => $"w{g.Key}:{g.Count()}"));
         var late = lost.Count(o => o.Seconds >= options.Limit - 0.5);
         return late > 0 ? $"{waves}, {late} out of time" : waves;
+    }
+
+    private static void Design(StringBuilder md, GameData data, BalanceRun run, Options options)
+    {
+        var levels = data.Levels.BossLevel;
+        var heroes = data.Heroes.Hero;
+        static double Total(InforBossLevel l) => l.NumberWawe.Sum(w => w.Wave.BossWave.Sum(b => (double)b.HeardPoint));
+        static double Power(InforBossLevel l) => l.NumberWawe.Max(w => w.Wave.BossWave.Max(b => (double)b.Power));
+        var plain = Enumerable.Range(0, levels.Length).Where(l => (l + 1) % 5 != 0).ToArray();
+        double Growth(Func<InforBossLevel, double> f) =>
+            Math.Pow(f(levels[plain[^1]]) / f(levels[plain[0]]), 1.0 / (plain[^1] - plain[0]));
+        var bossShare = Enumerable.Range(0, levels.Length).Where(l => (l + 1) % 5 == 0 && l > 0)
+            .Select(l => Total(levels[l]) / Total(levels[l - 1])).Average();
+        var heroGrowth = Math.Pow((double)BarDamage(heroes[^1], heroes.Length - 1) / BarDamage(heroes[0], 0), 1.0 / (heroes.Length - 1));
+        var hpGrowth = Math.Pow((double)heroes[^1].HP / heroes[0].HP, 1.0 / (heroes.Length - 1));
+        string X(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+        md.AppendLine("## How the tables are built");
+        md.AppendLine();
+        md.AppendLine("- KI decides the pace. A full bar holds the same damage whatever its size (a skill costs a fixed share of it) and");
+        md.AppendLine("  refills at 1% a second, so a fight lasts about 100 s for every bar of boss HP beyond the first. Levels are sized");
+        md.AppendLine("  in bars of the hero a player owns there: a plain level a little over one bar, a boss level about two.");
+        md.AppendLine($"- Levels: the bosses' total HP grows about {X(Growth(Total))}x per level and their power {X(Growth(Power))}x. One boss at a time");
+        md.AppendLine("  (None waves) early; pairs and then threes entering together (All waves) from level 11; three waves from level 21.");
+        md.AppendLine($"  Every fifth level ends on a big boss of a three-attack kind, alone in the last wave, and holds {bossShare:0.0}x the HP of the");
+        md.AppendLine("  level before it." + BeamShare(data, run, 1) + BeamShare(data, run, levels.Length));
+        md.AppendLine($"- Heroes: bar damage grows about {X(heroGrowth)}x per hero and HP {X(hpGrowth)}x, with speed, KI and power rising too. Hero 0");
+        md.AppendLine("  has all five skills; then two, three and four skills before the full set from hero 10, each step paid for in power.");
+        md.AppendLine("  Prices follow the victory payout (50-99 plus 0-24 coins, times the level number): each hero costs about 3.5 wins of");
+        md.AppendLine("  income at the level where it falls due, so the owned hero keeps pace with the levels. Heroes 18-20 are for after the");
+        md.AppendLine("  campaign: a few replays of the last levels each.");
+        md.AppendLine("- Boss kinds: one- and two-attack kinds only shoot level with their hands; the three-attack kinds also fire the beam");
+        md.AppendLine("  aimed at the hero, and are the big bosses. Faster walkers pick new stations more often, which is what spoils aim.");
+        md.AppendLine();
+        md.AppendLine("The bot plays what the screen shows, with a 0.2 s reaction: it keeps out of the path of shots and armed beams, runs");
+        md.AppendLine("when a boss stops and glows (the beam follows 0.55 s later, aimed where the hero stood), stands as far back as its");
+        md.AppendLine("skill's reach allows, casts the strongest affordable skill that would land (aimed skills only at a boss that will stay");
+        md.AppendLine("put long enough, beams that root the hero only in a lull), transforms when HP or KI runs low, and eats a bean below");
+        md.AppendLine("40% HP or when KI runs dry after the first 45 s. It dodges better than most players, so its HP left is an upper bound.");
+        md.AppendLine();
+    }
+
+    // What one boss beam at full power takes from the hero the economy players own at a level, as a share of its HP.
+    private static string BeamShare(GameData data, BalanceRun run, int level)
+    {
+        if (!run.Owned.TryGetValue(level, out var sample) || sample.Heroes.Count == 0) return "";
+        var hero = (int)sample.Heroes.Select(h => (double)h).Median();
+        var power = data.Levels.BossLevel[level - 1].NumberWawe.Max(w => w.Wave.BossWave.Max(b => b.Power));
+        var share = (int)(power * 1.5 / 10) / (double)data.Heroes.Hero[hero].HP;
+        return $" At level {level} a beam at full power takes {Pct(share)} of the HP of hero {hero}, the one owned there.";
+    }
+
+    /// <summary>Damage of one full KI bar spent on the strongest skill, by the battle's own cost and damage rules.</summary>
+    public static int BarDamage(HeroInfor h, int id)
+    {
+        var k = Math.Min(5, h.inforSkill.Length) - 1;
+        if (k < 0) return 0;
+        var cost = h.KI / (15 + id - k);
+        var p = h.Power;
+        var hit = k switch
+        {
+            0 => p / 10,
+            1 => 2 * (int)((p * 0.02 + p / 10) * 0.5),
+            2 => (int)(p * 0.04 + p / 10),
+            3 => (int)(p * 0.06 + p / 10),
+            _ => (int)(p * 0.08 + p / 10),
+        };
+        // A cast needs strictly more KI than it costs.
+        var casts = cost == 0 ? 0 : (h.KI - 1) / cost;
+        return casts * hit;
     }
 
     private static string Pct(double share) => (share * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
