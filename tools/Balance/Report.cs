@@ -125,7 +125,7 @@ internal static class Report
         md.AppendLine($"*{fixedName} (hero {options.Hero})*: the fixed-hero run, the profile owns no higher hero, so no transformation. ");
         md.AppendLine("*Owned*: the economy players' first try with the newest hero they own at that level (range over the players); ");
         md.AppendLine("*lost in*: the wave each lost try ended in (w2:3 is three losses in wave 2), and how many ran out of time instead of falling. ");
-        md.AppendLine("*+T*: the same players' second-newest hero enters and transforms into the newest when its HP runs low. ");
+        md.AppendLine("*+T*: the same players' second-newest hero enters and transforms into the newest when its HP or KI runs low. ");
         md.AppendLine("Times, coins and HP left are medians over the won battles; HP left is a share of the hero's maximum in play at the end. ");
         md.AppendLine("Boss levels (every fifth) in bold.");
         md.AppendLine();

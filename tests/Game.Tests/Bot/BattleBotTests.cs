@@ -51,14 +51,14 @@ public class BattleBotTests
     }
 
     [Fact]
-    public void An_unwinnable_battle_ends_at_the_time_limit_as_a_loss()
+    public void A_battle_still_undecided_at_the_time_limit_counts_as_lost()
     {
-        // Hero 0 against the last level: the bosses outlast it or bring it down.
-        var outcome = BotBattle.Play(Content.Value, new BotSetup(59, [0], 0, Seed: 5, Beans: 0) { TimeLimit = 40 });
+        // Level 1 takes hero 0 well over ten seconds.
+        var outcome = BotBattle.Play(Content.Value, new BotSetup(0, [0], 0, Seed: 5) { TimeLimit = 10 });
 
         Assert.False(outcome.Won);
-        Assert.True(outcome.Seconds <= 40.1, $"stopped at {outcome.Seconds} s");
-        Assert.Equal(0, outcome.HpLeft);
+        Assert.InRange(outcome.Seconds, 9.9, 10.1);
+        Assert.Equal(0, outcome.WavesCleared);
     }
 
     [Theory]
