@@ -45,7 +45,7 @@ public sealed class DesktopApp(Action<World> setup)
         try
         {
             store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
-            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener() });
+            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots });
             setup(world);
         }
         catch

@@ -40,6 +40,20 @@ if (autoplay)
     args = [.. args.Where(a => a != "--autoplay")];
 }
 
+// "--tour DIR" walks a fresh profile through every screen and panel, saves a picture of each into DIR and quits.
+string? tour = null;
+var tourAt = Array.IndexOf(args, "--tour");
+if (tourAt >= 0)
+{
+    if (tourAt + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--tour needs a folder for the screenshots.");
+        return 2;
+    }
+    tour = args[tourAt + 1];
+    args = [.. args[..tourAt], .. args[(tourAt + 2)..]];
+}
+
 var log = new ConsoleLog();
 return new DesktopApp(world =>
 {
@@ -49,10 +63,14 @@ return new DesktopApp(world =>
     AdService.Current = ads;
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     GameScenes.Register(world, content);
+    if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
     world.Scenes.Open(firstScene);
     StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
-    OpenStore = () => ProfileStore.Open(log),
-    Defaults = new HostOptions { IgnorePointer = autoplay, Font = content.Font },
+    // The tour starts from a fresh profile in memory and leaves the player's own alone.
+    OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
+    Defaults = tour == null
+        ? new HostOptions { IgnorePointer = autoplay, Font = content.Font }
+        : new HostOptions { IgnorePointer = true, Font = content.Font, Lockstep = true, TargetFps = 0, VSync = false, Audio = false },
 }.Run(args);

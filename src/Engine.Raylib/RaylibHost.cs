@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     private readonly InputPump _input = new();
     private readonly RaylibRawInput _rawInput = new();
     private readonly FixedStepClock _clock = new();
+    private readonly FrameShots _shots = new();
     private bool _borderless;
     private (int Width, int Height, Vector2 Position) _windowed;
     private bool _closed;
@@ -47,6 +48,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Pass this to the world's services.</summary>
     public IAudioDevice Audio { get; }
+
+    /// <summary>Pass this to the world's services: captures are saved from the render texture after the next drawn frame.</summary>
+    public IScreenshotService Screenshots => _shots;
 
     public int RenderWidth { get; }
     public int RenderHeight { get; }
@@ -187,6 +191,11 @@ public sealed class RaylibHost : IDisposable
         if (scaled) EndMode2D();
         EndBlendMode();
         EndTextureMode();
+        while (_shots.TryTake(out var shot))
+        {
+            SaveScreenshot(shot);
+            _shots.Saved++;
+        }
 
         var box = Letterbox;
         BeginDrawing();
@@ -197,6 +206,17 @@ public sealed class RaylibHost : IDisposable
 
         FramesDrawn++;
         stats = new FrameStats(steps, _drawList.Count, calls + 1, _textures.Uploads - uploadsBefore, 0, 0);
+    }
+
+    private sealed class FrameShots : IScreenshotService
+    {
+        private readonly Queue<string> _pending = new();
+
+        public int Saved { get; set; }
+
+        public void Capture(string path) => _pending.Enqueue(path);
+
+        public bool TryTake(out string path) => _pending.TryDequeue(out path!);
     }
 
     private void ToggleFullscreen()

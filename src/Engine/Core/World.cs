@@ -20,6 +20,7 @@ public sealed class WorldServices
     public IAudioDevice Audio { get; init; } = new RecordingAudioDevice();
     public ILog Log { get; init; } = new ConsoleLog();
     public IUrlOpener Browser { get; init; } = new NullUrlOpener();
+    public IScreenshotService Screenshots { get; init; } = new NullScreenshotService();
 }
 
 /// <summary>
@@ -53,6 +54,7 @@ public sealed class World : IDisposable
         Audio = services.Audio;
         Log = services.Log;
         Browser = services.Browser;
+        Screenshots = services.Screenshots;
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -74,6 +76,7 @@ public sealed class World : IDisposable
     public IAudioDevice Audio { get; }
     public ILog Log { get; }
     public IUrlOpener Browser { get; }
+    public IScreenshotService Screenshots { get; }
     public Camera? MainCamera { get; internal set; }
     public bool QuitRequested { get; private set; }
     public bool IsDisposed { get; private set; }

@@ -88,7 +88,8 @@ internal static class FontGlyphs
         'i' => (25, p => { p.Line(12.5f, X, 12.5f, B); p.Dot(12.5f, 17, 7); }),
         'j' => (29, p => { p.Line(17, X, 17, 82).C(17, 88.5f, 13, D, 7, D); p.Dot(17, 17, 7); }),
         'k' => (54, p => { p.Line(12, H, 12, B); p.Line(44, X, 13, 61); p.Line(24, 53, 46, B); }),
-        'l' => (25, p => p.Line(12.5f, H, 12.5f, B)),
+        // A tail tells it from a capital I, which matters in "KI".
+        'l' => (30, p => p.M(12.5f, H).L(12.5f, 63).C(12.5f, 70.5f, 16, B, 22.5f, B)),
         'm' => (86, p =>
         {
             p.Line(12, X, 12, B);

@@ -39,7 +39,6 @@ internal sealed class GlyphPen
 {
     private readonly GlyphShape _shape;
     private Vector2 _at;
-    private bool _down;
 
     public GlyphPen(GlyphShape shape, float radius)
     {
@@ -52,7 +51,6 @@ internal sealed class GlyphPen
     public GlyphPen M(float x, float y)
     {
         _at = new Vector2(x, y);
-        _down = false;
         return this;
     }
 
@@ -64,7 +62,7 @@ internal sealed class GlyphPen
         return this;
     }
 
-    /// <summary>An arc of the ellipse around (cx, cy); the pen joins it with a line from where it stood.</summary>
+    /// <summary>An arc of the ellipse around (cx, cy). It starts a stroke of its own at its first point: chained after a line, that line ends there.</summary>
     public GlyphPen A(float cx, float cy, float rx, float ry, float fromDeg, float toDeg)
     {
         var sweep = MathF.Abs(toDeg - fromDeg);
@@ -74,8 +72,7 @@ internal sealed class GlyphPen
         {
             var t = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180f;
             var p = new Vector2(cx + rx * MathF.Cos(t), cy - ry * MathF.Sin(t));
-            if (i == 0 && !_down) _at = p;
-            Piece(_at, p);
+            if (i > 0) Piece(_at, p);
             _at = p;
         }
         return this;
@@ -104,7 +101,6 @@ internal sealed class GlyphPen
         var p = new Vector2(x, y);
         _shape.Pieces.Add(new StrokePiece(p, p, r));
         _at = p;
-        _down = false;
         return this;
     }
 
@@ -118,7 +114,6 @@ internal sealed class GlyphPen
 
     private void Piece(Vector2 a, Vector2 b)
     {
-        _down = true;
         if (_shape.Pieces.Count > 0 && a == b) return;
         _shape.Pieces.Add(new StrokePiece(a, b, Radius));
     }

@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Writes a picture of every screen and panel into docs/screenshots/ (or the folder given) by driving the real game
+# under a virtual display: a fresh profile walked from the consent gate to an interstitial.
+# Extra arguments go to the game, e.g. --render-scale 1.5 --window 1920x1080 for full HD.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+out="${1:-$root/docs/screenshots}"
+shift || true
+size="1280x720"
+for ((i = 1; i <= $#; i++)); do
+  if [[ "${!i}" == "--window" ]]; then
+    j=$((i + 1))
+    size="${!j}"
+  fi
+done
+
+command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (package xvfb)." >&2; exit 1; }
+dotnet build "$root/src/Desktop" -c Release -nologo -v quiet
+mkdir -p "$out"
+rm -f "$out"/[0-9][0-9]-*.png
+
+xvfb-run -a -s "-screen 0 ${size}x24" \
+  dotnet "$root/src/Desktop/bin/Release/net10.0/emberfist.dll" --tour "$out" "$@" | tee "$out/.tour.log"
+
+count=$(ls "$out"/[0-9][0-9]-*.png 2>/dev/null | wc -l)
+echo "$count screenshots in $out"
+if grep -q '^PROBLEM' "$out/.tour.log"; then
+  echo "Some screens did not show as expected (see PROBLEM lines above)." >&2
+  rm -f "$out/.tour.log"
+  exit 1
+fi
+rm -f "$out/.tour.log"
