@@ -222,7 +222,8 @@ public static class BattleTemplates
     {
         root.Tag = tag;
         root.AddComponent(new CircleCollider2D { Radius = 0.38f });
-        root.AddComponent(new Item { movementSpeed = 1.1f });
+        // Fast enough to cross the centre line into the hero's half well before the 6 s lifetime runs out.
+        root.AddComponent(new Item { movementSpeed = 2.4f });
         var picture = root.World.CreateObject("Picture", root.Transform);
         picture.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite(sprite), SortingOrder = SortProjectile - 1 });
         picture.AddComponent(new Bob());
