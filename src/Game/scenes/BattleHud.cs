@@ -76,19 +76,20 @@ public static class BattleHud
         return bar;
     }
 
-    private static GameObject Panel(UiKit ui, GameObject canvas, string name, Vector2 size, string banner)
+    private static GameObject Panel(UiKit ui, GameObject canvas, string name, Vector2 size, string banner, string title)
     {
         var root = UiKit.Node(canvas, name, Vector2.Zero);
         ui.Blocker(root, "Dim");
         ui.Image(root, "Panel", Center, size, "ui.panel", sliced: true, raycast: true);
-        ui.Image(root, "Banner", Center - new Vector2(0, size.Y / 2f + 10), new Vector2(420, 110), banner);
+        var ribbon = ui.Image(root, "Banner", Center - new Vector2(0, size.Y / 2f + 10), new Vector2(420, 110), banner);
+        UiKit.Text(ribbon.GameObject, "Title", new Vector2(0, 2), new Vector2(300, 44), title, 34, Color.White);
         root.SetActive(false);
         return root;
     }
 
     private static GameObject VictoryPanel(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Win", new Vector2(720, 430), "ui.victory");
+        var root = Panel(ui, canvas, "Win", new Vector2(720, 430), "ui.victory", "VICTORY");
         game.VarnokWinImage = ui.Image(root, "Hero", Center + new Vector2(-210, -20), new Vector2(220, 250), null);
         game.VarnokWinImage.PreserveAspect = true;
         UiKit.Text(root, "CoinsCaption", Center + new Vector2(60, -100), new Vector2(240, 40), "Coins won", 28, UiKit.Gold);
@@ -107,7 +108,7 @@ public static class BattleHud
 
     private static GameObject RewardPanel(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Reward", new Vector2(560, 320), "ui.victory");
+        var root = Panel(ui, canvas, "Reward", new Vector2(560, 320), "ui.victory", "BONUS");
         UiKit.Text(root, "Caption", Center + new Vector2(0, -60), new Vector2(480, 40), "Bonus reward", 30, UiKit.Gold);
         ui.Image(root, "CoinIcon", Center + new Vector2(-70, 0), new Vector2(56, 56), "ui.icon.coin");
         UiKit.Text(root, "Amount", Center + new Vector2(40, 0), new Vector2(200, 56), "+600", 44, align: TextAlign.Left);
@@ -117,7 +118,7 @@ public static class BattleHud
 
     private static GameObject DefeatPanel(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat");
+        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", "DEFEATED");
         UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), "Revive and fight on?", 30, UiKit.Gold);
         var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(230, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
         UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), "Revive", 28);
