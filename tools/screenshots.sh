@@ -23,6 +23,11 @@ rm -f "$out"/[0-9][0-9]-*.png
 xvfb-run -a -s "-screen 0 ${size}x24" \
   dotnet "$root/src/Desktop/bin/Release/net10.0/emberfist.dll" --tour "$out" "$@" | tee "$out/.tour.log"
 
+# The game's PNG writer is quick, not tight: recompress when ImageMagick is at hand.
+if command -v convert >/dev/null; then
+  for f in "$out"/[0-9][0-9]-*.png; do convert "$f" -strip -define png:compression-level=9 "$f"; done
+fi
+
 count=$(ls "$out"/[0-9][0-9]-*.png 2>/dev/null | wc -l)
 echo "$count screenshots in $out"
 if grep -q '^PROBLEM' "$out/.tour.log"; then

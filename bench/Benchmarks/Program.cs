@@ -4,12 +4,17 @@ namespace Emberfist.Benchmarks;
 
 public static class Program
 {
-    /// <summary>"battle" prints the busy-battle figures; anything else goes to BenchmarkDotNet (e.g. --filter '*').</summary>
+    /// <summary>"battle" prints the busy-battle figures, "startup" the start-up ones; anything else goes to BenchmarkDotNet (e.g. --filter '*').</summary>
     public static void Main(string[] args)
     {
         if (args is ["battle", ..])
         {
             BattleFigures.Run();
+            return;
+        }
+        if (args is ["startup", ..])
+        {
+            StartupFigures.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -60,6 +60,9 @@ public sealed class RaylibHost : IDisposable
     public long FramesDrawn { get; private set; }
     public long StepsRun { get; private set; }
 
+    /// <summary>When the first frame was on screen, local time (as the process start time is given).</summary>
+    public DateTime? FirstFrameDrawnAt { get; private set; }
+
     /// <summary>Where the picture sits in the window right now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), Screen.Width, Screen.Height);
 
@@ -127,6 +130,7 @@ public sealed class RaylibHost : IDisposable
                 last = frameStart;
 
                 RunFrame(world, elapsed, out var stats);
+                if (FramesDrawn == 1) FirstFrameDrawnAt = DateTime.Now;
                 var workEnd = clock.Elapsed.TotalSeconds;
                 LastFrame = stats with { WorkMilliseconds = (workEnd - frameStart) * 1000, FrameMilliseconds = elapsed * 1000 };
 
@@ -153,6 +157,8 @@ public sealed class RaylibHost : IDisposable
         {
             // GL keeps render textures bottom row first.
             ImageFlipVertical(ref image);
+            // The picture is opaque: without its alpha channel the file is a third smaller.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (!ExportImage(image, full)) throw new IOException($"Could not write the screenshot to {full}.");
         }
         finally
