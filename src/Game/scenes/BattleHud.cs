@@ -28,9 +28,9 @@ public static class BattleHud
         // Hero card, top left.
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
         game.Icon = ui.Image(canvas, "Portrait", new Vector2(76, 74), new Vector2(104, 104), null);
-        game.NameText = UiKit.Text(canvas, "Name", new Vector2(300, 34), new Vector2(300, 34), "", 28, UiKit.Gold, TextAlign.Left);
-        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(300, 74), "ui.bar.hp");
-        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(300, 106), "ui.bar.ki");
+        game.NameText = UiKit.Text(canvas, "Name", new Vector2(330, 34), new Vector2(300, 34), "", 28, UiKit.Gold, TextAlign.Left);
+        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(330, 74), "ui.bar.hp");
+        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(330, 106), "ui.bar.ki");
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
@@ -72,7 +72,7 @@ public static class BattleHud
     {
         ui.Image(canvas, name + "Frame", at, new Vector2(300, 28), "ui.bar.frame", sliced: true);
         var bar = ui.Image(canvas, name + "Bar", at, new Vector2(290, 18), fill);
-        UiKit.Text(canvas, name + "Tag", at - new Vector2(178, 0), new Vector2(40, 28), name, 20, UiKit.Gold);
+        UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(36, 28), name, 20, UiKit.Gold);
         return bar;
     }
 
