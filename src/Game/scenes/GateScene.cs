@@ -18,18 +18,23 @@ public static class GateScene
 
     public static SceneDefinition Definition(GameContent content) => new(Name, world => Build(world, content));
 
+    /// <summary>What the two first screens share: their art, the sound, a camera, the dusk backdrop and the title.</summary>
+    internal static (UiKit Ui, GameObject Canvas) TitleScreen(World world, GameContent content, string name, float titleY, float titleSize)
+    {
+        LoadingArt.Register(content.Catalog);
+        AudioRig.Ensure(world, content);
+        var ui = new UiKit(content.Catalog);
+        UiKit.MainCamera(world, new Color(18, 12, 46));
+        var canvas = UiKit.Canvas(world, name, 0);
+        ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
+        UiKit.Text(canvas, "Title", new Vector2(640, titleY), new Vector2(900, titleSize + 20), "EMBERFIST", titleSize, UiKit.Gold);
+        return (ui, canvas);
+    }
+
     public static void Build(World world, GameContent content)
     {
+        var (ui, canvas) = TitleScreen(world, content, "Gate", titleY: 110, titleSize: 80);
         var catalog = content.Catalog;
-        LoadingArt.Register(catalog);
-        AudioRig.Ensure(world, content);
-        var ui = new UiKit(catalog);
-
-        UiKit.MainCamera(world, new Color(18, 12, 46));
-
-        var canvas = UiKit.Canvas(world, "Gate", 0);
-        ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
-        UiKit.Text(canvas, "Title", new Vector2(640, 110), new Vector2(900, 100), "EMBERFIST", 80, UiKit.Gold);
 
         var gate = canvas.AddComponent(new Gdpr());
         var policy = canvas.AddComponent(new privacy());

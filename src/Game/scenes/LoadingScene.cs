@@ -15,22 +15,12 @@ public static class LoadingScene
 {
     public const string Name = "Loading";
 
-    private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
-
     public static SceneDefinition Definition(GameContent content) => new(Name, world => Build(world, content));
 
     public static void Build(World world, GameContent content)
     {
+        var (ui, canvas) = GateScene.TitleScreen(world, content, "Loading", titleY: 130, titleSize: 90);
         var catalog = content.Catalog;
-        LoadingArt.Register(catalog);
-        AudioRig.Ensure(world, content);
-        var ui = new UiKit(catalog);
-
-        UiKit.MainCamera(world, new Color(18, 12, 46));
-
-        var canvas = UiKit.Canvas(world, "Loading", 0);
-        ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
-        UiKit.Text(canvas, "Title", new Vector2(640, 130), new Vector2(900, 110), "EMBERFIST", 90, UiKit.Gold);
 
         ui.Image(canvas, "HeroGlow", new Vector2(640, 500), new Vector2(420, 150), LoadingArt.Glow, new Color(255, 170, 70, 210));
         var hero = ui.Image(canvas, "Hero", new Vector2(640, 370), new Vector2(260, 300), null);
