@@ -89,7 +89,7 @@ public static class BattleHud
 
     private static GameObject VictoryPanel(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Win", new Vector2(720, 430), "ui.victory", "VICTORY");
+        var root = Panel(ui, canvas, "Win", new Vector2(720, 500), "ui.victory", "VICTORY");
         game.VarnokWinImage = ui.Image(root, "Hero", Center + new Vector2(-210, -20), new Vector2(220, 250), null);
         game.VarnokWinImage.PreserveAspect = true;
         UiKit.Text(root, "CoinsCaption", Center + new Vector2(60, -100), new Vector2(240, 40), "Coins won", 28, UiKit.Gold);
