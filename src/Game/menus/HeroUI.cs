@@ -49,7 +49,7 @@ public sealed class HeroUI : Component
     public void BackButton()
     {
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
-        MenuLoads.IsDone(GameManager.LastSceneHero);
+        LoadingOverlay.LoadFixed(GameManager.LastSceneHero);
     }
 
     public void RegisterSkill(int id)

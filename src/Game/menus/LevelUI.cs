@@ -32,7 +32,7 @@ public sealed class LevelUI : Component
     public void BackButton()
     {
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
-        MenuLoads.IsDone(2);
+        LoadingOverlay.LoadFixed(2);
     }
 
     /// <summary>The highest unlocked level, or the last one once every level is won.</summary>

@@ -81,24 +81,18 @@ public static class LoadingOverlay
         return [.. list];
     }
 
-    /// <summary>The fixed bar with its interstitial, or a direct load when no overlay is live.</summary>
-    internal static void LoadFixed(int scene) => ThroughOverlay(scene, LoadDirectly);
-
-    /// <summary>The bar of random pace, or a direct load when no overlay is live.</summary>
-    internal static void LoadTimed(int scene) => ThroughOverlayTimed(scene, LoadDirectly);
-
-    /// <summary>How the profile opens the roster and the map: the fixed bar, with its interstitial.</summary>
-    internal static void ThroughOverlay(int scene, Action<int> direct)
+    /// <summary>Scene changes of the profile, the roster and the map: the fixed bar with its interstitial, or a direct load when no overlay is live.</summary>
+    internal static void LoadFixed(int scene)
     {
         if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneIsDone(scene);
-        else direct(scene);
+        else LoadDirectly(scene);
     }
 
-    /// <summary>How the battle's result panels change scene: the bar of random pace, no interstitial.</summary>
-    internal static void ThroughOverlayTimed(int scene, Action<int> direct)
+    /// <summary>Scene changes of the battle and its result panels: the bar of random pace, no interstitial.</summary>
+    internal static void LoadTimed(int scene)
     {
         if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneAsync(scene);
-        else direct(scene);
+        else LoadDirectly(scene);
     }
 
     private static void LoadDirectly(int index)

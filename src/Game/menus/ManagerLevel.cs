@@ -119,6 +119,6 @@ public sealed class ManagerLevel : Component
     {
         if (Level >= GameManager.LevelUnlock) return;
         GameManager.LevelSelect = Level;
-        MenuLoads.Async(BattleScene);
+        LoadingOverlay.LoadTimed(BattleScene);
     }
 }

@@ -19,7 +19,7 @@ public static class GameManager
     /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene: through the scene's live loading overlay,
     /// or directly when there is none.
     /// </summary>
-    internal static Action<int> SceneOpener = index => Menus.LoadingOverlay.ThroughOverlay(index, OpenDirectly);
+    internal static Action<int> SceneOpener = Menus.LoadingOverlay.LoadFixed;
 
     /// <summary>Attaches the profile to a running world. A new world is a new run, so the run-only values restart.</summary>
     public static void Bind(World world)
@@ -171,9 +171,4 @@ public static class GameManager
         return store.GetInt(key);
     }
 
-    private static void OpenDirectly(int index)
-    {
-        var scenes = BoundWorld.Scenes;
-        if (index < scenes.Count) scenes.LoadScene(index);
-    }
 }

@@ -53,7 +53,7 @@ public sealed partial class GameUI : Component
     /// How the result panels change scene: through the scene's live loading overlay, or directly (and only when
     /// that build index exists) when there is none.
     /// </summary>
-    internal static Action<int> SceneLoader = index => Menus.LoadingOverlay.ThroughOverlayTimed(index, LoadDirectly);
+    internal static Action<int> SceneLoader = Menus.LoadingOverlay.LoadTimed;
 
     /// <summary>Stands in for the battle's PlayerController when set (tests).</summary>
     internal IHeroCommands? HeroStandIn;
@@ -82,11 +82,6 @@ public sealed partial class GameUI : Component
 
     private static float Fill(int live, int max) => (float)live / max;
 
-    private static void LoadDirectly(int index)
-    {
-        var scenes = GameManager.BoundWorld.Scenes;
-        if (index >= 0 && index < scenes.Count) scenes.LoadScene(index);
-    }
 }
 
 /// <summary>What the HUD and the result panels ask of the hero side.</summary>
