@@ -8,6 +8,7 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;
 
@@ -87,7 +88,7 @@ public static class BattleFigures
     // Keeps the hero alive and the bosses standing so the battle stays this busy.
     private static void Hold(World world)
     {
-        if (Battle.UI.GameUI.instance is { } ui) ui.HPLive = ui.HP;
+        if (Battle.Hud.GameUI.instance is { } ui) ui.HPLive = ui.HP;
     }
 
     private static int Count<T>(World world) where T : class

@@ -1,11 +1,12 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Desktop;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Engine.Sqlite;
-using Emberfist.Menus;
+using Emberfist.Home;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 // The tables are checked before any window opens: a broken content file never gives a half-started game.
 GameContent content;

@@ -1,8 +1,8 @@
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Menus;
 using Emberfist.Profile;
+using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests;

@@ -1,5 +1,5 @@
 using Emberfist.Bot;
-using Emberfist.Profile;
+using Emberfist.Content;
 
 namespace Emberfist.Balance;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Emberfist.Balance;
-using Emberfist.Bot;
-using Emberfist.Profile;
+using Emberfist.Content;
 
 if (args.Length > 0 && args[0] == "--worker")
     return Protocol.Serve(args.Length > 2 && args[1] == "--content" ? args[2] : GameData.ShippedFolder);

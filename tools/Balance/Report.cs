@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Emberfist.Profile;
+using Emberfist.Content;
 
 namespace Emberfist.Balance;
 

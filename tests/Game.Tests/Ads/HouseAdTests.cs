@@ -5,7 +5,7 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Tests.Menus.Loading;
+using Emberfist.Tests.Loading;
 
 namespace Emberfist.Tests.Ads;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Emberfist.Art;
+using Emberfist.Battle;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Hero;
+using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Art;
 

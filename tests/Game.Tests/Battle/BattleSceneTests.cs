@@ -1,11 +1,12 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
-using Emberfist.Battle.UI;
+using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle;
 

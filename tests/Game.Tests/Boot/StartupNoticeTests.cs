@@ -1,5 +1,6 @@
 using Emberfist.Boot;
 using Emberfist.Engine.UI;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
-using Emberfist.Battle.UI;
+using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
-using Emberfist.Engine.Core;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Bot;
 

@@ -1,9 +1,10 @@
 using Emberfist.Ads;
-using Emberfist.Battle.UI;
+using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
 
 namespace Emberfist.Tests.Profile;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Emberfist.Profile;
+using Emberfist.Content;
 
 namespace Emberfist.Tests.Profile;
 

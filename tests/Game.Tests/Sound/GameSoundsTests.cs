@@ -1,6 +1,5 @@
 using Emberfist.Engine.Audio;
-using Emberfist.Menus;
-using Emberfist.Sound;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Sound;
 

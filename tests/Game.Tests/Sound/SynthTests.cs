@@ -1,4 +1,4 @@
-using Emberfist.Menus;
+using Emberfist.Shared;
 using Emberfist.Sound;
 
 namespace Emberfist.Tests.Sound;

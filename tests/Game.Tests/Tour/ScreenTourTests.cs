@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Bot;
 using Emberfist.Engine.Platform;
+using Emberfist.Shared;
 using Emberfist.Tour;
 using Xunit.Abstractions;
 

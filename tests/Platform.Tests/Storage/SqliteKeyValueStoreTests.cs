@@ -1,4 +1,3 @@
-using Emberfist.Engine.Sqlite;
 
 namespace Emberfist.Platform.Tests.Storage;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
+using Emberfist.Battle.Backdrop;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 

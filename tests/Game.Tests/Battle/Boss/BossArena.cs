@@ -2,14 +2,15 @@ using System.Numerics;
 using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
+using Emberfist.Content;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
-using Emberfist.Menus;
 using Emberfist.Profile;
+using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Tests.Battle.Boss;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
-using Emberfist.Battle.UI;
+using Emberfist.Battle.Hud;
+using Emberfist.Content;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using static Emberfist.Tests.Battle.Boss.BossArena;

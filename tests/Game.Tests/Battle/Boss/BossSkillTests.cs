@@ -1,7 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
-using Emberfist.Profile;
+using Emberfist.Content;
 using static Emberfist.Tests.Battle.Boss.BossArena;
 
 namespace Emberfist.Tests.Battle.Boss;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
 using static Emberfist.Tests.Battle.Boss.BossArena;
 
 namespace Emberfist.Tests.Battle.Boss;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
-using Emberfist.Battle.UI;
+using Emberfist.Battle.Hud;
+using Emberfist.Content;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Hero;
 
@@ -56,7 +58,7 @@ internal sealed class HeroArena : IDisposable
     public World World => Game.World;
     public InformationHero Heroes { get; }
     public ContentCatalog Catalog { get; }
-    public Emberfist.Menus.AudioManager Audio { get; }
+    public Emberfist.Shared.AudioManager Audio { get; }
     public GameUI Ui { get; }
     public Notification Toast { get; }
     public ExplosionManager Explosions { get; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Battle.Hero;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hero;

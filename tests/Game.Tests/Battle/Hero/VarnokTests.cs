@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Battle.Hero;
-using Emberfist.Engine.Core;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hero;

@@ -1,6 +1,6 @@
 using Emberfist.Ads;
 using Emberfist.Engine.UI;
-using Emberfist.Rewards;
+using Emberfist.Rewards.Video;
 
 namespace Emberfist.Tests.Rewards.Daily;
 

@@ -1,10 +1,11 @@
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.UI;
-using Emberfist.Menus;
+using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Rewards;
-using Emberfist.Tests.Menus.Home;
+using Emberfist.Rewards.Daily;
+using Emberfist.Shared;
+using Emberfist.Tests.Home;
 
 namespace Emberfist.Tests.Rewards.Daily;
 

@@ -1,5 +1,4 @@
 using Emberfist.Engine.Platform;
-using Emberfist.Rewards;
 
 namespace Emberfist.Tests.Rewards.Free;
 

@@ -1,6 +1,6 @@
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Platform;
-using Emberfist.Menus;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Free;
 

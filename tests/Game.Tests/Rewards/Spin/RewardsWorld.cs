@@ -1,18 +1,17 @@
 using System.Numerics;
 using Emberfist.Ads;
-using Emberfist.Art;
-using Emberfist.Battle.UI;
-using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Menus;
+using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Rewards;
-using Emberfist.Scenes;
+using Emberfist.Rewards.Free;
+using Emberfist.Rewards.Spin;
+using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 using Microsoft.Extensions.Time.Testing;
 

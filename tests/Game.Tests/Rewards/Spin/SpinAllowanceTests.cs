@@ -1,6 +1,6 @@
 using Emberfist.Engine.Platform;
-using Emberfist.Menus;
-using Emberfist.Rewards;
+using Emberfist.Rewards.Spin;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Spin;
 

@@ -112,7 +112,7 @@ public sealed class SpinPlayBlockAndVideoTests
         spin.ConfirmButton();
         Assert.Equal("x 0", spin.NumberSpinText.Text);
         w.HoldPlay(0);
-        Assert.Equal(Emberfist.Rewards.SpinManager.NoTurnsLeft, w.Toasts.Belowtext.Text);
+        Assert.Equal(Emberfist.Rewards.Spin.SpinManager.NoTurnsLeft, w.Toasts.Belowtext.Text);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Emberfist.Rewards;
+using Emberfist.Rewards.Spin;
 
 namespace Emberfist.Tests.Rewards.Spin;
 

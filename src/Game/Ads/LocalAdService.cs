@@ -1,0 +1,156 @@
+using System.Globalization;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+using Emberfist.Shared;
+
+namespace Emberfist.Ads;
+
+/// <summary>
+/// The game's own ad service: no network, only house advertisements for the game's features. Consent and the
+/// off switch live in the store. An interstitial is ready a few seconds of real time after it was first asked for
+/// (or after the last one closed), and never sooner than the frequency cap after the last one was shown, so
+/// several screens waiting at once still see one at a time.
+/// </summary>
+public sealed class LocalAdService : IAdService
+{
+    public const string ConsentSetKey = "AdsConsentSet";
+    public const string PersonalizedKey = "AdsPersonalized";
+
+    /// <summary>1 turns the interstitials off for good; nothing in the game writes it.</summary>
+    public const string AdsOffKey = "AdsOff";
+
+    public const string Advertiser = "Emberfist House";
+
+    private readonly IKeyValueStore _store;
+    private World? _world;
+    private GameContent? _content;
+    private HouseAdOverlay? _overlay;
+    private double? _requestedAt;
+    private double? _lastShownAt;
+    private int _shownCount;
+
+    public LocalAdService(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        _store = store;
+    }
+
+    /// <summary>Real seconds from the request (first availability test or last close) until one is ready.</summary>
+    public float LoadSeconds { get; init; } = 4f;
+
+    /// <summary>Real seconds that must pass between the starts of two interstitials.</summary>
+    public float MinimumGapSeconds { get; init; } = 45f;
+
+    /// <summary>Real seconds before the close button wakes.</summary>
+    public float CloseDelaySeconds { get; init; } = 3f;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The stored answer: true for personalised ads; null while the player has not answered.</summary>
+    public bool? Personalized => ConsentWasSet() ? _store.GetInt(PersonalizedKey) == 1 : null;
+
+    public bool AdsOff => _store.GetInt(AdsOffKey) == 1;
+
+    public bool IsShowing => _overlay is { IsAlive: true, IsShowing: true };
+
+    public int ShownCount => _shownCount;
+
+    /// <summary>The overlay of the last interstitial shown, for the desktop's checks and the tests.</summary>
+    public HouseAdOverlay? Overlay => _overlay is { IsAlive: true } o ? o : null;
+
+    /// <summary>Gives the service the world that shows its overlay and the content it is painted from.</summary>
+    public void Attach(World world, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(content);
+        if (!ReferenceEquals(_world, world))
+        {
+            _overlay = null;
+            _requestedAt = null;
+            _lastShownAt = null;
+        }
+        _world = world;
+        _content = content;
+    }
+
+    public void Initialize() => IsInitialized = true;
+
+    public bool ConsentWasSet() => _store.GetInt(ConsentSetKey) == 1;
+
+    public void SetConsent(bool personalized)
+    {
+        // The answer goes first: a run cut off between the two writes asks again instead of trusting a stale answer.
+        _store.SetInt(PersonalizedKey, personalized ? 1 : 0);
+        _store.SetInt(ConsentSetKey, 1);
+    }
+
+    public bool IsInterstitialAvailable()
+    {
+        if (!IsInitialized || _world is not { IsDisposed: false } world || _content is null || AdsOff || IsShowing) return false;
+        var now = world.Time.RealTime;
+        _requestedAt ??= now;
+        if (now - _requestedAt.Value < LoadSeconds) return false;
+        return _lastShownAt is not { } last || now - last >= MinimumGapSeconds;
+    }
+
+    /// <summary>Shows one when one is ready; otherwise nothing happens and the callback is never called.</summary>
+    public void ShowInterstitial(Action<string> closed)
+    {
+        ArgumentNullException.ThrowIfNull(closed);
+        if (!IsInterstitialAvailable()) return;
+        var world = _world!;
+        if (_overlay is not { IsAlive: true }) _overlay = HouseAdOverlay.Build(world, _content!.Catalog);
+        _overlay.CloseDelay = CloseDelaySeconds;
+        _lastShownAt = world.Time.RealTime;
+        var promo = Promo(_shownCount++);
+        _overlay.Show(promo, () =>
+        {
+            _requestedAt = world.Time.RealTime;
+            closed(Advertiser);
+        });
+    }
+
+    public bool IsRewardedVideoAvailable() => false;
+
+    /// <summary>The features take turns; the hero spotlight walks through the heroes one by one.</summary>
+    internal HousePromo Promo(int n)
+    {
+        var content = _content!;
+        var catalog = content.Catalog;
+        var heroes = content.Data.Heroes.Hero;
+        Sprite? Look(string name) => catalog.TryGetSprite(name, out var s) ? s : null;
+        string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+        switch (n % 5)
+        {
+            case 0:
+                return new HousePromo("Build your roster",
+                    $"{Text(heroes.Length)} fighters wait in the\nHeroes roster. Buy them\nwith coins, then pick\nwho fights.",
+                    "Heroes: on the home screen",
+                    [Look("hero1.idle0"), Look("hero2.idle0"), Look("hero0.idle0")]);
+            case 1:
+                return new HousePromo("Daily reward",
+                    "Drop in every day for a\ngift: seven days in a row,\nthe best one on day seven.",
+                    "Daily reward: on the home screen",
+                    [Look(Loading.LoadingArt.Calendar)]);
+            case 2:
+                return new HousePromo("Lucky spin",
+                    "Hold the button to charge\nthe wheel, let go and see\nwhere it lands.",
+                    "Lucky spin: on the home screen",
+                    [Look(Loading.LoadingArt.Wheel)]);
+            case 3:
+                return new HousePromo("Free rewards",
+                    "Coins, gems and beans for\nfree, and each one comes\nback in 20 minutes.",
+                    "Free rewards: on the home screen",
+                    [Look(Loading.LoadingArt.Gift)]);
+            default:
+                var id = heroes.Length > 1 ? 1 + n / 5 % (heroes.Length - 1) : 0;
+                var hero = heroes[id];
+                return new HousePromo("Meet " + hero.NameHero,
+                    $"Power {Text(hero.Power)}, HP {Text(hero.HP)}, KI {Text(hero.KI)}.\nA fighting style all\ntheir own. Yours for\n{Text(hero.Price)} coins.",
+                    "Heroes: on the home screen",
+                    [Look($"hero{id}.idle0")]);
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Emberfist.Battle.Hero;
+using Emberfist.Engine.Animation;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Physics;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Routines;
+using Emberfist.Shared;
+
+namespace Emberfist.Battle.Boss;
+
+public sealed class Boss : Component
+{
+    public int HPLive;
+    public float TimeMove;
+    public float TimeSkill;
+    public float SpeedMove;
+    public bool CheckIEDownHP;
+    public bool isLive = true;
+    public bool isRun = true;
+    public bool isSkillDone = true;
+    public string[] StrSkill = ["Skill_0", "Skill_1", "Skill_2"];
+    public Vector3 target;
+    public RoutineHandle IEDownHP;
+    public int idBoss;
+    public Animator Ani = null!;
+
+    /// <summary>The boss's own HP bar, drawn above it in the world; its fill amount is the bar.</summary>
+    public SpriteRenderer ContentHP = null!;
+
+    public Transform PossitionDamageTake = null!;
+    public Transform PossitionSkill_0_0 = null!;
+    public Transform PossitionSkill_0_1 = null!;
+    public Transform PossitionSkill_1 = null!;
+    public GameObject AttackHandleLeft = null!;
+    public GameObject AttackHandleRight = null!;
+    public int HP;
+    public int Power;
+
+    private static readonly Vector3 BodyCentre = new(0, 1, 0);
+    private static readonly Vector3 BeamImpact = new(-0.5f, 1, 0);
+
+    private static BossController Director => BossController.instance!;
+
+    private string[] SkillNames => Director.InforBoss.Boss[idBoss].Skill;
+
+    protected override void Start()
+    {
+        Init();
+        StartRoutine(RandomMovement());
+        StartRoutine(SpanSkill());
+    }
+
+    protected override void Update()
+    {
+        if (!isLive) return;
+        var position = Transform.Position;
+        if (Vector3.Distance(position, target) > 0.05f && isRun)
+        {
+            // A per-frame step, so a paused battle still lets the boss finish its walk.
+            Transform.Position = Transform.MoveTowards(position, target, SpeedMove);
+            Director.SetPossitionBoss(Transform.Position);
+        }
+    }
+
+    public void Init()
+    {
+        var kind = Director.InforBoss.Boss[idBoss];
+        TimeSkill = kind.TimeSkill;
+        TimeMove = kind.TimeMove;
+        SpeedMove = kind.SpeedMove;
+        HPLive = HP;
+        ContentHP.FillAmount = (float)HP / HP;
+        target = PickStation();
+    }
+
+    public IEnumerator<Wait> RandomMovement()
+    {
+        while (isLive)
+        {
+            yield return Wait.Seconds(TimeMove);
+            target = PickStation();
+        }
+    }
+
+    public IEnumerator<Wait> SpanSkill()
+    {
+        while (isLive)
+        {
+            yield return Wait.Seconds(TimeSkill);
+            if (!isSkillDone) continue;
+            isSkillDone = false;
+            var a = World.Random.Range(0, SkillNames.Length);
+            Ani.SetTrigger(StrSkill[a]);
+            // The laser is fired standing; SkillDone lets the boss walk again.
+            if (a == 2) isRun = false;
+            AttackHandleLeft.SetActive(true);
+            AttackHandleRight.SetActive(true);
+        }
+    }
+
+    public void CastSkill_1() => StartRoutine(Skill_1_Attack());
+
+    public IEnumerator<Wait> Skill_1_Attack()
+    {
+        PlaySound(AudioSound.BasicSkill);
+        Fire<SkillSingleBoss>(0, PossitionSkill_0_0).Damage = Power / 20;
+        AttackHandleRight.SetActive(false);
+        yield return Wait.Seconds(0.2f);
+        PlaySound(AudioSound.BasicSkill);
+        Fire<SkillSingleBoss>(0, PossitionSkill_0_1).Damage = Power / 20;
+        AttackHandleLeft.SetActive(false);
+        isSkillDone = true;
+    }
+
+    public void CastSkill_2()
+    {
+        PlaySound(AudioSound.BasicSkill);
+        Fire<SkillSingleBoss>(1, PossitionSkill_1).Damage = (int)(Power * 1.3 / 10);
+        AttackHandleRight.SetActive(false);
+        AttackHandleLeft.SetActive(false);
+        isSkillDone = true;
+    }
+
+    public void CastSkill3()
+    {
+        PlaySound(AudioSound.FlashSkill);
+        Fire<SkillLaserBoss>(2, PossitionSkill_1).Damage = (int)(Power * 1.5 / 10);
+    }
+
+    public void SkillDone()
+    {
+        AttackHandleRight.SetActive(false);
+        AttackHandleLeft.SetActive(false);
+        isRun = true;
+        isSkillDone = true;
+    }
+
+    public void ShowDamageTake(int damage)
+    {
+        // A second hit in the frame of the killing one must not report a second death.
+        if (!isLive) return;
+
+        var number = Instantiate(Director.DamageTakeText, PossitionDamageTake.Position, 0f, Transform);
+        number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text =
+            damage.ToString(CultureInfo.InvariantCulture);
+
+        var old = HPLive;
+        if (HPLive - damage > 0)
+        {
+            HPLive -= damage;
+            RunDownHP(old);
+            return;
+        }
+
+        isLive = false;
+        HPLive = 0;
+        RunDownHP(old);
+        PlaySound(AudioSound.Die);
+        RegisterExplosion(Explosion.Die, Transform.Position + BodyCentre);
+        Director.BossDie();
+        Destroy(GameObject);
+    }
+
+    public void RunDownHP(int target)
+    {
+        if (CheckIEDownHP) StopRoutine(IEDownHP);
+        else CheckIEDownHP = true;
+        IEDownHP = StartRoutine(DownHP(target));
+    }
+
+    public IEnumerator<Wait> DownHP(int target)
+    {
+        // Hits under 20 give a step of 0: the bar holds until the next hit restarts the run-down.
+        var step = (target - HPLive) / 20;
+        while (true)
+        {
+            if (target <= HPLive)
+            {
+                CheckIEDownHP = false;
+                yield break;
+            }
+            target -= step;
+            ContentHP.FillAmount = (float)target / HP;
+            yield return Wait.Frame;
+        }
+    }
+
+    public IEnumerator<Wait> Preview()
+    {
+        Time.TimeScale = 0.2f;
+        yield return Wait.Seconds(0.2f);
+        Time.TimeScale = 1f;
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (!isLive) return;
+        var go = other.GameObject;
+        switch (go.Tag)
+        {
+            case "SkillSingleHero":
+                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
+                ShowDamageTake(go.GetComponent<SkillSingleHero>()!.Damage);
+                Destroy(go);
+                break;
+            case "SkillLaserHero":
+                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
+                ShowDamageTake(go.GetComponent<SkillLaser>()!.Damage);
+                break;
+            case "SkillTargetHero":
+                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
+                ShowDamageTake(go.GetComponent<SkillTargetHero>()!.Damage);
+                break;
+            case "SkillZento":
+                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
+                ShowDamageTake(go.GetComponentInParent<SkillTargetHero>()!.Damage);
+                break;
+            case "SkillSingleTargetHero":
+                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
+                ShowDamageTake(go.GetComponent<SkillSingleTargetHero>()!.Damage);
+                Destroy(go);
+                break;
+            default:
+                return;
+        }
+        PlaySound(AudioSound.Explosion);
+    }
+
+    private Vector3 PickStation() => Director.GetPossition(World.Random.Range(0, Director.GetLenghPossition()));
+
+    private T Fire<T>(int skill, Transform muzzle) where T : Component
+    {
+        var template = Director.Catalog.Template(SkillNames[skill]);
+        return Instantiate(template, muzzle.Position).GetComponentInChildren<T>()!;
+    }
+
+    private static void RegisterExplosion(Explosion kind, Vector3 at)
+    {
+        if (InstanceSlot.IsLive(ExplosionManager.instance)) ExplosionManager.instance!.RegisterExplosion(kind, at);
+    }
+
+    private static void PlaySound(AudioSound sound)
+    {
+        if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlaySound(sound);
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Hud;
+using Emberfist.Content;
+using Emberfist.Engine.Animation;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Physics;
+using Emberfist.Engine.Routines;
+using Emberfist.Shared;
+
+namespace Emberfist.Battle.Hero;
+
+public sealed class Varnok : Component
+{
+    public bool checkShield;
+    public bool isRun = true;
+    public bool isSkillDone = true;
+    public int Power;
+    public float Speed;
+    public Vector3 target;
+    public RoutineHandle IERegen;
+    public RoutineHandle IEShield;
+    public int idHero;
+    public Animator Ani = null!;
+    public Transform PossitionSkill_0 = null!;
+    public Transform PossitionSkill_1_0 = null!;
+    public Transform PossitionSkill_1_1 = null!;
+    public Transform PossitionSkill_2 = null!;
+    public Transform PossitionSkill_3 = null!;
+    public Transform PossitionSkill_4 = null!;
+    public GameObject Shield = null!;
+    public GameObject Absorb = null!;
+    public GameObject AttackZento = null!;
+    public GameObject AttackHandleRight = null!;
+    public GameObject AttackHandleLeft = null!;
+    public string[] StrSkill = ["skill_0", "skill_1", "skill_2", "skill_3", "skill_4", "gong", "idle"];
+
+    private static readonly Vector3 OneUp = new(0, 1, 0);
+
+    private static PlayerController Controller => PlayerController.instance!;
+    private HeroInfor Row => Controller.InforHero.Hero[idHero];
+
+    protected override void Awake() => target = Transform.Position;
+
+    protected override void Start()
+    {
+        Init();
+        IERegen = StartRoutine(Regen());
+    }
+
+    protected override void Update()
+    {
+        if (!isRun) return;
+        Transform.Position = Transform.MoveTowards(Transform.Position, target, Speed);
+        Controller.PossitionHero(Transform.Position);
+    }
+
+    protected override void OnDestroy() => StopRoutine(IERegen);
+
+    public void Init()
+    {
+        var row = Row;
+        Power = row.Power;
+        Speed = row.Speed;
+        var ui = GameUI.instance!;
+        ui.RegisterName(row.NameHero);
+        ui.RegisterIcon(Controller.Catalog.Sprite(row.Icon));
+        ui.RegisterHP(row.HP);
+        ui.RegisterKI(row.KI);
+        ui.RegisterSkill(idHero);
+    }
+
+    public IEnumerator<Wait> Regen()
+    {
+        yield return Wait.Seconds(1f);
+        GameUI.instance!.Regen();
+        IERegen = StartRoutine(Regen());
+    }
+
+    public void Move(Vector3 possition) => target = possition;
+
+    public void CastSkill(int idskill, int ManaLive)
+    {
+        var cost = ManaCost(idskill);
+        if (!isSkillDone || cost >= ManaLive) return;
+
+        isSkillDone = false;
+        GameUI.instance!.UpdateKI(cost);
+        switch (idskill)
+        {
+            case 0:
+            case 1:
+                ShowHands(true);
+                break;
+            case 2:
+            case 3:
+                OpenAbsoft();
+                break;
+            case 4:
+                Absorb.SetActive(true);
+                ShowHands(true);
+                break;
+        }
+        Ani.SetTrigger(StrSkill[idskill]);
+    }
+
+    public int ManaCost(int idskill) => Row.KI / (15 + idHero - idskill);
+
+    public void OpenAbsoft()
+    {
+        isRun = false;
+        Absorb.SetActive(true);
+        AttackZento.SetActive(true);
+    }
+
+    public void CastSkill_0()
+    {
+        Sound(AudioSound.BasicSkill);
+        isSkillDone = true;
+        Spawn<SkillSingleHero>(0, PossitionSkill_0).Damage = Power / 10;
+        ShowHands(false);
+    }
+
+    public void CastSkill_1() => StartRoutine(Skill_1_Attack());
+
+    public void CastSkill_2()
+    {
+        Sound(AudioSound.FlashSkill);
+        Spawn<SkillLaser>(2, PossitionSkill_2).Damage = (int)(Power * 0.04 + Power / 10);
+        AttackZento.SetActive(false);
+    }
+
+    public void CastSkill_3()
+    {
+        Sound(AudioSound.ZentorivaSkill);
+        Spawn<SkillTargetHero>(3, PossitionSkill_3).Damage = (int)(Power * 0.06 + Power / 10);
+        AttackZento.SetActive(false);
+    }
+
+    public void CastSkill_4()
+    {
+        Sound(AudioSound.LumbraSkill);
+        Spawn<SkillSingleTargetHero>(4, PossitionSkill_4).Damage = (int)(Power * 0.08 + Power / 10);
+        ShowHands(false);
+        Absorb.SetActive(false);
+        isSkillDone = true;
+    }
+
+    public IEnumerator<Wait> Skill_1_Attack()
+    {
+        var damage = (int)((Power * 0.02 + Power / 10) * 0.5);
+        Sound(AudioSound.BasicSkill);
+        Spawn<SkillSingleHero>(1, PossitionSkill_1_0).Damage = damage;
+        AttackHandleLeft.SetActive(false);
+        yield return Wait.Seconds(0.15f);
+        Sound(AudioSound.BasicSkill);
+        Spawn<SkillSingleHero>(1, PossitionSkill_1_1).Damage = damage;
+        AttackHandleRight.SetActive(false);
+        isSkillDone = true;
+    }
+
+    public void CloseAbsoft()
+    {
+        isRun = true;
+        isSkillDone = true;
+        Absorb.SetActive(false);
+    }
+
+    public void CastUpgradeHero()
+    {
+        // An earlier shield running out must not open a gap in the immunity before this hero is replaced.
+        StopRoutine(IEShield);
+        checkShield = true;
+        isSkillDone = false;
+        Absorb.SetActive(true);
+        Ani.SetTrigger(StrSkill[5]);
+        StartRoutine(UpgradeHero());
+    }
+
+    public IEnumerator<Wait> UpgradeHero()
+    {
+        yield return Wait.Seconds(1.5f);
+        Controller.UpgradeHero();
+    }
+
+    public void TakeShield(int time)
+    {
+        if (checkShield)
+        {
+            StopRoutine(IEShield);
+        }
+        else
+        {
+            checkShield = true;
+            Shield.SetActive(true);
+        }
+        IEShield = StartRoutine(StartShield(time));
+    }
+
+    public IEnumerator<Wait> StartShield(int time)
+    {
+        yield return Wait.Seconds(time);
+        checkShield = false;
+        Shield.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var thing = other.GameObject;
+        var heroPoint = Transform.Position + OneUp;
+        switch (thing.Tag)
+        {
+            case "HP":
+                Collect(thing, ItemS.HP, heroPoint);
+                GameUI.instance!.EatBeanHP();
+                Sound(AudioSound.ItemPickUp);
+                return;
+            case "KI":
+                Collect(thing, ItemS.KI, heroPoint);
+                GameUI.instance!.EatBeanKI();
+                Sound(AudioSound.ItemPickUp);
+                return;
+            case "HP&KI":
+                Collect(thing, ItemS.HPKI, heroPoint);
+                GameUI.instance!.EatBeanHPandKI();
+                Sound(AudioSound.ItemPickUp);
+                return;
+            case "Coin":
+                Collect(thing, ItemS.Coin, heroPoint);
+                GameUI.instance!.TakeCoin();
+                Sound(AudioSound.CoinPickUp);
+                return;
+            case "Shield":
+                Destroy(thing);
+                Sound(AudioSound.ItemPickUp);
+                TakeShield(10);
+                return;
+        }
+
+        var explosions = ExplosionManager.instance!;
+        if (checkShield)
+        {
+            switch (thing.Tag)
+            {
+                case "SkillSingleBoss":
+                case "SkillTargetBoss":
+                    explosions.RegisterExplosionHero(Explosion.SkillSingle, thing.Transform.Position);
+                    Destroy(thing);
+                    break;
+                case "SkillLaserBoss":
+                    explosions.RegisterExplosionHero(Explosion.SkillTarget, heroPoint);
+                    break;
+            }
+            return;
+        }
+
+        switch (thing.Tag)
+        {
+            case "SkillSingleBoss":
+                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillSingleBoss>()!.Damage);
+                explosions.RegisterExplosionHero(Explosion.SkillSingle, thing.Transform.Position);
+                Destroy(thing);
+                break;
+            case "SkillLaserBoss":
+                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillLaserBoss>()!.Damage);
+                explosions.RegisterExplosionHero(Explosion.SkillTarget, heroPoint);
+                break;
+        }
+    }
+
+    private T Spawn<T>(int skill, Transform at) where T : Component
+    {
+        var template = Controller.Catalog.Template(Row.inforSkill[skill].Skill);
+        return Instantiate(template, at.Position).GetComponent<T>()!;
+    }
+
+    private void Collect(GameObject pickup, ItemS kind, Vector3 heroPoint)
+    {
+        Destroy(pickup);
+        Instantiate(ItemManager.instance!.ItemEffect[(int)kind], heroPoint);
+    }
+
+    private void ShowHands(bool show)
+    {
+        AttackHandleRight.SetActive(show);
+        AttackHandleLeft.SetActive(show);
+    }
+
+    private static void Sound(AudioSound sound) => AudioManager.instance!.PlaySound(sound);
+}

@@ -1,0 +1,507 @@
+using System.Numerics;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Hero;
+using Emberfist.Battle.Hud;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Physics;
+using Emberfist.Engine.Rendering;
+using Emberfist.Profile;
+using BossFighter = Emberfist.Battle.Boss.Boss;
+
+namespace Emberfist.Bot;
+
+/// <summary>
+/// Plays a battle through the same inputs a player has: it holds the pointer on the touch pad where it wants the
+/// hero to be and taps the skill, bean and transformation keys. It only looks at what the screen shows (shots and
+/// beams in flight, bosses winding up, the HUD bars), and its policy is plain: stay out of the path of everything
+/// coming at the hero, keep as far back as the chosen skill's reach allows, cast the strongest affordable skill
+/// that can land, transform or eat a bean when HP runs low.
+/// </summary>
+public sealed class BattleBot : Component
+{
+    /// <summary>Set by the desktop's autoplay option and by the balance runs: every battle scene gets a bot.</summary>
+    public static bool Autoplay { get; set; }
+
+    /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
+    public int DecideEvery = 2;
+
+    /// <summary>Where the hero waits when its skills do not need it closer: far enough back to see shots coming.</summary>
+    public float HomeX = -4f;
+
+    /// <summary>HP share below which the bot transforms, and below which it eats a bean.</summary>
+    public float TransformBelow = 0.5f;
+    public float BeanBelow = 0.4f;
+
+    /// <summary>Game seconds after which a bean is also worth eating for its KI alone.</summary>
+    public float BeanForKiAfter = 45f;
+
+    /// <summary>How long a shot or beam must have been on screen before the bot reacts to it, like a player's eye.</summary>
+    public float ReactionTime = 0.2f;
+
+    // Where the hero may stand: left of the centre line, clear of the HUD above and below.
+    private const float MinY = -2.9f;
+    private const float MaxY = 2.8f;
+    private const float FarX = -6f;
+    private const float NearX = 0.4f;
+
+    // Reach of the two beams, measured from their spawn marker (template geometry).
+    private const float LaserReach = 8f;
+    private const float BeamReach = 10f;
+
+    private const float Horizon = 1.6f;
+
+    // A boss's beam leaves its hands this long after it starts to glow (the boss skill animation).
+    private const double BeamFiresAfter = 0.55;
+    private const float SampleStep = 1f / 30f;
+
+    private readonly List<Threat> _threats = new();
+    private readonly List<BossView> _bosses = new();
+    private readonly Dictionary<BossFighter, double> _lastWindup = new();
+    private readonly Dictionary<BossFighter, (Vector3 Target, double Since)> _lastPick = new();
+    private readonly Dictionary<GameObject, double> _firstSeen = new();
+    private readonly List<GameObject> _gone = new();
+    private Vector3 _goal = new(FarX, -0.6f, 0f);
+    private bool _holding;
+    private int _frame;
+    private double _beanReadyAt;
+    private Varnok? _hero;
+    private double _heroSince;
+    private double _runUntil;
+    private double _runFrom;
+    private float _runY;
+    private double _transformReadyAt;
+    private double _forgetAt;
+
+    public bool Won => GameUI.instance is { Win: { } win } && win.ActiveSelf;
+    public bool Lost => GameUI.instance is { Lose: { } lose } && lose.ActiveSelf;
+
+    protected override void Update()
+    {
+        if (PlayerController.instance is not { } player || GameUI.instance is not { } ui || World.MainCamera is not { } camera) return;
+        if (Won || Lost)
+        {
+            Release(camera);
+            return;
+        }
+        if (_frame++ % DecideEvery != 0)
+        {
+            Hold(camera);
+            return;
+        }
+        var now = World.Time.Time;
+        if (!player.isLive || player.varnok is not { IsAlive: true } hero)
+        {
+            Hold(camera);
+            return;
+        }
+        // A hero that just entered fills the HUD on its first frame; until then the bars still show the last one.
+        if (!ReferenceEquals(hero, _hero))
+        {
+            _hero = hero;
+            _heroSince = now;
+        }
+        if (now - _heroSince < 0.1)
+        {
+            Hold(camera);
+            return;
+        }
+
+        var body = HeroBody.Of(hero);
+        Look(body, now);
+
+        var row = player.InforHero.Hero[hero.idHero];
+        var skills = Math.Min(5, row.inforSkill.Length);
+        var best = skills - 1;
+        var aim = BossController.instance is { } director ? director.GetPossitionBoss() : new Vector3(6f, 0f, 0f);
+        var aimed = AimedBoss(aim);
+
+        // Stand as far back as the best skill's reach allows; straight shots want to be level with a boss.
+        var wantX = best switch
+        {
+            2 => Math.Clamp(Reachable(aimed, LaserReach) - 0.3f, FarX, NearX),
+            3 => Math.Clamp(Reachable(aimed, BeamReach) - 0.3f, FarX, NearX),
+            _ => HomeX,
+        };
+        var wantY = best <= 1 && LevelWith(body) is { } level ? level : body.CentreY;
+
+        // A boss that stops and glows fires a beam at where the hero stands a moment later (a rhythm a player
+        // learns): stand until just before it fires, then run for the roomier edge so the beam arms behind.
+        if (now >= _runUntil)
+        {
+            foreach (var b in _bosses)
+            {
+                if (!b.ChargingBeam || now - b.WindupSince < ReactionTime) continue;
+                var fires = b.WindupSince + BeamFiresAfter;
+                if (fires < now - 0.1) continue;
+                var mid = (MinY + MaxY) * 0.5f;
+                _runY = body.CentreY < mid ? MaxY : MinY;
+                _runFrom = fires - 0.08;
+                _runUntil = fires + 1.15;
+                break;
+            }
+        }
+        if (now < _runUntil) wantY = now >= _runFrom ? _runY : body.CentreY;
+
+        var y = SafestY(body, wantY, out var threatened);
+        _goal = threatened ? new Vector3(body.X, y, 0f) : new Vector3(MoveX(body.X, wantX), y, 0f);
+        Hold(camera);
+
+        var hp = ui.HP > 0 ? ui.HPLive / (float)ui.HP : 1f;
+        var canTransform = !player.OrvathUpgrade && player.OrderHeroActive < GameManager.NumberHeroUnlock - 1;
+        // The next hero enters with full HP and KI: worth it when either runs low.
+        var kiDry = ui.KILive <= hero.ManaCost(0);
+        if ((hp < TransformBelow || kiDry) && canTransform && now >= _transformReadyAt)
+        {
+            World.Input.TapKey(Key.T);
+            _transformReadyAt = now + 2.0;
+            return;
+        }
+        // A bean refills both bars: eat it when HP runs low, or when KI has run dry in a fight that drags on.
+        var beanNow = hp < BeanBelow || (kiDry && now >= BeanForKiAfter);
+        if (beanNow && !canTransform && GameManager.Bean > 0 && now >= _beanReadyAt)
+        {
+            World.Input.TapKey(Key.B);
+            _beanReadyAt = now + 2.0;
+        }
+
+        if (hero.isSkillDone && hero.isRun) CastBest(hero, ui, body, skills, aimed, now);
+    }
+
+    private void CastBest(Varnok hero, GameUI ui, HeroBody body, int skills, BossView? aimed, double now)
+    {
+        for (var k = skills - 1; k >= 0; k--)
+        {
+            if (hero.ManaCost(k) >= ui.KILive) continue;
+            if (!WouldLand(k, body, aimed, now)) continue;
+            World.Input.TapKey(Key.Digit1 + k);
+            return;
+        }
+    }
+
+    private bool WouldLand(int skill, HeroBody body, BossView? aimed, double now)
+    {
+        switch (skill)
+        {
+            case 0:
+            case 1:
+                // Straight shots fly level from the hands: any boss standing in that line takes them.
+                var shotY = body.FeetY + 1.05f;
+                foreach (var b in _bosses)
+                {
+                    if (b.X <= body.X || shotY <= b.Bottom + 0.15f || shotY >= b.Top - 0.15f) continue;
+                    if (b.StillFor >= 0.3f + (b.X - body.X) / 11f) return true;
+                }
+                return false;
+            case 2:
+                return aimed is { } a2 && a2.Left - (body.X + 0.75f) < LaserReach - 0.2f && a2.StillFor >= 0.8f && SafeToRoot(body, 1.35f, now);
+            case 3:
+                return aimed is { } a3 && a3.Left - (body.X + 0.75f) < BeamReach - 0.2f && a3.StillFor >= 0.7f && SafeToRoot(body, 1.75f, now);
+            default:
+                // The orb flies at the point the boss had when it last moved; it lands if the boss stays there.
+                if (aimed is not { } a4) return false;
+                var from = new Vector2(body.X + 0.35f, body.FeetY + 2.05f);
+                var flight = Vector2.Distance(from, new Vector2(a4.X, a4.FeetY + 1f)) / 8.5f;
+                return a4.StillFor >= 0.45f + flight;
+        }
+    }
+
+    // Beams root the hero: only start one when nothing will reach it before it can walk again.
+    private bool SafeToRoot(HeroBody body, float seconds, double now)
+    {
+        foreach (var t in _threats)
+            if (t.Hits(body, body.CentreY, 0f, seconds + 0.1f)) return false;
+        var director = BossController.instance;
+        foreach (var b in _bosses)
+        {
+            if (b.WindingUp) return false;
+            if (!_lastWindup.TryGetValue(b.Fighter, out var last)) continue;
+            // The next attack comes one skill interval after the last one began. A boss with a beam in its
+            // repertoire can reach the hero anywhere; the others only fire level with their own hands.
+            var next = last + b.Fighter.TimeSkill;
+            var beams = director != null && director.InforBoss.Boss[b.Fighter.idBoss].Skill.Length > 2;
+            if (beams)
+            {
+                if (next + BeamFiresAfter + 0.5 < now + seconds) return false;
+                continue;
+            }
+            var hands = (b.Bottom + b.Top) * 0.5f;
+            var reach = (body.High - body.Low) * 0.5f + 0.6f + 0.35f + 0.15f;
+            var handsThen = b.TargetY + (hands - b.FeetY);
+            if (MathF.Abs(hands - body.CentreY) > reach && MathF.Abs(handsThen - body.CentreY) > reach) continue;
+            var flight = MathF.Max(0f, b.X - body.X - 1.5f) / 9f;
+            if (next + 0.35 + flight < now + seconds) return false;
+        }
+        return true;
+    }
+
+    private float SafestY(HeroBody body, float wantY, out bool threatened)
+    {
+        threatened = false;
+        if (_threats.Count == 0) return Math.Clamp(wantY, MinY, MaxY);
+
+        var speed = body.Speed * 60f;
+        var bestY = body.CentreY;
+        var bestCost = float.MaxValue;
+        var stayCost = 0f;
+        for (var c = MinY; c <= MaxY + 0.001f; c += 0.1f)
+        {
+            var cost = 0f;
+            foreach (var t in _threats)
+                if (t.Hits(body, c, speed, Horizon)) cost += 1000f + t.Damage;
+            cost += MathF.Abs(c - wantY) * 2f + MathF.Abs(c - body.CentreY);
+            // Keep clear of the edges, where the next dodge has only one way out.
+            cost += MathF.Max(0f, 1.2f - (c - MinY)) * 3f + MathF.Max(0f, 1.2f - (MaxY - c)) * 3f;
+            if (MathF.Abs(c - body.CentreY) < 0.051f) stayCost = cost;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                bestY = c;
+            }
+        }
+        threatened = stayCost >= 1000f || bestCost >= 1000f;
+        return threatened ? bestY : Math.Clamp(wantY, MinY, MaxY);
+    }
+
+    private static float MoveX(float x, float wantX) => MathF.Abs(x - wantX) < 0.2f ? x : wantX;
+
+    private BossView? AimedBoss(Vector3 aim)
+    {
+        BossView? best = null;
+        var bestD = float.MaxValue;
+        foreach (var b in _bosses)
+        {
+            var d = Vector2.DistanceSquared(new Vector2(b.X, b.FeetY + 1f), new Vector2(aim.X, aim.Y));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private static float Reachable(BossView? boss, float reach) =>
+        boss is { } b ? b.Left - reach - 0.75f + 0.8f : FarX;
+
+    private float? LevelWith(HeroBody body)
+    {
+        float? best = null;
+        var bestD = float.MaxValue;
+        foreach (var b in _bosses)
+        {
+            // Line the shot up with the middle of where the boss will stand.
+            var middle = b.TargetY + (b.Top - b.FeetY + (b.Bottom - b.FeetY)) * 0.5f;
+            var centre = middle - 0.05f;
+            var d = MathF.Abs(centre - body.CentreY);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = centre;
+            }
+        }
+        return best;
+    }
+
+    private void Look(HeroBody body, double now)
+    {
+        _threats.Clear();
+        _bosses.Clear();
+        foreach (var root in World.Roots) Collect(root, body, now);
+        if (now >= _forgetAt)
+        {
+            Forget();
+            _forgetAt = now + 2.0;
+        }
+    }
+
+    private void Collect(GameObject go, HeroBody body, double now)
+    {
+        if (go.IsDestroying || !go.ActiveInHierarchy) return;
+        if (go.GetComponent<SkillSingleBoss>() is { } shot)
+        {
+            if (!Noticed(go, now)) return;
+            var p = go.Transform.Position;
+            var r = go.GetComponent<CircleCollider2D>() is { } circle ? circle.Radius * MathF.Abs(go.Transform.LossyScale.X) : 0.3f;
+            if (p.X + r > body.Left) _threats.Add(Threat.Shot(p, r, shot.Speed, shot.TimeLive - shot.time, shot.Damage));
+            return;
+        }
+        if (go.GetComponent<SkillLaserBoss>() is { } laser)
+        {
+            if (!Noticed(go, now)) return;
+            var box = laser.boxCollider;
+            _threats.Add(Threat.Beam(go.Transform.Position, go.Transform.Rotation, box.Size.X, box.Size.Y * 0.5f,
+                laser.TimeCollider - laser.time, laser.TimeLive - laser.time, laser.Damage));
+            return;
+        }
+        if (go.GetComponent<BossFighter>() is { isLive: true } boss)
+        {
+            // A boss picks a new station on a fixed beat; seeing it set off tells where the beat is.
+            if (!_lastPick.TryGetValue(boss, out var pick) || pick.Target != boss.target) _lastPick[boss] = pick = (boss.target, now);
+            if (!_lastWindup.ContainsKey(boss)) _lastWindup[boss] = now;
+            var windingUp = boss.AttackHandleLeft.ActiveSelf || boss.AttackHandleRight.ActiveSelf;
+            if (windingUp && now - _lastWindup[boss] > 0.6) _lastWindup[boss] = now;
+            _bosses.Add(BossView.Of(boss, pick.Since, _lastWindup[boss], now));
+        }
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, body, now);
+    }
+
+    private bool Noticed(GameObject go, double now)
+    {
+        if (!_firstSeen.TryGetValue(go, out var seen)) _firstSeen[go] = seen = now;
+        return now - seen >= ReactionTime;
+    }
+
+    private void Forget()
+    {
+        _gone.Clear();
+        foreach (var go in _firstSeen.Keys)
+            if (go.IsDestroyed || go.IsDestroying) _gone.Add(go);
+        foreach (var go in _gone) _firstSeen.Remove(go);
+        foreach (var boss in _lastPick.Keys.Where(b => !b.IsAlive).ToList())
+        {
+            _lastPick.Remove(boss);
+            _lastWindup.Remove(boss);
+        }
+    }
+
+    private void Hold(Camera camera)
+    {
+        var screen = camera.WorldToScreen(_goal);
+        if (!_holding)
+        {
+            World.Input.PointerDown(screen);
+            _holding = true;
+        }
+        else World.Input.PointerMove(screen);
+    }
+
+    private void Release(Camera camera)
+    {
+        if (!_holding) return;
+        World.Input.PointerUp(camera.WorldToScreen(_goal));
+        _holding = false;
+    }
+
+    /// <summary>The hero's hit box as it stands, and how fast it moves.</summary>
+    private readonly record struct HeroBody(float X, float FeetY, float HalfWidth, float Low, float High, float Speed)
+    {
+        public float Left => X - HalfWidth;
+        public float CentreY => FeetY + 1f;
+
+        public static HeroBody Of(Varnok hero)
+        {
+            var p = hero.Transform.Position;
+            var box = hero.GameObject.GetComponent<BoxCollider2D>();
+            var size = box?.Size ?? new Vector2(0.6f, 1.8f);
+            var offset = box?.Offset ?? new Vector2(0f, 0.95f);
+            return new HeroBody(p.X, p.Y, size.X * 0.5f, offset.Y - size.Y * 0.5f, offset.Y + size.Y * 0.5f, hero.Speed);
+        }
+    }
+
+    /// <summary>A boss as the screen shows it, and how long it will likely stay where it stands.</summary>
+    private readonly record struct BossView(BossFighter Fighter, float X, float FeetY, float Left, float Bottom, float Top, float TargetY, float StillFor, bool WindingUp, double WindupSince)
+    {
+        /// <summary>The beam is the one attack a boss winds up standing still.</summary>
+        public bool ChargingBeam => WindingUp && !Fighter.isRun;
+
+        public static BossView Of(BossFighter boss, double pickedAt, double windupAt, double now)
+        {
+            var p = boss.Transform.Position;
+            var box = boss.GameObject.GetComponent<BoxCollider2D>();
+            var size = box?.Size ?? new Vector2(1f, 2.5f);
+            var offset = box?.Offset ?? new Vector2(0f, 1.3f);
+            var toGo = Vector3.Distance(p, boss.target);
+            float still;
+            if (toGo < 0.3f)
+            {
+                var period = Math.Max(0.1, boss.TimeMove);
+                var sincePick = now - pickedAt;
+                still = (float)(period * Math.Ceiling(sincePick / period + 1e-6) - sincePick);
+            }
+            else still = boss.isRun ? 0f : 0.5f;
+            return new BossView(boss, p.X, p.Y, p.X - size.X * 0.5f, p.Y + offset.Y - size.Y * 0.5f, p.Y + offset.Y + size.Y * 0.5f,
+                boss.target.Y, still, boss.AttackHandleLeft.ActiveSelf || boss.AttackHandleRight.ActiveSelf, windupAt);
+        }
+    }
+
+    /// <summary>A boss shot or beam: where it will be over the next moments, as the screen shows it.</summary>
+    private readonly struct Threat
+    {
+        private readonly bool _beam;
+        private readonly Vector2 _origin;
+        private readonly float _radius;
+        private readonly float _speed;
+        private readonly Vector2 _along;
+        private readonly float _length;
+        private readonly float _from;
+        private readonly float _until;
+
+        private Threat(bool beam, Vector2 origin, float radius, float speed, Vector2 along, float length, float from, float until, int damage)
+        {
+            _beam = beam;
+            _origin = origin;
+            _radius = radius;
+            _speed = speed;
+            _along = along;
+            _length = length;
+            _from = from;
+            _until = until;
+            Damage = damage;
+        }
+
+        public int Damage { get; }
+
+        public static Threat Shot(Vector3 p, float radius, float speed, float life, int damage) =>
+            new(false, new Vector2(p.X, p.Y), radius, speed, -Vector2.UnitX, 0f, 0f, life, damage);
+
+        public static Threat Beam(Vector3 p, float rotation, float length, float halfThickness, float armsIn, float goesIn, int damage)
+        {
+            var rad = rotation * (MathF.PI / 180f);
+            // The beam's box lies on the side away from its facing: toward the hero it was aimed at.
+            var along = -new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            return new(true, new Vector2(p.X, p.Y), halfThickness, 0f, along, length, MathF.Max(0f, armsIn - 0.05f), goesIn, damage);
+        }
+
+        /// <summary>Whether the hero, walking from where it stands toward height <paramref name="goalY"/>, is touched.</summary>
+        public bool Hits(HeroBody body, float goalY, float speed, float horizon)
+        {
+            var end = MathF.Min(horizon, _until);
+            for (var t = _from; t <= end; t += SampleStep)
+            {
+                var dy = goalY - body.CentreY;
+                var moved = MathF.Min(MathF.Abs(dy), speed * t);
+                var feet = body.FeetY + MathF.CopySign(moved, dy);
+                if (Touches(body, feet + body.Low, feet + body.High, t)) return true;
+            }
+            return false;
+        }
+
+        private bool Touches(HeroBody body, float low, float high, float t)
+        {
+            const float Margin = 0.12f;
+            if (!_beam)
+            {
+                var x = _origin.X - _speed * t;
+                if (x + _radius < body.X - body.HalfWidth - Margin || x - _radius > body.X + body.HalfWidth + Margin) return false;
+                return _origin.Y + _radius > low - Margin && _origin.Y - _radius < high + Margin;
+            }
+            // Height of the beam's middle line across the hero's width.
+            if (MathF.Abs(_along.X) < 0.05f) return false;
+            var y1 = LineY(body.X - body.HalfWidth);
+            var y2 = LineY(body.X + body.HalfWidth);
+            if (y1 is null && y2 is null) return false;
+            var a = y1 ?? y2!.Value;
+            var b = y2 ?? a;
+            var spread = _radius / MathF.Abs(_along.X) + Margin;
+            return MathF.Max(a, b) + spread > low && MathF.Min(a, b) - spread < high;
+        }
+
+        private float? LineY(float x)
+        {
+            var s = (x - _origin.X) / _along.X;
+            if (s < 0f || s > _length) return null;
+            return _origin.Y + _along.Y * s;
+        }
+    }
+}

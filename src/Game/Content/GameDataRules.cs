@@ -1,0 +1,206 @@
+using System.Globalization;
+
+namespace Emberfist.Content;
+
+/// <summary>
+/// The invariants the readers rely on instead of checking indexes themselves: array lengths, value ranges and,
+/// given a catalog, that every content name and template index resolves.
+/// </summary>
+internal sealed class GameDataRules
+{
+    public const int MaxHeroes = 25;
+    public const int MaxHeroSkills = 5;
+    public const int MinBossSkills = 1;
+    public const int MaxBossSkills = 3;
+    public const int LevelCount = 60;
+
+    // A character steps this far every rendered frame; a full unit would cross the arena in well under a second.
+    private const float MaxStep = 1f;
+    private const float MaxSeconds = 60f;
+
+    private readonly GameData _data;
+    private readonly ContentCatalog? _catalog;
+    private readonly List<string> _problems = new();
+
+    public GameDataRules(GameData data, ContentCatalog? catalog)
+    {
+        _data = data;
+        _catalog = catalog;
+    }
+
+    public List<string> Check()
+    {
+        CheckHeroes(_data.HeroSource, _data.Heroes);
+        var bossKinds = CheckBosses(_data.BossSource, _data.Bosses);
+        CheckLevels(_data.LevelSource, _data.Levels);
+        if (_catalog != null) CheckTemplateIds(bossKinds);
+        return _problems;
+    }
+
+    private void CheckHeroes(string file, InformationHero? table)
+    {
+        if (table?.Hero is not { } rows)
+        {
+            Add(file, "Hero", "missing");
+            return;
+        }
+        if (rows.Length == 0) Add(file, "Hero", "has no rows; hero 0 is owned by every new profile");
+        if (rows.Length > MaxHeroes) Add(file, "Hero", $"has {rows.Length} rows; the roster shows at most {MaxHeroes}");
+
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var h = rows[i];
+            var at = $"Hero[{i}]";
+            if (string.IsNullOrWhiteSpace(h.NameHero)) Add(file, at + ".NameHero", "is empty; it is shown on the HUD and the roster");
+            AtLeast(file, at + ".HP", h.HP, 0);
+            AtLeast(file, at + ".KI", h.KI, 0);
+            AtLeast(file, at + ".Power", h.Power, 0);
+            AtLeast(file, at + ".Evolutionl", h.Evolutionl, 0);
+            AtLeast(file, at + ".Price", h.Price, 0);
+            Step(file, at + ".Speed", h.Speed);
+            Sprite(file, at + ".Icon", h.Icon);
+
+            if (h.inforSkill is not { } skills)
+            {
+                Add(file, at + ".inforSkill", "missing");
+                continue;
+            }
+            if (skills.Length > MaxHeroSkills)
+                Add(file, at + ".inforSkill", $"has {skills.Length} skills; a hero has at most {MaxHeroSkills}");
+            for (var k = 0; k < skills.Length; k++)
+            {
+                var s = skills[k];
+                var sk = $"{at}.inforSkill[{k}]";
+                if (s.Name is null) Add(file, sk + ".Name", "missing");
+                Sprite(file, sk + ".IconShow", s.IconShow);
+                Sprite(file, sk + ".IconUse", s.IconUse);
+                Template(file, sk + ".Skill", s.Skill);
+            }
+        }
+    }
+
+    private int CheckBosses(string file, InformationBoss? table)
+    {
+        if (table?.Boss is not { } rows)
+        {
+            Add(file, "Boss", "missing");
+            return 0;
+        }
+        if (rows.Length == 0) Add(file, "Boss", "has no rows; every boss template needs its kind");
+
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var b = rows[i];
+            var at = $"Boss[{i}]";
+            if (b.NameBoss is null) Add(file, at + ".NameBoss", "missing");
+            Step(file, at + ".SpeedMove", b.SpeedMove);
+            Seconds(file, at + ".TimeMove", b.TimeMove);
+            Seconds(file, at + ".TimeSkill", b.TimeSkill);
+            if (b.Skill is not { } skills)
+            {
+                Add(file, at + ".Skill", "missing");
+                continue;
+            }
+            if (skills.Length is < MinBossSkills or > MaxBossSkills)
+                Add(file, at + ".Skill", $"has {skills.Length} templates; a boss has {MinBossSkills} to {MaxBossSkills}");
+            for (var k = 0; k < skills.Length; k++) Template(file, $"{at}.Skill[{k}]", skills[k]);
+        }
+        return rows.Length;
+    }
+
+    private void CheckLevels(string file, InformationBossLevel? table)
+    {
+        if (table?.BossLevel is not { } rows)
+        {
+            Add(file, "BossLevel", "missing");
+            return;
+        }
+        if (rows.Length != LevelCount)
+            Add(file, "BossLevel", $"has {rows.Length} rows; the level map needs exactly {LevelCount}");
+
+        var bossTemplates = _catalog?.BossTemplateKinds?.Count;
+        for (var l = 0; l < rows.Length; l++)
+        {
+            var at = $"BossLevel[{l}].NumberWawe";
+            if (rows[l].NumberWawe is not { } waves)
+            {
+                Add(file, at, "missing");
+                continue;
+            }
+            if (waves.Length == 0) Add(file, at, "has no waves; a level needs at least one");
+            for (var w = 0; w < waves.Length; w++)
+            {
+                var wave = waves[w].Wave;
+                var wat = $"{at}[{w}].Wave";
+                if (wave.stypeboss is not (StypeBoss.None or StypeBoss.All))
+                    Add(file, wat + ".stypeboss", $"{(int)wave.stypeboss} is not None (0) or All (1)");
+                if (wave.BossWave is not { } bosses)
+                {
+                    Add(file, wat + ".BossWave", "missing");
+                    continue;
+                }
+                if (bosses.Length == 0) Add(file, wat + ".BossWave", "has no bosses; a wave needs at least one");
+                for (var b = 0; b < bosses.Length; b++)
+                {
+                    var boss = bosses[b];
+                    var bat = $"{wat}.BossWave[{b}]";
+                    if (boss.IdBoss < 0) Add(file, bat + ".IdBoss", $"{boss.IdBoss} is negative");
+                    else if (bossTemplates is { } count && boss.IdBoss >= count)
+                        Add(file, bat + ".IdBoss", $"{boss.IdBoss} is not a boss template (there are {count})");
+                    AtLeast(file, bat + ".Power", boss.Power, 0);
+                    AtLeast(file, bat + ".HeardPoint", boss.HeardPoint, 1);
+                }
+            }
+        }
+    }
+
+    private void CheckTemplateIds(int bossKinds)
+    {
+        if (_catalog!.HeroTemplateIds is { } heroIds && _data.Heroes?.Hero is { } heroes)
+        {
+            for (var i = 0; i < heroes.Length; i++)
+                if (i >= heroIds.Count)
+                    Add(_data.HeroSource, $"Hero[{i}]", $"has no battle template (there are {heroIds.Count})");
+            for (var t = 0; t < heroIds.Count; t++)
+                if (heroIds[t] != t)
+                    Add(_data.HeroSource, $"Hero[{t}]", $"the battle template at index {t} carries idHero {heroIds[t]}; it must carry {t}");
+        }
+        if (_catalog.BossTemplateKinds is { } kinds)
+        {
+            for (var t = 0; t < kinds.Count; t++)
+                if ((uint)kinds[t] >= (uint)bossKinds)
+                    Add(_data.BossSource, "Boss", $"the battle boss template at index {t} carries kind {kinds[t]}, which is not a row (there are {bossKinds})");
+        }
+    }
+
+    private void AtLeast(string file, string field, int value, int min)
+    {
+        if (value < min) Add(file, field, $"{value} is below {min}");
+    }
+
+    private void Step(string file, string field, float value)
+    {
+        if (!(value > 0f && value <= MaxStep)) Add(file, field, $"{Num(value)} is not a step per frame in (0, {Num(MaxStep)}]");
+    }
+
+    private void Seconds(string file, string field, float value)
+    {
+        if (!(value > 0f && value <= MaxSeconds)) Add(file, field, $"{Num(value)} is not a time in seconds in (0, {Num(MaxSeconds)}]");
+    }
+
+    private void Sprite(string file, string field, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) Add(file, field, "is empty; it must name a sprite");
+        else if (_catalog != null && !_catalog.HasSprite(name)) Add(file, field, $"'{name}' is not a sprite in the content catalog");
+    }
+
+    private void Template(string file, string field, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) Add(file, field, "is empty; it must name a template");
+        else if (_catalog != null && !_catalog.HasTemplate(name)) Add(file, field, $"'{name}' is not a template in the content catalog");
+    }
+
+    private void Add(string file, string field, string what) => _problems.Add($"{file}: {field}: {what}");
+
+    private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

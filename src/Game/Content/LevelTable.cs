@@ -1,0 +1,41 @@
+namespace Emberfist.Content;
+
+/// <summary>The waves of every level; the row index is the profile's <c>LevelSelect</c>.</summary>
+public sealed class InformationBossLevel
+{
+    public InforBossLevel[] BossLevel = [];
+}
+
+public struct InforBossLevel
+{
+    public InforWave[] NumberWawe;
+}
+
+public struct InforWave
+{
+    public DetailWave Wave;
+}
+
+public struct DetailWave
+{
+    public StypeBoss stypeboss;
+    public InforBossWave[] BossWave;
+}
+
+public struct InforBossWave
+{
+    /// <summary>Index into the battle's boss templates, not a boss kind id.</summary>
+    public int IdBoss;
+
+    public int Power;
+    public int HeardPoint;
+}
+
+public enum StypeBoss
+{
+    /// <summary>One boss at a time; the next enters when the previous one dies.</summary>
+    None = 0,
+
+    /// <summary>The whole wave enters together.</summary>
+    All = 1,
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Routines;
+using Emberfist.Engine.UI;
+using Emberfist.Profile;
+using Emberfist.Shared;
+
+namespace Emberfist.Home;
+
+/// <summary>The home screen: balances on the reward panels, settings, exit, and the ways to the map and the roster.</summary>
+public sealed class HomeUI : Component
+{
+    public const float ExitDelaySeconds = 3f;
+
+    public static HomeUI? instance;
+
+    public Slider Music = null!;
+    public Slider Sound = null!;
+    public Label CoinFreeText = null!;
+    public Label CoinSpinText = null!;
+    public Label CoinRewardDailyText = null!;
+    public Label GemFreeText = null!;
+    public Label GemSpintext = null!;
+    public Label GemRewardDailyText = null!;
+    public Label BeanFreeText = null!;
+    public Label BeanSpinText = null!;
+    public Label BeanRewardDailyText = null!;
+    public GameObject Setting = null!;
+    public GameObject Exit = null!;
+    public GameObject ThankYou = null!;
+    public GameObject RedNotiHero = null!;
+    public Slider sldMusic = null!;
+    public Slider sldSound = null!;
+
+    protected override void Awake()
+    {
+        // Left from a paused battle: the home screen runs on game time (the farewell wait among it).
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        InstanceSlot.Claim(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        AudioManager.instance?.PlayMusic(AudioMusic.Basic);
+        UpdateCoin();
+        UpdateGem();
+        UpdateBean();
+
+        var store = World.Store;
+        if (!store.HasKey(ProfileKeys.RedNotiHero))
+        {
+            store.SetInt(ProfileKeys.RedNotiHero, 0);
+            store.SetInt(ProfileKeys.RedNotiShop, 0);
+            store.SetFloat(ProfileKeys.ValueMusic, 1f);
+            store.SetFloat(ProfileKeys.ValueSound, 1f);
+            return;
+        }
+        if (store.GetInt(ProfileKeys.RedNotiHero) == 1) RedNotiHero.SetActive(false);
+        // A volume missing from an older profile means the default, not silence.
+        sldMusic.Value = store.GetFloat(ProfileKeys.ValueMusic, 1f);
+        sldSound.Value = store.GetFloat(ProfileKeys.ValueSound, 1f);
+    }
+
+    public void UpdateCoin() => Show(GameManager.Coin, CoinFreeText, CoinSpinText, CoinRewardDailyText);
+
+    public void UpdateGem() => Show(GameManager.Gem, GemFreeText, GemSpintext, GemRewardDailyText);
+
+    public void UpdateBean() => Show(GameManager.Bean, BeanFreeText, BeanSpinText, BeanRewardDailyText);
+
+    public void PlayButton()
+    {
+        GameManager.OpenLevel(1);
+        Click();
+        StartRoutine(WaitForAd());
+    }
+
+    public void HeroButton()
+    {
+        Click();
+        GameManager.OpenHero(1);
+        StartRoutine(WaitForAd());
+        if (World.Store.GetInt(ProfileKeys.RedNotiHero) == 0)
+        {
+            RedNotiHero.SetActive(false);
+            World.Store.SetInt(ProfileKeys.RedNotiHero, 1);
+        }
+    }
+
+    public void SettingButton()
+    {
+        Click();
+        Setting.SetActive(true);
+        StartRoutine(WaitForAd());
+    }
+
+    public void ClsoeSetting()
+    {
+        Click();
+        Setting.SetActive(false);
+    }
+
+    public void ExitButton()
+    {
+        Click();
+        Exit.SetActive(true);
+    }
+
+    public void CloseExit()
+    {
+        Click();
+        Exit.SetActive(false);
+    }
+
+    public void ExitGame()
+    {
+        Click();
+        StartRoutine(WaitForAd());
+        Exit.SetActive(false);
+        ThankYou.SetActive(true);
+        StartRoutine(WaitExit());
+    }
+
+    public void MusicChangeValue()
+    {
+        AudioManager.instance?.ChangeValueMusic(Music.Value);
+        World.Store.SetFloat(ProfileKeys.ValueMusic, Music.Value);
+    }
+
+    public void SoundChangeValue()
+    {
+        AudioManager.instance?.ChangeValueSound(Sound.Value);
+        World.Store.SetFloat(ProfileKeys.ValueSound, Sound.Value);
+    }
+
+    public void Showinterstial() => StartRoutine(WaitForAd());
+
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+
+    public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
+
+    public IEnumerator<Wait> WaitExit()
+    {
+        yield return Wait.Seconds(ExitDelaySeconds);
+        World.Quit();
+    }
+
+    private static void Click() => AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+
+    private static void Show(int balance, Label free, Label spin, Label daily)
+    {
+        var text = balance.ToString(CultureInfo.InvariantCulture);
+        free.Text = text;
+        spin.Text = text;
+        daily.Text = text;
+    }
+}
+
+/// <summary>
+/// Esc on the bare home screen opens the exit dialog. The panels close on Esc through their own buttons, so a
+/// press only counts here when nothing covered the screen before it: one press never closes a panel and then
+/// opens the dialog behind it.
+/// </summary>
+public sealed class HomeKeys : Component
+{
+    public HomeUI Home = null!;
+
+    /// <summary>An element of the bare screen; when a touch at its centre reaches it, nothing covers the screen.</summary>
+    public UIElement Probe = null!;
+
+    private bool _wasUncovered;
+
+    protected override void Update()
+    {
+        var uncovered = Uncovered();
+        if (World.Input.WasKeyPressed(Key.Escape) && _wasUncovered && uncovered) Home.ExitButton();
+        _wasUncovered = Uncovered();
+    }
+
+    private bool Uncovered() => Probe.IsActiveAndEnabled && World.UI.Raycast(Probe.Center) == Probe;
+}
+
+/// <summary>Arrow keys work the settings sliders: up and down pick one, left and right move it a tenth.</summary>
+public sealed class SliderKeys : Component
+{
+    public Slider[] Sliders = [];
+
+    /// <summary>Marks the slider the arrows move; placed over it.</summary>
+    public GameObject Focus = null!;
+
+    public int Selected;
+
+    protected override void Start() => Select(Selected);
+
+    protected override void Update()
+    {
+        if (Sliders.Length == 0) return;
+        var input = World.Input;
+        if (input.WasKeyPressed(Key.Up)) Select(Selected - 1);
+        if (input.WasKeyPressed(Key.Down)) Select(Selected + 1);
+        if (input.WasKeyPressed(Key.Left)) Move(Sliders[Selected], -1);
+        if (input.WasKeyPressed(Key.Right)) Move(Sliders[Selected], 1);
+    }
+
+    public void Select(int index)
+    {
+        Selected = Math.Clamp(index, 0, Sliders.Length - 1);
+        if (Focus is null) return;
+        var marker = Focus.Transform.Position;
+        Focus.Transform.Position = marker with { Y = Sliders[Selected].Transform.Position.Y };
+    }
+
+    // Whole tenths of the range, so steps land on the ends exactly.
+    private static void Move(Slider slider, int steps)
+    {
+        const int tenths = 10;
+        var at = Math.Clamp((int)MathF.Round(slider.NormalizedValue * tenths) + steps, 0, tenths);
+        slider.Value = slider.MinValue + (slider.MaxValue - slider.MinValue) * at / tenths;
+    }
+}
+
+/// <summary>Shows the same text as other labels: the home screen's top bar repeats one reward panel's balances.</summary>
+public sealed class LabelEcho : Component
+{
+    public Label[] Sources = [];
+    public Label[] Targets = [];
+
+    protected override void Update()
+    {
+        for (var i = 0; i < Targets.Length; i++) Targets[i].Text = Sources[i].Text;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Scenes;
+using Emberfist.Home;
+using Emberfist.Shared;
+
+namespace Emberfist.Loading;
+
+/// <summary>The first scene: the ad consent question, asked once, then on to the first loading screen.</summary>
+public static class GateScene
+{
+    public const string Name = "Gate";
+
+    private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
+
+    public static SceneDefinition Definition(GameContent content) => new(Name, world => Build(world, content));
+
+    /// <summary>What the two first screens share: their art, the sound, a camera, the dusk backdrop and the title.</summary>
+    internal static (UiKit Ui, GameObject Canvas) TitleScreen(World world, GameContent content, string name, float titleY, float titleSize)
+    {
+        LoadingArt.Register(content.Catalog);
+        AudioRig.Ensure(world, content);
+        var ui = new UiKit(content.Catalog);
+        UiKit.MainCamera(world, new Color(18, 12, 46));
+        var canvas = UiKit.Canvas(world, name, 0);
+        ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
+        UiKit.Text(canvas, "Title", new Vector2(640, titleY), new Vector2(900, titleSize + 20), "EMBERFIST", titleSize, UiKit.Gold);
+        return (ui, canvas);
+    }
+
+    public static void Build(World world, GameContent content)
+    {
+        var (ui, canvas) = TitleScreen(world, content, "Gate", titleY: 110, titleSize: 80);
+        var catalog = content.Catalog;
+
+        var gate = canvas.AddComponent(new Gdpr());
+        var policy = canvas.AddComponent(new privacy());
+
+        var menu = UiKit.Node(canvas, "GDPRmenu", Vector2.Zero);
+        ui.Blocker(menu, "Dim");
+        var at = Center + new Vector2(0, 40);
+        ui.Image(menu, "Panel", at, new Vector2(860, 470), "ui.panel", sliced: true, raycast: true);
+        ui.Image(menu, "Shield", at + new Vector2(-300, -40), new Vector2(150, 172), LoadingArt.Shield);
+        UiKit.Text(menu, "Header", at + new Vector2(80, -160), new Vector2(620, 60), "Your ads, your choice", 40, UiKit.Gold);
+        UiKit.Text(menu, "Body", at + new Vector2(80, -40), new Vector2(620, 150),
+            "Emberfist is free to play and shows\nan ad between screens now and then.\nShould they be tailored to how you play,\nor stay general? The game is the same.", 20);
+
+        ui.Button(menu, "Personalized", at + new Vector2(-170, 100), new Vector2(360, 72), "Tailored ads  [Y]", gate.Personalized, "ui.button.green", 30, Key.Y);
+        ui.Button(menu, "NotPersonalized", at + new Vector2(210, 100), new Vector2(360, 72), "General ads  [N]", gate.NotPersonalized, "ui.button", 30, Key.N);
+        ui.Button(menu, "Privacy", at + new Vector2(0, 184), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
+
+        gate.GDPRmenu = menu;
+        menu.SetActive(false);
+    }
+}

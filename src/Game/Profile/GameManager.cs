@@ -1,0 +1,175 @@
+using System.Globalization;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Platform;
+using Emberfist.Shared;
+
+namespace Emberfist.Profile;
+
+/// <summary>
+/// The player's lasting progress. Written through: every read asks the store and every write goes to it at once,
+/// so nothing here can drift from what the next run will see.
+/// </summary>
+public static class GameManager
+{
+    public const int SceneHeroRoster = 3;
+    public const int SceneLevelMap = 4;
+
+    private static World? _world;
+
+    /// <summary>
+    /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene: through the scene's live loading overlay,
+    /// or directly when there is none.
+    /// </summary>
+    internal static Action<int> SceneOpener = LoadingOverlay.LoadFixed;
+
+    /// <summary>Attaches the profile to a running world. A new world is a new run, so the run-only values restart.</summary>
+    public static void Bind(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!ReferenceEquals(_world, world))
+        {
+            LastSceneLevel = 0;
+            LastSceneHero = 0;
+        }
+        _world = world;
+    }
+
+    public static World BoundWorld =>
+        _world ?? throw new InvalidOperationException("GameManager is not bound to a world; call GameManager.Bind first.");
+
+    private static IKeyValueStore Store => BoundWorld.Store;
+
+    public static int Coin { get => ReadOrSeed(ProfileKeys.Coin, 200); set => Store.SetInt(ProfileKeys.Coin, value); }
+    public static int Gem { get => ReadOrSeed(ProfileKeys.Gem, 15); set => Store.SetInt(ProfileKeys.Gem, value); }
+    public static int Bean { get => ReadOrSeed(ProfileKeys.Bean, 10); set => Store.SetInt(ProfileKeys.Bean, value); }
+
+    public static int HeroActive
+    {
+        get => ReadOrSeed(ProfileKeys.HeroActive, 0);
+        set => Store.SetInt(ProfileKeys.HeroActive, value);
+    }
+
+    public static int NumberHeroUnlock
+    {
+        get => ReadOrSeed(ProfileKeys.NumberHeroUnlock, 1);
+        set => Store.SetInt(ProfileKeys.NumberHeroUnlock, value);
+    }
+
+    public static int LevelUnlock
+    {
+        get => ReadOrSeed(ProfileKeys.LevelUnlock, 1);
+        set => Store.SetInt(ProfileKeys.LevelUnlock, value);
+    }
+
+    public static int LevelSelect
+    {
+        get => ReadOrSeed(ProfileKeys.LevelSelect, 0);
+        set => Store.SetInt(ProfileKeys.LevelSelect, value);
+    }
+
+    public static int AmountGotDaily
+    {
+        get => ReadOrSeed(ProfileKeys.AmountGotDaily, 0);
+        set => Store.SetInt(ProfileKeys.AmountGotDaily, value);
+    }
+
+    public static int DayGotDailyLast
+    {
+        get => ReadOrSeed(ProfileKeys.DayGotDailyLast, 0);
+        set => Store.SetInt(ProfileKeys.DayGotDailyLast, value);
+    }
+
+    public static int DayGotSpinLast
+    {
+        get => ReadOrSeed(ProfileKeys.DayGotSpinLast, 0);
+        set => Store.SetInt(ProfileKeys.DayGotSpinLast, value);
+    }
+
+    // Run-only: never stored.
+    public static int LastSceneLevel { get; set; }
+    public static int LastSceneHero { get; set; }
+
+    public static int GetHeroUnlock(int order)
+    {
+        var key = ProfileKeys.IdHeroUnlock(order);
+        if (!Store.HasKey(key)) SetHeroUnlock(order, 0);
+        return Store.GetInt(key);
+    }
+
+    public static void SetHeroUnlock(int order, int idHero) => Store.SetInt(ProfileKeys.IdHeroUnlock(order), idHero);
+
+    public static void UpdateHeroUnlock(int idHeroUnlock)
+    {
+        Store.SetInt(ProfileKeys.UnlockHero(idHeroUnlock), 1);
+        var c = NumberHeroUnlock;
+        SetHeroUnlock(c, idHeroUnlock);
+        NumberHeroUnlock = c + 1;
+
+        // The slots were sorted before the new id went to the end, so one full backward pass sorts them again.
+        for (var a = NumberHeroUnlock - 1; a >= 1; a--)
+        {
+            var upper = GetHeroUnlock(a);
+            var lower = GetHeroUnlock(a - 1);
+            if (upper < lower)
+            {
+                SetHeroUnlock(a - 1, upper);
+                SetHeroUnlock(a, lower);
+            }
+        }
+    }
+
+    public static bool CheckUnlockHero(int idHero)
+    {
+        var key = ProfileKeys.UnlockHero(idHero);
+        if (Store.HasKey(key)) return Store.GetInt(key) == 1;
+        var owned = idHero == 0;
+        Store.SetInt(key, owned ? 1 : 0);
+        return owned;
+    }
+
+    public static void UpdateCoin(int value) => Coin += value;
+    public static void UpdateGem(int value) => Gem += value;
+    public static void UpdateBean(int value) => Bean += value;
+
+    public static void OpenLevel(int lastscene)
+    {
+        LastSceneLevel = lastscene;
+        SceneOpener(SceneLevelMap);
+    }
+
+    public static void OpenHero(int lastscene)
+    {
+        LastSceneHero = lastscene;
+        SceneOpener(SceneHeroRoster);
+    }
+
+    /// <summary>
+    /// Local time as seconds with every month counted as 30 days and no year: only good for measuring short spans,
+    /// and it falls back at every month end and new year.
+    /// </summary>
+    public static int ConvertTime()
+    {
+        var now = BoundWorld.Clock.GetLocalNow();
+        return now.Second + now.Minute * 60 + now.Hour * 3600 + now.Day * 86400 + now.Month * 2592000;
+    }
+
+    public static string ConvertTimeToString(int time)
+    {
+        var h = time / 3600;
+        var r = time % 3600;
+        var m = r / 60;
+        var s = r % 60;
+        var inv = CultureInfo.InvariantCulture;
+        if (time < 60) return s.ToString(inv);
+        if (time < 3600) return string.Create(inv, $"{m}:{s}");
+        return string.Create(inv, $"{h}:{m}:{s}");
+    }
+
+    private static int ReadOrSeed(string key, int defaultValue)
+    {
+        var store = Store;
+        if (!store.HasKey(key)) store.SetInt(key, defaultValue);
+        return store.GetInt(key);
+    }
+
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
+using Emberfist.Home;
+using Emberfist.Profile;
+using Emberfist.Shared;
+
+namespace Emberfist.Rewards.Daily;
+
+/// <summary>
+/// The seven-day calendar: one claim per day of the month, the cycle moving on only when a day is claimed.
+/// Only the day of the month counts, so a claim on the 5th blocks the 5th of every month until another day's claim.
+/// </summary>
+public sealed class RewardDaily : Component
+{
+    public const int Days = 7;
+
+    public Label AmountDayRewardText = null!;
+    public Label AmountRewardText = null!;
+    public Image IconDayRewardImage = null!;
+    public Image IconRewardImage = null!;
+    public GameObject DetailRewardDaily = null!;
+    public GameObject Reward = null!;
+    public GameObject RedNotiDaily = null!;
+    public int[] idReward = [];
+    public int[] AmountReward = [];
+    public Sprite[] IconRewardSprite = [];
+    public Sprite[] IconDayRewardSprite = [];
+    public GameObject[] Confirm = [];
+
+    private int Today => World.Clock.GetLocalNow().Day;
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        if (!store.HasKey(ProfileKeys.RedNotiDaily)) store.SetInt(ProfileKeys.RedNotiDaily, 0);
+
+        var got = GameManager.AmountGotDaily;
+        for (var i = 0; i < got; i++) Confirm[i].SetActive(true);
+
+        if (Today == GameManager.DayGotDailyLast)
+        {
+            if (store.GetInt(ProfileKeys.RedNotiDaily) == 1) RedNotiDaily.SetActive(false);
+            return;
+        }
+
+        var d = got;
+        store.SetInt(ProfileKeys.RedNotiDaily, 0);
+        DetailRewardDaily.SetActive(true);
+        AmountRewardText.Text = AmountReward[d].ToString(CultureInfo.InvariantCulture);
+        IconRewardImage.Sprite = IconRewardSprite[d];
+        AmountDayRewardText.Text = "DAY " + (d + 1).ToString(CultureInfo.InvariantCulture);
+        IconDayRewardImage.Sprite = IconDayRewardSprite[d];
+        Reward.SetActive(true);
+        AudioManager.instance?.PlaySound(AudioSound.Success);
+    }
+
+    public void ButtonComfirm()
+    {
+        var d = GameManager.AmountGotDaily;
+        Click();
+        switch (idReward[d])
+        {
+            case 2:
+                GameManager.UpdateBean(AmountReward[d]);
+                HomeUI.instance?.UpdateBean();
+                break;
+            case 1:
+                GameManager.UpdateGem(AmountReward[d]);
+                HomeUI.instance?.UpdateGem();
+                break;
+            case 0:
+                GameManager.UpdateCoin(AmountReward[d]);
+                HomeUI.instance?.UpdateCoin();
+                break;
+        }
+        GameManager.AmountGotDaily = d <= 5 ? d + 1 : 0;
+        GameManager.DayGotDailyLast = Today;
+        Reward.SetActive(false);
+        Confirm[d].SetActive(true);
+    }
+
+    public void RewardDailyButton()
+    {
+        Click();
+        DetailRewardDaily.SetActive(true);
+        if (World.Store.GetInt(ProfileKeys.RedNotiDaily) == 0)
+        {
+            RedNotiDaily.SetActive(false);
+            World.Store.SetInt(ProfileKeys.RedNotiDaily, 1);
+        }
+    }
+
+    public void BackButton()
+    {
+        Click();
+        DetailRewardDaily.SetActive(false);
+    }
+
+    private static void Click() => AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+}

@@ -1,0 +1,224 @@
+using Emberfist.Ads;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Routines;
+using Emberfist.Engine.UI;
+using Emberfist.Home;
+using Emberfist.Profile;
+using Emberfist.Rewards.Spin;
+using Emberfist.Shared;
+
+namespace Emberfist.Rewards.Free;
+
+/// <summary>
+/// Three free rewards, each taken for an interstitial and then locked for 20 minutes. The lock counts down by
+/// the second while the home screen is open and by the clock across scene changes and restarts.
+/// </summary>
+public sealed class FreeManager : Component
+{
+    public const int Slots = 3;
+    public const int Cooldown = 1200;
+    public const string ReadyCaption = "FREE";
+
+    public static FreeManager? instance;
+
+    public int idFree;
+    public int[] TimeLive = new int[Slots];
+    public bool[] status = new bool[Slots];
+    public Label RewardText = null!;
+    public Image RewardImage = null!;
+    public GameObject Free = null!;
+    public GameObject Reward = null!;
+    public GameObject RedNotiFree = null!;
+    public Sprite[] IconReward = [];
+
+    // Each slot's button: its caption shows the countdown while the slot is locked.
+    public Label[] TimeText = [];
+    public Image[] SlotButton = [];
+
+    // The balances shown on the panel; the home screen's controller keeps them current.
+    public Label CoinText = null!;
+    public Label GemText = null!;
+    public Label BeanText = null!;
+
+    private static readonly Color Locked = new(150, 140, 170);
+
+    private bool _rewardShown;
+
+    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        if (!store.HasKey(ProfileKeys.RedNotiFree)) store.SetInt(ProfileKeys.RedNotiFree, 0);
+        else if (store.GetInt(ProfileKeys.RedNotiFree) == 1) RedNotiFree.SetActive(false);
+
+        for (var i = 0; i < Slots; i++)
+        {
+            var key = ProfileKeys.Status(i);
+            if (store.HasKey(key))
+            {
+                if (store.GetInt(key) != 1) continue;
+                status[i] = true;
+                StartRoutine(CountTime(i, RemainingFromStamp(i)));
+            }
+            else
+            {
+                store.SetInt(key, 0);
+                store.SetInt(ProfileKeys.TimeLive(i), 0);
+                store.SetInt(ProfileKeys.TimeNow(i), 0);
+            }
+        }
+        ShowSlots();
+    }
+
+    protected override void Update() => ShowSlots();
+
+    /// <summary>
+    /// What is left of a stored cooldown. The clock value has no year and counts every month as 30 days, so it
+    /// falls back at each month's end; it also falls when the clock is set back. A stamp that lies ahead of now
+    /// therefore tells nothing about the time that passed, and the cooldown counts as run out, as it does when the
+    /// clock runs past it. Whatever the stamps say, no more than a full cooldown is ever left.
+    /// </summary>
+    public int RemainingFromStamp(int id)
+    {
+        var store = World.Store;
+        var stamp = store.GetInt(ProfileKeys.TimeNow(id));
+        var left = store.GetInt(ProfileKeys.TimeLive(id));
+        var now = GameManager.ConvertTime();
+        if (now < stamp) return 0;
+        return (int)Math.Clamp((long)stamp + left - now, 0L, Cooldown);
+    }
+
+    public IEnumerator<Wait> CountTime(int id, int TimeRun)
+    {
+        var store = World.Store;
+        TimeLive[id] = TimeRun;
+        while (TimeLive[id] > 0)
+        {
+            TimeLive[id] -= 1;
+            store.SetInt(ProfileKeys.TimeLive(id), TimeLive[id]);
+            store.SetInt(ProfileKeys.TimeNow(id), GameManager.ConvertTime());
+            yield return Wait.Seconds(1f);
+        }
+        status[id] = false;
+        store.SetInt(ProfileKeys.Status(id), 0);
+        if (store.GetInt(ProfileKeys.RedNotiFree) == 1)
+        {
+            RedNotiFree.SetActive(true);
+            store.SetInt(ProfileKeys.RedNotiFree, 0);
+        }
+    }
+
+    public void FreeButton(int id)
+    {
+        Click();
+        var ads = AdService.Current;
+        if (status[id] || !ads.IsInterstitialAvailable())
+        {
+            StartRoutine(WaitForAd());
+            return;
+        }
+        idFree = id;
+        status[id] = true;
+        World.Store.SetInt(ProfileKeys.Status(id), 1);
+        StartRoutine(CountTime(id, Cooldown));
+        // The reward is what the interstitial earns, so its popup opens when that interstitial closes.
+        ads.ShowInterstitial(advertiser => RewardClosed(id, advertiser));
+        if (World.Store.GetInt(ProfileKeys.RedNotiFree) == 0)
+        {
+            RedNotiFree.SetActive(false);
+            World.Store.SetInt(ProfileKeys.RedNotiFree, 1);
+        }
+    }
+
+    public void SpinFreeButton()
+    {
+        Free.SetActive(false);
+        if (InstanceSlot.IsLive(SpinManager.instance)) SpinManager.instance!.OpenSpin();
+    }
+
+    public void OnAdRewarded()
+    {
+        if (idFree is >= 0 and < Slots)
+        {
+            RewardText.Text = idFree == 0 ? "300" : "2";
+            RewardImage.Sprite = IconReward[idFree];
+        }
+        Reward.SetActive(true);
+        _rewardShown = true;
+    }
+
+    public void ConfirmButton()
+    {
+        Sound(AudioSound.Success);
+        // One payment per popup, however often the confirmation arrives.
+        if (_rewardShown)
+        {
+            _rewardShown = false;
+            var home = InstanceSlot.IsLive(HomeUI.instance) ? HomeUI.instance : null;
+            switch (idFree)
+            {
+                case 2:
+                    GameManager.UpdateBean(2);
+                    home?.UpdateBean();
+                    break;
+                case 1:
+                    GameManager.UpdateGem(2);
+                    home?.UpdateGem();
+                    break;
+                case 0:
+                    GameManager.UpdateCoin(300);
+                    home?.UpdateCoin();
+                    break;
+            }
+        }
+        Reward.SetActive(false);
+    }
+
+    public void OpenFree()
+    {
+        Click();
+        Free.SetActive(true);
+        if (World.Store.GetInt(ProfileKeys.RedNotiFree) == 0)
+        {
+            RedNotiFree.SetActive(false);
+            World.Store.SetInt(ProfileKeys.RedNotiFree, 1);
+        }
+    }
+
+    public void CloseFree()
+    {
+        Click();
+        Free.SetActive(false);
+    }
+
+    public void Showinterstial() => StartRoutine(WaitForAd());
+
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+
+    public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
+
+    private void RewardClosed(int id, string advertiser)
+    {
+        InterstitialClosed(advertiser);
+        if (!IsAlive) return;
+        idFree = id;
+        OnAdRewarded();
+    }
+
+    private void ShowSlots()
+    {
+        for (var i = 0; i < TimeText.Length && i < Slots; i++)
+            TimeText[i].Text = status[i] ? GameManager.ConvertTimeToString(TimeLive[i]) : ReadyCaption;
+        for (var i = 0; i < SlotButton.Length && i < Slots; i++)
+            SlotButton[i].Color = status[i] ? Locked : Color.White;
+    }
+
+    private static void Click() => Sound(AudioSound.ClickButton);
+
+    private static void Sound(AudioSound sound)
+    {
+        if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlaySound(sound);
+    }
+}

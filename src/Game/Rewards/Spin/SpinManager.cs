@@ -1,0 +1,328 @@
+using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Routines;
+using Emberfist.Engine.UI;
+using Emberfist.Home;
+using Emberfist.Profile;
+using Emberfist.Shared;
+
+namespace Emberfist.Rewards.Spin;
+
+/// <summary>
+/// The lucky spin of the home screen: a daily allowance of spins, a gauge charged by holding the play button,
+/// and a wheel that turns a charged distance and comes to rest inside a sector drawn at random.
+/// </summary>
+public sealed class SpinManager : Component
+{
+    public const string NoTurnsLeft = "You have used up all your turns to spin today";
+
+    public static SpinManager? instance;
+
+    public int cout;
+    public int power;
+    public int status;
+    public int idGift;
+    public int numberSpin = 1;
+    public int numberVideo = 1;
+    public float speed;
+    public float corner;
+    public float limitCornor;
+    public RoutineHandle Accumlation;
+    public Image RewardImage = null!;
+    public Label RewardText = null!;
+    public Label NumberSpinText = null!;
+    public Transform Disc = null!;
+    public GameObject VideoImage = null!;
+    public GameObject SpinObject = null!;
+    public GameObject Reward = null!;
+    public GameObject RedNotiSpin = null!;
+    public int[] idReward = [];
+    public int[] AmountReward = [];
+    public Sprite[] RewardSprite = [];
+    public int[] minCornor = [];
+    public int[] maxCornor = [];
+    public int[] CornorSpin = [];
+    public int[] SpeedDefault = [];
+    public GameObject[] Power = [];
+
+    // The balances shown on the panel; the home screen's controller keeps them current.
+    public Label CoinText = null!;
+    public Label GemText = null!;
+    public Label BeanText = null!;
+
+    // From the release that starts a turn until its prize is confirmed the play button does nothing: a second
+    // release would spend a spin and redraw the prize under the running turn.
+    private bool _turning;
+    private bool _prizeShown;
+    private RoutineHandle _videoAd;
+
+    /// <summary>A turn is running or its prize waits for confirmation.</summary>
+    public bool IsBusy => _turning;
+
+    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+
+    protected override void Start()
+    {
+        var store = World.Store;
+        var today = World.Clock.GetLocalNow().Day;
+        if (store.HasKey(ProfileKeys.StatusSpin) && today == GameManager.DayGotSpinLast)
+        {
+            numberSpin = store.GetInt(ProfileKeys.NumberSpin);
+            numberVideo = store.GetInt(ProfileKeys.NumberVideo);
+            NumberSpinText.Text = Count(numberSpin);
+            if (store.GetInt(ProfileKeys.StatusSpin) == 1)
+            {
+                status = 1;
+                NumberSpinText.Text = "";
+                VideoImage.SetActive(true);
+            }
+            if (store.GetInt(ProfileKeys.RedNotiSpin) == 1) RedNotiSpin.SetActive(false);
+            return;
+        }
+
+        store.SetInt(ProfileKeys.StatusSpin, 0);
+        store.SetInt(ProfileKeys.NumberSpin, 1);
+        store.SetInt(ProfileKeys.NumberVideo, 1);
+        GameManager.DayGotSpinLast = today;
+        NumberSpinText.Text = Count(1);
+        store.SetInt(ProfileKeys.RedNotiSpin, 0);
+    }
+
+    public void OpenSpin()
+    {
+        Click();
+        SpinObject.SetActive(true);
+        StartRoutine(WaitForAd());
+        if (World.Store.GetInt(ProfileKeys.RedNotiSpin) == 0)
+        {
+            RedNotiSpin.SetActive(false);
+            World.Store.SetInt(ProfileKeys.RedNotiSpin, 1);
+        }
+    }
+
+    public void BackButton()
+    {
+        Click();
+        SpinObject.SetActive(false);
+        // A charge still held when the panel goes would otherwise keep its lit segments for the next press.
+        if (Accumlation.IsRunning || cout > 0)
+        {
+            StopRoutine(Accumlation);
+            SwitchGaugeOff();
+        }
+    }
+
+    public void MouseDownPlay()
+    {
+        if (_turning) return;
+        if (numberSpin <= 0) return;
+        // Only one charge at a time: a second one would keep lighting segments after the release.
+        StopRoutine(Accumlation);
+        Accumlation = StartRoutine(PowerAccumlatiom());
+    }
+
+    public void MouseUpPlay()
+    {
+        if (_turning) return;
+        if (status == 1)
+        {
+            StartVideoAd();
+            return;
+        }
+        if (status != 0) return;
+        if (numberSpin <= 0)
+        {
+            if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(NoTurnsLeft);
+            return;
+        }
+        StopRoutine(Accumlation);
+        SelectPower();
+        SwitchGaugeOff();
+        MunisSpin();
+        StartSpin();
+    }
+
+    public IEnumerator<Wait> PowerAccumlatiom()
+    {
+        while (cout < Power.Length)
+        {
+            Power[cout].SetActive(true);
+            cout += 1;
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+
+    public void SelectPower() => power = cout switch
+    {
+        <= 1 => 0,
+        <= 6 => cout,
+        _ => 7,
+    };
+
+    public void MunisSpin()
+    {
+        numberSpin -= 1;
+        World.Store.SetInt(ProfileKeys.NumberSpin, numberSpin);
+        NumberSpinText.Text = Count(numberSpin);
+        if (numberSpin == 0 && numberVideo >= 1)
+        {
+            status = 1;
+            World.Store.SetInt(ProfileKeys.StatusSpin, 1);
+            numberVideo -= 1;
+            World.Store.SetInt(ProfileKeys.NumberVideo, numberVideo);
+            NumberSpinText.Text = "";
+            VideoImage.SetActive(true);
+        }
+    }
+
+    public int RandomRatio() => World.Random.Range(0, 8);
+
+    public void StartSpin()
+    {
+        idGift = RandomRatio();
+        var b = World.Random.Range(minCornor[idGift], maxCornor[idGift]);
+        var z = WheelAngle;
+        var turn = CornorSpin[power];
+        var r = turn % 360;
+        var c = z + r;
+        if (c <= 360f)
+            limitCornor = c <= b ? turn + b - c : turn + 360 - c + b;
+        else
+            limitCornor = c - 360f <= b ? b + turn + 360 - (c - 360f) : turn + 720 - (c - 360f) + b;
+
+        corner = 0f;
+        speed = SpeedDefault[power];
+        _turning = true;
+        StartRoutine(Spin());
+    }
+
+    public IEnumerator<Wait> Spin()
+    {
+        while (true)
+        {
+            if (corner >= limitCornor)
+            {
+                ShowReward();
+                yield break;
+            }
+            WheelAngle += speed;
+            corner += speed;
+            speed = (1f - corner / limitCornor) * SpeedDefault[power] + 2f;
+            yield return Wait.Seconds(0.01f);
+        }
+    }
+
+    public void ShowReward()
+    {
+        Sound(AudioSound.Success);
+        RewardText.Text = AmountReward[idGift].ToString(CultureInfo.InvariantCulture);
+        RewardImage.Sprite = RewardSprite[idGift];
+        Reward.SetActive(true);
+        _prizeShown = true;
+    }
+
+    public void ConfirmButton()
+    {
+        Click();
+        // One payment per prize, however often the confirmation arrives.
+        if (_prizeShown)
+        {
+            _prizeShown = false;
+            var amount = AmountReward[idGift];
+            switch (idReward[idGift])
+            {
+                case 0:
+                    GameManager.UpdateCoin(amount);
+                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+                    break;
+                case 1:
+                    GameManager.UpdateGem(amount);
+                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateGem();
+                    break;
+                case 2:
+                    GameManager.UpdateBean(amount);
+                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateBean();
+                    break;
+                case 3:
+                    AddSpin(amount);
+                    break;
+            }
+        }
+        Reward.SetActive(false);
+        _turning = false;
+    }
+
+    public void AddSpin(int value)
+    {
+        numberSpin += value;
+        World.Store.SetInt(ProfileKeys.NumberSpin, numberSpin);
+        NumberSpinText.Text = Count(numberSpin);
+        if (status == 1)
+        {
+            status = 0;
+            World.Store.SetInt(ProfileKeys.StatusSpin, 0);
+            numberVideo += 1;
+            World.Store.SetInt(ProfileKeys.NumberVideo, numberVideo);
+            VideoImage.SetActive(false);
+        }
+    }
+
+    public void RewardVideo()
+    {
+        status = 0;
+        World.Store.SetInt(ProfileKeys.StatusSpin, 0);
+        AddSpin(1);
+        VideoImage.SetActive(false);
+    }
+
+    public void Showinterstial() => StartRoutine(WaitForAd());
+
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+
+    public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
+
+    /// <summary>The wheel's angle in [0, 360), as the turn arithmetic expects it.</summary>
+    public float WheelAngle
+    {
+        get => Normalize(Disc.LocalRotation);
+        set => Disc.LocalRotation = Normalize(value);
+    }
+
+    // The video spin is earned by the interstitial this release shows, so it is granted when that one closes;
+    // one such wait at a time, and a close that finds video mode already left grants nothing.
+    private void StartVideoAd()
+    {
+        if (_videoAd.IsRunning) return;
+        _videoAd = StartRoutine(AdPacing.WaitForAd(VideoClosed));
+    }
+
+    private void VideoClosed(string advertiser)
+    {
+        InterstitialClosed(advertiser);
+        if (IsAlive && status == 1) RewardVideo();
+    }
+
+    private void SwitchGaugeOff()
+    {
+        for (var i = Math.Min(cout, Power.Length) - 1; i >= 0; i--) Power[i].SetActive(false);
+        cout = 0;
+    }
+
+    private static float Normalize(float degrees)
+    {
+        var a = degrees % 360f;
+        if (a < 0f) a += 360f;
+        return a >= 360f ? 0f : a;
+    }
+
+    private static string Count(int n) => "x " + n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Click() => Sound(AudioSound.ClickButton);
+
+    private static void Sound(AudioSound sound)
+    {
+        if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlaySound(sound);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Emberfist.Content;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
+using Emberfist.Profile;
+using Emberfist.Shared;
+
+namespace Emberfist.Roster;
+
+/// <summary>The roster: 25 hero slots, the selected hero's stats and preview, and the buy / activate button.</summary>
+public sealed class HeroManager : Component
+{
+    public const int SlotCount = 25;
+
+    public static HeroManager? instance;
+
+    public int idHeroSelect;
+    public Sprite sprSelect = null!;
+    public Sprite sprUnSelect = null!;
+    public Sprite BuySprite = null!;
+    public Sprite ActiveSprite = null!;
+    public Label HPText = null!;
+    public Label KIText = null!;
+    public Label PowerText = null!;
+    public Label EvolutionText = null!;
+    public Label PriceText = null!;
+    public int MutiButtonStatus;
+    public Label MutiButtonText = null!;
+    public Image MutiButtonImage = null!;
+    public GameObject MutiButtonObject = null!;
+    public InformationHero InforHero = null!;
+    public Label[] NameFigureText = [];
+    public Label[] EvolutionFigureText = [];
+    public Image[] ButtonFigureImage = [];
+    public GameObject[] Nock = [];
+    public GameObject[] Varnok = [];
+
+    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+
+    protected override void Start()
+    {
+        var heroes = InforHero.Hero.Length;
+        for (var s = 0; s < SlotCount; s++)
+        {
+            EvolutionFigureText[s].Text = "Evelotion " + Text(s + 1);
+            if (s < heroes)
+            {
+                NameFigureText[s].Text = InforHero.Hero[s].NameHero;
+                if (GameManager.CheckUnlockHero(s)) Nock[s].SetActive(false);
+            }
+            else
+            {
+                NameFigureText[s].Text = "Coming Soon";
+            }
+        }
+
+        HeroUI.instance?.RegisterSkill(idHeroSelect);
+        ButtonFigureImage[idHeroSelect].Sprite = sprSelect;
+        Varnok[idHeroSelect].SetActive(true);
+        SetMutiButton();
+        WriteStats();
+        SetMutiButton();
+    }
+
+    // Keys stand in for tapping the neighbouring slot; Enter, Esc and P are the buttons' own hotkeys.
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D)) Step(1);
+        else if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A)) Step(-1);
+    }
+
+    private void Step(int by)
+    {
+        var next = idHeroSelect + by;
+        if (next >= 0 && next < SlotCount) ChangeHero(next);
+    }
+
+    public void ChangeHero(int IdHero)
+    {
+        if (IdHero == idHeroSelect) return;
+        if (IdHero >= InforHero.Hero.Length)
+        {
+            Notification.instance?.Between("Coming Soon");
+            return;
+        }
+
+        HeroUI.instance?.RegisterSkill(IdHero);
+        Varnok[idHeroSelect].SetActive(false);
+        ButtonFigureImage[idHeroSelect].Sprite = sprUnSelect;
+        idHeroSelect = IdHero;
+        Varnok[IdHero].SetActive(true);
+        ButtonFigureImage[IdHero].Sprite = sprSelect;
+        SetMutiButton();
+        WriteStats();
+    }
+
+    public void MutiButton()
+    {
+        switch (MutiButtonStatus)
+        {
+            case 1:
+                Sound(AudioSound.ClickButton);
+                GameManager.HeroActive = idHeroSelect;
+                MutiButtonObject.SetActive(false);
+                break;
+            case 0:
+                var price = InforHero.Hero[idHeroSelect].Price;
+                if (GameManager.Coin < price)
+                {
+                    Sound(AudioSound.ClickButton);
+                    Notification.instance?.Between("You are not enough coin");
+                    return;
+                }
+                Sound(AudioSound.Success);
+                GameManager.UpdateHeroUnlock(idHeroSelect);
+                GameManager.Coin -= price;
+                SetMutiButton();
+                HeroUI.instance?.UpdateCoin();
+                Nock[idHeroSelect].SetActive(false);
+                break;
+        }
+    }
+
+    public void PlayButton()
+    {
+        Sound(AudioSound.ClickButton);
+        GameManager.OpenLevel(GameManager.SceneHeroRoster);
+    }
+
+    public void SetMutiButton()
+    {
+        if (GameManager.CheckUnlockHero(idHeroSelect))
+        {
+            if (idHeroSelect == GameManager.HeroActive)
+            {
+                MutiButtonObject.SetActive(false);
+                return;
+            }
+            MutiButtonStatus = 1;
+            MutiButtonText.Text = "Active";
+            MutiButtonImage.Sprite = ActiveSprite;
+        }
+        else
+        {
+            MutiButtonStatus = 0;
+            MutiButtonText.Text = "Buy";
+            MutiButtonImage.Sprite = BuySprite;
+        }
+        if (!MutiButtonObject.ActiveSelf) MutiButtonObject.SetActive(true);
+    }
+
+    private void WriteStats()
+    {
+        var hero = InforHero.Hero[idHeroSelect];
+        HPText.Text = "HP: " + Text(hero.HP);
+        KIText.Text = "KI: " + Text(hero.KI);
+        PowerText.Text = "Power: " + Text(hero.Power);
+        EvolutionText.Text = "Evolution: " + Text(hero.Evolutionl);
+        PriceText.Text = "Price: " + Text(hero.Price);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void Sound(AudioSound sound) => AudioManager.instance?.PlaySound(sound);
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
+
+namespace Emberfist.Roster;
+
+/// <summary>
+/// The roster's row of 25 slot cards, wider than the screen: it slides with a drag, the wheel or the arrow
+/// buttons, and glides to keep the selected hero's card in view.
+/// </summary>
+public sealed class HeroStrip : Component
+{
+    /// <summary>The node that holds the cards; it moves sideways.</summary>
+    public Transform Content = null!;
+
+    /// <summary>Distance between card centres, in pixels.</summary>
+    public float Pitch = 176f;
+
+    /// <summary>Pixels the row is wider than the screen.</summary>
+    public float Overflow;
+
+    public float Offset { get; private set; }
+    public float Target { get; private set; }
+
+    private int _followed = -1;
+
+    public void ScrollBy(float pixels) => Target = Math.Clamp(Target + pixels, 0f, Overflow);
+
+    /// <summary>A finger on the row moves it at once, without easing.</summary>
+    public void DragBy(float pixels)
+    {
+        Target = Offset = Math.Clamp(Offset - pixels, 0f, Overflow);
+        Place();
+    }
+
+    public void Page(int direction) => ScrollBy(direction * Pitch * 4f);
+
+    protected override void Start()
+    {
+        Follow(force: true);
+        Offset = Target;
+        Place();
+    }
+
+    protected override void Update()
+    {
+        Follow(force: false);
+        if (World.Input.Wheel != 0f) ScrollBy(-World.Input.Wheel * Pitch);
+        var step = 1f - MathF.Exp(-14f * Time.UnscaledDeltaTime);
+        Offset += (Target - Offset) * step;
+        if (MathF.Abs(Target - Offset) < 0.5f) Offset = Target;
+        Place();
+    }
+
+    private void Follow(bool force)
+    {
+        var selected = HeroManager.instance?.idHeroSelect ?? 0;
+        if (!force && selected == _followed) return;
+        _followed = selected;
+        // Centre the chosen card when it is out of view or near an edge; a card well inside stays put.
+        var centre = selected * Pitch + Pitch / 2f;
+        var left = centre - Pitch;
+        var right = centre + Pitch;
+        if (force || left < Target || right > Target + Screen.Width)
+            Target = Math.Clamp(centre - Screen.Width / 2f, 0f, Overflow);
+    }
+
+    private void Place() => Content.LocalPosition = new Vector3(-MathF.Round(Offset), Content.LocalPosition.Y, 0f);
+}
+
+/// <summary>One slot card: a tap selects its hero, a sideways drag slides the row instead.</summary>
+public sealed class HeroSlot : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    private const float DragReach = 12f;
+
+    public int Slot;
+    public Image Face = null!;
+    public HeroStrip Strip = null!;
+
+    private Vector2 _press;
+    private bool _dragging;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        _press = e.Position;
+        _dragging = false;
+        Face.StateTint = Button.PressedTint;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!_dragging && Vector2.Distance(_press, e.Position) >= DragReach)
+        {
+            _dragging = true;
+            Face.StateTint = Color.White;
+            Strip.DragBy(e.Position.X - _press.X);
+            return;
+        }
+        if (_dragging) Strip.DragBy(e.Delta.X);
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        Face.StateTint = Color.White;
+        if (_dragging || !Face.Contains(e.Position)) return;
+        HeroManager.instance?.ChangeHero(Slot);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Emberfist.Content;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
+using Emberfist.Profile;
+using Emberfist.Shared;
+
+namespace Emberfist.Roster;
+
+/// <summary>The roster's balance bar, back button and the skill panel of the selected hero.</summary>
+public sealed class HeroUI : Component
+{
+    // Skill panel captions go by slot, not by the records: hero 0 has its own opener.
+    private static readonly string[] FirstHeroSkills = ["Brask-Tol", "Double Brask-Tol", "Ultima Flare", "Zentoriva", "Lumbra"];
+    private static readonly string[] OtherHeroSkills = ["Wyvrok Punch", "Double Brask-Tol", "Ultima Flare", "Zentoriva", "Lumbra"];
+    private const int LastNamedHero = 20;
+
+    public static HeroUI? instance;
+
+    public Label CoinText = null!;
+    public Label GemText = null!;
+    public Label BeanText = null!;
+    public Sprite LockSkillSpr = null!;
+    public InformationHero inforHero = null!;
+    public Image[] IconSkill = [];
+    public Label[] NameSkill = [];
+
+    /// <summary>Resolves the skill icon names the hero table holds.</summary>
+    public ContentCatalog Catalog = null!;
+
+    protected override void Awake()
+    {
+        // A roster opened from a paused or finished battle would otherwise stand still.
+        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        InstanceSlot.Claim(ref instance, this);
+    }
+
+    protected override void Start()
+    {
+        UpdateCoin();
+        UpdateGem();
+        UpdateBean();
+        AudioManager.instance?.PlayMusic(AudioMusic.Basic);
+    }
+
+    public void UpdateCoin() => CoinText.Text = Text(GameManager.Coin);
+    public void UpdateGem() => GemText.Text = Text(GameManager.Gem);
+    public void UpdateBean() => BeanText.Text = Text(GameManager.Bean);
+
+    public void BackButton()
+    {
+        AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+        LoadingOverlay.LoadFixed(GameManager.LastSceneHero);
+    }
+
+    public void RegisterSkill(int id)
+    {
+        var skills = inforHero.Hero[id].inforSkill ?? [];
+        for (var i = 0; i < IconSkill.Length; i++)
+        {
+            IconSkill[i].Sprite = i < skills.Length ? Catalog.Sprite(skills[i].IconShow) : LockSkillSpr;
+            if (id > LastNamedHero || i >= FirstHeroSkills.Length || i >= NameSkill.Length) continue;
+            NameSkill[i].Text = id == 0 ? FirstHeroSkills[i] : OtherHeroSkills[i];
+        }
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

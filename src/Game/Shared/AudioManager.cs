@@ -1,0 +1,73 @@
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Profile;
+
+namespace Emberfist.Shared;
+
+public enum AudioMusic
+{
+    Basic = 0,
+    Game = 1,
+    Victoria = 2,
+}
+
+public enum AudioSound
+{
+    UpgradeHero = 0,
+    BasicSkill = 1,
+    ClickButton = 2,
+    CoinPickUp = 3,
+    ItemPickUp = 4,
+    Explosion = 5,
+    FlashSkill = 6,
+    Die = 7,
+    LumbraSkill = 8,
+    ZentorivaSkill = 9,
+    Success = 10,
+}
+
+/// <summary>The one owner of music and sound effects; lives across scene loads for the whole run.</summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? instance;
+
+    public int SourceMusic;
+    public AudioSource Music = null!;
+    public AudioClip[] MusicBackground = [];
+    public AudioSource[] Sound = [];
+
+    protected override void Awake()
+    {
+        if (!InstanceSlot.Claim(ref instance, this)) return;
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        Music.Clip = MusicBackground[0];
+        Music.Play();
+        ChangeValueMusic(StoredVolume(ProfileKeys.ValueMusic));
+        ChangeValueSound(StoredVolume(ProfileKeys.ValueSound));
+    }
+
+    public void PlayMusic(AudioMusic audio)
+    {
+        // Moving between menus keeps the menu music going without a break.
+        if ((int)audio == SourceMusic) return;
+        SourceMusic = (int)audio;
+        Music.Clip = MusicBackground[(int)audio];
+        Music.Play();
+    }
+
+    public void PlaySound(AudioSound audio) => Sound[(int)audio].Play();
+
+    public void ChangeValueMusic(float value) => Music.Volume = value;
+
+    public void ChangeValueSound(float value)
+    {
+        foreach (var source in Sound) source.Volume = value;
+    }
+
+    // Until the settings screen stores a volume it plays at full; reading must not write a default into the store.
+    private float StoredVolume(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
+}

@@ -1,0 +1,85 @@
+using Emberfist.Ads;
+using Emberfist.Battle.Hud;
+using Emberfist.Tests.Ads;
+
+namespace Emberfist.Tests.Battle.Hud;
+
+public sealed class InterstitialPacingTests
+{
+    [Fact]
+    public void The_routine_waits_frame_by_frame_on_a_frozen_battle_and_shows_one_interstitial_when_ready()
+    {
+        using var f = new BattleUIFixture();
+        var ads = new FakeAdService();
+        AdService.Current = ads;
+        f.World.Time.TimeScale = 0f;
+
+        f.UI.Showinterstial();
+        Assert.Equal(1, ads.AvailabilityChecks);
+        f.Game.Step(3);
+        Assert.Equal(4, ads.AvailabilityChecks);
+        Assert.Empty(ads.Shown);
+
+        ads.Ready = true;
+        f.Game.Step();
+        Assert.Single(ads.Shown);
+
+        ads.Ready = true;
+        f.Game.Step(5);
+        Assert.Single(ads.Shown);
+        Assert.Equal(0, f.World.Routines.RunningCount);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_ready_interstitial_is_shown_at_once_and_its_close_writes_the_one_log_line()
+    {
+        using var f = new BattleUIFixture();
+        var ads = new FakeAdService { Ready = true };
+        AdService.Current = ads;
+
+        f.UI.RewardX2Button();
+
+        Assert.Single(f.Clicks);
+        var closed = Assert.Single(ads.Shown);
+        closed("X");
+        Assert.Equal(["Interstitial closed from: X -> Resume Game "], f.Game.Log.Lines);
+    }
+
+    [Fact]
+    public void The_double_reward_panel_and_its_confirmation_each_run_their_own_routine()
+    {
+        using var f = new BattleUIFixture();
+        var ads = new FakeAdService();
+        AdService.Current = ads;
+        GameUI.SceneLoader = _ => { };
+        f.UI.LevelCount = 60;
+
+        f.UI.RewardX2();
+        f.UI.ConfirmRewardX2();
+        Assert.Equal(2, f.World.Routines.RunningCount);
+
+        ads.Ready = true;
+        f.Game.Step();
+        Assert.Single(ads.Shown);
+        ads.Ready = true;
+        f.Game.Step();
+        Assert.Equal(2, ads.Shown.Count);
+    }
+
+    [Fact]
+    public void A_waiting_routine_ends_with_the_battle_scene()
+    {
+        using var f = new BattleUIFixture();
+        var ads = new FakeAdService();
+        AdService.Current = ads;
+
+        f.UI.RewardX2();
+        f.UI.HomeButton();
+        f.Game.Step();
+        ads.Ready = true;
+        f.Game.Step(3);
+
+        Assert.Empty(ads.Shown);
+    }
+}

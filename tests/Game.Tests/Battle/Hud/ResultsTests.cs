@@ -1,0 +1,248 @@
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Hud;
+using Emberfist.Content;
+using Emberfist.Profile;
+
+namespace Emberfist.Tests.Battle.Hud;
+
+public sealed class ResultsTests
+{
+    [Theory]
+    [InlineData(0, 50, 99, 0, 24)]
+    [InlineData(2, 150, 297, 0, 72)]
+    public void Victory_pays_base_and_bonus_coins_in_multiples_of_the_level_number(int level, int lo, int hi, int bonusLo, int bonusHi)
+    {
+        using var f = new BattleUIFixture(seed: 7);
+        var k = level + 1;
+        GameManager.LevelSelect = level;
+        GameManager.LevelUnlock = 60;
+
+        for (var round = 0; round < 200; round++)
+        {
+            var before = GameManager.Coin;
+            f.UI.Victoria();
+            var coin = int.Parse(f.UI.CoinWinText.Text);
+            var bonus = int.Parse(f.UI.CoinWinBonusText.Text);
+
+            Assert.InRange(coin, lo, hi);
+            Assert.InRange(bonus, bonusLo, bonusHi);
+            Assert.Equal(0, coin % k);
+            Assert.Equal(0, bonus % k);
+            Assert.Equal(before + coin + bonus, f.Game.Store.GetInt("Coin"));
+            Assert.Contains(f.UI.VarnokWinImage.Sprite, f.UI.VarnokWin);
+        }
+        Assert.True(f.UI.Win.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 5, 6)]
+    [InlineData(2, 5, 5)]
+    [InlineData(0, 1, 2)]
+    public void Only_winning_the_highest_unlocked_level_unlocks_the_next(int level, int unlocked, int expected)
+    {
+        using var f = new BattleUIFixture();
+        GameManager.LevelSelect = level;
+        GameManager.LevelUnlock = unlocked;
+
+        f.UI.Victoria();
+
+        Assert.Equal(expected, GameManager.LevelUnlock);
+    }
+
+    [Fact]
+    public void Defeat_shows_the_revive_price()
+    {
+        using var f = new BattleUIFixture();
+        f.UI.GameOver();
+        Assert.Equal("-1", f.UI.GemUseText.Text);
+        Assert.True(f.UI.Lose.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_revive_costs_one_gem_more_and_a_new_battle_scene_starts_again_at_one()
+    {
+        using var f = new BattleUIFixture();
+        GameManager.Gem = 2;
+        f.UI.GameOver();
+
+        f.UI.UseGemButton();
+        Assert.Equal(1, GameManager.Gem);
+        Assert.Equal("1", f.UI.GemText.Text);
+        Assert.False(f.UI.Lose.ActiveSelf);
+        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+
+        f.UI.GameOver();
+        Assert.Equal("-2", f.UI.GemUseText.Text);
+
+        // Two gems needed, one left: refused without a word.
+        f.UI.UseGemButton();
+        Assert.Equal(1, GameManager.Gem);
+        Assert.True(f.UI.Lose.ActiveSelf);
+        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.Clicks.Count);
+
+        var old = f.UI;
+        f.UI.ReplayButton();
+        f.Game.Step();
+        Assert.NotSame(old, f.UI);
+        Assert.Equal(5, f.World.Scenes.ActiveIndex);
+        Assert.Equal(1, f.UI.UseGem);
+        f.UI.GameOver();
+        Assert.Equal("-1", f.UI.GemUseText.Text);
+    }
+
+    [Fact]
+    public void The_video_button_only_tells_the_player_there_is_no_video()
+    {
+        using var f = new BattleUIFixture();
+        f.UI.GameOver();
+
+        f.UI.PlayVideoButton();
+
+        Assert.Single(f.Clicks);
+        Assert.Equal("Check your internet connection or you have already watched enough for today", f.Toasts.Belowtext.Text);
+        Assert.True(f.Toasts.NotificationBelow.ActiveSelf);
+        Assert.True(f.UI.Lose.ActiveSelf);
+        Assert.Empty(f.Hero.Calls);
+    }
+
+    [Fact]
+    public void The_free_revive_hides_the_defeat_panel_and_revives()
+    {
+        using var f = new BattleUIFixture();
+        GameManager.Gem = 0;
+        f.UI.GameOver();
+
+        f.UI.RewardPlayVideo();
+
+        Assert.False(f.UI.Lose.ActiveSelf);
+        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(0, GameManager.Gem);
+    }
+
+    [Fact]
+    public void The_double_reward_pays_600_on_top_and_starts_the_next_level()
+    {
+        using var f = new BattleUIFixture();
+        var loads = new List<int>();
+        GameUI.SceneLoader = loads.Add;
+        f.UI.LevelCount = 60;
+        GameManager.LevelSelect = 0;
+        f.UI.Victoria();
+        var afterWin = GameManager.Coin;
+
+        f.UI.RewardX2();
+        Assert.True(f.UI.Reward.ActiveSelf);
+        f.UI.ConfirmRewardX2();
+
+        Assert.Equal(afterWin + 600, f.Game.Store.GetInt("Coin"));
+        Assert.Equal((afterWin + 600).ToString(), f.UI.CoinText.Text);
+        Assert.False(f.UI.Reward.ActiveSelf);
+        Assert.Equal(1, GameManager.LevelSelect);
+        Assert.Equal([5], loads);
+        Assert.Single(f.Clicks);
+    }
+
+    [Fact]
+    public void The_next_button_goes_on_to_the_next_level()
+    {
+        using var f = new BattleUIFixture();
+        f.UI.LevelCount = 60;
+        GameManager.LevelSelect = 3;
+
+        f.UI.NextButton();
+        f.Game.Step(2);
+
+        Assert.Equal(4, GameManager.LevelSelect);
+        Assert.Equal(5, f.World.Scenes.ActiveIndex);
+        Assert.Equal(2, f.World.Scenes.LoadCount);
+        Assert.Equal("Lv. 5", f.UI.LevelText.Text);
+    }
+
+    [Theory]
+    [InlineData(0, 3, 2, 2)]    // scene count only: the last of 3 levels is replayed
+    [InlineData(0, 3, 1, 2)]
+    [InlineData(4, 0, 2, 3)]    // the director's table wins over an unset count
+    [InlineData(4, 60, 3, 3)]   // ...and over a different one
+    [InlineData(0, 0, 5, 5)]    // nothing known: never guess a row
+    public void Past_the_last_level_the_next_level_buttons_replay_it(int directorRows, int sceneCount, int level, int expected)
+    {
+        foreach (var confirm in new[] { false, true })
+        {
+            using var f = new BattleUIFixture();
+            var loads = new List<int>();
+            GameUI.SceneLoader = loads.Add;
+            if (directorRows > 0) AddDirector(f, directorRows);
+            f.UI.LevelCount = sceneCount;
+            GameManager.LevelSelect = level;
+            var coin = GameManager.Coin;
+
+            if (confirm) f.UI.ConfirmRewardX2();
+            else f.UI.NextButton();
+
+            Assert.Equal(expected, GameManager.LevelSelect);
+            Assert.Equal([5], loads);
+            Assert.Equal(confirm ? coin + 600 : coin, GameManager.Coin);
+        }
+    }
+
+    [Fact]
+    public void Home_and_roster_buttons_leave_the_battle()
+    {
+        using var f = new BattleUIFixture();
+        f.UI.HomeButton();
+        f.Game.Step();
+        Assert.Equal(2, f.World.Scenes.ActiveIndex);
+
+        using var g = new BattleUIFixture();
+        g.UI.UpgradeHeroButton();
+        g.Game.Step();
+        Assert.Equal(3, g.World.Scenes.ActiveIndex);
+        Assert.Equal(4, GameManager.LastSceneHero);
+        Assert.Single(g.Clicks);
+    }
+
+    [Fact]
+    public void The_direct_scene_load_skips_a_build_index_that_does_not_exist()
+    {
+        using var f = new BattleUIFixture();
+        GameUI.SceneLoader(9);
+        f.Game.Step();
+        Assert.Equal(1, f.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void Pause_freezes_time_before_showing_the_panel_and_unpause_hides_it_before_time_runs()
+    {
+        using var f = new BattleUIFixture();
+        var seen = new List<(string, float)>();
+        var go = f.World.CreateObject("Pause");
+        var animator = go.AddComponent(new Engine.Animation.Animator());
+        Engine.Animation.AnimationClip Clip(string name) =>
+            new(name, 0.5f) { Hold = true, Sample = (a, t) => { if (t == 0f) seen.Add((name, f.World.Time.TimeScale)); } };
+        animator.Controller = new Engine.Animation.AnimatorController(Clip("Idle"))
+            .OnBool("Pause", true, Clip("Shown"))
+            .OnBool("Pause", false, Clip("Hidden"));
+        var pause = go.AddComponent(new PauseGame { Ani = animator });
+        seen.Clear();
+
+        pause.PauseButton();
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(animator.GetBool("Pause"));
+
+        pause.UnPauseButton();
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(animator.GetBool("Pause"));
+        Assert.Equal([("Shown", 0f), ("Hidden", 0f)], seen);
+    }
+
+    private static void AddDirector(BattleUIFixture f, int rows)
+    {
+        var holder = f.World.CreateObject("BossController");
+        holder.SetActive(false);
+        BossController.instance = holder.AddComponent(new BossController
+        {
+            InforLeveBoss = new InformationBossLevel { BossLevel = new InforBossLevel[rows] },
+        });
+    }
+}

@@ -1,0 +1,176 @@
+using Emberfist.Boot;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Scenes;
+using Emberfist.Engine.UI;
+using Emberfist.Home;
+using Emberfist.Profile;
+using Emberfist.Rewards.Daily;
+using Emberfist.Shared;
+
+namespace Emberfist.Tests.Home;
+
+/// <summary>The real home scene, built from the shipped art, played through its keys frame by frame.</summary>
+public sealed class HomeSceneTests
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+
+    // The home scene between empty stand-ins, so only this screen is under test.
+    private static GameTestWorld OpenHome(Action<GameTestWorld>? before = null)
+    {
+        var t = new GameTestWorld();
+        var scenes = Enumerable.Range(0, 6).Select(i => i == GameScenes.Home
+            ? HomeScene.Definition(Content.Value)
+            : new SceneDefinition("Scene" + i, _ => { })).ToArray();
+        t.World.Scenes.Register(scenes);
+        before?.Invoke(t);
+        t.World.Scenes.Open(GameScenes.Home);
+        t.Step();
+        return t;
+    }
+
+    private static void Tap(GameTestWorld t, Key key)
+    {
+        t.World.Input.TapKey(key);
+        t.Step();
+    }
+
+    private static bool Shown(GameTestWorld t, string name) => t.World.Find(name) is { ActiveInHierarchy: true };
+
+    private static void ClaimTodayAndClose(GameTestWorld t)
+    {
+        Tap(t, Key.Enter);
+        Tap(t, Key.Escape);
+    }
+
+    [Fact]
+    public void First_start_offers_day_one_and_enter_claims_it_on_every_balance_shown()
+    {
+        using var t = OpenHome();
+        Assert.True(Shown(t, "Reward"));
+        Assert.Equal("DAY 1", t.World.FindComponent<RewardDaily>()!.AmountDayRewardText.Text);
+
+        Tap(t, Key.Enter);
+
+        Assert.False(Shown(t, "Reward"));
+        Assert.True(Shown(t, "DetailRewardDaily"));
+        var home = HomeUI.instance!;
+        Assert.All(new[] { home.CoinFreeText, home.CoinSpinText, home.CoinRewardDailyText }, l => Assert.Equal("300", l.Text));
+        t.Step();
+        var top = new List<Label>();
+        t.World.Find("TopBalances")!.GetComponentsInChildren(top);
+        Assert.Equal(["300", "15", "10"], top.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Esc_closes_the_calendar_then_opens_and_closes_the_exit_dialog_one_step_per_press()
+    {
+        using var t = OpenHome();
+        Tap(t, Key.Enter);
+
+        Tap(t, Key.Escape);
+        Assert.False(Shown(t, "DetailRewardDaily"));
+        Assert.False(Shown(t, "Exit"));
+
+        Tap(t, Key.Escape);
+        Assert.True(Shown(t, "Exit"));
+        Tap(t, Key.Escape);
+        Assert.False(Shown(t, "Exit"));
+        Tap(t, Key.Escape);
+        Assert.True(Shown(t, "Exit"));
+    }
+
+    [Fact]
+    public void Esc_on_the_claim_popup_does_nothing_until_the_day_is_claimed()
+    {
+        using var t = OpenHome();
+        Tap(t, Key.Escape);
+
+        Assert.True(Shown(t, "Reward"));
+        Assert.True(Shown(t, "DetailRewardDaily"));
+        Assert.False(Shown(t, "Exit"));
+    }
+
+    [Fact]
+    public void Enter_on_the_exit_dialog_says_goodbye_and_quits_three_seconds_later()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.Escape);
+        Tap(t, Key.Enter);
+
+        Assert.True(Shown(t, "ThankYou"));
+        Assert.False(Shown(t, "Exit"));
+        Assert.Equal(GameScenes.Home, t.World.Scenes.ActiveIndex);
+        t.StepSeconds(2.9f);
+        Assert.False(t.World.QuitRequested);
+        t.StepSeconds(0.2f);
+        Assert.True(t.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Settings_keys_move_the_sliders_and_esc_closes_them_without_opening_the_exit_dialog()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+
+        Tap(t, Key.S);
+        Assert.True(Shown(t, "Setting"));
+        Tap(t, Key.Left);
+        Tap(t, Key.Left);
+        Tap(t, Key.Down);
+        Tap(t, Key.Left);
+
+        Assert.Equal(0.8f, t.Store.GetFloat(ProfileKeys.ValueMusic), 4);
+        Assert.Equal(0.9f, t.Store.GetFloat(ProfileKeys.ValueSound), 4);
+        Assert.Equal(0.8f, AudioManager.instance!.Music.Volume, 4);
+        Assert.Equal("80%", t.World.Find("MusicPercent")!.GetComponent<Label>()!.Text);
+
+        Tap(t, Key.Escape);
+        Assert.False(Shown(t, "Setting"));
+        t.Step(3);
+        Assert.False(Shown(t, "Exit"));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, GameScenes.Map)]
+    [InlineData(Key.H, GameScenes.Heroes)]
+    public void Enter_and_h_leave_through_the_loading_overlay(Key key, int scene)
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+
+        Tap(t, key);
+        Assert.True(Shown(t, "Load"));
+        for (var i = 0; i < 600 && t.World.Scenes.ActiveIndex == GameScenes.Home; i++) t.Step();
+
+        Assert.Equal(scene, t.World.Scenes.ActiveIndex);
+        Assert.Equal(scene == GameScenes.Heroes ? 1 : 0, t.Store.GetInt(ProfileKeys.RedNotiHero));
+    }
+
+    [Fact]
+    public void The_active_hero_stands_on_the_home_screen()
+    {
+        using var t = OpenHome(g => GameManager.HeroActive = 2);
+
+        var look = t.World.Find("Hero")!.GetComponent<SpriteRenderer>()!;
+        Assert.StartsWith("hero2.idle", look.Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_claimed_day_shows_the_bare_screen_with_the_video_notice_a_press_away()
+    {
+        using var t = OpenHome(g =>
+        {
+            GameManager.AmountGotDaily = 3;
+            GameManager.DayGotDailyLast = g.Clock.GetLocalNow().Day;
+        });
+        Assert.False(Shown(t, "DetailRewardDaily"));
+
+        Tap(t, Key.D);
+        Assert.True(Shown(t, "DetailRewardDaily"));
+        Assert.Equal([true, true, true, false, false, false, false], t.World.FindComponent<RewardDaily>()!.Confirm.Select(c => c.ActiveSelf));
+        Tap(t, Key.V);
+        Assert.True(Shown(t, "VideoNotice"));
+    }
+}

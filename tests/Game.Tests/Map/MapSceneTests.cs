@@ -1,0 +1,134 @@
+using System.Numerics;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Physics;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Scenes;
+using Emberfist.Engine.UI;
+using Emberfist.Map;
+using Emberfist.Profile;
+using Emberfist.Shared;
+using Emberfist.Tests.Roster;
+
+namespace Emberfist.Tests.Map;
+
+/// <summary>The real level map between empty stand-ins.</summary>
+public sealed class MapSceneTests
+{
+    private static GameTestWorld Open(int levelUnlock)
+    {
+        var t = new GameTestWorld();
+        t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == 4
+            ? MapScene.Definition(MenuSceneContent.Value)
+            : new SceneDefinition("Scene" + i, _ => { }))]);
+        GameManager.LevelUnlock = levelUnlock;
+        t.World.Scenes.Open(4);
+        t.Step();
+        return t;
+    }
+
+    private static ManagerLevel Map => ManagerLevel.instance!;
+
+    private static Vector2 OnScreen(GameTestWorld t, int level) => t.World.MainCamera!.WorldToScreen(Map.Transform.GetChild(level).Position);
+
+    [Fact]
+    public void Sixty_nodes_stand_on_the_trail_between_the_limits_clear_of_the_bars()
+    {
+        using var t = Open(levelUnlock: 26);
+
+        Assert.Equal(60, Map.Transform.ChildCount);
+        Assert.Equal(60, Map.statusLevel.Length);
+        for (var i = 0; i < 60; i++)
+        {
+            var node = Map.Transform.GetChild(i);
+            Assert.Equal(MapTrail.Node(i), new Vector2(node.Position.X, node.Position.Y));
+            Assert.Equal(i, node.GameObject.GetComponent<Level>()!.IdLevel);
+            Assert.NotNull(node.GameObject.GetComponent<Collider2D>());
+            Assert.InRange(node.Position.X, Map.HeadLimit.Position.X + 1f, Map.LastLimit.Position.X - 1f);
+            // Screen y through a camera at y = 0: below the top bar (84 px) and above the hint (680 px), with room for the node.
+            var y = 360f - node.Position.Y * MapFixture.Ppu;
+            Assert.InRange(y, 84f + 60f, 680f - 60f);
+        }
+        Assert.True(Map.LastLimit.Position.X - Map.HeadLimit.Position.X > 10 * 9.6f - 0.01f);
+    }
+
+    [Fact]
+    public void Opens_on_the_newest_level_with_the_marker_and_a_tap_there_starts_it_through_the_overlay()
+    {
+        using var t = Open(levelUnlock: 26);
+
+        Assert.Equal(Map.Transform.GetChild(25).Position.X, t.World.MainCamera!.Transform.Position.X, 3);
+        Assert.Same(Map.Transform.GetChild(25), Map.Musty.Transform.Parent);
+        Assert.Equal("Sunscar Dunes", t.World.Find("Region")!.GetComponent<Label>()!.Text);
+
+        var at = OnScreen(t, 25);
+        t.World.Input.PointerDown(at);
+        t.Step();
+        t.World.Input.PointerUp(at);
+        t.Step();
+
+        Assert.Equal(25, GameManager.LevelSelect);
+        Assert.True(LoadScene.instance!.Load.ActiveSelf);
+        t.StepSeconds(4f);
+        Assert.Equal(5, t.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Enter_plays_the_newest_level_and_escape_goes_home()
+    {
+        using (var t = Open(levelUnlock: 9))
+        {
+            t.World.Input.TapKey(Key.Enter);
+            t.Step();
+            Assert.Equal(8, GameManager.LevelSelect);
+            t.StepSeconds(4f);
+            Assert.Equal(5, t.World.Scenes.ActiveIndex);
+        }
+        using (var t = Open(levelUnlock: 9))
+        {
+            t.World.Input.TapKey(Key.Escape);
+            t.Step();
+            t.StepSeconds(4f);
+            Assert.Equal(2, t.World.Scenes.ActiveIndex);
+        }
+    }
+
+    [Fact]
+    public void Every_level_is_reachable_by_panning_and_the_region_caption_follows()
+    {
+        using var t = Open(levelUnlock: 1);
+        Assert.Equal("Ember Plains", t.World.Find("Region")!.GetComponent<Label>()!.Text);
+
+        t.World.Input.KeyDown(Key.Right);
+        t.Step(60 * 12);
+        t.World.Input.KeyUp(Key.Right);
+        t.Step();
+
+        Assert.InRange(OnScreen(t, 59).X, 60f, Screen.Width - 60f);
+        Assert.Equal("Cinder Crown", t.World.Find("Region")!.GetComponent<Label>()!.Text);
+        Assert.Equal(MapTrail.Last - 4.8f, t.World.MainCamera!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Map_stays_put_under_the_loading_overlay_and_for_a_press_that_began_on_a_button()
+    {
+        using var t = Open(levelUnlock: 30);
+        var camera = t.World.MainCamera!.Transform;
+        var start = camera.Position.X;
+
+        var back = t.World.Find("BackButton")!.GetComponent<UIElement>()!;
+        t.World.Input.PointerDown(back.Center);
+        t.Step();
+        t.World.Input.PointerMove(back.Center + new Vector2(400, 0));
+        t.Step(3);
+        t.World.Input.PointerUp(back.Center + new Vector2(400, 0));
+        t.Step();
+        Assert.Equal(start, camera.Position.X, 3);
+
+        LoadScene.instance!.Load.SetActive(true);
+        t.World.Input.KeyDown(Key.Right);
+        t.World.Input.AddWheel(-3f);
+        t.Step(60);
+        t.World.Input.KeyUp(Key.Right);
+        Assert.Equal(start, camera.Position.X, 3);
+    }
+}
