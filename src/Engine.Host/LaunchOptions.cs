@@ -32,11 +32,7 @@ public sealed class LaunchCommandLine
 
     private readonly RootCommand _root;
 
-    private readonly Option<int?> Scene = new("--scene")
-    {
-        HelpName = "N",
-        Description = "Open the scene with this build index first.",
-    };
+    private readonly Option<int?> Scene;
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
@@ -59,6 +55,7 @@ public sealed class LaunchCommandLine
     {
         HelpName = "N",
         Description = "Quit by itself after N drawn frames.",
+        CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--frames needs a whole number above 0."),
     };
 
     private readonly Option<bool> Lockstep = new("--lockstep")
@@ -92,6 +89,14 @@ public sealed class LaunchCommandLine
     {
         HelpName = "X",
         Description = "Render pixels per design pixel, from 0.25 to 4 (1.5 renders 1920x1080).",
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                x is >= 0.25f and <= 4f)
+                return x;
+            r.AddError("--render-scale needs a number from 0.25 to 4.");
+            return null;
+        },
     };
 
     private readonly Option<bool> Version = new("--version")
@@ -106,7 +111,6 @@ public sealed class LaunchCommandLine
     public static int? TryParse(string[] args, HostOptions defaults, int lastScene, string version,
         TextWriter output, TextWriter error, out LaunchOptions options)
     {
-        options = new LaunchOptions { Host = defaults };
         var line = new LaunchCommandLine(lastScene);
         return line.Parse(args, defaults, version, output, error, out options);
     }
@@ -170,22 +174,24 @@ public sealed class LaunchCommandLine
         // Our own --version prints the game's version, not the assembly's build string.
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
 
-        Scene.Validators.Add(r =>
+        Scene = new Option<int?>("--scene")
         {
-            if (r.GetValueOrDefault<int?>() is not { } n || n < 0 || n > lastScene)
-                r.AddError($"--scene needs a build index from 0 to {lastScene}.");
-        });
-        Frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is not > 0) r.AddError("--frames needs a whole number above 0.");
-        });
-        RenderScale.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is not (>= 0.25f and <= 4f)) r.AddError("--render-scale needs a number from 0.25 to 4.");
-        });
+            HelpName = "N",
+            Description = $"Open the scene with this build index (0 to {lastScene}) first.",
+            CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
+        };
 
         foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, Frames, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, Version })
             root.Options.Add(o);
+    }
+
+    private static int? WholeNumber(ArgumentResult r, int min, int max, string message)
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) &&
+            n >= min && n <= max)
+            return n;
+        r.AddError(message);
+        return null;
     }
 
     private static (int Width, int Height)? ParseSize(ArgumentResult r)
