@@ -23,7 +23,8 @@ catch (ContentException e)
     return 3;
 }
 
-Emberfist.Bot.BattleBot.Autoplay = launch.Autoplay;
+// The bot fights every battle through the player's own inputs; the pointer is left to it.
+if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
 var tour = launch.Tour;
 var log = new ConsoleLog();
 return new DesktopApp(world =>
