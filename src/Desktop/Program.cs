@@ -56,6 +56,22 @@ if (tourAt >= 0)
 }
 
 var log = new ConsoleLog();
+
+// One game per profile, refused before any window opens. The tour starts from a fresh profile in memory.
+IKeyValueStore? profile = null;
+if (tour == null)
+{
+    try
+    {
+        profile = ProfileStore.Open(log);
+    }
+    catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return ProfileStore.InUseExitCode;
+    }
+}
+
 return new DesktopApp(world =>
 {
     GameManager.Bind(world);
@@ -69,8 +85,7 @@ return new DesktopApp(world =>
     StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
-    // The tour starts from a fresh profile in memory and leaves the player's own alone.
-    OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
+    OpenStore = profile != null ? () => profile : null,
     Defaults = tour == null
         ? new HostOptions { IgnorePointer = autoplay, Font = content.Font }
         : new HostOptions { IgnorePointer = true, Font = content.Font, Lockstep = true, TargetFps = 0, VSync = false, Audio = false },
