@@ -17,9 +17,12 @@ public sealed class StartupNoticeBanner : Component
 
     public static void ShowIfAny(World world, GameContent content)
     {
-        var watcher = world.CreateObject("NoticeWatcher");
-        world.DontDestroyOnLoad(watcher);
-        watcher.AddComponent(new NoticeWatcher { Content = content });
+        if (world.Find("NoticeWatcher") == null)
+        {
+            var watcher = world.CreateObject("NoticeWatcher");
+            world.DontDestroyOnLoad(watcher);
+            watcher.AddComponent(new NoticeWatcher { Content = content });
+        }
         if (StartupNotice.Take() is { } message) Show(world, content, message);
     }
 
