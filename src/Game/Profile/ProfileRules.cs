@@ -21,6 +21,9 @@ public static class ProfileRules
     public sealed record Limits(int Heroes)
     {
         public static readonly Limits Widest = new(MaxHeroes);
+
+        internal Rule HeroId { get; } = new(0, Heroes - 1, 0, Mend.Default);
+        internal Rule SlotCount { get; } = new(1, Heroes, 1);
     }
 
     public const int MaxHeroes = 25;
@@ -39,40 +42,50 @@ public static class ProfileRules
     /// <summary>The rule of an int key, numbered keys included; null for keys that hold floats or are not ours.</summary>
     public static Rule? For(string key, Limits limits)
     {
-        var lastHero = limits.Heroes - 1;
+        if (Fixed.TryGetValue(key, out var rule)) return rule;
         switch (key)
         {
-            case ProfileKeys.Coin: return new(0, int.MaxValue, 200);
-            case ProfileKeys.Gem: return new(0, int.MaxValue, 15);
-            case ProfileKeys.Bean: return new(0, int.MaxValue, 10);
-            case ProfileKeys.HeroActive: return new(0, lastHero, 0, Mend.Default);
-            case ProfileKeys.NumberHeroUnlock: return new(1, limits.Heroes, 1);
-            // One past the last level: winning the last one unlocks a level that is not there.
-            case ProfileKeys.LevelUnlock: return new(1, Levels + 1, 1);
-            case ProfileKeys.LevelSelect: return new(0, Levels - 1, 0);
-            case ProfileKeys.AmountGotDaily: return new(0, 6, 0);
-            case ProfileKeys.DayGotDailyLast:
-            case ProfileKeys.DayGotSpinLast: return new(0, 31, 0, Mend.Default);
-            case ProfileKeys.DateGotDailyLast:
-            case ProfileKeys.DateGotSpinLast: return new(0, LastDate, 0, Mend.Default);
-            case ProfileKeys.RedNotiDaily:
-            case ProfileKeys.RedNotiSpin:
-            case ProfileKeys.RedNotiFree:
-            case ProfileKeys.RedNotiHero:
-            case ProfileKeys.RedNotiShop:
-            case ProfileKeys.StatusSpin: return new(0, 1, 0, Mend.Default);
-            case ProfileKeys.NumberSpin: return new(0, MaxSpins, 1);
-            case ProfileKeys.NumberVideo: return new(0, MaxSpins, 1);
+            case ProfileKeys.HeroActive: return limits.HeroId;
+            case ProfileKeys.NumberHeroUnlock: return limits.SlotCount;
         }
-        if (Numbered(key, "IdHeroUnlock") is not null) return new(0, lastHero, 0, Mend.Default);
-        if (Numbered(key, "UnlockHero") is { } id) return new(0, 1, id == 0 ? 1 : 0, Mend.Default);
-        if (Numbered(key, "Status") is not null) return new(0, 1, 0, Mend.Default);
-        if (Numbered(key, "TimeLive") is not null) return new(0, FreeCooldown, 0);
-        // The month-and-day clock value tops out at 12 months and 31 days.
-        if (Numbered(key, "TimeNow") is not null) return new(0, 33_868_799, 0, Mend.Default);
-        if (Numbered(key, "TimeStamp") is not null) return new(0, int.MaxValue, 0, Mend.Default);
+        if (Numbered(key, "IdHeroUnlock") is not null) return limits.HeroId;
+        if (Numbered(key, "UnlockHero") is { } id) return id == 0 ? OwnedFlag : Flag;
+        if (Numbered(key, "Status") is not null) return Flag;
+        if (Numbered(key, "TimeLive") is not null) return Cooldown;
+        if (Numbered(key, "TimeNow") is not null) return MonthClock;
+        if (Numbered(key, "TimeStamp") is not null) return Stamp;
         return null;
     }
+
+    private static readonly Rule Flag = new(0, 1, 0, Mend.Default);
+    private static readonly Rule OwnedFlag = new(0, 1, 1, Mend.Default);
+    private static readonly Rule Cooldown = new(0, FreeCooldown, 0);
+    // The month-and-day clock value tops out at 12 months and 31 days.
+    private static readonly Rule MonthClock = new(0, 33_868_799, 0, Mend.Default);
+    private static readonly Rule Stamp = new(0, int.MaxValue, 0, Mend.Default);
+
+    private static readonly Dictionary<string, Rule> Fixed = new(StringComparer.Ordinal)
+    {
+        [ProfileKeys.Coin] = new(0, int.MaxValue, 200),
+        [ProfileKeys.Gem] = new(0, int.MaxValue, 15),
+        [ProfileKeys.Bean] = new(0, int.MaxValue, 10),
+        // One past the last level: winning the last one unlocks a level that is not there.
+        [ProfileKeys.LevelUnlock] = new(1, Levels + 1, 1),
+        [ProfileKeys.LevelSelect] = new(0, Levels - 1, 0),
+        [ProfileKeys.AmountGotDaily] = new(0, 6, 0),
+        [ProfileKeys.DayGotDailyLast] = new(0, 31, 0, Mend.Default),
+        [ProfileKeys.DayGotSpinLast] = new(0, 31, 0, Mend.Default),
+        [ProfileKeys.DateGotDailyLast] = new(0, LastDate, 0, Mend.Default),
+        [ProfileKeys.DateGotSpinLast] = new(0, LastDate, 0, Mend.Default),
+        [ProfileKeys.RedNotiDaily] = Flag,
+        [ProfileKeys.RedNotiSpin] = Flag,
+        [ProfileKeys.RedNotiFree] = Flag,
+        [ProfileKeys.RedNotiHero] = Flag,
+        [ProfileKeys.RedNotiShop] = Flag,
+        [ProfileKeys.StatusSpin] = Flag,
+        [ProfileKeys.NumberSpin] = new(0, MaxSpins, 1),
+        [ProfileKeys.NumberVideo] = new(0, MaxSpins, 1),
+    };
 
     /// <summary>Seconds a free reward stays locked after it was taken.</summary>
     public const int FreeCooldown = 1200;

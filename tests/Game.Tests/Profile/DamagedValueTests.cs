@@ -131,6 +131,20 @@ public sealed class DamagedValueTests
         Assert.InRange(GameManager.Coin - before, 1, 100_000);
     }
 
+    [Fact]
+    public void A_victory_on_a_balance_near_the_int_limit_stops_at_the_limit()
+    {
+        using var t = new GameTestWorld();
+        GameScenes.Register(t.World, Content);
+        t.Store.SetInt(ProfileKeys.Coin, 2147483600);
+        t.World.Scenes.Open(GameScenes.Battle);
+        t.Step(2);
+
+        GameUI.instance!.Victoria();
+
+        Assert.Equal(int.MaxValue, GameManager.Coin);
+    }
+
     private static void Damage(GameTestWorld t, string key, string kind)
     {
         var isFloat = FloatKeys.Contains(key);

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Emberfist.Platform.Tests.Storage;
 
-public sealed class KillDurabilityTests : IDisposable
+public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _folder = new();
 
@@ -93,6 +94,7 @@ public sealed class KillDurabilityTests : IDisposable
             rounds++;
         }
         Assert.True(lastAcked > rounds, $"{rounds} rounds counted only to {lastAcked}");
+        output.WriteLine($"{rounds} SIGKILLs in {clock.Elapsed.TotalSeconds:F1} s; {lastAcked} acknowledged steps, none lost");
     }
 
     private static Process StartWriter(string path, string command = TestProgram.StoreWriterCommand)
