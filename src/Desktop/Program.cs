@@ -30,6 +30,22 @@ catch (ContentException e)
 if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
 var tour = launch.Tour;
 var log = new ConsoleLog();
+
+// One game per profile, refused before any window opens. The tour starts from a fresh profile in memory.
+IKeyValueStore? profile = null;
+if (tour == null)
+{
+    try
+    {
+        profile = ProfileStore.Open(log);
+    }
+    catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return ProfileStore.InUseExitCode;
+    }
+}
+
 return new DesktopApp(world =>
 {
     GameManager.Bind(world);
@@ -43,6 +59,5 @@ return new DesktopApp(world =>
     StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
-    // The tour starts from a fresh profile in memory and leaves the player's own alone.
-    OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
+    OpenStore = profile != null ? () => profile : null,
 }.Run(launch with { Host = launch.Host with { Font = content.Font } });

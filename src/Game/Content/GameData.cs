@@ -16,6 +16,8 @@ public sealed class GameData
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
+        // A key written twice would silently keep the last value; the author meant one of them.
+        AllowDuplicateProperties = false,
         Converters = { new JsonStringEnumConverter() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
@@ -87,10 +89,14 @@ public sealed class GameData
             throw new ContentException($"{label}: cannot be read: {e.Message}", e);
         }
 
+        // Many editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+
         T? table;
         try
         {
-            table = JsonSerializer.Deserialize<T>(bytes, Json);
+            table = JsonSerializer.Deserialize<T>(json.Span, Json);
         }
         catch (JsonException e)
         {
@@ -99,11 +105,13 @@ public sealed class GameData
         if (table is null) throw new ContentException($"{label}: (top level): is null; expected an object");
 
         // The serializer leaves an absent field at its default, which would pass as a real 0.
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(json);
         var missing = FindMissing(doc.RootElement, Json.GetTypeInfo(typeof(T)), "");
         if (missing != null) throw new ContentException($"{label}: {missing}: missing");
         return table;
     }
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static string? FindMissing(JsonElement element, JsonTypeInfo info, string path)
     {
