@@ -50,7 +50,6 @@ public static class BattleFigures
     private static World Busy(GameContent content, int seed)
     {
         var world = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog() });
-        GameManager.Bind(world);
         GameScenes.Register(world, content);
         GameManager.LevelSelect = 4;
         world.Scenes.Open(GameScenes.Battle);

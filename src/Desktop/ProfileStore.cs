@@ -7,7 +7,7 @@ namespace Emberfist.Desktop;
 /// <summary>Opens the player's profile; a damaged one is moved aside and the player is told once.</summary>
 public static class ProfileStore
 {
-    public static IKeyValueStore Open(ILog log)
+    public static IKeyValueStore Open(ILog log, StartupNotice startup)
     {
         try
         {
@@ -15,7 +15,7 @@ public static class ProfileStore
             if (notice != null)
             {
                 log.Write(notice);
-                StartupNotice.Set(notice);
+                startup.Set(notice);
             }
             return store;
         }
@@ -24,7 +24,7 @@ public static class ProfileStore
             // Play on without saving rather than not at all; say so.
             var message = e.Message + " Progress will not be saved this time.";
             log.Write(message);
-            StartupNotice.Set(message);
+            startup.Set(message);
             return new MemoryKeyValueStore();
         }
     }

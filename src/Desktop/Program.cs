@@ -35,11 +35,7 @@ if (sceneAt >= 0)
 
 // "--autoplay" lets a bot fight every battle through the player's own inputs (the mouse is left to it).
 var autoplay = args.Contains("--autoplay");
-if (autoplay)
-{
-    Emberfist.Bot.BattleBot.Autoplay = true;
-    args = [.. args.Where(a => a != "--autoplay")];
-}
+if (autoplay) args = [.. args.Where(a => a != "--autoplay")];
 
 // "--tour DIR" walks a fresh profile through every screen and panel, saves a picture of each into DIR and quits.
 string? tour = null;
@@ -56,12 +52,14 @@ if (tourAt >= 0)
 }
 
 var log = new ConsoleLog();
+var notice = new StartupNotice();
 return new DesktopApp(world =>
 {
-    GameManager.Bind(world);
+    world.Services.Set(notice);
+    if (autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store);
     ads.Attach(world, content);
-    AdService.Current = ads;
+    world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     GameScenes.Register(world, content);
     if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
@@ -70,7 +68,7 @@ return new DesktopApp(world =>
 })
 {
     // The tour starts from a fresh profile in memory and leaves the player's own alone.
-    OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
+    OpenStore = tour == null ? () => ProfileStore.Open(log, notice) : null,
     Defaults = tour == null
         ? new HostOptions { IgnorePointer = autoplay, Font = content.Font }
         : new HostOptions { IgnorePointer = true, Font = content.Font, Lockstep = true, TargetFps = 0, VSync = false, Audio = false },

@@ -28,7 +28,6 @@ internal sealed class GameTestWorld : IDisposable
             Log = Log,
             Audio = Audio,
         });
-        GameManager.Bind(World);
     }
 
     public World World { get; }

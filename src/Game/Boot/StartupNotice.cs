@@ -1,13 +1,13 @@
 namespace Emberfist.Boot;
 
-/// <summary>A message for the player from start-up (a profile moved aside), shown once.</summary>
-public static class StartupNotice
+/// <summary>A message for the player from start-up (a profile moved aside), shown once; a service of the world.</summary>
+public sealed class StartupNotice
 {
-    private static string? _pending;
+    private string? _pending;
 
-    public static void Set(string? message) => _pending = message;
+    public void Set(string? message) => _pending = message;
 
-    public static string? Take()
+    public string? Take()
     {
         var m = _pending;
         _pending = null;

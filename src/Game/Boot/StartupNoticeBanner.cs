@@ -14,7 +14,7 @@ public sealed class StartupNoticeBanner : Component
 
     public static void ShowIfAny(World world, GameContent content)
     {
-        if (StartupNotice.Take() is not { } message) return;
+        if (world.Services.TryGet<StartupNotice>()?.Take() is not { } message) return;
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "StartupNotice", 900);
         world.DontDestroyOnLoad(canvas);

@@ -21,7 +21,16 @@ namespace Emberfist.Bot;
 public sealed class BattleBot : Component
 {
     /// <summary>Set by the desktop's autoplay option and by the balance runs: every battle scene gets a bot.</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay
+    {
+        get => World.Current?.Services.TryGet<AutoplaySwitch>() is { On: true };
+        set => World.CurrentOrThrow.Services.GetOrAdd(static () => new AutoplaySwitch()).On = value;
+    }
+
+    private sealed class AutoplaySwitch
+    {
+        public bool On;
+    }
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
     public int DecideEvery = 2;

@@ -31,21 +31,12 @@ public static class BotBattle
             Audio = new SilentAudio(),
             Log = new QuietLog(),
         });
-        GameManager.Bind(world);
         Prepare(setup);
         var coinsBefore = GameManager.Coin;
 
-        var autoplay = BattleBot.Autoplay;
         BattleBot.Autoplay = true;
-        try
-        {
-            GameScenes.Register(world, content);
-            world.Scenes.Open(GameScenes.Battle);
-        }
-        finally
-        {
-            BattleBot.Autoplay = autoplay;
-        }
+        GameScenes.Register(world, content);
+        world.Scenes.Open(GameScenes.Battle);
 
         var ui = GameUI.instance!;
         var frames = (long)(setup.TimeLimit * 60);

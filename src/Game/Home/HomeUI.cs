@@ -14,7 +14,7 @@ public sealed class HomeUI : Component
 {
     public const float ExitDelaySeconds = 3f;
 
-    public static HomeUI? instance;
+    public static HomeUI? instance => InstanceSlot.Of<HomeUI>();
 
     public Slider Music = null!;
     public Slider Sound = null!;
@@ -38,7 +38,7 @@ public sealed class HomeUI : Component
     {
         // Left from a paused battle: the home screen runs on game time (the farewell wait among it).
         if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-        InstanceSlot.Claim(ref instance, this);
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()

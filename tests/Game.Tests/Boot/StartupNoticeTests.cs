@@ -14,7 +14,9 @@ public class StartupNoticeTests
         using var t = new GameTestWorld();
         GameScenes.Register(t.World, Content.Value);
         t.World.Scenes.Open(GameScenes.Home);
-        StartupNotice.Set("The saved profile could not be read; it was moved aside.");
+        var notice = new StartupNotice();
+        t.World.Services.Set(notice);
+        notice.Set("The saved profile could not be read; it was moved aside.");
 
         StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
         StartupNoticeBanner.ShowIfAny(t.World, Content.Value);

@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Shared;
@@ -20,11 +21,9 @@ public class PlayThroughTests
     public void First_session_from_consent_to_the_second_level()
     {
         using var t = new GameTestWorld(seed: 3);
-        var previous = AdService.Current;
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
-        try
+        t.World.Services.Set<IAdService>(ads);
         {
             GameScenes.Register(t.World, Content.Value);
             t.World.Scenes.Open(GameScenes.Gate);
@@ -54,11 +53,6 @@ public class PlayThroughTests
             t.Step(2);
             Assert.Equal(GameScenes.Battle, t.World.Scenes.ActiveIndex);
             Assert.Equal("Lv. 2", GameUI.instance!.LevelText.Text);
-        }
-        finally
-        {
-            BattleBot.Autoplay = false;
-            AdService.Current = previous;
         }
     }
 

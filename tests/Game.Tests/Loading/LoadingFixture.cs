@@ -23,9 +23,10 @@ internal sealed class OverlayWorld : IDisposable
 {
     public static readonly string[] Names = ["Start", "Loading", "Home", "Heroes", "Map", "Battle"];
 
-    public OverlayWorld(int seed = 1)
+    public OverlayWorld(int seed = 1, Emberfist.Ads.IAdService? ads = null)
     {
         Game = new GameTestWorld(seed);
+        if (ads != null) World.Services.Set(ads);
         var scenes = Names.Select((name, i) => new SceneDefinition(name, i == 0 ? BuildStart : _ => { })).ToArray();
         World.Scenes.Register(scenes);
         World.Scenes.Open(0);

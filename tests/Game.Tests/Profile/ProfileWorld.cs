@@ -19,7 +19,6 @@ public sealed class ProfileWorld : IDisposable
         Clock.SetLocalTimeZone(Zone);
         World = new World(new WorldServices { Store = Store, Clock = Clock });
         for (var i = 0; i < sceneCount; i++) World.Scenes.Register(new SceneDefinition("Scene" + i, _ => { }));
-        GameManager.Bind(World);
     }
 
     public MemoryKeyValueStore Store { get; } = new();
@@ -33,14 +32,5 @@ public sealed class ProfileWorld : IDisposable
     public int[] Slots() =>
         Enumerable.Range(0, Store.GetInt("NumberHeroUnlock")).Select(n => Store.GetInt("IdHeroUnlock" + n)).ToArray();
 
-    public void Dispose()
-    {
-        GameManager.SceneOpener = GameManagerDefaults.SceneOpener;
-        World.Dispose();
-    }
-}
-
-internal static class GameManagerDefaults
-{
-    public static readonly Action<int> SceneOpener = GameManager.SceneOpener;
+    public void Dispose() => World.Dispose();
 }

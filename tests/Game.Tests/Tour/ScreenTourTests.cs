@@ -1,6 +1,7 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
 using Emberfist.Tour;
@@ -17,10 +18,8 @@ public class ScreenTourTests(ITestOutputHelper output)
     {
         using var t = new GameTestWorld(seed: 3);
         var ads = new LocalAdService(t.Store);
-        var before = AdService.Current;
         ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
-        try
+        t.World.Services.Set<IAdService>(ads);
         {
             GameScenes.Register(t.World, Content.Value);
             var tour = ScreenTour.Attach(t.World, "shots", output.WriteLine);
@@ -34,11 +33,6 @@ public class ScreenTourTests(ITestOutputHelper output)
             Assert.Equal(tour.Taken.Select(n => Path.Combine("shots", n + ".png")), shots.Paths);
             Assert.Equal(21, tour.Taken.Distinct().Count());
             Assert.Equal(1, ads.ShownCount);
-        }
-        finally
-        {
-            AdService.Current = before;
-            BattleBot.Autoplay = false;
         }
     }
 }

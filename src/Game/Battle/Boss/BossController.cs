@@ -12,7 +12,7 @@ namespace Emberfist.Battle.Boss;
 
 public sealed class BossController : Component
 {
-    public static BossController? instance;
+    public static BossController? instance => InstanceSlot.Of<BossController>();
 
     public int CouterWaweCreate;
     public int CouterBossCreate;
@@ -44,7 +44,7 @@ public sealed class BossController : Component
 
     private DetailWave CurrentWave => Level.NumberWawe[CouterWaweCreate].Wave;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {

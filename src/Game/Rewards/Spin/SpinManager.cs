@@ -18,7 +18,7 @@ public sealed class SpinManager : Component
 {
     public const string NoTurnsLeft = "You have used up all your turns to spin today";
 
-    public static SpinManager? instance;
+    public static SpinManager? instance => InstanceSlot.Of<SpinManager>();
 
     public int cout;
     public int power;
@@ -61,7 +61,7 @@ public sealed class SpinManager : Component
     /// <summary>A turn is running or its prize waits for confirmation.</summary>
     public bool IsBusy => _turning;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
@@ -11,7 +12,6 @@ using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
 using Emberfist.Shared;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Tests.Battle.Boss;
 
@@ -32,11 +32,10 @@ internal sealed class ScriptedRandom : IRandomSource
 }
 
 /// <summary>An ad service whose readiness the test switches; it counts the readiness tests and keeps the close callbacks.</summary>
-internal sealed class FakeAds : IAdService, IDisposable
+internal sealed class FakeAds : IAdService
 {
-    private readonly IAdService _previous = AdService.Current;
-
-    public FakeAds() => AdService.Current = this;
+    /// <summary>Becomes the ad service of the current world.</summary>
+    public FakeAds() => World.CurrentOrThrow.Services.Set<IAdService>(this);
 
     public bool Ready { get; set; }
     public bool Throws { get; set; }
@@ -57,7 +56,6 @@ internal sealed class FakeAds : IAdService, IDisposable
     public void ShowInterstitial(Action<string> closed) => Shown.Add(closed);
     public bool IsRewardedVideoAvailable() => false;
 
-    public void Dispose() => AdService.Current = _previous;
 }
 
 /// <summary>
@@ -77,7 +75,6 @@ internal sealed class BossArena : IDisposable
     public BossArena(InforBossLevel[] levels, BossInfor? kind = null, Vector3[]? stations = null, bool watchVictory = true)
     {
         World = new World(new WorldServices { Random = Random, Store = Store, Log = Log, Audio = Audio });
-        GameManager.Bind(World);
         AddAudioManager();
 
         KindRow = kind ?? Kind(speed: 0f, timeMove: 100f, timeSkill: 100f, skills: 3);
@@ -141,11 +138,13 @@ internal sealed class BossArena : IDisposable
     /// <summary>A hero controller that never wakes, only there to tell the beams where the hero stands.</summary>
     public PlayerController SetHero(Vector3 centre)
     {
+        // The hero before goes first, so this one takes the slot.
+        if (PlayerController.instance is { } before) World.Destroy(before.GameObject);
         var go = World.CreateObject("Hero");
         go.SetActive(false);
         var hero = go.AddComponent(new PlayerController());
         hero.PossitionVarnokLive = centre;
-        PlayerController.instance = hero;
+        InstanceSlot.Claim(hero);
         return hero;
     }
 

@@ -39,7 +39,6 @@ internal sealed class RewardsWorld : IDisposable
     private static readonly string[] SkinNames =
         ["ui.panel", "ui.button", "ui.button.green", "ui.round", "ui.icon.back", "ui.icon.coin", "ui.icon.gem", "ui.icon.bean", "ui.reddot", "ui.toast"];
 
-    private readonly IAdService _ads = AdService.Current;
 
     public RewardsWorld(DateTimeOffset? localNow = null, MemoryKeyValueStore? store = null, IRandomSource? random = null, bool start = true)
     {
@@ -47,8 +46,7 @@ internal sealed class RewardsWorld : IDisposable
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
         Store = store ?? new MemoryKeyValueStore();
         World = new World(new WorldServices { Clock = Clock, Random = random ?? new SeededRandom(7), Store = Store, Log = Log, Audio = Audio });
-        GameManager.Bind(World);
-        AdService.Current = Ads;
+        World.Services.Set<IAdService>(Ads);
         Content = new GameContent(GameData.LoadShipped(), Catalog(), [], []);
         AddAudioManager();
         World.Scenes.Register(new SceneDefinition("Home", BuildHome), new SceneDefinition("Other", _ => { }));
@@ -121,7 +119,6 @@ internal sealed class RewardsWorld : IDisposable
 
     public void Dispose()
     {
-        AdService.Current = _ads;
         World.Dispose();
     }
 
