@@ -25,9 +25,9 @@ var firstScene = 0;
 var sceneAt = Array.IndexOf(args, "--scene");
 if (sceneAt >= 0)
 {
-    if (sceneAt + 1 >= args.Length || !int.TryParse(args[sceneAt + 1], out firstScene) || firstScene is < 0 or > GameScenes.Battle)
+    if (sceneAt + 1 >= args.Length || !int.TryParse(args[sceneAt + 1], out firstScene) || firstScene is < 0 or > SceneIndex.Battle)
     {
-        Console.Error.WriteLine($"--scene needs a build index from 0 to {GameScenes.Battle}.");
+        Console.Error.WriteLine($"--scene needs a build index from 0 to {SceneIndex.Battle}.");
         return 2;
     }
     args = [.. args[..sceneAt], .. args[(sceneAt + 2)..]];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
@@ -7,7 +8,6 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle;
 

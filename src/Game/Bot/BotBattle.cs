@@ -2,6 +2,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
@@ -36,7 +37,7 @@ public static class BotBattle
 
         BattleBot.Autoplay = true;
         GameScenes.Register(world, content);
-        world.Scenes.Open(GameScenes.Battle);
+        world.Scenes.Open(SceneIndex.Battle);
 
         var ui = GameUI.instance!;
         var frames = (long)(setup.TimeLimit * 60);

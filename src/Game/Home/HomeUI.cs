@@ -36,8 +36,7 @@ public sealed class HomeUI : Component
 
     protected override void Awake()
     {
-        // Left from a paused battle: the home screen runs on game time (the farewell wait among it).
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        SceneTime.Unfreeze(Time);
         InstanceSlot.Claim(this);
     }
 

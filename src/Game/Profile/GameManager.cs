@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 
@@ -10,9 +11,6 @@ namespace Emberfist.Profile;
 /// </summary>
 public static class GameManager
 {
-    public const int SceneHeroRoster = 3;
-    public const int SceneLevelMap = 4;
-
     // The profile is the current world's store; a new world is a new run, so the run-only values start at 0.
     private static IKeyValueStore Store => World.CurrentOrThrow.Store;
 
@@ -113,13 +111,13 @@ public static class GameManager
     public static void OpenLevel(int lastscene)
     {
         LastSceneLevel = lastscene;
-        Open(SceneLevelMap);
+        Open(SceneIndex.Map);
     }
 
     public static void OpenHero(int lastscene)
     {
         LastSceneHero = lastscene;
-        Open(SceneHeroRoster);
+        Open(SceneIndex.Heroes);
     }
 
     /// <summary>

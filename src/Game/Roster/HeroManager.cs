@@ -127,7 +127,7 @@ public sealed class HeroManager : Component
     public void PlayButton()
     {
         Sound(AudioSound.ClickButton);
-        GameManager.OpenLevel(GameManager.SceneHeroRoster);
+        GameManager.OpenLevel(SceneIndex.Heroes);
     }
 
     public void SetMutiButton()

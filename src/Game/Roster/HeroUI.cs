@@ -31,8 +31,7 @@ public sealed class HeroUI : Component
 
     protected override void Awake()
     {
-        // A roster opened from a paused or finished battle would otherwise stand still.
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        SceneTime.Unfreeze(Time);
         InstanceSlot.Claim(this);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Battle.Hero;
-using Emberfist.Boot;
 
 namespace Emberfist.Shared;
 
@@ -18,7 +17,7 @@ internal static class UiArt
 
     public static IEnumerable<ArtItem> Items()
     {
-        const string g = GameArt.UiGroup;
+        const string g = ArtGroups.UiGroup;
         ArtItem Ui(string name, int w, int h, Action<Canvas> paint, Vector4 border = default) =>
             new(name, g, w, h, paint) { Trim = false, Border = border };
 

@@ -3,6 +3,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
@@ -20,7 +21,7 @@ public class BattleSceneTests
         var t = new GameTestWorld(seed);
         GameScenes.Register(t.World, Content.Value);
         GameManager.LevelSelect = level;
-        t.World.Scenes.Open(GameScenes.Battle);
+        t.World.Scenes.Open(SceneIndex.Battle);
         return t;
     }
 

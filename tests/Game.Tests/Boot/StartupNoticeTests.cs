@@ -1,4 +1,5 @@
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
@@ -13,14 +14,14 @@ public class StartupNoticeTests
     {
         using var t = new GameTestWorld();
         GameScenes.Register(t.World, Content.Value);
-        t.World.Scenes.Open(GameScenes.Home);
+        t.World.Scenes.Open(SceneIndex.Home);
         var notice = new StartupNotice();
         t.World.Services.Set(notice);
         notice.Set("The saved profile could not be read; it was moved aside.");
 
         StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
         StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
-        t.World.Scenes.LoadScene(GameScenes.Map);
+        t.World.Scenes.LoadScene(SceneIndex.Map);
         t.Step(5);
 
         var banners = t.World.Roots.Count(r => r.Name == "StartupNotice");

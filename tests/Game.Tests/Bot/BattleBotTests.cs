@@ -4,6 +4,7 @@ using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Profile;
 using Emberfist.Shared;
 
@@ -21,7 +22,7 @@ public class BattleBotTests
         try
         {
             GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Battle);
+            t.World.Scenes.Open(SceneIndex.Battle);
             var ui = GameUI.instance!;
             for (var frame = 0; frame < 60 * 120 && !ui.Win.ActiveSelf && !ui.Lose.ActiveSelf; frame++) t.Step();
 
@@ -126,7 +127,7 @@ public class BattleBotTests
         try
         {
             GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Battle);
+            t.World.Scenes.Open(SceneIndex.Battle);
         }
         finally
         {

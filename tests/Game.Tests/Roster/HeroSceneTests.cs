@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
@@ -23,11 +24,11 @@ public sealed class HeroSceneTests
     private static GameTestWorld Open(Action<GameTestWorld>? before = null)
     {
         var t = new GameTestWorld();
-        t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == GameScenes.Heroes
+        t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == SceneIndex.Heroes
             ? HeroScene.Definition(MenuSceneContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);
         before?.Invoke(t);
-        t.World.Scenes.Open(GameScenes.Heroes);
+        t.World.Scenes.Open(SceneIndex.Heroes);
         t.Step();
         return t;
     }
@@ -186,7 +187,7 @@ public sealed class HeroSceneTests
         Tap(t, Key.P);
         t.StepSeconds(3f);
 
-        Assert.Equal(GameScenes.Map, t.World.Scenes.ActiveIndex);
-        Assert.Equal(GameScenes.Heroes, GameManager.LastSceneLevel);
+        Assert.Equal(SceneIndex.Map, t.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Heroes, GameManager.LastSceneLevel);
     }
 }

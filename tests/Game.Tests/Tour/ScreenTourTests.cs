@@ -1,6 +1,7 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
@@ -24,7 +25,7 @@ public class ScreenTourTests(ITestOutputHelper output)
             GameScenes.Register(t.World, Content.Value);
             var tour = ScreenTour.Attach(t.World, "shots", output.WriteLine);
             tour.QuitWhenDone = false;
-            t.World.Scenes.Open(GameScenes.Gate);
+            t.World.Scenes.Open(SceneIndex.Gate);
             for (var frame = 0; frame < 60 * 900 && !tour.Done; frame++) t.Step();
 
             Assert.True(tour.Done, "the tour ends");

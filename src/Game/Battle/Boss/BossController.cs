@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -6,7 +7,6 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 using Emberfist.Profile;
 using Emberfist.Shared;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle.Boss;
 

@@ -63,8 +63,7 @@ public sealed partial class GameUI : Component
 
     protected override void Awake()
     {
-        // A battle left while paused or on a result panel would otherwise start frozen.
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        SceneTime.Unfreeze(Time);
         InstanceSlot.Claim(this);
     }
 
