@@ -3,6 +3,7 @@ using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
+using Emberfist.Battle.Results;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
@@ -72,7 +73,7 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        BattleHud.Build(world, content, player);
+        BattleHud.Build(world, content, player, ResultPanels.Build);
         if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
         LoadingOverlay.Build(world, content);
     }
