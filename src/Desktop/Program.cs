@@ -4,8 +4,6 @@ using Emberfist.Content;
 using Emberfist.Desktop;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Home;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 // The tables are checked before any window opens: a broken content file never gives a half-started game.

@@ -7,7 +7,6 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

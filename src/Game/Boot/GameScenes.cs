@@ -1,6 +1,5 @@
 using Emberfist.Battle;
 using Emberfist.Engine.Core;
-using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;

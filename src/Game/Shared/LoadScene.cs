@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;

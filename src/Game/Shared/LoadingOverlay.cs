@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
-using Emberfist.Loading;
 
 namespace Emberfist.Shared;
 

@@ -5,6 +5,7 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
+using Emberfist.Shared;
 using Emberfist.Tests.Loading;
 
 namespace Emberfist.Tests.Ads;

@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Home;

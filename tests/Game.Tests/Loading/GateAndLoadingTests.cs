@@ -4,6 +4,7 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Loading;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;

@@ -23,7 +23,7 @@ internal sealed class OverlayWorld : IDisposable
 {
     public static readonly string[] Names = ["Start", "Loading", "Home", "Heroes", "Map", "Battle"];
 
-    public OverlayWorld(int seed = 1, Emberfist.Ads.IAdService? ads = null)
+    public OverlayWorld(int seed = 1, Emberfist.Shared.IAdService? ads = null)
     {
         Game = new GameTestWorld(seed);
         if (ads != null) World.Services.Set(ads);

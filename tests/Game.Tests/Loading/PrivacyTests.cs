@@ -1,6 +1,6 @@
 using Emberfist.Content;
 using Emberfist.Engine.Platform;
-using Emberfist.Home;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
 

@@ -1,7 +1,6 @@
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Scenes;
-using Emberfist.Profile;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests.Profile;

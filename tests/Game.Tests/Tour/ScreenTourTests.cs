@@ -1,6 +1,5 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
-using Emberfist.Bot;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;

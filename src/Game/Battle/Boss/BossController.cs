@@ -1,6 +1,5 @@
 using System.Numerics;
 using BossFighter = Emberfist.Battle.Boss.Boss;
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;

@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Content;
 using Emberfist.Engine.Routines;

@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;

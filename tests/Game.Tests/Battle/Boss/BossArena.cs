@@ -1,6 +1,5 @@
 using System.Numerics;
 using BossFighter = Emberfist.Battle.Boss.Boss;
-using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
@@ -10,7 +9,6 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Boss;

@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -6,7 +5,6 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Hud;

@@ -1,6 +1,6 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine.Core;
+using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Battle.Hud;

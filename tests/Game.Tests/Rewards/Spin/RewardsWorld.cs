@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
@@ -8,7 +7,6 @@ using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Home;
-using Emberfist.Profile;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;

@@ -3,7 +3,7 @@ using Emberfist.Art;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Loading;
+namespace Emberfist.Shared;
 
 /// <summary>
 /// Pictures of the consent gate, the loading screens and the house advertisements: a dusk backdrop,

@@ -1,6 +1,6 @@
 using Emberfist.Engine.Core;
 
-namespace Emberfist.Ads;
+namespace Emberfist.Shared;
 
 /// <summary>The advertising service the game talks to: one shared instance for the whole run.</summary>
 public interface IAdService

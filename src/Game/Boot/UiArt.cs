@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Battle.Hero;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Boot;
 
 /// <summary>
 /// Interface skin: dusk-indigo panels with a gold rim, chunky buttons, bars that nine-slice cleanly

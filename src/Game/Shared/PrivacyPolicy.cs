@@ -3,7 +3,7 @@ using System.Text.Json;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 
-namespace Emberfist.Home;
+namespace Emberfist.Shared;
 
 /// <summary>
 /// The privacy-policy address, a setting of the build read from the content folder at start-up.
