@@ -57,7 +57,7 @@ public class WorldRegistryTests
             }
             names[i] = Manager.instance!.GameObject.Name;
         });
-        Assert.Equal(["m0", "m1"], names);
+        Assert.Equal(new string?[] { "m0", "m1" }, names);
     }
 
     private sealed class Probe(Action seen) : Component

@@ -74,7 +74,7 @@ public static class BattleScene
         director.Possition = [.. stations];
 
         BattleHud.Build(world, content, player, ResultPanels.Build);
-        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
+        if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
     }
 

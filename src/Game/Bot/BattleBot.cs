@@ -1,5 +1,6 @@
 using System.Numerics;
 using BossFighter = Emberfist.Battle.Boss.Boss;
+using Emberfist.Battle;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
@@ -23,13 +24,13 @@ public sealed class BattleBot : Component
     /// <summary>Set by the desktop's autoplay option and by the balance runs: every battle scene gets a bot.</summary>
     public static bool Autoplay
     {
-        get => World.Current?.Services.TryGet<AutoplaySwitch>() is { On: true };
-        set => World.CurrentOrThrow.Services.GetOrAdd(static () => new AutoplaySwitch()).On = value;
-    }
-
-    private sealed class AutoplaySwitch
-    {
-        public bool On;
+        get => World.Current?.Services.TryGet<BattlePilot>() != null;
+        set
+        {
+            var services = World.CurrentOrThrow.Services;
+            if (value) services.Set(new BattlePilot("BattleBot", static () => new BattleBot()));
+            else services.Remove<BattlePilot>();
+        }
     }
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
