@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
@@ -8,6 +7,7 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Battle;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
@@ -9,6 +8,7 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Bot;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
-using BossFighter = Emberfist.Battle.Boss.Boss;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 using Emberfist.Profile;
 using Emberfist.Shared;
+using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle.Boss;
 
