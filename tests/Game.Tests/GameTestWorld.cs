@@ -1,7 +1,7 @@
+using Emberfist.Boot;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Profile;
 using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;
 
@@ -69,4 +69,12 @@ internal class GameTestWorld : IDisposable
     }
 
     public virtual void Dispose() => World.Dispose();
+}
+
+/// <summary>The shipped content, painted once per test run and only read by the tests that share it.</summary>
+internal static class ShippedContent
+{
+    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
+
+    public static GameContent Value => Lazy.Value;
 }

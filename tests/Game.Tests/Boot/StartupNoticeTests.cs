@@ -7,20 +7,19 @@ namespace Emberfist.Tests.Boot;
 
 public class StartupNoticeTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void Notice_shows_once_over_scene_loads_and_goes_after_its_time()
     {
         using var t = new GameTestWorld();
-        GameScenes.Register(t.World, Content.Value);
+        GameScenes.Register(t.World, ShippedContent.Value);
         t.World.Scenes.Open(SceneIndex.Home);
         var notice = new StartupNotice();
         t.World.Services.Set(notice);
         notice.Set("The saved profile could not be read; it was moved aside.");
 
-        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
-        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
+        StartupNoticeBanner.ShowIfAny(t.World, ShippedContent.Value);
+        StartupNoticeBanner.ShowIfAny(t.World, ShippedContent.Value);
         t.World.Scenes.LoadScene(SceneIndex.Map);
         t.Step(5);
 

@@ -16,17 +16,16 @@ namespace Emberfist.Tests.Flow;
 /// </summary>
 public class PlayThroughTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void First_session_from_consent_to_the_second_level()
     {
         using var t = new GameTestWorld(seed: 3);
         var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, Content.Value);
+        ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
         {
-            GameScenes.Register(t.World, Content.Value);
+            GameScenes.Register(t.World, ShippedContent.Value);
             t.World.Scenes.Open(SceneIndex.Gate);
             t.Step(2);
 

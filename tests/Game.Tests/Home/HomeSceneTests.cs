@@ -14,14 +14,13 @@ namespace Emberfist.Tests.Home;
 /// <summary>The real home scene, built from the shipped art, played through its keys frame by frame.</summary>
 public sealed class HomeSceneTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     // The home scene between empty stand-ins, so only this screen is under test.
     private static GameTestWorld OpenHome(Action<GameTestWorld>? before = null)
     {
         var t = new GameTestWorld();
         var scenes = Enumerable.Range(0, 6).Select(i => i == SceneIndex.Home
-            ? HomeScene.Definition(Content.Value)
+            ? HomeScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { })).ToArray();
         t.World.Scenes.Register(scenes);
         before?.Invoke(t);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
@@ -10,14 +9,6 @@ using Emberfist.Shared;
 
 namespace Emberfist.Tests.Roster;
 
-/// <summary>The shipped content, made once for the roster and map scene tests.</summary>
-internal static class MenuSceneContent
-{
-    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
-
-    public static GameContent Value => Lazy.Value;
-}
-
 /// <summary>The real roster scene between empty stand-ins, played through its keys and the pointer.</summary>
 public sealed class HeroSceneTests
 {
@@ -25,7 +16,7 @@ public sealed class HeroSceneTests
     {
         var t = new GameTestWorld();
         t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == SceneIndex.Heroes
-            ? HeroScene.Definition(MenuSceneContent.Value)
+            ? HeroScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);
         before?.Invoke(t);
         t.World.Scenes.Open(SceneIndex.Heroes);
@@ -57,7 +48,7 @@ public sealed class HeroSceneTests
     public void Opens_on_hero_zero_with_every_slot_labelled_and_the_table_heroes_unlocked_only_where_owned()
     {
         using var t = Open();
-        var heroes = MenuSceneContent.Value.Data.Heroes.Hero;
+        var heroes = ShippedContent.Value.Data.Heroes.Hero;
 
         Assert.Equal(0, Roster.idHeroSelect);
         Assert.False(Roster.MutiButtonObject.ActiveSelf);
@@ -76,7 +67,7 @@ public sealed class HeroSceneTests
     public void Keys_browse_buy_and_activate_and_enter_on_the_active_hero_does_nothing()
     {
         using var t = Open(_ => GameManager.Coin = 100_000);
-        var price = MenuSceneContent.Value.Data.Heroes.Hero[1].Price;
+        var price = ShippedContent.Value.Data.Heroes.Hero[1].Price;
 
         Tap(t, Key.Enter);
         Assert.Equal(1, GameManager.NumberHeroUnlock);

@@ -11,17 +11,16 @@ namespace Emberfist.Tests.Tour;
 
 public class ScreenTourTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void The_tour_reaches_every_screen_it_pictures_from_a_fresh_profile()
     {
         using var t = new GameTestWorld(seed: 3);
         var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, Content.Value);
+        ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
         {
-            GameScenes.Register(t.World, Content.Value);
+            GameScenes.Register(t.World, ShippedContent.Value);
             var tour = ScreenTour.Attach(t.World, "shots", output.WriteLine);
             tour.QuitWhenDone = false;
             t.World.Scenes.Open(SceneIndex.Gate);
