@@ -89,7 +89,7 @@ public static class BattleTemplates
         var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortHero });
         root.Tag = "Player";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Hero, Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var varnok = root.AddComponent(new Varnok { idHero = id });
         varnok.PossitionSkill_0 = Marker(root, "PossitionSkill_0", 0.7f, 1.05f);
@@ -133,7 +133,7 @@ public static class BattleTemplates
         var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortBoss });
         root.Tag = "Boss";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Boss, Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var boss = root.AddComponent(new BossFighter { idBoss = kind });
         boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f);
@@ -167,7 +167,7 @@ public static class BattleTemplates
         root.Tag = "SkillSingleHero";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleHero { TimeLive = 1.6f, Speed = 11f, direction = Direction.Right });
     });
 
@@ -175,7 +175,7 @@ public static class BattleTemplates
     {
         root.Tag = "SkillLaserHero";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
+        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
         root.AddComponent(new SkillLaser { TimeCollider = 0.3f, TimeLive = 0.85f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.hero.laser.armed") });
     });
@@ -187,14 +187,14 @@ public static class BattleTemplates
         root.AddComponent(new SkillTargetHero { TimeLive = 1.05f });
         var hit = root.World.CreateObject("HitArea", root.Transform);
         hit.Tag = "SkillZento";
-        hit.AddComponent(new BoxCollider2D { Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
+        hit.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
     });
 
     private static Prefab HeroOrb(ContentCatalog catalog) => new("hero.skill4", root =>
     {
         root.Tag = "SkillSingleTargetHero";
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.orb"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.45f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.45f });
         root.AddComponent(new SkillSingleTargetHero { TimeLive = 2.2f, Speed = 8.5f, direction = Direction.Right });
     });
 
@@ -203,7 +203,7 @@ public static class BattleTemplates
         root.Tag = "SkillSingleBoss";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.BossShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleBoss { TimeLive = 3f, Speed = speed, direction = Direction.Left });
     });
 
@@ -211,7 +211,7 @@ public static class BattleTemplates
     {
         root.Tag = "SkillLaserBoss";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
+        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.BossShot, Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
         root.AddComponent(new SkillLaserBoss { TimeCollider = 0.55f, TimeLive = 1.1f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.boss.laser.armed") });
     });
@@ -221,7 +221,7 @@ public static class BattleTemplates
     private static Prefab Pickup(ContentCatalog catalog, string sprite, string tag) => new(sprite, root =>
     {
         root.Tag = tag;
-        root.AddComponent(new CircleCollider2D { Radius = 0.38f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.Pickup, Radius = 0.38f });
         // Fast enough to cross the centre line into the hero's half well before the 6 s lifetime runs out.
         root.AddComponent(new Item { movementSpeed = 2.4f });
         var picture = root.World.CreateObject("Picture", root.Transform);
