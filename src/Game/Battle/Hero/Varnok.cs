@@ -70,11 +70,14 @@ public sealed class Varnok : Component
         ui.RegisterSkill(idHero);
     }
 
+    // One routine for the whole battle, not a new one each second.
     public IEnumerator<Wait> Regen()
     {
-        yield return Wait.Seconds(1f);
-        GameUI.instance!.Regen();
-        IERegen = StartRoutine(Regen());
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            GameUI.instance!.Regen();
+        }
     }
 
     public void Move(Vector3 possition) => target = possition;
