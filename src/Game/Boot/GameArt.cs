@@ -90,7 +90,7 @@ public static class GameArt
             int w = item.Box.X1 - item.Box.X0, h = item.Box.Y1 - item.Box.Y0;
             var rgba = new byte[w * h * 4];
             c.CopyTo(item.Box, rgba, 0, w * 4);
-            if (item.Trim) rgba = CutToVisible(item, rgba);
+            if (item.Trim && item.CutToVisible) rgba = CutToVisible(item, rgba);
             w = item.Box.X1 - item.Box.X0;
             h = item.Box.Y1 - item.Box.Y0;
             Canvas.Bleed(rgba, w, 0, 0, w, h);

@@ -354,11 +354,11 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     }
 
     [Fact]
-    public void Trimmed_pictures_keep_no_clear_margin_so_each_edge_of_their_rectangle_shows_a_pixel()
+    public void Pictures_cut_to_their_visible_pixels_keep_no_clear_margin_and_body_frames_keep_their_size()
     {
         // Soft glows measure wider than they show; the clear rows and columns they leave are cut away.
-        var trimmed = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items())
-            .Where(i => i.Trim && i.Group != null).Select(i => i.Name).ToList();
+        var all = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items()).ToList();
+        var trimmed = all.Where(i => i.Trim && i.CutToVisible && i.Group != null).Select(i => i.Name).ToList();
         var loose = new List<string>();
         foreach (var name in trimmed)
         {
@@ -376,6 +376,9 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
 
         Assert.Empty(loose);
         Assert.True(trimmed.Count > 300, $"{trimmed.Count} trimmed pictures");
+        // Body boxes are sized from the idle frames, so those keep the box their dry run measured.
+        Assert.DoesNotContain(trimmed, n => n.EndsWith(".idle0", StringComparison.Ordinal));
+        Assert.Contains("hero3.idle1", trimmed);
     }
 
     [Fact]
