@@ -7,8 +7,9 @@ namespace Emberfist.Engine.Tests;
 
 public class PoolTests
 {
-    private sealed class Bolt : Component
+    private sealed class Bolt(int kind = 0) : Component
     {
+        public readonly int Kind = kind;
         public float Speed = 3f;
         public int Damage;
         public List<string>? Journal;
@@ -41,7 +42,7 @@ public class PoolTests
     {
         root.Tag = "Bolt";
         root.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        root.AddComponent(new Bolt { Speed = 0.5f, Journal = journal });
+        root.AddComponent(new Bolt(kind: 4) { Speed = 0.5f, Journal = journal });
         root.AddComponent(new CircleCollider2D { Radius = 0.25f, Layer = 3 });
         var glow = root.World.CreateObject("Glow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0.1f, 0f, 0f);
@@ -112,7 +113,7 @@ public class PoolTests
         Assert.Equal(new Vector3(-1, 0, 0), again.Transform.Position);
         Assert.Equal(0f, again.Transform.Rotation);
         Assert.Equal(new Vector3(2f, 2f, 1f), again.Transform.LocalScale);
-        Assert.Equal((0.5f, 0, 0f), (bolt.Speed, bolt.Damage, bolt.Travelled));
+        Assert.Equal((0.5f, 0, 0f, 4), (bolt.Speed, bolt.Damage, bolt.Travelled, bolt.Kind));
         Assert.Equal((0.25f, 3, true), (collider.Radius, collider.Layer, collider.Enabled));
         Assert.False(routine.IsRunning);
         Assert.Same(glow, again.Transform.GetChild(0).GameObject);

@@ -469,6 +469,8 @@ public sealed class World : IDisposable
     /// <summary>A copy that went before, reset and placed as a new one would be; or a new copy, remembered as built.</summary>
     private GameObject SpawnPooled(Prefab prefab, Transform? parent)
     {
+        ThrowIfDisposed();
+        var outer = _capture;
         if (_pools.TryGetValue(prefab, out var free) && free.Count > 0)
         {
             var copy = free.Pop();
@@ -476,12 +478,14 @@ public sealed class World : IDisposable
             var root = copy.Root;
             if (parent is null) _roots.Add(root);
             else root.Transform.SetParentInternal(parent);
+            // Not part of any copy being built around this call.
+            _capture = null;
             var components = copy.Components;
             for (var i = 0; i < components.Length; i++) OnComponentAdded(components[i]);
+            _capture = outer;
             return root;
         }
 
-        var outer = _capture;
         var added = _capture = new List<Component>(8);
         GameObject built;
         try
