@@ -47,7 +47,10 @@ public class PoolTests
         var glow = root.World.CreateObject("Glow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0.1f, 0f, 0f);
         glow.SetActive(false);
-    }) { Pooled = pooled };
+    })
+    {
+        Pooled = pooled,
+    };
 
     [Fact]
     public void A_reused_copy_runs_its_hooks_as_a_new_one_and_is_the_same_object()
