@@ -41,6 +41,16 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => GameObject = owner;
 
+    /// <summary>The authored values of a pooled copy, kept to reset it before each reuse.</summary>
+    internal Component CloneAuthored() => (Component)MemberwiseClone();
+
+    internal void ResetForReuse(Component authored)
+    {
+        FieldCopier.For(GetType())(authored, this);
+        _enabled = authored._enabled;
+        AwakeCalled = StartCalled = StartQueued = false;
+    }
+
     protected virtual void Awake() { }
     protected virtual void Start() { }
     protected virtual void Update() { }

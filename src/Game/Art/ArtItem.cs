@@ -36,6 +36,13 @@ internal sealed class ArtItem
     /// <summary>Cut away clear margins. Off for nine-slices, bars and anything whose size is part of its meaning.</summary>
     public bool Trim { get; init; } = true;
 
+    /// <summary>
+    /// Cut further, to the pixels that stay visible in 8 bits (a soft glow measures wider than it shows). Only for
+    /// pictures drawn at their pivot whose size nothing reads: body boxes are sized from idle frames, and interface
+    /// pictures are stretched into their rectangles.
+    /// </summary>
+    public bool CutToVisible { get; init; }
+
     /// <summary>Row bands of a screen painted on separate workers; the painter must then stay local (no outline passes).</summary>
     public int Bands { get; init; } = 1;
 

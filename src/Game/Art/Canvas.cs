@@ -14,6 +14,10 @@ public sealed class Canvas : IDisposable
     private float[] _px;
     private float[]? _scratch;
 
+    // The painter's pool this canvas rents from, or none: each array goes back where it came from.
+    private readonly ArrayPool<float>? _floats;
+    private readonly ArrayPool<int>? _ints;
+
     /// <param name="measure">
     /// Paint nothing, only track <see cref="Dirty"/>: a dry run that tells where a picture will land before any
     /// pixel is painted, so the atlas can be packed first and painted straight into.
@@ -25,6 +29,7 @@ public sealed class Canvas : IDisposable
         Width = width;
         Height = height;
         Measuring = measure;
+        (_floats, _ints) = PainterPool.Current;
         stored = stored.Intersect(new PixelBox(0, 0, width, height));
         _ox = stored.X0;
         _oy = stored.Y0;
@@ -32,7 +37,7 @@ public sealed class Canvas : IDisposable
         _stored = Math.Max(stored.Y1 - stored.Y0, 0);
         if (!measure)
         {
-            _px = ArrayPool<float>.Shared.Rent(Math.Max(_sw * _stored * 4, 4));
+            _px = RentFloats(Math.Max(_sw * _stored * 4, 4));
             Array.Clear(_px, 0, _sw * _stored * 4);
         }
         else _px = [];
@@ -91,8 +96,8 @@ public sealed class Canvas : IDisposable
     public void Dispose()
     {
         if (_px.Length == 0) return;
-        ArrayPool<float>.Shared.Return(_px);
-        if (_scratch != null) ArrayPool<float>.Shared.Return(_scratch);
+        ReturnFloats(_px);
+        if (_scratch != null) ReturnFloats(_scratch);
         _px = [];
         _scratch = null;
     }
@@ -391,9 +396,9 @@ public sealed class Canvas : IDisposable
         var b = Area(PixelBox.Around(minX, minY, maxX, maxY, 0));
         if (Mark(b) || b.IsEmpty) return;
         var w = b.X1 - b.X0;
-        var cov = ArrayPool<float>.Shared.Rent(w + 2);
-        var run = ArrayPool<float>.Shared.Rent(w + 2);
-        var xs = ArrayPool<float>.Shared.Rent(edges + 2);
+        var cov = RentFloats(w + 2);
+        var run = RentFloats(w + 2);
+        var xs = RentFloats(edges + 2);
         try
         {
             const int sub = 4;
@@ -458,9 +463,9 @@ public sealed class Canvas : IDisposable
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(cov);
-            ArrayPool<float>.Shared.Return(run);
-            ArrayPool<float>.Shared.Return(xs);
+            ReturnFloats(cov);
+            ReturnFloats(run);
+            ReturnFloats(xs);
         }
     }
 
@@ -612,7 +617,7 @@ public sealed class Canvas : IDisposable
         int w = area.X1 - area.X0, h = area.Y1 - area.Y0;
         int hw = (w + 1) / 2, hh = (h + 1) / 2, hr = Math.Max(1, radius / 2);
         var a = layer.Scratch(hw * hh);
-        var tmp = ArrayPool<float>.Shared.Rent(hw * hh);
+        var tmp = RentFloats(hw * hh);
         try
         {
             var src = layer._px;
@@ -637,8 +642,8 @@ public sealed class Canvas : IDisposable
             oy += area.Y0;
             var b = Area(new PixelBox(ox, oy, ox + w, oy + h));
             var cols = b.X1 - b.X0;
-            var ixs = ArrayPool<int>.Shared.Rent(Math.Max(cols, 1));
-            var txs = ArrayPool<float>.Shared.Rent(Math.Max(cols, 1));
+            var ixs = RentInts(Math.Max(cols, 1));
+            var txs = RentFloats(Math.Max(cols, 1));
             for (var x = b.X0; x < b.X1; x++)
             {
                 var gx = Math.Clamp((x - ox - 0.5f) * 0.5f, 0f, hw - 1.001f);
@@ -667,12 +672,12 @@ public sealed class Canvas : IDisposable
                     else Over(((y - _oy) * _sw - _ox + x) * 4, color, v);
                 }
             }
-            ArrayPool<int>.Shared.Return(ixs);
-            ArrayPool<float>.Shared.Return(txs);
+            ReturnInts(ixs);
+            ReturnFloats(txs);
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(tmp);
+            ReturnFloats(tmp);
         }
     }
 
@@ -700,12 +705,20 @@ public sealed class Canvas : IDisposable
         }
     }
 
+    private float[] RentFloats(int n) => _floats?.Rent(n) ?? new float[n];
+
+    private void ReturnFloats(float[] a) => _floats?.Return(a);
+
+    private int[] RentInts(int n) => _ints?.Rent(n) ?? new int[n];
+
+    private void ReturnInts(int[] a) => _ints?.Return(a);
+
     private float[] Scratch(int n)
     {
         if (_scratch == null || _scratch.Length < n)
         {
-            if (_scratch != null) ArrayPool<float>.Shared.Return(_scratch);
-            _scratch = ArrayPool<float>.Shared.Rent(n);
+            if (_scratch != null) ReturnFloats(_scratch);
+            _scratch = RentFloats(n);
         }
         return _scratch;
     }

@@ -27,6 +27,7 @@ public static class BattleScene
         var catalog = content.Catalog;
         var data = content.Data;
         AudioRig.Ensure(world, content);
+        BattleLayers.Configure(world.Physics);
 
         UiKit.MainCamera(world, new Color(18, 14, 40));
 

@@ -89,7 +89,7 @@ public static class BattleTemplates
         var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortHero });
         root.Tag = "Player";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Hero, Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var varnok = root.AddComponent(new Varnok { idHero = id });
         varnok.PossitionSkill_0 = Marker(root, "PossitionSkill_0", 0.7f, 1.05f);
@@ -133,7 +133,7 @@ public static class BattleTemplates
         var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortBoss });
         root.Tag = "Boss";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Boss, Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var boss = root.AddComponent(new BossFighter { idBoss = kind });
         boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f);
@@ -161,67 +161,68 @@ public static class BattleTemplates
     });
 
     // ---- projectiles ----
+    // Shots, pickups and effects come and go many times a second: their copies are pooled.
 
-    private static Prefab HeroShot(ContentCatalog catalog, string name, float scale) => new(name, root =>
+    private static Prefab HeroShot(ContentCatalog catalog, string name, float scale) => Pooled(name, root =>
     {
         root.Tag = "SkillSingleHero";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleHero { TimeLive = 1.6f, Speed = 11f, direction = Direction.Right });
     });
 
-    private static Prefab HeroLaser(ContentCatalog catalog) => new("hero.skill2", root =>
+    private static Prefab HeroLaser(ContentCatalog catalog) => Pooled("hero.skill2", root =>
     {
         root.Tag = "SkillLaserHero";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
+        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
         root.AddComponent(new SkillLaser { TimeCollider = 0.3f, TimeLive = 0.85f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.hero.laser.armed") });
     });
 
-    private static Prefab HeroBeam(ContentCatalog catalog) => new("hero.skill3", root =>
+    private static Prefab HeroBeam(ContentCatalog catalog) => Pooled("hero.skill3", root =>
     {
         root.Tag = "SkillTargetHero";
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.beam"), SortingOrder = SortProjectile });
         root.AddComponent(new SkillTargetHero { TimeLive = 1.05f });
         var hit = root.World.CreateObject("HitArea", root.Transform);
         hit.Tag = "SkillZento";
-        hit.AddComponent(new BoxCollider2D { Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
+        hit.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
     });
 
-    private static Prefab HeroOrb(ContentCatalog catalog) => new("hero.skill4", root =>
+    private static Prefab HeroOrb(ContentCatalog catalog) => Pooled("hero.skill4", root =>
     {
         root.Tag = "SkillSingleTargetHero";
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.orb"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.45f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.45f });
         root.AddComponent(new SkillSingleTargetHero { TimeLive = 2.2f, Speed = 8.5f, direction = Direction.Right });
     });
 
-    private static Prefab BossShot(ContentCatalog catalog, string name, float scale, float speed) => new(name, root =>
+    private static Prefab BossShot(ContentCatalog catalog, string name, float scale, float speed) => Pooled(name, root =>
     {
         root.Tag = "SkillSingleBoss";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.BossShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleBoss { TimeLive = 3f, Speed = speed, direction = Direction.Left });
     });
 
-    private static Prefab BossLaser(ContentCatalog catalog, string name) => new(name, root =>
+    private static Prefab BossLaser(ContentCatalog catalog, string name) => Pooled(name, root =>
     {
         root.Tag = "SkillLaserBoss";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
+        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.BossShot, Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
         root.AddComponent(new SkillLaserBoss { TimeCollider = 0.55f, TimeLive = 1.1f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.boss.laser.armed") });
     });
 
     // ---- pickups and effects ----
 
-    private static Prefab Pickup(ContentCatalog catalog, string sprite, string tag) => new(sprite, root =>
+    private static Prefab Pickup(ContentCatalog catalog, string sprite, string tag) => Pooled(sprite, root =>
     {
         root.Tag = tag;
-        root.AddComponent(new CircleCollider2D { Radius = 0.38f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.Pickup, Radius = 0.38f });
         // Fast enough to cross the centre line into the hero's half well before the 6 s lifetime runs out.
         root.AddComponent(new Item { movementSpeed = 2.4f });
         var picture = root.World.CreateObject("Picture", root.Transform);
@@ -229,7 +230,7 @@ public static class BattleTemplates
         picture.AddComponent(new Bob());
     });
 
-    private static Prefab Effect(ContentCatalog catalog, string name, Sprite[] frames, float fps, float scale) => new(name, root =>
+    private static Prefab Effect(ContentCatalog catalog, string name, Sprite[] frames, float fps, float scale) => Pooled(name, root =>
     {
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = frames[0], SortingOrder = SortEffect });
@@ -237,7 +238,7 @@ public static class BattleTemplates
         root.AddComponent(new DestroyMySeft { TimeDestroy = frames.Length / fps });
     });
 
-    private static Prefab DamageText() => new("fx.damage", root =>
+    private static Prefab DamageText() => Pooled("fx.damage", root =>
     {
         root.AddComponent(new FloatUp());
         root.AddComponent(new DestroyMySeft { TimeDestroy = 0.8f });
@@ -246,6 +247,8 @@ public static class BattleTemplates
     });
 
     // ---- helpers ----
+
+    private static Prefab Pooled(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
 
     private static Transform Marker(GameObject root, string name, float x, float y)
     {

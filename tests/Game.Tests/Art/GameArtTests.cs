@@ -353,6 +353,34 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     }
 
     [Fact]
+    public void Pictures_cut_to_their_visible_pixels_keep_no_clear_margin_and_body_frames_keep_their_size()
+    {
+        // Soft glows measure wider than they show; the clear rows and columns they leave are cut away.
+        var all = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items()).ToList();
+        var trimmed = all.Where(i => i.Trim && i.CutToVisible && i.Group != null).Select(i => i.Name).ToList();
+        var loose = new List<string>();
+        foreach (var name in trimmed)
+        {
+            var s = art.Catalog.Sprite(name);
+            int w = s.Source.Width, h = s.Source.Height;
+            if (w * h <= 1) continue;
+            bool Shows(int x0, int y0, int dx, int dy, int n)
+            {
+                for (var k = 0; k < n; k++)
+                    if (At(s, x0 + dx * k, y0 + dy * k).A != 0) return true;
+                return false;
+            }
+            if (!Shows(0, 0, 1, 0, w) || !Shows(0, h - 1, 1, 0, w) || !Shows(0, 0, 0, 1, h) || !Shows(w - 1, 0, 0, 1, h)) loose.Add($"{name} {s.Source}");
+        }
+
+        Assert.Empty(loose);
+        Assert.True(trimmed.Count > 300, $"{trimmed.Count} trimmed pictures");
+        // Body boxes are sized from the idle frames, so those keep the box their dry run measured.
+        Assert.DoesNotContain(trimmed, n => n.EndsWith(".idle0", StringComparison.Ordinal));
+        Assert.Contains("hero3.idle1", trimmed);
+    }
+
+    [Fact]
     public void Painting_is_deterministic_so_two_builds_give_the_same_pixels()
     {
         var again = GameArt.Paint();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Animation;
@@ -102,16 +101,65 @@ public sealed class Boss : Component
 
     public void CastSkill_1() => StartRoutine(Skill_1_Attack());
 
+    /// <summary>Two bolts 0.2 s apart. Written out by hand so one routine object serves every cast of a battle.</summary>
     public IEnumerator<Wait> Skill_1_Attack()
+    {
+        if (_twoBolts is not { Idle: true }) _twoBolts = new TwoBolts(this);
+        _twoBolts.Rewind();
+        return _twoBolts;
+    }
+
+    private TwoBolts? _twoBolts;
+
+    private void FirstBolt()
     {
         PlaySound(AudioSound.BasicSkill);
         Fire<SkillSingleBoss>(0, PossitionSkill_0_0).Damage = Power / 20;
         AttackHandleRight.SetActive(false);
-        yield return Wait.Seconds(0.2f);
+    }
+
+    private void SecondBolt()
+    {
         PlaySound(AudioSound.BasicSkill);
         Fire<SkillSingleBoss>(0, PossitionSkill_0_1).Damage = Power / 20;
         AttackHandleLeft.SetActive(false);
         isSkillDone = true;
+    }
+
+    private sealed class TwoBolts(Boss boss) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public bool Idle { get; private set; } = true;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rewind()
+        {
+            _step = 0;
+            Idle = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    boss.FirstBolt();
+                    Current = Wait.Seconds(0.2f);
+                    return true;
+                case 1:
+                    boss.SecondBolt();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // The scheduler disposes a routine when it ends or is stopped; only then may the next cast take it.
+        public void Dispose() => Idle = true;
+
+        public void Reset() => _step = 0;
     }
 
     public void CastSkill_2()
@@ -143,8 +191,7 @@ public sealed class Boss : Component
         if (!isLive) return;
 
         var number = Instantiate(Director.DamageTakeText, PossitionDamageTake.Position, 0f, Transform);
-        number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text =
-            damage.ToString(CultureInfo.InvariantCulture);
+        number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text = NumberText.Of(damage);
 
         var old = HPLive;
         if (HPLive - damage > 0)

@@ -41,6 +41,7 @@ internal static class HeroArt
         new(name, ArtGroups.HeroGroup, FrameSize, FrameSize, c => HeroFigure.Paint(c, d, power, pose, new Xf(FeetX, FeetY), seed))
         {
             Pivot = FeetPivot,
+            CutToVisible = !name.EndsWith(".idle0", StringComparison.Ordinal),
         };
 
     private static void Portrait(Canvas c, HeroDesign d, float power, int seed)

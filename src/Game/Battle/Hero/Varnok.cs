@@ -70,11 +70,49 @@ public sealed class Varnok : Component
         ui.RegisterSkill(idHero);
     }
 
+    /// <summary>
+    /// Waits a second, regenerates, then starts the next regeneration routine and ends. Two routine objects take
+    /// turns at it, so a battle-long chain of restarts allocates nothing.
+    /// </summary>
     public IEnumerator<Wait> Regen()
     {
-        yield return Wait.Seconds(1f);
-        GameUI.instance!.Regen();
-        IERegen = StartRoutine(Regen());
+        _regenTurn ^= 1;
+        var next = _regenTurns[_regenTurn] ??= new RegenTurn(this);
+        next.Rewind();
+        return next;
+    }
+
+    private readonly RegenTurn?[] _regenTurns = new RegenTurn?[2];
+    private int _regenTurn;
+
+    private sealed class RegenTurn(Varnok hero) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rewind() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(1f);
+                    return true;
+                case 1:
+                    GameUI.instance!.Regen();
+                    hero.IERegen = hero.StartRoutine(hero.Regen());
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 
     public void Move(Vector3 possition) => target = possition;

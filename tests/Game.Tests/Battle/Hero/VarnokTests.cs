@@ -19,6 +19,29 @@ public sealed class VarnokTests
     }
 
     [Fact]
+    public void Regeneration_gives_a_hundredth_of_ki_each_second_from_a_new_routine_held_in_its_handle()
+    {
+        using var arena = new HeroArena().Ready();
+        arena.Ui.KILive = 100;
+        var handles = new List<Emberfist.Engine.Routines.RoutineHandle>();
+        var ki = new List<int>();
+        for (var second = 0; second < 4; second++)
+        {
+            arena.Step(60);
+            handles.Add(arena.Hero.IERegen);
+            ki.Add(arena.Ui.KILive);
+        }
+
+        Assert.Equal(new[] { 103, 106, 109, 112 }, ki);
+        Assert.All(handles.Take(3), h => Assert.False(h.IsRunning));
+        Assert.True(handles[3].IsRunning);
+
+        arena.World.Destroy(arena.Hero.GameObject);
+        arena.Step();
+        Assert.False(handles[3].IsRunning);
+    }
+
+    [Fact]
     public void A_cast_needs_strictly_more_live_ki_than_its_cost_and_pays_it_when_accepted()
     {
         using var arena = new HeroArena().Ready();
