@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Emberfist.Content;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Emberfist.Content;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;

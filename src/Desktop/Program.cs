@@ -4,7 +4,6 @@ using Emberfist.Content;
 using Emberfist.Desktop;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Raylib;
 using Emberfist.Shared;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.

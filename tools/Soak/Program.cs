@@ -2,13 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
-using Emberfist.Content;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Sqlite;
-using Emberfist.Profile;
 
 // The bot plays battle after battle on one real profile file for a set time, one world per battle as the game
 // makes one scene per battle, and the process's resident memory is sampled after each battle.

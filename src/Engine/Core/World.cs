@@ -593,6 +593,6 @@ public sealed class World : IDisposable
 
     private void ThrowIfDisposed()
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
     }
 }

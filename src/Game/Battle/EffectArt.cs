@@ -260,14 +260,14 @@ internal static class EffectArt
         c.Stroke(new Ellipse(cx, cy, 87, 95), 3f, CyanWhite.A(0.85f));
         // Faint honeycomb inside the rim.
         for (var row = -4; row <= 4; row++)
-        for (var col = -4; col <= 4; col++)
-        {
-            var x = cx + col * 22 + (row % 2 == 0 ? 0 : 11);
-            var y = cy + row * 19;
-            var e = (x - cx) * (x - cx) / (80f * 80f) + (y - cy) * (y - cy) / (88f * 88f);
-            if (e > 1f || e < 0.45f) continue;
-            c.Stroke(new Circle(x, y, 9), 1.2f, CyanWhite.A(0.25f * (e - 0.45f) / 0.55f));
-        }
+            for (var col = -4; col <= 4; col++)
+            {
+                var x = cx + col * 22 + (row % 2 == 0 ? 0 : 11);
+                var y = cy + row * 19;
+                var e = (x - cx) * (x - cx) / (80f * 80f) + (y - cy) * (y - cy) / (88f * 88f);
+                if (e > 1f || e < 0.45f) continue;
+                c.Stroke(new Circle(x, y, 9), 1.2f, CyanWhite.A(0.25f * (e - 0.45f) / 0.55f));
+            }
         c.Fill(new Ellipse(cx - 40, cy - 52, 22, 10, -0.7f), White.A(0.55f));
         c.Fill(new Circle(cx - 62, cy - 22, 4), White.A(0.5f));
     }

@@ -4,14 +4,13 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
+using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Rewards.Video;
 using Emberfist.Shared;
-
-using Emberfist.Home;
 
 namespace Emberfist.Boot;
 

@@ -6,7 +6,6 @@ using Emberfist.Engine.Routines;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Shared;
-using Emberfist.Tests.Loading;
 
 namespace Emberfist.Tests.Ads;
 

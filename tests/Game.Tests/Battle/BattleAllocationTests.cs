@@ -1,15 +1,15 @@
 using System.Numerics;
-using Emberfist.Content;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Microsoft.Extensions.Time.Testing;
 using Emberfist.Profile;
 using Emberfist.Shared;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests.Battle;
 

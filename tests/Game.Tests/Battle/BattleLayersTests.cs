@@ -1,7 +1,7 @@
 using System.Numerics;
-using Emberfist.Content;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Physics;
 using Emberfist.Profile;
 using Emberfist.Shared;

@@ -1,7 +1,6 @@
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.UI;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 

@@ -3,7 +3,6 @@ using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Shared;

@@ -1,5 +1,4 @@
 using Emberfist.Ads;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Battle.Hud;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Shared;

@@ -7,7 +7,6 @@ using Emberfist.Engine.UI;
 using Emberfist.Map;
 using Emberfist.Profile;
 using Emberfist.Shared;
-using Emberfist.Tests.Roster;
 
 namespace Emberfist.Tests.Map;
 

@@ -4,7 +4,6 @@ using Emberfist.Content;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
 using Emberfist.Shared;
-using Emberfist.Tests.Roster;
 
 namespace Emberfist.Tests.Profile;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Emberfist.Engine.Core;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Profile;

@@ -1,7 +1,6 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
 using Emberfist.Tour;

@@ -9,6 +9,8 @@ using Emberfist.Shared;
 
 namespace Emberfist.Battle.Boss;
 
+// The routine object it keeps is disposed by the routine scheduler and holds no resource.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Routine objects hold no resources.")]
 public sealed class Boss : Component
 {
     public int HPLive;

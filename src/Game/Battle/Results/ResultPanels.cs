@@ -3,7 +3,6 @@ using Emberfist.Battle.Hud;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle.Results;

@@ -198,10 +198,22 @@ internal sealed class HeroArena : IDisposable
         var lockSprite = Sprite.Whole(new PixelImage(1, 1), name: "lock");
         return go.AddComponent(new GameUI
         {
-            GemUseText = L("GemUse"), CoinText = L("Coin"), GemText = L("Gem"), NameText = L("Name"), BeanText = L("Bean"),
-            LevelText = L("Level"), CoinWinText = L("CoinWin"), CoinWinBonusText = L("CoinWinBonus"),
-            LockSkillSpr = lockSprite, Icon = I("Icon"), VarnokWinImage = I("WinImage"), ContentHP = I("HPBar"), ContentKI = I("KIBar"),
-            Win = Panel("Win"), Lose = Panel("Lose"), Reward = Panel("Reward"),
+            GemUseText = L("GemUse"),
+            CoinText = L("Coin"),
+            GemText = L("Gem"),
+            NameText = L("Name"),
+            BeanText = L("Bean"),
+            LevelText = L("Level"),
+            CoinWinText = L("CoinWin"),
+            CoinWinBonusText = L("CoinWinBonus"),
+            LockSkillSpr = lockSprite,
+            Icon = I("Icon"),
+            VarnokWinImage = I("WinImage"),
+            ContentHP = I("HPBar"),
+            ContentKI = I("KIBar"),
+            Win = Panel("Win"),
+            Lose = Panel("Lose"),
+            Reward = Panel("Reward"),
             SkillIconButton = Enumerable.Range(0, 5).Select(i => I("Skill" + i)).ToArray(),
             VarnokWin = [lockSprite],
         });

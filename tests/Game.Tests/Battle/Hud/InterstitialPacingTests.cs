@@ -1,5 +1,4 @@
 using Emberfist.Battle.Hud;
-using Emberfist.Engine.Core;
 using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 

@@ -104,8 +104,12 @@ internal sealed class RewardsWorld : GameTestWorld
 
         var home = canvas.AddComponent(new HomeUI
         {
-            CoinSpinText = spin.CoinText, GemSpintext = spin.GemText, BeanSpinText = spin.BeanText,
-            CoinFreeText = free.CoinText, GemFreeText = free.GemText, BeanFreeText = free.BeanText,
+            CoinSpinText = spin.CoinText,
+            GemSpintext = spin.GemText,
+            BeanSpinText = spin.BeanText,
+            CoinFreeText = free.CoinText,
+            GemFreeText = free.GemText,
+            BeanFreeText = free.BeanText,
             CoinRewardDailyText = Node(canvas).AddComponent(new Label()),
             GemRewardDailyText = Node(canvas).AddComponent(new Label()),
             BeanRewardDailyText = Node(canvas).AddComponent(new Label()),
