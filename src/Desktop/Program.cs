@@ -59,7 +59,7 @@ var log = new ConsoleLog();
 return new DesktopApp(world =>
 {
     GameManager.Bind(world);
-    var ads = new LocalAdService(world.Store);
+    var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
     ads.Attach(world, content);
     AdService.Current = ads;
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);

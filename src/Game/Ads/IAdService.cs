@@ -9,6 +9,12 @@ public interface IAdService
     bool IsInterstitialAvailable();
     void ShowInterstitial(Action<string> closed);
     bool IsRewardedVideoAvailable();
+
+    /// <summary>
+    /// Shows a reward video the player asked for, when one is available; the callback says whether it was watched
+    /// to the end (pay) or closed early (pay nothing). When none is available nothing happens.
+    /// </summary>
+    void ShowRewardedVideo(Action<bool> finished);
 }
 
 /// <summary>Where the game finds the ad service; the desktop sets it at start, tests set their own.</summary>
@@ -24,5 +30,6 @@ public static class AdService
         public bool IsInterstitialAvailable() => false;
         public void ShowInterstitial(Action<string> closed) { }
         public bool IsRewardedVideoAvailable() => false;
+        public void ShowRewardedVideo(Action<bool> finished) { }
     }
 }

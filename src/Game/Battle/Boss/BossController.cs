@@ -46,8 +46,12 @@ public sealed class BossController : Component
 
     protected override void Awake() => InstanceSlot.Claim(ref instance, this);
 
+    // From the last death until the victory panel opens no pushed ad may come; the panel then holds them itself.
+    private bool _victoryPending;
+
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => _victoryPending);
         totalWawe = Level.NumberWawe.Length;
         totalBoss = CurrentWave.BossWave.Length;
         CreateBoss();
@@ -116,6 +120,7 @@ public sealed class BossController : Component
         }
 
         if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlayMusic(AudioMusic.Victoria);
+        _victoryPending = true;
         StartRoutine(WaitRequest());
     }
 
@@ -137,11 +142,12 @@ public sealed class BossController : Component
         }
         Time.TimeScale = 0f;
         ShowVictory();
+        _victoryPending = false;
     }
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Ads;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
@@ -69,6 +70,7 @@ public sealed partial class GameUI : Component
 
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => ResultJustShown);
         CoinText.Text = Text(GameManager.Coin);
         GemText.Text = Text(GameManager.Gem);
         BeanText.Text = Text(GameManager.Bean);

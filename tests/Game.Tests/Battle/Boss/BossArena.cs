@@ -56,6 +56,7 @@ internal sealed class FakeAds : IAdService, IDisposable
 
     public void ShowInterstitial(Action<string> closed) => Shown.Add(closed);
     public bool IsRewardedVideoAvailable() => false;
+    public void ShowRewardedVideo(Action<bool> finished) { }
 
     public void Dispose() => AdService.Current = _previous;
 }

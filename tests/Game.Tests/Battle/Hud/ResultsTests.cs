@@ -92,7 +92,7 @@ public sealed class ResultsTests
     }
 
     [Fact]
-    public void The_video_button_only_tells_the_player_there_is_no_video()
+    public void With_no_video_to_show_the_video_button_tells_the_player_and_revives_nothing()
     {
         using var f = new BattleUIFixture();
         f.UI.GameOver();
@@ -104,6 +104,28 @@ public sealed class ResultsTests
         Assert.True(f.Toasts.NotificationBelow.ActiveSelf);
         Assert.True(f.UI.Lose.ActiveSelf);
         Assert.Empty(f.Hero.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_button_revives_once_for_a_video_watched_to_the_end_and_not_for_one_closed_early(bool watched)
+    {
+        using var f = new BattleUIFixture();
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        Emberfist.Ads.AdService.Current = ads;
+        GameManager.Gem = 0;
+        f.UI.GameOver();
+
+        f.UI.PlayVideoButton();
+        Assert.True(f.UI.Lose.ActiveSelf);
+        Assert.Empty(f.Hero.Calls);
+        ads.FinishVideo(watched);
+        ads.FinishVideo(watched);
+
+        Assert.Equal(!watched, f.UI.Lose.ActiveSelf);
+        Assert.Equal(watched ? ["UseImmortal"] : [], f.Hero.Calls);
+        Assert.False(f.Toasts.NotificationBelow.ActiveSelf);
     }
 
     [Fact]
@@ -128,10 +150,17 @@ public sealed class ResultsTests
         GameUI.SceneLoader = loads.Add;
         f.UI.LevelCount = 60;
         GameManager.LevelSelect = 0;
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        Emberfist.Ads.AdService.Current = ads;
         f.UI.Victoria();
         var afterWin = GameManager.Coin;
 
         f.UI.RewardX2();
+        Assert.False(f.UI.Reward.ActiveSelf);
+        ads.FinishVideo(watched: false);
+        Assert.False(f.UI.Reward.ActiveSelf);
+        f.UI.RewardX2();
+        ads.FinishVideo();
         Assert.True(f.UI.Reward.ActiveSelf);
         f.UI.ConfirmRewardX2();
 
@@ -182,7 +211,8 @@ public sealed class ResultsTests
 
             Assert.Equal(expected, GameManager.LevelSelect);
             Assert.Equal([5], loads);
-            Assert.Equal(confirm ? coin + 600 : coin, GameManager.Coin);
+            // No video was watched, so the claim pays nothing.
+            Assert.Equal(coin, GameManager.Coin);
         }
     }
 
