@@ -63,6 +63,7 @@ return new DesktopApp(world =>
     ads.Attach(world, content);
     AdService.Current = ads;
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
+    PrivacyPolicy.ProfileFile = tour == null ? Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath() : null;
     GameScenes.Register(world, content);
     if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
     world.Scenes.Open(firstScene);
