@@ -58,6 +58,24 @@ public sealed class ResultsTests
         Assert.True(f.UI.Lose.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(2, 3, false)]
+    public void A_revive_is_bought_with_exactly_enough_gems(int gems, int price, bool revived)
+    {
+        using var f = new BattleUIFixture();
+        GameManager.Gem = gems;
+        f.UI.UseGem = price;
+        f.UI.GameOver();
+
+        f.UI.UseGemButton();
+
+        Assert.Equal(revived, !f.UI.Lose.ActiveSelf);
+        Assert.Equal(revived ? gems - price : gems, GameManager.Gem);
+        Assert.Equal(revived ? ["UseImmortal"] : [], f.Hero.Calls);
+    }
+
     [Fact]
     public void Each_revive_costs_one_gem_more_and_a_new_battle_scene_starts_again_at_one()
     {
