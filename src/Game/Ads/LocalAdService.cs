@@ -196,7 +196,8 @@ public sealed class LocalAdService : IAdService
                 return new HousePromo("Lucky spin",
                     "Hold the button to charge\nthe wheel, let go and see\nwhere it lands.",
                     "Lucky spin: on the home screen",
-                    [Look(Loading.LoadingArt.Wheel)]) { Spins = true };
+                    [Look(Loading.LoadingArt.Wheel)])
+                { Spins = true };
             case 3:
                 return new HousePromo("Free rewards",
                     "Coins, gems and beans for\nfree, and each one comes\nback in 20 minutes.",

@@ -97,83 +97,83 @@ public sealed class RewardedFlowTests : IDisposable
         switch (flow)
         {
             case Flow.FreeSlot:
-            {
-                OpenHome();
-                var coins = GameManager.Coin;
-                Tap(Key.F);
-                Tap(Key.Digit1);
-                Watch(toTheEnd);
-                var free = FreeManager.instance!;
-                Assert.Equal(toTheEnd, free.Reward.ActiveSelf);
-                Assert.Equal(toTheEnd, free.status[0]);
-                Tap(Key.Enter);
-                Tap(Key.Enter);
-                Assert.Equal(coins + (toTheEnd ? 300 : 0), GameManager.Coin);
-                break;
-            }
-            case Flow.SpinVideo:
-            {
-                OpenHome(() =>
                 {
-                    _t.Store.SetInt(ProfileKeys.StatusSpin, 1);
-                    _t.Store.SetInt(ProfileKeys.NumberSpin, 0);
-                    _t.Store.SetInt(ProfileKeys.NumberVideo, 0);
-                    _t.Store.SetInt(ProfileKeys.DayGotSpinLast, _t.Clock.GetLocalNow().Day);
-                });
-                Tap(Key.L);
-                var spin = SpinManager.instance!;
-                Assert.Equal(1, spin.status);
-                _t.World.Input.KeyDown(Key.Space);
-                _t.Step(10);
-                _t.World.Input.KeyUp(Key.Space);
-                _t.Step();
-                Watch(toTheEnd);
-                Assert.Equal(toTheEnd ? (0, 1) : (1, 0), (spin.status, spin.numberSpin));
-                break;
-            }
+                    OpenHome();
+                    var coins = GameManager.Coin;
+                    Tap(Key.F);
+                    Tap(Key.Digit1);
+                    Watch(toTheEnd);
+                    var free = FreeManager.instance!;
+                    Assert.Equal(toTheEnd, free.Reward.ActiveSelf);
+                    Assert.Equal(toTheEnd, free.status[0]);
+                    Tap(Key.Enter);
+                    Tap(Key.Enter);
+                    Assert.Equal(coins + (toTheEnd ? 300 : 0), GameManager.Coin);
+                    break;
+                }
+            case Flow.SpinVideo:
+                {
+                    OpenHome(() =>
+                    {
+                        _t.Store.SetInt(ProfileKeys.StatusSpin, 1);
+                        _t.Store.SetInt(ProfileKeys.NumberSpin, 0);
+                        _t.Store.SetInt(ProfileKeys.NumberVideo, 0);
+                        _t.Store.SetInt(ProfileKeys.DayGotSpinLast, _t.Clock.GetLocalNow().Day);
+                    });
+                    Tap(Key.L);
+                    var spin = SpinManager.instance!;
+                    Assert.Equal(1, spin.status);
+                    _t.World.Input.KeyDown(Key.Space);
+                    _t.Step(10);
+                    _t.World.Input.KeyUp(Key.Space);
+                    _t.Step();
+                    Watch(toTheEnd);
+                    Assert.Equal(toTheEnd ? (0, 1) : (1, 0), (spin.status, spin.numberSpin));
+                    break;
+                }
             case Flow.FreeCoinsVideo:
-            {
-                OpenHome();
-                var coins = GameManager.Coin;
-                Tap(Key.D);
-                Tap(Key.V);
-                Watch(toTheEnd);
-                Assert.Equal(coins + (toTheEnd ? 100 : 0), GameManager.Coin);
-                Assert.Equal(toTheEnd, _t.World.Find("VideoNotice")!.ActiveSelf);
-                Assert.Equal(GameManager.Coin.ToString(), HomeUI.instance!.CoinFreeText.Text);
-                break;
-            }
+                {
+                    OpenHome();
+                    var coins = GameManager.Coin;
+                    Tap(Key.D);
+                    Tap(Key.V);
+                    Watch(toTheEnd);
+                    Assert.Equal(coins + (toTheEnd ? 100 : 0), GameManager.Coin);
+                    Assert.Equal(toTheEnd, _t.World.Find("VideoNotice")!.ActiveSelf);
+                    Assert.Equal(GameManager.Coin.ToString(), HomeUI.instance!.CoinFreeText.Text);
+                    break;
+                }
             case Flow.Revive:
-            {
-                OpenBattle();
-                GameManager.Gem = 0;
-                _t.World.Time.TimeScale = 0f;
-                GameUI.instance!.GameOver();
-                Click("Video");
-                Watch(toTheEnd);
-                _t.Step(2);
-                Assert.Equal(!toTheEnd, GameUI.instance!.Lose.ActiveSelf);
-                Assert.Equal(toTheEnd ? 1f : 0f, _t.World.Time.TimeScale);
-                Assert.Equal(0, GameManager.Gem);
-                break;
-            }
+                {
+                    OpenBattle();
+                    GameManager.Gem = 0;
+                    _t.World.Time.TimeScale = 0f;
+                    GameUI.instance!.GameOver();
+                    Click("Video");
+                    Watch(toTheEnd);
+                    _t.Step(2);
+                    Assert.Equal(!toTheEnd, GameUI.instance!.Lose.ActiveSelf);
+                    Assert.Equal(toTheEnd ? 1f : 0f, _t.World.Time.TimeScale);
+                    Assert.Equal(0, GameManager.Gem);
+                    break;
+                }
             case Flow.DoubleReward:
-            {
-                OpenBattle();
-                _t.World.Time.TimeScale = 0f;
-                GameUI.instance!.Victoria();
-                var coins = GameManager.Coin;
-                var level = GameManager.LevelSelect;
-                Click("RewardX2");
-                Watch(toTheEnd);
-                var ui = GameUI.instance!;
-                Assert.Equal(toTheEnd, ui.Reward.ActiveSelf);
-                Tap(Key.Enter);
-                // Closed early, the Enter key is the victory panel's next button: on to the next level, unpaid.
-                Assert.Equal(coins + (toTheEnd ? 600 : 0), GameManager.Coin);
-                Assert.Equal(level + 1, GameManager.LevelSelect);
-                break;
-            }
+                {
+                    OpenBattle();
+                    _t.World.Time.TimeScale = 0f;
+                    GameUI.instance!.Victoria();
+                    var coins = GameManager.Coin;
+                    var level = GameManager.LevelSelect;
+                    Click("RewardX2");
+                    Watch(toTheEnd);
+                    var ui = GameUI.instance!;
+                    Assert.Equal(toTheEnd, ui.Reward.ActiveSelf);
+                    Tap(Key.Enter);
+                    // Closed early, the Enter key is the victory panel's next button: on to the next level, unpaid.
+                    Assert.Equal(coins + (toTheEnd ? 600 : 0), GameManager.Coin);
+                    Assert.Equal(level + 1, GameManager.LevelSelect);
+                    break;
+                }
         }
         Assert.Equal(toTheEnd ? 1 : 0, _ads.WatchedToday);
         Assert.Equal(0, _ads.PushedCount);
