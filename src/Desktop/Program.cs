@@ -47,10 +47,11 @@ return new DesktopApp(world =>
 {
     world.Services.Set(notice);
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
-    var ads = new LocalAdService(world.Store);
+    var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
     ads.Attach(world, content);
     world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
+    PrivacyPolicy.ProfileFile = tour == null ? Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath() : null;
     GameScenes.Register(world, content);
     if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
     world.Scenes.Open(launch.Scene);

@@ -79,7 +79,7 @@ public static class BattleScene
         LoadingOverlay.Build(world, content);
     }
 
-    private static void BuildBackdrop(World world, ContentCatalog catalog)
+    internal static ScrollBackground BuildBackdrop(World world, ContentCatalog catalog)
     {
         var root = world.CreateObject("Backdrop");
         var looks = new List<Sprite>();
@@ -107,6 +107,7 @@ public static class BattleScene
         scroll.Background_3 = panels[2];
         scroll.FirstPossition = Marker(root, "FirstPossition", 2f * PanelWidth, 0f);
         scroll.LastPossition = Marker(root, "LastPossition", -PanelWidth, 0f);
+        return scroll;
     }
 
     private static Transform Marker(GameObject parent, string name, float x, float y)

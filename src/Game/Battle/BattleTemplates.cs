@@ -176,7 +176,8 @@ public static class BattleTemplates
     {
         root.Tag = "SkillLaserHero";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
+        var box = root.AddComponent(BeamBox(catalog.Sprite("proj.hero.laser.armed"), 0.45f, BattleLayers.HeroShot));
+        box.Enabled = false;
         root.AddComponent(new SkillLaser { TimeCollider = 0.3f, TimeLive = 0.85f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.hero.laser.armed") });
     });
@@ -184,11 +185,12 @@ public static class BattleTemplates
     private static Prefab HeroBeam(ContentCatalog catalog) => Pooled("hero.skill3", root =>
     {
         root.Tag = "SkillTargetHero";
-        root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.beam"), SortingOrder = SortProjectile });
+        var look = catalog.Sprite("proj.hero.beam");
+        root.AddComponent(new SpriteRenderer { Sprite = look, SortingOrder = SortProjectile });
         root.AddComponent(new SkillTargetHero { TimeLive = 1.05f });
         var hit = root.World.CreateObject("HitArea", root.Transform);
         hit.Tag = "SkillZento";
-        hit.AddComponent(new BoxCollider2D { Layer = BattleLayers.HeroShot, Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
+        hit.AddComponent(BeamBox(look, 1f, BattleLayers.HeroShot));
     });
 
     private static Prefab HeroOrb(ContentCatalog catalog) => Pooled("hero.skill4", root =>
@@ -212,7 +214,8 @@ public static class BattleTemplates
     {
         root.Tag = "SkillLaserBoss";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Layer = BattleLayers.BossShot, Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
+        var box = root.AddComponent(BeamBox(catalog.Sprite("proj.boss.laser.armed"), 0.4f, BattleLayers.BossShot));
+        box.Enabled = false;
         root.AddComponent(new SkillLaserBoss { TimeCollider = 0.55f, TimeLive = 1.1f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.boss.laser.armed") });
     });
@@ -249,6 +252,16 @@ public static class BattleTemplates
     // ---- helpers ----
 
     private static Prefab Pooled(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
+
+    /// <summary>
+    /// A beam hurts exactly where it is drawn: the box runs the picture's whole length, from the pivot at the muzzle
+    /// to the far end, so the art alone sets a beam's reach.
+    /// </summary>
+    private static BoxCollider2D BeamBox(Sprite picture, float height, int layer)
+    {
+        var length = picture.WorldSize.X;
+        return new BoxCollider2D { Layer = layer, Size = new Vector2(length, height), Offset = new Vector2((0.5f - picture.Pivot.X) * length, 0f) };
+    }
 
     private static Transform Marker(GameObject root, string name, float x, float y)
     {

@@ -9,6 +9,9 @@ namespace Emberfist.Battle;
 /// </summary>
 internal static class EffectArt
 {
+    /// <summary>The boss laser reaches across the arena (14 units); its hit box is taken from this picture.</summary>
+    public const int BossLaserPixels = 14 * 72;
+
     public static readonly Vector4 White = new(1, 1, 1, 1);
     public static readonly Vector4 Amber = Rgba.Hex("#ffab2e");
     public static readonly Vector4 Gold = Rgba.Hex("#ffd766");
@@ -29,8 +32,8 @@ internal static class EffectArt
         yield return new ArtItem("proj.boss.shot", g, 100, 48, c => Bolt(c, hero: false)) { Pivot = new(28f / 100, 0.5f) };
         yield return new ArtItem("proj.hero.laser.arming", g, 576, 36, c => Laser(c, hero: true, armed: false)) { Pivot = new(0, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.laser.armed", g, 576, 36, c => Laser(c, hero: true, armed: true)) { Pivot = new(0, 0.5f), Trim = false };
-        yield return new ArtItem("proj.boss.laser.arming", g, 576, 36, c => Laser(c, hero: false, armed: false)) { Pivot = new(1, 0.5f), Trim = false };
-        yield return new ArtItem("proj.boss.laser.armed", g, 576, 36, c => Laser(c, hero: false, armed: true)) { Pivot = new(1, 0.5f), Trim = false };
+        yield return new ArtItem("proj.boss.laser.arming", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: false)) { Pivot = new(1, 0.5f), Trim = false };
+        yield return new ArtItem("proj.boss.laser.armed", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: true)) { Pivot = new(1, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.beam", g, 720, 86, Beam) { Pivot = new(0, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.orb", g, 112, 112, Orb) { Pivot = mid, Trim = false };
 

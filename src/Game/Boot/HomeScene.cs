@@ -93,6 +93,7 @@ public static class HomeScene
         BuildSettings(ui, canvas, home);
         home.Exit = BuildExit(ui, canvas, home);
         home.ThankYou = BuildThankYou(ui, canvas);
+        BuildPrivacy(ui, canvas, policy);
 
         ui.Toasts(canvas);
         video.Notification = Notice(ui, canvas, out video.NotificationText);
@@ -224,8 +225,8 @@ public static class HomeScene
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(620, 440), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
+        ui.Image(root, "Panel", Center, new Vector2(620, 500), "ui.panel", sliced: true, raycast: true);
+        UiKit.Text(root, "Title", new Vector2(640, 168), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
         var focus = ui.Image(root, "Focus", new Vector2(640, 300), new Vector2(570, 80), "home.focus", sliced: true);
 
         Slider Row(string name, float y, string icon, string caption)
@@ -252,8 +253,9 @@ public static class HomeScene
         var sound = Row("Sound", 390, "home.icon.sound", "Sound");
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
-        UiKit.Text(root, "Keys", new Vector2(640, 456), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
-        ui.Button(root, "Close", new Vector2(640, 526), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
+        HouseAdsSwitch.Row(ui, root, 470);
+        UiKit.Text(root, "Keys", new Vector2(640, 516), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
+        ui.Button(root, "Close", new Vector2(640, 566), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
         root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
         root.SetActive(false);
 
@@ -275,6 +277,19 @@ public static class HomeScene
         ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
         root.SetActive(false);
         return root;
+    }
+
+    private static void BuildPrivacy(UiKit ui, GameObject canvas, privacy policy)
+    {
+        var root = UiKit.Node(canvas, "Privacy", Vector2.Zero);
+        ui.Blocker(root, "Dim");
+        ui.Image(root, "Panel", Center, new Vector2(900, 620), "ui.panel", sliced: true, raycast: true);
+        ui.Image(root, "Icon", new Vector2(480, 104), new Vector2(48, 48), "home.icon.privacy");
+        UiKit.Text(root, "Title", new Vector2(640, 104), new Vector2(400, 60), PrivacyNotice.Title, 40, UiKit.Gold);
+        policy.Body = UiKit.Text(root, "Body", new Vector2(640, 356), new Vector2(820, 420), "", 23);
+        ui.Button(root, "Close", new Vector2(640, 616), new Vector2(240, 64), "Close [Esc]", policy.ClosePrivacy, "ui.button", 26, Key.Escape);
+        root.SetActive(false);
+        policy.Panel = root;
     }
 
     private static GameObject BuildThankYou(UiKit ui, GameObject canvas)

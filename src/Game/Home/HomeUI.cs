@@ -33,6 +33,12 @@ public sealed class HomeUI : Component
     public Slider sldMusic = null!;
     public Slider sldSound = null!;
 
+    // One waiting pacing routine per button, however often it is pressed.
+    private RoutineHandle _playAd;
+    private RoutineHandle _heroAd;
+    private RoutineHandle _settingAd;
+    private RoutineHandle _exitAd;
+
     protected override void Awake()
     {
         SceneTime.Unfreeze(Time);
@@ -71,14 +77,14 @@ public sealed class HomeUI : Component
     {
         GameManager.OpenLevel(1);
         Click();
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _playAd, WaitForAd);
     }
 
     public void HeroButton()
     {
         Click();
         GameManager.OpenHero(1);
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _heroAd, WaitForAd);
         if (ProfileRules.Read(World, ProfileKeys.RedNotiHero) == 0)
         {
             RedNotiHero.SetActive(false);
@@ -90,7 +96,7 @@ public sealed class HomeUI : Component
     {
         Click();
         Setting.SetActive(true);
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _settingAd, WaitForAd);
     }
 
     public void ClsoeSetting()
@@ -114,7 +120,7 @@ public sealed class HomeUI : Component
     public void ExitGame()
     {
         Click();
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _exitAd, WaitForAd);
         Exit.SetActive(false);
         ThankYou.SetActive(true);
         StartRoutine(WaitExit());
@@ -134,7 +140,7 @@ public sealed class HomeUI : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 

@@ -11,6 +11,15 @@ public interface IAdService
     bool IsInterstitialAvailable();
     void ShowInterstitial(Action<string> closed);
     bool IsRewardedVideoAvailable();
+
+    /// <summary>
+    /// Shows a reward video the player asked for, when one is available; the callback says whether it was watched
+    /// to the end (pay) or closed early (pay nothing). When none is available nothing happens.
+    /// </summary>
+    void ShowRewardedVideo(Action<bool> finished);
+
+    /// <summary>How long the screen must stay quiet before a pushed interstitial may cover it.</summary>
+    float PushedAdQuietSeconds => 0f;
 }
 
 /// <summary>
@@ -31,5 +40,6 @@ public static class AdService
         public bool IsInterstitialAvailable() => false;
         public void ShowInterstitial(Action<string> closed) { }
         public bool IsRewardedVideoAvailable() => false;
+        public void ShowRewardedVideo(Action<bool> finished) { }
     }
 }

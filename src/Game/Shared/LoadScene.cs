@@ -44,9 +44,12 @@ public sealed class LoadScene : Component
         StartRoutine(LoadingSceneAsyncRoutine(scene));
     }
 
-    public void Showinterstial() => StartRoutine(WaitForAd());
+    private RoutineHandle _ad;
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    // One waiting routine for all the loads this overlay starts.
+    public void Showinterstial() => AdPacing.StartOnce(this, ref _ad, WaitForAd);
+
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 

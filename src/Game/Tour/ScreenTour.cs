@@ -168,6 +168,30 @@ public sealed class ScreenTour : Component
         yield return Wait.For(Until(() => ads is { IsShowing: false }, "interstitial closed"));
         AdsOff(true);
 
+        // ---- the privacy panel, and a reward video the player asks for ----
+        yield return Wait.For(Frames(30));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Frames(20));
+        input.TapKey(Key.P);
+        yield return Wait.For(Frames(30));
+        yield return Wait.For(Shot("22-privacy", () => Shown(World.FindComponent<privacy>()?.Panel), "privacy panel"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Frames(20));
+        input.TapKey(Key.F);
+        yield return Wait.For(Frames(30));
+        input.TapKey(Key.Digit2);
+        yield return Wait.For(Frames(150));
+        yield return Wait.For(Shot("23-reward-video", () => ads?.Overlay is { IsVideo: true }, "reward video"));
+        yield return Wait.For(Until(() => ads?.Overlay is { VideoWatched: true }, "reward video end", 30f));
+        yield return Wait.For(Frames(10));
+        yield return Wait.For(Shot("24-reward-video-end", () => ads?.Overlay is { VideoWatched: true }, "reward video end"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Until(() => Shown(FreeManager.instance?.Reward), "free reward popup"));
+        yield return Wait.For(Frames(20));
+        yield return Wait.For(Shot("25-free-reward", () => Shown(FreeManager.instance?.Reward), "free reward popup"));
+        input.TapKey(Key.Enter);
+        yield return Wait.For(Frames(20));
+
         Done = true;
         Progress?.Invoke(_problems.Count == 0
             ? $"Tour done: {_taken.Count} screenshots in {Folder}"

@@ -115,6 +115,34 @@ public sealed class HomeButtonTests
         Assert.Equal(1, f.Clicks);
     }
 
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Heroes")]
+    [InlineData("Settings")]
+    [InlineData("Exit")]
+    public void Each_ad_trigger_of_the_home_screen_waits_for_one_interstitial_however_often_it_is_pressed(string button)
+    {
+        using var f = new HomeFixture();
+        Action press = button switch
+        {
+            "Play" => f.Home.PlayButton,
+            "Heroes" => f.Home.HeroButton,
+            "Settings" => f.Home.SettingButton,
+            _ => f.Home.ExitGame,
+        };
+        press();
+        press();
+        f.Game.Step(3);
+        Assert.Empty(f.Ads.Shown);
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            f.Ads.Ready = true;
+            f.Game.Step();
+        }
+        Assert.Single(f.Ads.Shown);
+    }
+
     [Fact]
     public void Settings_open_and_close_and_opening_them_shows_an_interstitial_once_one_is_ready()
     {

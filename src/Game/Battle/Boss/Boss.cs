@@ -243,9 +243,10 @@ public sealed class Boss : Component
         Time.TimeScale = 1f;
     }
 
+    // A boss struck again in the frame of its death still takes the shot: it explodes and goes, so it cannot fly
+    // on into the next boss; ShowDamageTake keeps the death from being reported twice.
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isLive) return;
         var go = other.GameObject;
         switch (go.Tag)
         {

@@ -45,8 +45,12 @@ public sealed class BossController : Component
 
     protected override void Awake() => InstanceSlot.Claim(this);
 
+    // From the last death until the victory panel opens no pushed ad may come; the panel then holds them itself.
+    private bool _victoryPending;
+
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => _victoryPending);
         totalWawe = Level.NumberWawe.Length;
         totalBoss = CurrentWave.BossWave.Length;
         CreateBoss();
@@ -115,6 +119,7 @@ public sealed class BossController : Component
         }
 
         if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlayMusic(AudioMusic.Victoria);
+        _victoryPending = true;
         StartRoutine(WaitRequest());
     }
 
@@ -136,11 +141,12 @@ public sealed class BossController : Component
         }
         Time.TimeScale = 0f;
         ShowVictory();
+        _victoryPending = false;
     }
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 }

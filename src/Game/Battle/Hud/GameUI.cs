@@ -69,6 +69,7 @@ public sealed partial class GameUI : Component
 
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => ResultJustShown);
         CoinText.Text = Text(GameManager.Coin);
         GemText.Text = Text(GameManager.Gem);
         BeanText.Text = Text(GameManager.Bean);

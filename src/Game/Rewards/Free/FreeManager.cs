@@ -42,7 +42,10 @@ public sealed class FreeManager : Component
 
     private static readonly Color Locked = new(150, 140, 170);
 
+    public const string NotReadyPrefix = "Not ready yet: free again in ";
+
     private bool _rewardShown;
+    private RoutineHandle _refusedAd;
 
     protected override void Awake() => InstanceSlot.Claim(this);
 
@@ -119,21 +122,22 @@ public sealed class FreeManager : Component
         }
     }
 
+    // A slot is taken for a reward video the player watches to the end: the cooldown starts and the popup opens
+    // when it closes, and a video closed early takes nothing. A refused press says why and starts at most one
+    // pacing routine, however often it is repeated.
     public void FreeButton(int id)
     {
         Click();
-        var ads = AdService.Current;
-        if (status[id] || !ads.IsInterstitialAvailable())
+        if (status[id])
         {
-            StartRoutine(WaitForAd());
+            Refuse(NotReadyPrefix + GameManager.ConvertTimeToString(TimeLive[id]));
             return;
         }
-        idFree = id;
-        status[id] = true;
-        World.Store.SetInt(ProfileKeys.Status(id), 1);
-        StartRoutine(CountTime(id, Cooldown));
-        // The reward is what the interstitial earns, so its popup opens when that interstitial closes.
-        ads.ShowInterstitial(advertiser => RewardClosed(id, advertiser));
+        if (!AdPacing.RequestReward(this, () => Earned(id)))
+        {
+            Refuse(AdPacing.NoVideoText);
+            return;
+        }
         if (ProfileRules.Read(World, ProfileKeys.RedNotiFree) == 0)
         {
             RedNotiFree.SetActive(false);
@@ -204,16 +208,24 @@ public sealed class FreeManager : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 
-    private void RewardClosed(int id, string advertiser)
+    private void Earned(int id)
     {
-        InterstitialClosed(advertiser);
-        if (!IsAlive) return;
+        if (status[id]) return;
         idFree = id;
+        status[id] = true;
+        World.Store.SetInt(ProfileKeys.Status(id), 1);
+        StartRoutine(CountTime(id, Cooldown));
         OnAdRewarded();
+    }
+
+    private void Refuse(string why)
+    {
+        AdPacing.StartOnce(this, ref _refusedAd, WaitForAd);
+        if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(why);
     }
 
     private void ShowSlots()

@@ -55,7 +55,7 @@ public sealed class SpinManager : Component
     // release would spend a spin and redraw the prize under the running turn.
     private bool _turning;
     private bool _prizeShown;
-    private RoutineHandle _videoAd;
+    private RoutineHandle _openAd;
 
     /// <summary>A turn is running or its prize waits for confirmation.</summary>
     public bool IsBusy => _turning;
@@ -80,6 +80,8 @@ public sealed class SpinManager : Component
 
     protected override void Start()
     {
+        // No pushed ad over a charging gauge or a turning wheel.
+        AdPacing.HoldWhile(this, () => _turning || Accumlation.IsRunning);
         var store = World.Store;
         var now = World.Clock.GetLocalNow();
         if (store.HasKey(ProfileKeys.StatusSpin) && AllowanceIsToday)
@@ -110,7 +112,7 @@ public sealed class SpinManager : Component
     {
         Click();
         SpinObject.SetActive(true);
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _openAd, WaitForAd);
         if (ProfileRules.Read(World, ProfileKeys.RedNotiSpin) == 0)
         {
             RedNotiSpin.SetActive(false);
@@ -295,7 +297,7 @@ public sealed class SpinManager : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 
@@ -306,18 +308,16 @@ public sealed class SpinManager : Component
         set => Disc.LocalRotation = Normalize(value);
     }
 
-    // The video spin is earned by the interstitial this release shows, so it is granted when that one closes;
-    // one such wait at a time, and a close that finds video mode already left grants nothing.
+    // The video spin is earned by a reward video watched to the end, granted when it closes; a close that finds
+    // video mode already left, or a video closed early, grants nothing.
     private void StartVideoAd()
     {
-        if (_videoAd.IsRunning) return;
-        _videoAd = StartRoutine(AdPacing.WaitForAd(VideoClosed));
-    }
-
-    private void VideoClosed(string advertiser)
-    {
-        InterstitialClosed(advertiser);
-        if (IsAlive && status == 1) RewardVideo();
+        if (AdPacing.RequestReward(this, () =>
+            {
+                if (status == 1) RewardVideo();
+            }))
+            return;
+        if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(AdPacing.NoVideoText);
     }
 
     private void SwitchGaugeOff()

@@ -52,6 +52,7 @@ internal sealed class FakeAds : IAdService
 
     public void ShowInterstitial(Action<string> closed) => Shown.Add(closed);
     public bool IsRewardedVideoAvailable() => false;
+    public void ShowRewardedVideo(Action<bool> finished) { }
 
 }
 

@@ -159,22 +159,27 @@ public sealed class BossControllerTests
     }
 
     [Fact]
-    public void A_boss_struck_twice_in_the_frame_of_its_death_is_counted_once()
+    public void A_boss_struck_twice_in_the_frame_of_its_death_is_counted_once_and_the_second_shot_is_spent_on_it()
     {
         using var arena = new BossArena([Level(Wave(StypeBoss.None, 50, 80, 90))]);
         arena.Step(2);
         var centre = BossFeet + Vector3.UnitY;
-        arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 50, TimeLive = 100f }, centre);
-        arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 60, TimeLive = 100f }, centre);
+        var killing = arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 50, TimeLive = 100f }, centre);
+        var late = arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 60, TimeLive = 100f }, centre);
         arena.TakePlayed();
         arena.Step();
-        Assert.Equal(["Die", "Explosion"], arena.TakePlayed());
+        Assert.Equal(["Die", "Explosion", "Explosion"], arena.TakePlayed());
 
         var d = arena.Director;
         Assert.Equal((1, 2), (d.CouterBossDie, d.CouterBossCreate));
-        Assert.Equal([80], arena.LiveBosses.Select(b => b.HP));
+        Assert.True(killing.IsDestroyed && late.IsDestroyed);
         Assert.Single(arena.Effects(Explosion.Die));
-        Assert.Single(arena.Effects(Explosion.SkillSingle));
+        Assert.Equal(2, arena.Effects(Explosion.SkillSingle).Count);
+
+        // The next boss enters on the same spot and takes nothing from the spent shot.
+        arena.Step(30);
+        var next = arena.OnlyBoss;
+        Assert.Equal((80, 80), (next.HP, next.HPLive));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class InterstitialPacingTests
     }
 
     [Fact]
-    public void The_double_reward_panel_and_its_confirmation_each_run_their_own_routine()
+    public void The_double_reward_asks_for_a_video_and_repeated_confirmations_run_one_routine()
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
@@ -56,15 +56,18 @@ public sealed class InterstitialPacingTests
         f.UI.LevelCount = 60;
 
         f.UI.RewardX2();
+        Assert.Single(ads.Videos);
+        Assert.Equal(0, f.World.Routines.RunningCount);
+        ads.FinishVideo();
         f.UI.ConfirmRewardX2();
-        Assert.Equal(2, f.World.Routines.RunningCount);
+        f.UI.ConfirmRewardX2();
+        Assert.Equal(1, f.World.Routines.RunningCount);
 
         ads.Ready = true;
         f.Game.Step();
-        Assert.Single(ads.Shown);
         ads.Ready = true;
         f.Game.Step();
-        Assert.Equal(2, ads.Shown.Count);
+        Assert.Single(ads.Shown);
     }
 
     [Fact]
@@ -74,7 +77,7 @@ public sealed class InterstitialPacingTests
         var ads = new FakeAdService();
         f.World.Services.Set<IAdService>(ads);
 
-        f.UI.RewardX2();
+        f.UI.RewardX2Button();
         f.UI.HomeButton();
         f.Game.Step();
         ads.Ready = true;

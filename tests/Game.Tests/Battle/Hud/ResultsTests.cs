@@ -59,6 +59,25 @@ public sealed class ResultsTests
         Assert.True(f.UI.Lose.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(2, 3, false)]
+    public void A_revive_is_bought_with_exactly_enough_gems(int gems, int price, bool revived)
+    {
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
+        GameManager.Gem = gems;
+        f.UI.UseGem = price;
+        f.UI.GameOver();
+
+        f.UI.UseGemButton();
+
+        Assert.Equal(revived, !f.UI.Lose.ActiveSelf);
+        Assert.Equal(revived ? gems - price : gems, GameManager.Gem);
+        Assert.Equal(revived ? 2 : 1, f.HeroesSpawned);
+    }
+
     [Fact]
     public void Each_revive_costs_one_gem_more_and_a_new_battle_scene_starts_again_at_one()
     {
@@ -94,7 +113,7 @@ public sealed class ResultsTests
     }
 
     [Fact]
-    public void The_video_button_only_tells_the_player_there_is_no_video()
+    public void With_no_video_to_show_the_video_button_tells_the_player_and_revives_nothing()
     {
         using var f = new BattleUIFixture(hero: true);
         f.Game.Step();
@@ -107,6 +126,29 @@ public sealed class ResultsTests
         Assert.True(f.Toasts.NotificationBelow.ActiveSelf);
         Assert.True(f.UI.Lose.ActiveSelf);
         Assert.Equal(1, f.HeroesSpawned);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_button_revives_once_for_a_video_watched_to_the_end_and_not_for_one_closed_early(bool watched)
+    {
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
+        GameManager.Gem = 0;
+        f.UI.GameOver();
+
+        f.UI.PlayVideoButton();
+        Assert.True(f.UI.Lose.ActiveSelf);
+        Assert.Equal(1, f.HeroesSpawned);
+        ads.FinishVideo(watched);
+        ads.FinishVideo(watched);
+
+        Assert.Equal(!watched, f.UI.Lose.ActiveSelf);
+        Assert.Equal(watched ? 2 : 1, f.HeroesSpawned);
+        Assert.False(f.Toasts.NotificationBelow.ActiveSelf);
     }
 
     [Fact]
@@ -132,10 +174,17 @@ public sealed class ResultsTests
         f.World.Services.Set(new ResultSceneLoader(loads.Add));
         f.UI.LevelCount = 60;
         GameManager.LevelSelect = 0;
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
         f.UI.Victoria();
         var afterWin = GameManager.Coin;
 
         f.UI.RewardX2();
+        Assert.False(f.UI.Reward.ActiveSelf);
+        ads.FinishVideo(watched: false);
+        Assert.False(f.UI.Reward.ActiveSelf);
+        f.UI.RewardX2();
+        ads.FinishVideo();
         Assert.True(f.UI.Reward.ActiveSelf);
         f.UI.ConfirmRewardX2();
 
@@ -186,7 +235,8 @@ public sealed class ResultsTests
 
             Assert.Equal(expected, GameManager.LevelSelect);
             Assert.Equal([5], loads);
-            Assert.Equal(confirm ? coin + 600 : coin, GameManager.Coin);
+            // No video was watched, so the claim pays nothing.
+            Assert.Equal(coin, GameManager.Coin);
         }
     }
 

@@ -27,9 +27,9 @@ public sealed class FreeCooldownTests
     {
         using var w = new RewardsWorld();
         w.Free.OpenFree();
-        w.Ads.Ready = true;
-
         w.Free.FreeButton(1);
+
+        w.Ads.FinishVideo();
         Assert.Equal(1, w.Store.GetInt("Status1"));
         Assert.Equal(1199, w.Store.GetInt("TimeLive1"));
         Assert.Equal(Emberfist.Profile.GameManager.ConvertTime(), w.Store.GetInt("TimeNow1"));
@@ -53,8 +53,8 @@ public sealed class FreeCooldownTests
     public void The_cooldown_goes_on_across_a_scene_change_by_the_clock()
     {
         using var w = new RewardsWorld();
-        w.Ads.Ready = true;
         w.Free.FreeButton(0);
+        w.Ads.FinishVideo();
         w.StepSeconds(199.5f);
         Assert.Equal(1000, w.Store.GetInt("TimeLive0"));
 
@@ -72,8 +72,8 @@ public sealed class FreeCooldownTests
         var closedAt = RewardsWorld.DefaultNow;
         using (var w = new RewardsWorld(store: store))
         {
-            w.Ads.Ready = true;
             w.Free.FreeButton(2);
+            w.Ads.FinishVideo();
             w.StepSeconds(199.5f);
             closedAt = w.Clock.GetUtcNow();
         }
@@ -108,8 +108,8 @@ public sealed class FreeCooldownTests
         var closed = new DateTimeOffset(y0, mo0, d0, h0, mi0, s0, TimeSpan.Zero);
         using (var w = new RewardsWorld(closed.AddSeconds(-600.5), store))
         {
-            w.Ads.Ready = true;
             w.Free.FreeButton(0);
+            w.Ads.FinishVideo();
             w.StepSeconds(599.5f);
             Assert.Equal(600, store.GetInt("TimeLive0"));
         }
