@@ -11,14 +11,7 @@ public sealed class GameData
     public const string BossFile = "bosses.json";
     public const string LevelFile = "levels.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
+    private static readonly JsonSerializerOptions Json = ContentJson.Default.Options;
 
     public GameData(InformationHero heroes, InformationBoss bosses, InformationBossLevel levels)
     {
@@ -90,7 +83,7 @@ public sealed class GameData
         T? table;
         try
         {
-            table = JsonSerializer.Deserialize<T>(bytes, Json);
+            table = JsonSerializer.Deserialize(bytes, (JsonTypeInfo<T>)Json.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {

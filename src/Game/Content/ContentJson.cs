@@ -1,0 +1,16 @@
+using System.Text.Json.Serialization;
+
+namespace Emberfist.Content;
+
+/// <summary>
+/// The tables' readers, written at build time: the native build has no reflection-based serializer to fall back on.
+/// </summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(InformationHero))]
+[JsonSerializable(typeof(InformationBoss))]
+[JsonSerializable(typeof(InformationBossLevel))]
+internal sealed partial class ContentJson : JsonSerializerContext;
