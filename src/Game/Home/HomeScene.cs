@@ -253,6 +253,7 @@ public static class HomeScene
         sound.AddListener(_ => home.SoundChangeValue());
         UiKit.Text(root, "Keys", new Vector2(640, 456), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
         ui.Button(root, "Close", new Vector2(640, 526), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
+        GameVersion.AddTo(root, new Vector2(922, 556));
         root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
         root.SetActive(false);
 
