@@ -58,6 +58,7 @@ if (tourAt >= 0)
 var log = new ConsoleLog();
 return new DesktopApp(world =>
 {
+    WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     GameManager.Bind(world);
     var ads = new LocalAdService(world.Store);
     ads.Attach(world, content);

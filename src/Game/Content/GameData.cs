@@ -29,8 +29,8 @@ public sealed class GameData
     public string BossSource { get; init; } = "Content/" + BossFile;
     public string LevelSource { get; init; } = "Content/" + LevelFile;
 
-    /// <summary>The content folder shipped beside the game's assembly.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The content folder shipped with the game: beside the binary, or in the source tree in development.</summary>
+    public static string ShippedFolder => ContentLocation.Folder;
 
     public static GameData LoadShipped(ContentCatalog? catalog = null) => Load(ShippedFolder, catalog);
 
