@@ -101,6 +101,10 @@ check "archive holds the binary, its libraries, content, icons, menu entry, READ
   ! ls ./*.dll 2>/dev/null' _ "$dir"
 check "binary is native: no .NET runtime among its libraries" bash -c '! ldd "$1" | grep -Ei "coreclr|hostfxr|clrjit"' _ "$dir/emberfist"
 check "unpacked binary draws the home screen and saves a profile, exit code 0" runs "$dir/emberfist"
+check "started in its folder with a HOME not made yet, the profile goes to that HOME, nothing into the folder" bash -c '
+  cd "$1" && before=$(find . | sort) &&
+  env -i PATH=/usr/bin:/bin DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" HOME="$2" ./emberfist --frames 5 --no-sound &&
+  test -s "$2/.local/share/emberfist/profile.db" && [ "$before" = "$(find . | sort)" ]' _ "$dir" "$tmp/home-not-made"
 check "SHA256SUMS matches the archives" bash -c 'cd "$1" && sha256sum --quiet -c SHA256SUMS' _ "$out"
 
 home="$tmp/home"

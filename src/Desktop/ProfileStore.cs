@@ -7,6 +7,10 @@ namespace Emberfist.Desktop;
 /// <summary>Opens the player's profile; a damaged one is moved aside and the player is told once.</summary>
 public static class ProfileStore
 {
+    /// <summary>Exit code of a start refused because another game has the profile open.</summary>
+    public const int InUseExitCode = 4;
+
+    /// <exception cref="ProfileInUseException">Another game runs on this profile.</exception>
     public static IKeyValueStore Open(ILog log)
     {
         try
@@ -17,6 +21,16 @@ public static class ProfileStore
                 log.Write(notice);
                 StartupNotice.Set(notice);
             }
+            store.WriteFailed += reason =>
+            {
+                log.Write($"Profile write refused ({reason}); kept in memory and retried every {SqliteKeyValueStore.RetryEvery.TotalSeconds:0} s.");
+                StartupNotice.Set($"Progress can't be saved right now: {reason}. The game keeps it and saves it as soon as the disk takes it again.");
+            };
+            store.WritesSaved += () =>
+            {
+                log.Write("Profile writes saved again.");
+                StartupNotice.Set("Your progress is saved again.");
+            };
             return store;
         }
         catch (ProfileStoreException e)

@@ -20,6 +20,7 @@ public static class GameScenes
 
     public static void Register(World world, GameContent content)
     {
+        Profile.ProfileRules.UseLimits(world, new Profile.ProfileRules.Limits(content.Data.Heroes.Hero.Length));
         world.Scenes.Register(
             GateScene.Definition(content),
             LoadingScene.Definition(content),

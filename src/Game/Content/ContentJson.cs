@@ -9,6 +9,8 @@ namespace Emberfist.Content;
     IncludeFields = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     RespectNullableAnnotations = true,
+    // A key written twice would silently keep the last value; the author meant one of them.
+    AllowDuplicateProperties = false,
     UseStringEnumConverter = true)]
 [JsonSerializable(typeof(InformationHero))]
 [JsonSerializable(typeof(InformationBoss))]

@@ -80,10 +80,14 @@ public sealed class GameData
             throw new ContentException($"{label}: cannot be read: {e.Message}", e);
         }
 
+        // Many editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+
         T? table;
         try
         {
-            table = JsonSerializer.Deserialize(bytes, (JsonTypeInfo<T>)Json.GetTypeInfo(typeof(T)));
+            table = JsonSerializer.Deserialize(json.Span, (JsonTypeInfo<T>)Json.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {
@@ -92,11 +96,13 @@ public sealed class GameData
         if (table is null) throw new ContentException($"{label}: (top level): is null; expected an object");
 
         // The serializer leaves an absent field at its default, which would pass as a real 0.
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(json);
         var missing = FindMissing(doc.RootElement, Json.GetTypeInfo(typeof(T)), "");
         if (missing != null) throw new ContentException($"{label}: {missing}: missing");
         return table;
     }
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static string? FindMissing(JsonElement element, JsonTypeInfo info, string path)
     {

@@ -57,10 +57,10 @@ public sealed class HomeUI : Component
             store.SetFloat(ProfileKeys.ValueSound, 1f);
             return;
         }
-        if (store.GetInt(ProfileKeys.RedNotiHero) == 1) RedNotiHero.SetActive(false);
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiHero) == 1) RedNotiHero.SetActive(false);
         // A volume missing from an older profile means the default, not silence.
-        sldMusic.Value = store.GetFloat(ProfileKeys.ValueMusic, 1f);
-        sldSound.Value = store.GetFloat(ProfileKeys.ValueSound, 1f);
+        sldMusic.Value = ProfileRules.ReadVolume(World, ProfileKeys.ValueMusic);
+        sldSound.Value = ProfileRules.ReadVolume(World, ProfileKeys.ValueSound);
     }
 
     public void UpdateCoin() => Show(GameManager.Coin, CoinFreeText, CoinSpinText, CoinRewardDailyText);
@@ -81,7 +81,7 @@ public sealed class HomeUI : Component
         Click();
         GameManager.OpenHero(1);
         StartRoutine(WaitForAd());
-        if (World.Store.GetInt(ProfileKeys.RedNotiHero) == 0)
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiHero) == 0)
         {
             RedNotiHero.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiHero, 1);

@@ -39,49 +39,49 @@ public static class GameManager
 
     private static IKeyValueStore Store => BoundWorld.Store;
 
-    public static int Coin { get => ReadOrSeed(ProfileKeys.Coin, 200); set => Store.SetInt(ProfileKeys.Coin, value); }
-    public static int Gem { get => ReadOrSeed(ProfileKeys.Gem, 15); set => Store.SetInt(ProfileKeys.Gem, value); }
-    public static int Bean { get => ReadOrSeed(ProfileKeys.Bean, 10); set => Store.SetInt(ProfileKeys.Bean, value); }
+    public static int Coin { get => ReadOrSeed(ProfileKeys.Coin); set => Store.SetInt(ProfileKeys.Coin, value); }
+    public static int Gem { get => ReadOrSeed(ProfileKeys.Gem); set => Store.SetInt(ProfileKeys.Gem, value); }
+    public static int Bean { get => ReadOrSeed(ProfileKeys.Bean); set => Store.SetInt(ProfileKeys.Bean, value); }
 
     public static int HeroActive
     {
-        get => ReadOrSeed(ProfileKeys.HeroActive, 0);
+        get => ReadOrSeed(ProfileKeys.HeroActive);
         set => Store.SetInt(ProfileKeys.HeroActive, value);
     }
 
     public static int NumberHeroUnlock
     {
-        get => ReadOrSeed(ProfileKeys.NumberHeroUnlock, 1);
+        get => ReadOrSeed(ProfileKeys.NumberHeroUnlock);
         set => Store.SetInt(ProfileKeys.NumberHeroUnlock, value);
     }
 
     public static int LevelUnlock
     {
-        get => ReadOrSeed(ProfileKeys.LevelUnlock, 1);
+        get => ReadOrSeed(ProfileKeys.LevelUnlock);
         set => Store.SetInt(ProfileKeys.LevelUnlock, value);
     }
 
     public static int LevelSelect
     {
-        get => ReadOrSeed(ProfileKeys.LevelSelect, 0);
+        get => ReadOrSeed(ProfileKeys.LevelSelect);
         set => Store.SetInt(ProfileKeys.LevelSelect, value);
     }
 
     public static int AmountGotDaily
     {
-        get => ReadOrSeed(ProfileKeys.AmountGotDaily, 0);
+        get => ReadOrSeed(ProfileKeys.AmountGotDaily);
         set => Store.SetInt(ProfileKeys.AmountGotDaily, value);
     }
 
     public static int DayGotDailyLast
     {
-        get => ReadOrSeed(ProfileKeys.DayGotDailyLast, 0);
+        get => ReadOrSeed(ProfileKeys.DayGotDailyLast);
         set => Store.SetInt(ProfileKeys.DayGotDailyLast, value);
     }
 
     public static int DayGotSpinLast
     {
-        get => ReadOrSeed(ProfileKeys.DayGotSpinLast, 0);
+        get => ReadOrSeed(ProfileKeys.DayGotSpinLast);
         set => Store.SetInt(ProfileKeys.DayGotSpinLast, value);
     }
 
@@ -89,12 +89,7 @@ public static class GameManager
     public static int LastSceneLevel { get; set; }
     public static int LastSceneHero { get; set; }
 
-    public static int GetHeroUnlock(int order)
-    {
-        var key = ProfileKeys.IdHeroUnlock(order);
-        if (!Store.HasKey(key)) SetHeroUnlock(order, 0);
-        return Store.GetInt(key);
-    }
+    public static int GetHeroUnlock(int order) => ReadOrSeed(ProfileKeys.IdHeroUnlock(order));
 
     public static void SetHeroUnlock(int order, int idHero) => Store.SetInt(ProfileKeys.IdHeroUnlock(order), idHero);
 
@@ -120,16 +115,23 @@ public static class GameManager
 
     public static bool CheckUnlockHero(int idHero)
     {
-        var key = ProfileKeys.UnlockHero(idHero);
-        if (Store.HasKey(key)) return Store.GetInt(key) == 1;
-        var owned = idHero == 0;
-        Store.SetInt(key, owned ? 1 : 0);
-        return owned;
+        // A fresh key is seeded by its rule: 1 for hero 0, 0 for any other.
+        return ReadOrSeed(ProfileKeys.UnlockHero(idHero)) == 1;
     }
 
-    public static void UpdateCoin(int value) => Coin += value;
-    public static void UpdateGem(int value) => Gem += value;
-    public static void UpdateBean(int value) => Bean += value;
+    // One step in the store, so a balance change is never lost between a read and a write; it saturates at the
+    // ends of the balance's range instead of wrapping.
+    public static void UpdateCoin(int value) => Add(ProfileKeys.Coin, value);
+    public static void UpdateGem(int value) => Add(ProfileKeys.Gem, value);
+    public static void UpdateBean(int value) => Add(ProfileKeys.Bean, value);
+
+    private static void Add(string key, int value)
+    {
+        var rule = ProfileRules.For(key, ProfileRules.Limits.Widest)!;
+        // The read first brings a damaged balance into range, so the sum starts from what the player was shown.
+        ReadOrSeed(key);
+        Store.AddInt(key, value, rule.Default, rule.Min, rule.Max);
+    }
 
     public static void OpenLevel(int lastscene)
     {
@@ -165,11 +167,7 @@ public static class GameManager
         return string.Create(inv, $"{h}:{m}:{s}");
     }
 
-    private static int ReadOrSeed(string key, int defaultValue)
-    {
-        var store = Store;
-        if (!store.HasKey(key)) store.SetInt(key, defaultValue);
-        return store.GetInt(key);
-    }
+    /// <summary>The stored value brought into its range; a missing key gets its default written first.</summary>
+    private static int ReadOrSeed(string key) => ProfileRules.Read(BoundWorld, key, seed: true);
 
 }

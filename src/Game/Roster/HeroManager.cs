@@ -116,7 +116,7 @@ public sealed class HeroManager : Component
                 }
                 Sound(AudioSound.Success);
                 GameManager.UpdateHeroUnlock(idHeroSelect);
-                GameManager.Coin -= price;
+                GameManager.UpdateCoin(-price);
                 SetMutiButton();
                 HeroUI.instance?.UpdateCoin();
                 Nock[idHeroSelect].SetActive(false);

@@ -69,5 +69,11 @@ public sealed class AudioManager : Component
     }
 
     // Until the settings screen stores a volume it plays at full; reading must not write a default into the store.
-    private float StoredVolume(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
+    // The home screen mends a damaged volume in the profile; until it has, a value outside 0..1 must not reach a source.
+    private float StoredVolume(string key)
+    {
+        if (!World.Store.HasKey(key)) return 1f;
+        var v = World.Store.GetFloat(key, float.NaN);
+        return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+    }
 }

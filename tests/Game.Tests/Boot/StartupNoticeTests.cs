@@ -29,6 +29,26 @@ public class StartupNoticeTests
         Assert.Null(t.World.Find("StartupNotice"));
     }
 
+    [Fact]
+    public async Task A_message_posted_later_from_another_thread_shows_over_the_screen_that_is_up_and_replaces_the_last()
+    {
+        using var t = new GameTestWorld();
+        GameScenes.Register(t.World, Content.Value);
+        t.World.Scenes.Open(GameScenes.Home);
+        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
+        t.Step(3);
+        Assert.Null(t.World.Find("StartupNotice"));
+
+        await Task.Run(() => StartupNotice.Set("Progress can't be saved right now: the disk is full."));
+        t.World.Scenes.LoadScene(GameScenes.Map);
+        t.Step(2);
+        StartupNotice.Set("Your progress is saved again.");
+        t.Step(2);
+
+        Assert.Equal(1, t.World.Roots.Count(r => r.Name == "StartupNotice"));
+        Assert.Equal("Your progress is saved again.", t.World.Find("StartupNotice")!.GetComponentInChildren<Label>()!.Text);
+    }
+
     [Theory]
     [InlineData("short", 10, "short")]
     [InlineData("one two three four", 9, "one two\nthree\nfour")]

@@ -17,11 +17,11 @@ public sealed partial class GameUI
         var random = World.Random;
 
         var coin = random.Range(50, 100) * k;
-        GameManager.Coin += coin;
+        GameManager.UpdateCoin(coin);
         CoinWinText.Text = Text(coin);
 
         var bonus = random.Range(0, 25) * k;
-        GameManager.Coin += bonus;
+        GameManager.UpdateCoin(bonus);
         CoinWinBonusText.Text = Text(bonus);
 
         if (VarnokWin.Length > 0) VarnokWinImage.Sprite = VarnokWin[random.Range(0, VarnokWin.Length)];
@@ -48,7 +48,7 @@ public sealed partial class GameUI
     {
         Click();
         if (GameManager.Gem - UseGem < 0) return;
-        GameManager.Gem -= UseGem;
+        GameManager.UpdateGem(-UseGem);
         UseGem += 1;
         GemText.Text = Text(GameManager.Gem);
         Lose.SetActive(false);
@@ -95,7 +95,7 @@ public sealed partial class GameUI
     public void ConfirmRewardX2()
     {
         Click();
-        GameManager.Coin += 600;
+        GameManager.UpdateCoin(600);
         CoinText.Text = Text(GameManager.Coin);
         Reward.SetActive(false);
         GameManager.LevelSelect = NextLevel();

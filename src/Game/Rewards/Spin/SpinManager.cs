@@ -63,29 +63,46 @@ public sealed class SpinManager : Component
 
     protected override void Awake() => InstanceSlot.Claim(ref instance, this);
 
+    /// <summary>
+    /// Whether today's allowance is still the one stored. A new allowance comes only on a date after the stored
+    /// grant, so a clock set back does not refill the spins; a profile from before full dates were kept falls back
+    /// to its day of the month once.
+    /// </summary>
+    public bool AllowanceIsToday
+    {
+        get
+        {
+            var now = World.Clock.GetLocalNow();
+            var granted = ProfileRules.Read(World, ProfileKeys.DateGotSpinLast);
+            if (granted == 0) return now.Day == GameManager.DayGotSpinLast;
+            return ProfileRules.DateOf(now) <= granted;
+        }
+    }
+
     protected override void Start()
     {
         var store = World.Store;
-        var today = World.Clock.GetLocalNow().Day;
-        if (store.HasKey(ProfileKeys.StatusSpin) && today == GameManager.DayGotSpinLast)
+        var now = World.Clock.GetLocalNow();
+        if (store.HasKey(ProfileKeys.StatusSpin) && AllowanceIsToday)
         {
-            numberSpin = store.GetInt(ProfileKeys.NumberSpin);
-            numberVideo = store.GetInt(ProfileKeys.NumberVideo);
+            numberSpin = ProfileRules.Read(World, ProfileKeys.NumberSpin);
+            numberVideo = ProfileRules.Read(World, ProfileKeys.NumberVideo);
             NumberSpinText.Text = Count(numberSpin);
-            if (store.GetInt(ProfileKeys.StatusSpin) == 1)
+            if (ProfileRules.Read(World, ProfileKeys.StatusSpin) == 1)
             {
                 status = 1;
                 NumberSpinText.Text = "";
                 VideoImage.SetActive(true);
             }
-            if (store.GetInt(ProfileKeys.RedNotiSpin) == 1) RedNotiSpin.SetActive(false);
+            if (ProfileRules.Read(World, ProfileKeys.RedNotiSpin) == 1) RedNotiSpin.SetActive(false);
             return;
         }
 
         store.SetInt(ProfileKeys.StatusSpin, 0);
         store.SetInt(ProfileKeys.NumberSpin, 1);
         store.SetInt(ProfileKeys.NumberVideo, 1);
-        GameManager.DayGotSpinLast = today;
+        GameManager.DayGotSpinLast = now.Day;
+        store.SetInt(ProfileKeys.DateGotSpinLast, ProfileRules.DateOf(now));
         NumberSpinText.Text = Count(1);
         store.SetInt(ProfileKeys.RedNotiSpin, 0);
     }
@@ -95,7 +112,7 @@ public sealed class SpinManager : Component
         Click();
         SpinObject.SetActive(true);
         StartRoutine(WaitForAd());
-        if (World.Store.GetInt(ProfileKeys.RedNotiSpin) == 0)
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiSpin) == 0)
         {
             RedNotiSpin.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiSpin, 1);
@@ -256,14 +273,14 @@ public sealed class SpinManager : Component
 
     public void AddSpin(int value)
     {
-        numberSpin += value;
+        numberSpin = (int)Math.Clamp((long)numberSpin + value, 0, ProfileRules.MaxSpins);
         World.Store.SetInt(ProfileKeys.NumberSpin, numberSpin);
         NumberSpinText.Text = Count(numberSpin);
         if (status == 1)
         {
             status = 0;
             World.Store.SetInt(ProfileKeys.StatusSpin, 0);
-            numberVideo += 1;
+            numberVideo = Math.Min(numberVideo + 1, ProfileRules.MaxSpins);
             World.Store.SetInt(ProfileKeys.NumberVideo, numberVideo);
             VideoImage.SetActive(false);
         }

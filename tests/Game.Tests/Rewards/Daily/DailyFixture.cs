@@ -49,13 +49,14 @@ internal sealed class DailyFixture : IDisposable
 
     public int Played(AudioSound sound) => Game.Audio.Played.Count(n => n == sound.ToString());
 
-    /// <summary>Leaves the home scene and enters it again on the given local date (never earlier than now).</summary>
+    /// <summary>Leaves the home scene and enters it again on the given local date; an earlier one sets the clock back.</summary>
     public void StartOn(DateTimeOffset when)
     {
         World.Destroy(Home.GameObject);
         World.Destroy(Daily.GameObject);
         Game.Step();
-        Game.Clock.SetUtcNow(when);
+        if (when >= Game.Clock.GetUtcNow()) Game.Clock.SetUtcNow(when);
+        else Game.Clock.AdjustTime(when);
         Build();
         Game.Step();
     }

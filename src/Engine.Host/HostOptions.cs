@@ -1,0 +1,38 @@
+namespace Emberfist.Engine.Host;
+
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Emberfist";
+
+    /// <summary>Starting window size in window pixels; the design resolution stays 1280x720 whatever this is.</summary>
+    public int WindowWidth { get; init; } = Rendering.Screen.Width;
+    public int WindowHeight { get; init; } = Rendering.Screen.Height;
+
+    /// <summary>Render-texture pixels per design pixel. 1.5 renders 1920x1080 with the same layout.</summary>
+    public float RenderScale { get; init; } = 1f;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Cap on drawn frames per second; 0 draws as fast as the machine allows. Logic steps at 60/s either way.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Exactly one logic step per drawn frame, whatever the real time: makes "after N frames" reproducible for tools.</summary>
+    public bool Lockstep { get; init; }
+
+    /// <summary>When above 0, the host quits by itself after this many drawn frames.</summary>
+    public int ExitAfterFrames { get; init; }
+
+    /// <summary>Saved from the render texture when the host quits after <see cref="ExitAfterFrames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The game's font; Raylib's built-in one draws when there is none.</summary>
+    public Rendering.BitmapFont? Font { get; init; }
+
+    /// <summary>The mouse and touch are not fed to the game (a bot holds the pointer).</summary>
+    public bool IgnorePointer { get; init; }
+
+    /// <summary>Shown in the no-display error, after "xvfb-run -a ".</summary>
+    public string RunCommand { get; init; } = "dotnet run --project src/Desktop";
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Emberfist.Engine.Input;
+
+namespace Emberfist.Engine.Host;
+
+[Flags]
+public enum HostCommand
+{
+    None = 0,
+    ToggleFullscreen = 1,
+}
+
+/// <summary>
+/// Feeds one drawn frame's input into the world's InputState. InputState latches the edges, so a press
+/// seen on a frame that runs no logic step is still there for the next step.
+/// </summary>
+public sealed class InputPump
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private bool _pointerHeld;
+    private bool _touching;
+    private Vector2 _lastTouch;
+
+    /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
+    public bool IgnorePointer { get; set; }
+
+    public HostCommand Feed(IRawInput raw, Letterbox box, InputState input)
+    {
+        var commands = HostCommand.None;
+        if (!IgnorePointer) FeedPointer(raw, box, input);
+
+        var wheel = raw.Wheel;
+        if (wheel != 0f) input.AddWheel(wheel);
+
+        return FeedKeys(raw, input, commands);
+    }
+
+    private void FeedPointer(IRawInput raw, Letterbox box, InputState input)
+    {
+        // The first touch and the left mouse button are the same pointer.
+        var touching = raw.TouchCount > 0;
+        if (touching) _lastTouch = raw.TouchPosition;
+        var held = touching || raw.IsPointerDown(PointerButton.Left);
+        // A click that began and ended between two polls shows only as edges: it still goes down and up.
+        var tapped = !held && !_pointerHeld && raw.WasPointerPressed(PointerButton.Left);
+        // A lifted finger has no position of its own: it comes up where it last was.
+        var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
+        _touching = touching;
+        if (tapped)
+        {
+            input.PointerDown(pos);
+            input.PointerUp(pos);
+        }
+        else if (held && !_pointerHeld) input.PointerDown(pos);
+        else if (!held && _pointerHeld) input.PointerUp(pos);
+        else input.PointerMove(pos);
+        _pointerHeld = held;
+    }
+
+    private HostCommand FeedKeys(IRawInput raw, InputState input, HostCommand commands)
+    {
+        var altHeld = raw.IsKeyDown(Key.LeftAlt);
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var pressed = raw.WasKeyPressed(k);
+            var down = raw.IsKeyDown(k);
+
+            if (pressed && (k == Key.F11 || (k == Key.Enter && altHeld)))
+            {
+                // The window's own keys; the game never sees them.
+                commands |= HostCommand.ToggleFullscreen;
+                continue;
+            }
+
+            if (pressed) input.KeyDown(k);
+            if (!down && (_down[(int)k] || pressed)) input.KeyUp(k);
+            _down[(int)k] = down;
+        }
+        return commands;
+    }
+}

@@ -1,0 +1,73 @@
+using Emberfist.Engine.Host;
+
+namespace Emberfist.Host.Tests;
+
+public class FixedStepClockTests
+{
+    [Theory]
+    [InlineData(30.0)]
+    [InlineData(59.94)]
+    [InlineData(60.0)]
+    [InlineData(75.0)]
+    [InlineData(120.0)]
+    [InlineData(144.0)]
+    [InlineData(240.0)]
+    public void RunsSixtyStepsASecondAtAnyRefreshRate(double hz)
+    {
+        var clock = new FixedStepClock();
+        var steps = 0;
+        var frames = (int)Math.Round(hz * 10);
+        for (var i = 0; i < frames; i++) steps += clock.Advance(1.0 / hz);
+
+        Assert.InRange(steps, 599, 601);
+    }
+
+    [Fact]
+    public void SteadySixtyHertzRunsOneStepEveryFrame()
+    {
+        var clock = new FixedStepClock();
+        for (var i = 0; i < 1000; i++) Assert.Equal(1, clock.Advance(1.0 / 60.0));
+    }
+
+    [Fact]
+    public void SlightlyShortSixtyHertzFramesDoNotSkipSteps()
+    {
+        // Frame times on a 60 Hz display wobble around 1/60 s; without slack that reads as 0, 2, 0, 2 steps.
+        var clock = new FixedStepClock();
+        var counts = new List<int>();
+        for (var i = 0; i < 200; i++) counts.Add(clock.Advance(1.0 / 60.0 + (i % 2 == 0 ? -5e-5 : 5e-5)));
+
+        Assert.All(counts, c => Assert.Equal(1, c));
+    }
+
+    [Fact]
+    public void HighRefreshFramesBetweenStepsRunNone()
+    {
+        var clock = new FixedStepClock();
+        var pattern = Enumerable.Range(0, 8).Select(_ => clock.Advance(1.0 / 240.0)).ToArray();
+
+        Assert.Equal(2, pattern.Sum());
+        Assert.Contains(0, pattern);
+    }
+
+    [Fact]
+    public void StallIsCappedAndItsBacklogDropped()
+    {
+        var clock = new FixedStepClock(maxStepsPerFrame: 5);
+
+        Assert.Equal(5, clock.Advance(2.0));
+        // No spiral: the next normal frame is back to one step.
+        Assert.Equal(1, clock.Advance(1.0 / 60.0));
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(-1.0)]
+    public void NonsenseFrameTimesRunNoSteps(double elapsed)
+    {
+        var clock = new FixedStepClock();
+
+        Assert.Equal(0, clock.Advance(elapsed));
+        Assert.Equal(1, clock.Advance(1.0 / 60.0));
+    }
+}
