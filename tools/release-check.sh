@@ -100,6 +100,7 @@ check "archive holds the binary, its libraries, content, icons, menu entry, READ
     README.txt NOTICES.txt install.sh uninstall.sh; do test -s "$f" || { echo "missing $f"; exit 1; }; done
   ! ls ./*.dll 2>/dev/null' _ "$dir"
 check "binary is native: no .NET runtime among its libraries" bash -c '! ldd "$1" | grep -Ei "coreclr|hostfxr|clrjit"' _ "$dir/emberfist"
+check "--version names the version set in Directory.Build.props" bash -c '[ "$("$1" --version)" = "Emberfist $2" ]' _ "$dir/emberfist" "$version"
 check "unpacked binary draws the home screen and saves a profile, exit code 0" runs "$dir/emberfist"
 check "started in its folder with a HOME not made yet, the profile goes to that HOME, nothing into the folder" bash -c '
   cd "$1" && before=$(find . | sort) &&
