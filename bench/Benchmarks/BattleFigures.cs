@@ -4,6 +4,7 @@ using System.Numerics;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
@@ -50,10 +51,9 @@ public static class BattleFigures
     private static World Busy(GameContent content, int seed)
     {
         var world = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog() });
-        GameManager.Bind(world);
         GameScenes.Register(world, content);
         GameManager.LevelSelect = 4;
-        world.Scenes.Open(GameScenes.Battle);
+        world.Scenes.Open(SceneIndex.Battle);
         for (var i = 0; i < 30; i++) world.Step();
 
         var director = BossController.instance!;

@@ -5,13 +5,11 @@ using Emberfist.Desktop;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Home;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-if (LaunchCommandLine.TryParse(args, new HostOptions(), GameScenes.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
+if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
 
 // The tables are checked before any window opens: a broken content file never gives a half-started game.
@@ -27,9 +25,9 @@ catch (ContentException e)
 }
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
-if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
 var tour = launch.Tour;
 var log = new ConsoleLog();
+var notice = new StartupNotice();
 
 // One game per profile, refused before any window opens. The tour starts from a fresh profile in memory.
 IKeyValueStore? profile = null;
@@ -37,7 +35,7 @@ if (tour == null)
 {
     try
     {
-        profile = ProfileStore.Open(log);
+        profile = ProfileStore.Open(log, notice);
     }
     catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
     {
@@ -49,10 +47,11 @@ if (tour == null)
 return new DesktopApp(world =>
 {
     WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
-    GameManager.Bind(world);
+    world.Services.Set(notice);
+    if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store);
     ads.Attach(world, content);
-    AdService.Current = ads;
+    world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     GameScenes.Register(world, content);
     if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);

@@ -40,7 +40,7 @@ internal sealed class BalanceRun
     public int Battles { get; set; }
     public TimeSpan Wall { get; set; }
 
-    public static async Task<BalanceRun> Play(WorkerPool pool, GameData data, Options options)
+    public static async Task<BalanceRun> Play(BattleThreads pool, GameData data, Options options)
     {
         var run = new BalanceRun();
         var heroes = data.Heroes.Hero;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Bot;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
@@ -46,11 +47,10 @@ while (clock.Elapsed.TotalMinutes < minutes)
             Audio = new RecordingAudioDevice(),
             Log = new NullLog(),
         });
-        GameManager.Bind(world);
         BotBattle.Prepare(new BotSetup(level, owned, owned[^1], battles + 1));
         BattleBot.Autoplay = true;
         GameScenes.Register(world, content);
-        world.Scenes.Open(GameScenes.Battle);
+        world.Scenes.Open(SceneIndex.Battle);
         var ui = GameUI.instance!;
         var limit = world.Time.FrameCount + 600 * 60;
         while (world.Time.FrameCount < limit && !ui.Win.ActiveSelf && !ui.Lose.ActiveSelf) world.Step();

@@ -45,6 +45,36 @@ public sealed class World : IDisposable
     private int _batchDepth;
     private bool _listsDirty;
 
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>
+    /// The world this thread works in: the one it made last, and, while a world steps, builds a scene or spawns,
+    /// that world. Null on a thread that has none.
+    /// </summary>
+    public static World? Current => _current;
+
+    /// <summary>The current world, or a clear error for code that runs outside any.</summary>
+    public static World CurrentOrThrow =>
+        _current ?? throw new InvalidOperationException("No world is current on this thread; create or step one first.");
+
+    /// <summary>Makes this world current on this thread until another one is made or stepped.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Makes this world current until the scope ends, then restores the one before.</summary>
+    public CurrentScope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(previous);
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly World? _previous;
+        internal CurrentScope(World? previous) => _previous = previous;
+        public void Dispose() => _current = _previous;
+    }
+
     public World(WorldServices? services = null)
     {
         services ??= new WorldServices();
@@ -62,7 +92,11 @@ public sealed class World : IDisposable
         UI = new UIEventSystem(this);
         Scenes = new SceneManager(this);
         _clockStart = Clock.GetTimestamp();
+        _current = this;
     }
+
+    /// <summary>This world's class slots and run-wide services.</summary>
+    public WorldRegistry Services { get; } = new();
 
     public GameTime Time { get; }
     public InputState Input { get; }
@@ -100,6 +134,7 @@ public sealed class World : IDisposable
     public void Step()
     {
         ThrowIfDisposed();
+        using var scope = Enter();
         Time.FrameCount++;
         Time.DeltaTime = GameTime.FixedStep * Time.TimeScale;
         Time.Time += Time.DeltaTime;
@@ -130,6 +165,7 @@ public sealed class World : IDisposable
     /// <summary>Builds a copy of the template at a world position; its created hooks run before this returns.</summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
+        using var scope = Enter();
         _batchDepth++;
         GameObject go;
         try
@@ -213,15 +249,20 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        while (_roots.Count > 0) DestroyNow(_roots[0]);
-        Routines.StopOwnedByDestroyed();
+        using (Enter())
+        {
+            while (_roots.Count > 0) DestroyNow(_roots[0]);
+            Routines.StopOwnedByDestroyed();
+        }
         IsDisposed = true;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     // ---- internals used by the other engine parts ----
 
     internal void BuildScene(Action<World> build)
     {
+        using var scope = Enter();
         _batchDepth++;
         try { build(this); }
         finally { _batchDepth--; }
@@ -232,6 +273,7 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
+        using var scope = Enter();
         var i = 0;
         while (i < _roots.Count)
         {
@@ -255,7 +297,11 @@ public sealed class World : IDisposable
             case Canvas canvas: UI.RegisterCanvas(canvas); break;
         }
         if (_batchDepth > 0) _pendingAwake.Add(c);
-        else TryAwake(c);
+        else
+        {
+            using var scope = Enter();
+            TryAwake(c);
+        }
     }
 
     internal void OnComponentEnabled(Component c)
@@ -274,6 +320,7 @@ public sealed class World : IDisposable
                     if (!c.AwakeCalled) _pendingAwake.Add(c);
             return;
         }
+        using var scope = Enter();
         CollectSubtree(go);
         var snapshot = _subtree.ToArray();
         foreach (var o in snapshot)

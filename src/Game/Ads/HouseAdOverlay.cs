@@ -6,7 +6,6 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
-using Emberfist.Loading;
 using Emberfist.Shared;
 
 namespace Emberfist.Ads;

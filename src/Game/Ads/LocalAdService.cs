@@ -133,17 +133,17 @@ public sealed class LocalAdService : IAdService
                 return new HousePromo("Daily reward",
                     "Drop in every day for a\ngift: seven days in a row,\nthe best one on day seven.",
                     "Daily reward: on the home screen",
-                    [Look(Loading.LoadingArt.Calendar)]);
+                    [Look(LoadingArt.Calendar)]);
             case 2:
                 return new HousePromo("Lucky spin",
                     "Hold the button to charge\nthe wheel, let go and see\nwhere it lands.",
                     "Lucky spin: on the home screen",
-                    [Look(Loading.LoadingArt.Wheel)]);
+                    [Look(LoadingArt.Wheel)]);
             case 3:
                 return new HousePromo("Free rewards",
                     "Coins, gems and beans for\nfree, and each one comes\nback in 20 minutes.",
                     "Free rewards: on the home screen",
-                    [Look(Loading.LoadingArt.Gift)]);
+                    [Look(LoadingArt.Gift)]);
             default:
                 var id = heroes.Length > 1 ? 1 + n / 5 % (heroes.Length - 1) : 0;
                 var hero = heroes[id];

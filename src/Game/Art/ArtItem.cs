@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Boot;
 
 namespace Emberfist.Art;
 
@@ -31,7 +30,7 @@ internal sealed class ArtItem
     /// <summary>Normalised on the canvas, y from the bottom; trimming moves it with the content.</summary>
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
 
-    public float PixelsPerUnit { get; init; } = GameArt.PixelsPerUnit;
+    public float PixelsPerUnit { get; init; } = ArtGroups.PixelsPerUnit;
     public Vector4 Border { get; init; }
 
     /// <summary>Cut away clear margins. Off for nine-slices, bars and anything whose size is part of its meaning.</summary>

@@ -3,6 +3,7 @@ using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
+using Emberfist.Battle.Results;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
@@ -72,8 +73,8 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        BattleHud.Build(world, content, player);
-        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
+        BattleHud.Build(world, content, player, ResultPanels.Build);
+        if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 
 namespace Emberfist.Battle;
 
@@ -24,7 +23,7 @@ internal static class EffectArt
 
     public static IEnumerable<ArtItem> Items()
     {
-        const string g = GameArt.EffectGroup;
+        const string g = ArtGroups.EffectGroup;
         var mid = new Vector2(0.5f, 0.5f);
         yield return new ArtItem("proj.hero.shot", g, 100, 48, c => Bolt(c, hero: true)) { Pivot = new(72f / 100, 0.5f) };
         yield return new ArtItem("proj.boss.shot", g, 100, 48, c => Bolt(c, hero: false)) { Pivot = new(28f / 100, 0.5f) };

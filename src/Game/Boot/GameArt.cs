@@ -7,7 +7,6 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
@@ -17,17 +16,6 @@ namespace Emberfist.Boot;
 /// </summary>
 public static class GameArt
 {
-    /// <summary>The camera shows 10 units over 720 px, so world sprites at this density draw 1:1.</summary>
-    public const float PixelsPerUnit = 72f;
-
-    public const string HeroGroup = "heroes";
-    public const string BossGroup = "bosses";
-    public const string EffectGroup = "effects";
-    public const string UiGroup = "ui";
-
-    /// <summary>Backdrop looks, each one seamless panel "bg{look}".</summary>
-    public const int BackdropLooks = 4;
-
     public static ArtBook Build(ContentCatalog catalog, int heroCount = 21, int bossKinds = 10)
     {
         var book = Paint(heroCount, bossKinds);
@@ -131,18 +119,4 @@ public static class GameArt
         float px = it.Pivot.X * it.Width, pyTop = (1f - it.Pivot.Y) * it.Height;
         return new Vector2((px - b.X0) / (b.X1 - b.X0), (b.Y1 - pyTop) / (b.Y1 - b.Y0));
     }
-}
-
-/// <summary>What <see cref="GameArt"/> made: every sprite by name and the images (atlas pages and backdrops) behind them.</summary>
-public sealed class ArtBook
-{
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
-    public List<PixelImage> Images { get; } = [];
-
-    /// <summary>Bytes of RGBA8 texture memory across all images.</summary>
-    public long TextureBytes => Images.Sum(i => (long)i.Width * i.Height * 4);
-
-    internal void Add(ArtItem item, Sprite sprite) => _sprites.Add(item.Name, sprite);
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Home;
-using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;

@@ -2,13 +2,14 @@ namespace Emberfist.Boot;
 
 /// <summary>
 /// A message for the player from outside the scenes (a profile moved aside, a disk that stopped taking writes),
-/// shown once by <see cref="StartupNoticeBanner"/>. May be set from any thread: the store retries on its own timer.
+/// shown once by <see cref="StartupNoticeBanner"/>; a service of the world. May be set from any thread: the store
+/// retries on its own timer.
 /// </summary>
-public static class StartupNotice
+public sealed class StartupNotice
 {
-    private static string? _pending;
+    private string? _pending;
 
-    public static void Set(string? message) => Interlocked.Exchange(ref _pending, message);
+    public void Set(string? message) => Interlocked.Exchange(ref _pending, message);
 
-    public static string? Take() => Interlocked.Exchange(ref _pending, null);
+    public string? Take() => Interlocked.Exchange(ref _pending, null);
 }

@@ -23,7 +23,7 @@ public sealed class StartupNoticeBanner : Component
             world.DontDestroyOnLoad(watcher);
             watcher.AddComponent(new NoticeWatcher { Content = content });
         }
-        if (StartupNotice.Take() is { } message) Show(world, content, message);
+        if (world.Services.TryGet<StartupNotice>()?.Take() is { } message) Show(world, content, message);
     }
 
     private static void Show(World world, GameContent content, string message)
@@ -78,7 +78,7 @@ public sealed class StartupNoticeBanner : Component
 
         protected override void Update()
         {
-            if (StartupNotice.Take() is { } message) Show(World, Content, message);
+            if (World.Services.TryGet<StartupNotice>()?.Take() is { } message) Show(World, Content, message);
         }
     }
 }

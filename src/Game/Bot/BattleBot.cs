@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
@@ -21,7 +22,16 @@ namespace Emberfist.Bot;
 public sealed class BattleBot : Component
 {
     /// <summary>Set by the desktop's autoplay option and by the balance runs: every battle scene gets a bot.</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay
+    {
+        get => World.Current?.Services.TryGet<BattlePilot>() != null;
+        set
+        {
+            var services = World.CurrentOrThrow.Services;
+            if (value) services.Set(new BattlePilot("BattleBot", static () => new BattleBot()));
+            else services.Remove<BattlePilot>();
+        }
+    }
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
     public int DecideEvery = 2;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
@@ -48,7 +47,7 @@ public static class HomeArt
             var s = slots[i];
             var page = images[s.Page];
             packer.Blit(page.Pixels, page.Width, page.Height, s, pixels[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(page, new RectInt(s.X, s.Y, s.Width, s.Height), null, GameArt.PixelsPerUnit, items[i].Name)
+            catalog.AddSprite(items[i].Name, new Sprite(page, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
             {
                 Border = items[i].Border,
             });

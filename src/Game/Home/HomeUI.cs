@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
@@ -14,7 +13,7 @@ public sealed class HomeUI : Component
 {
     public const float ExitDelaySeconds = 3f;
 
-    public static HomeUI? instance;
+    public static HomeUI? instance => InstanceSlot.Of<HomeUI>();
 
     public Slider Music = null!;
     public Slider Sound = null!;
@@ -36,9 +35,8 @@ public sealed class HomeUI : Component
 
     protected override void Awake()
     {
-        // Left from a paused battle: the home screen runs on game time (the farewell wait among it).
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-        InstanceSlot.Claim(ref instance, this);
+        SceneTime.Unfreeze(Time);
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()

@@ -85,7 +85,6 @@ public static class MapArt
     public const string UnLockMusty = "map.unlock.musty";
     public const string Badge = "map.badge";
     public const string Musty = "map.musty";
-    public const string Glow = "map.glow";
 
     public static string Panel(int index) => "map.panel" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -123,7 +122,7 @@ public static class MapArt
             (LockMusty, 170, 170, new(0.5f, 0.5f), Ppu, c => Node(c, 85, 85, 56, special: true, open: false)),
             (Badge, 72, 72, new(0.5f, 0.5f), Ppu, BadgeArt),
             (Musty, 128, 250, new(0.5f, 0f), Ppu, MarkerArt),
-            (Glow, 240, 170, new(0.5f, 0.5f), Ppu, c => c.Glow(new Ellipse(120, 85, 46, 22), 58, Rgba.Hex("#ffc25a").A(0.75f), 1.6f)),
+            (RosterArt.Glow, 240, 170, new(0.5f, 0.5f), Ppu, c => c.Glow(new Ellipse(120, 85, 46, 22), 58, Rgba.Hex("#ffc25a").A(0.75f), 1.6f)),
         };
         items.AddRange(RosterArt.Items());
         Pack(catalog, items);

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 
 namespace Emberfist.Profile;
 
@@ -11,33 +11,10 @@ namespace Emberfist.Profile;
 /// </summary>
 public static class GameManager
 {
-    public const int SceneHeroRoster = 3;
-    public const int SceneLevelMap = 4;
+    // The profile is the current world's store; a new world is a new run, so the run-only values start at 0.
+    private static IKeyValueStore Store => World.CurrentOrThrow.Store;
 
-    private static World? _world;
-
-    /// <summary>
-    /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene: through the scene's live loading overlay,
-    /// or directly when there is none.
-    /// </summary>
-    internal static Action<int> SceneOpener = LoadingOverlay.LoadFixed;
-
-    /// <summary>Attaches the profile to a running world. A new world is a new run, so the run-only values restart.</summary>
-    public static void Bind(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (!ReferenceEquals(_world, world))
-        {
-            LastSceneLevel = 0;
-            LastSceneHero = 0;
-        }
-        _world = world;
-    }
-
-    public static World BoundWorld =>
-        _world ?? throw new InvalidOperationException("GameManager is not bound to a world; call GameManager.Bind first.");
-
-    private static IKeyValueStore Store => BoundWorld.Store;
+    private static RunValues Run => World.CurrentOrThrow.Services.GetOrAdd(static () => new RunValues());
 
     public static int Coin { get => ReadOrSeed(ProfileKeys.Coin); set => Store.SetInt(ProfileKeys.Coin, value); }
     public static int Gem { get => ReadOrSeed(ProfileKeys.Gem); set => Store.SetInt(ProfileKeys.Gem, value); }
@@ -86,8 +63,8 @@ public static class GameManager
     }
 
     // Run-only: never stored.
-    public static int LastSceneLevel { get; set; }
-    public static int LastSceneHero { get; set; }
+    public static int LastSceneLevel { get => Run.LastSceneLevel; set => Run.LastSceneLevel = value; }
+    public static int LastSceneHero { get => Run.LastSceneHero; set => Run.LastSceneHero = value; }
 
     public static int GetHeroUnlock(int order) => ReadOrSeed(ProfileKeys.IdHeroUnlock(order));
 
@@ -136,13 +113,13 @@ public static class GameManager
     public static void OpenLevel(int lastscene)
     {
         LastSceneLevel = lastscene;
-        SceneOpener(SceneLevelMap);
+        Open(SceneIndex.Map);
     }
 
     public static void OpenHero(int lastscene)
     {
         LastSceneHero = lastscene;
-        SceneOpener(SceneHeroRoster);
+        Open(SceneIndex.Heroes);
     }
 
     /// <summary>
@@ -151,7 +128,7 @@ public static class GameManager
     /// </summary>
     public static int ConvertTime()
     {
-        var now = BoundWorld.Clock.GetLocalNow();
+        var now = World.CurrentOrThrow.Clock.GetLocalNow();
         return now.Second + now.Minute * 60 + now.Hour * 3600 + now.Day * 86400 + now.Month * 2592000;
     }
 
@@ -168,6 +145,21 @@ public static class GameManager
     }
 
     /// <summary>The stored value brought into its range; a missing key gets its default written first.</summary>
-    private static int ReadOrSeed(string key) => ProfileRules.Read(BoundWorld, key, seed: true);
+    private static int ReadOrSeed(string key) => ProfileRules.Read(World.CurrentOrThrow, key, seed: true);
+
+    /// <summary>Through the world's <see cref="SceneOpener"/> (the loading overlay's), or directly when it has none.</summary>
+    private static void Open(int scene)
+    {
+        var world = World.CurrentOrThrow;
+        if (world.Services.TryGet<SceneOpener>() is { } opener) opener.Open(scene);
+        else if (scene < world.Scenes.Count) world.Scenes.LoadScene(scene);
+    }
+
+    private sealed class RunValues
+    {
+        public int LastSceneLevel;
+        public int LastSceneHero;
+    }
+
 
 }

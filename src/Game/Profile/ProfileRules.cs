@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 
@@ -32,12 +31,10 @@ public static class ProfileRules
     /// <summary>The largest full date a stored yyyymmdd may hold.</summary>
     public const int LastDate = 99991231;
 
-    private static readonly ConditionalWeakTable<World, Limits> LimitsByWorld = new();
-
     /// <summary>Ties the rules of a world's profile to the content it plays; without it any id up to the roster's size passes.</summary>
-    public static void UseLimits(World world, Limits limits) => LimitsByWorld.AddOrUpdate(world, limits);
+    public static void UseLimits(World world, Limits limits) => world.Services.Set(limits);
 
-    public static Limits LimitsOf(World world) => LimitsByWorld.TryGetValue(world, out var l) ? l : Limits.Widest;
+    public static Limits LimitsOf(World world) => world.Services.TryGet<Limits>() ?? Limits.Widest;
 
     /// <summary>The rule of an int key, numbered keys included; null for keys that hold floats or are not ours.</summary>
     public static Rule? For(string key, Limits limits)

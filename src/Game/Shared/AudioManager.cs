@@ -29,7 +29,7 @@ public enum AudioSound
 /// <summary>The one owner of music and sound effects; lives across scene loads for the whole run.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance => InstanceSlot.Of<AudioManager>();
 
     public int SourceMusic;
     public AudioSource Music = null!;
@@ -38,7 +38,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!InstanceSlot.Claim(ref instance, this)) return;
+        if (!InstanceSlot.Claim(this)) return;
         World.DontDestroyOnLoad(GameObject);
     }
 

@@ -1,7 +1,7 @@
 using Emberfist.Ads;
 using Emberfist.Battle.Hud;
-using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
@@ -60,16 +60,16 @@ public sealed class ScreenTour : Component
         BattleBot.Autoplay = true;
 
         // ---- consent gate and the first loading screen ----
-        yield return Wait.For(Until(() => Scene == GameScenes.Gate && Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent gate"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Gate && Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent gate"));
         yield return Wait.For(Frames(20));
         yield return Wait.For(Shot("01-consent", () => Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent question"));
         input.TapKey(Key.Y);
-        yield return Wait.For(Until(() => Scene == GameScenes.Loading, "first loading screen"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Loading, "first loading screen"));
         yield return Wait.For(Frames(100));
-        yield return Wait.For(Shot("02-loading", () => Scene == GameScenes.Loading, "first loading screen"));
+        yield return Wait.For(Shot("02-loading", () => Scene == SceneIndex.Loading, "first loading screen"));
 
         // ---- home, with the day's gift waiting on a fresh profile ----
-        yield return Wait.For(Until(() => Scene == GameScenes.Home && HomeUI.instance != null, "home screen", 40f));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen", 40f));
         yield return Wait.For(Frames(40));
         var daily = World.FindComponent<RewardDaily>();
         yield return Wait.For(Shot("03-home-daily-claim", () => Shown(daily?.Reward), "daily gift popup"));
@@ -120,7 +120,7 @@ public sealed class ScreenTour : Component
         input.TapKey(Key.H);
         yield return Wait.For(Until(() => Shown(LoadScene.instance?.Load) && LoadScene.instance!.Content.FillAmount > 0.3f, "loading overlay"));
         yield return Wait.For(Shot("13-loading-overlay", () => Shown(LoadScene.instance?.Load), "loading overlay"));
-        yield return Wait.For(Until(() => Scene == GameScenes.Heroes && HeroManager.instance != null, "hero roster"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Heroes && HeroManager.instance != null, "hero roster"));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("14-roster", () => HeroManager.instance is { idHeroSelect: 0 }, "roster on hero 0"));
         input.TapKey(Key.D);
@@ -129,13 +129,13 @@ public sealed class ScreenTour : Component
 
         // ---- the level map, then a battle the bot plays ----
         input.TapKey(Key.P);
-        yield return Wait.For(Until(() => Scene == GameScenes.Map, "level map"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Map, "level map"));
         yield return Wait.For(Frames(60));
-        yield return Wait.For(Shot("16-map", () => Scene == GameScenes.Map, "level map"));
+        yield return Wait.For(Shot("16-map", () => Scene == SceneIndex.Map, "level map"));
         input.TapKey(Key.Enter);
-        yield return Wait.For(Until(() => Scene == GameScenes.Battle && GameUI.instance != null, "battle"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Battle && GameUI.instance != null, "battle"));
         yield return Wait.For(Frames(60 * 9));
-        yield return Wait.For(Shot("17-battle", () => Scene == GameScenes.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose), "battle in action"));
+        yield return Wait.For(Shot("17-battle", () => Scene == SceneIndex.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose), "battle in action"));
         input.TapKey(Key.Escape);
         yield return Wait.For(Frames(30));
         yield return Wait.For(Shot("18-pause", () => Time.TimeScale == 0f, "pause panel"));
@@ -148,14 +148,14 @@ public sealed class ScreenTour : Component
         // ---- the same level again with nobody at the controls ----
         BattleBot.Autoplay = false;
         input.TapKey(Key.R);
-        yield return Wait.For(Until(() => Scene == GameScenes.Battle && GameUI.instance is { } ui && !Shown(ui.Win), "replayed battle"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Battle && GameUI.instance is { } ui && !Shown(ui.Win), "replayed battle"));
         yield return Wait.For(Until(() => Shown(GameUI.instance?.Lose), "defeat", 600f));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("20-defeat", () => Shown(GameUI.instance?.Lose), "defeat panel"));
 
         // ---- home again; the settings button asks for an interstitial, which now may come ----
         input.TapKey(Key.H);
-        yield return Wait.For(Until(() => Scene == GameScenes.Home && HomeUI.instance != null, "home screen"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
         yield return Wait.For(Frames(30));
         AdsOff(false);
         input.TapKey(Key.S);

@@ -1,4 +1,4 @@
-using Emberfist.Ads;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;
 

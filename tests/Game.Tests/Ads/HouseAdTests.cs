@@ -5,13 +5,13 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
+using Emberfist.Shared;
 using Emberfist.Tests.Loading;
 
 namespace Emberfist.Tests.Ads;
 
 public sealed class HouseAdTests : IDisposable
 {
-    private readonly IAdService _saved = AdService.Current;
     private readonly GameTestWorld _t = new();
     private readonly LocalAdService _ads;
     private Button _below = null!;
@@ -21,14 +21,13 @@ public sealed class HouseAdTests : IDisposable
         _ads = new LocalAdService(_t.Store);
         _ads.Attach(_t.World, ShippedContent.Value);
         _ads.Initialize();
-        AdService.Current = _ads;
+        _t.World.Services.Set<IAdService>(_ads);
         _t.World.Scenes.Register(new SceneDefinition("One", BuildScreen), new SceneDefinition("Two", BuildScreen));
         _t.World.Scenes.Open(0);
     }
 
     public void Dispose()
     {
-        AdService.Current = _saved;
         _t.Dispose();
     }
 

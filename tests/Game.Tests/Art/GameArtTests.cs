@@ -6,7 +6,6 @@ using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Art;
 

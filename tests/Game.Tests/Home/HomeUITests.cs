@@ -1,3 +1,4 @@
+using Emberfist.Content;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Home;
@@ -89,7 +90,7 @@ public sealed class HomeButtonTests
         using var f = new HomeFixture();
 
         f.Home.HeroButton();
-        Assert.Equal([GameManager.SceneHeroRoster], f.Opened);
+        Assert.Equal([SceneIndex.Heroes], f.Opened);
         Assert.Equal(1, GameManager.LastSceneHero);
         Assert.False(f.Home.RedNotiHero.ActiveSelf);
         Assert.Equal(1, f.Game.Store.GetInt(ProfileKeys.RedNotiHero));
@@ -109,7 +110,7 @@ public sealed class HomeButtonTests
         using var f = new HomeFixture();
         f.Home.PlayButton();
 
-        Assert.Equal([GameManager.SceneLevelMap], f.Opened);
+        Assert.Equal([SceneIndex.Map], f.Opened);
         Assert.Equal(1, GameManager.LastSceneLevel);
         Assert.Equal(1, f.Clicks);
     }

@@ -1,6 +1,6 @@
 using Emberfist.Content;
 using Emberfist.Engine.Platform;
-using Emberfist.Home;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
 
@@ -8,12 +8,15 @@ public sealed class PrivacyTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "emberfist-privacy-" + Guid.NewGuid().ToString("N"));
 
+    // The address is a setting of the current world.
+    private readonly GameTestWorld _world = new();
+
     public PrivacyTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose()
     {
         Directory.Delete(_folder, recursive: true);
-        PrivacyPolicy.Configure("https://emberfist.example/privacy", new MemoryLog());
+        _world.Dispose();
     }
 
     [Theory]

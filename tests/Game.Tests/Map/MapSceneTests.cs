@@ -18,7 +18,7 @@ public sealed class MapSceneTests
     {
         var t = new GameTestWorld();
         t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == 4
-            ? MapScene.Definition(MenuSceneContent.Value)
+            ? MapScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);
         GameManager.LevelUnlock = levelUnlock;
         t.World.Scenes.Open(4);

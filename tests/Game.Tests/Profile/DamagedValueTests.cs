@@ -1,5 +1,6 @@
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
 using Emberfist.Shared;
@@ -13,7 +14,7 @@ namespace Emberfist.Tests.Profile;
 /// </summary>
 public sealed class DamagedValueTests
 {
-    private static GameContent Content => MenuSceneContent.Value;
+    private static GameContent Content => ShippedContent.Value;
 
     private static readonly string[] IntKeys =
     [
@@ -48,10 +49,10 @@ public sealed class DamagedValueTests
         GameManager.UpdateHeroUnlock(2);
         Damage(t, key, kind);
 
-        foreach (var scene in (int[])[GameScenes.Home, GameScenes.Heroes, GameScenes.Map, GameScenes.Battle])
+        foreach (var scene in (int[])[SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle])
         {
             t.World.Scenes.Open(scene);
-            t.StepSeconds(scene == GameScenes.Battle ? 4f : 1.5f);
+            t.StepSeconds(scene == SceneIndex.Battle ? 4f : 1.5f);
         }
         var game = GameUI.instance!;
         game.Victoria();
@@ -108,7 +109,7 @@ public sealed class DamagedValueTests
         GameScenes.Register(t.World, Content);
         t.Store.SetInt(ProfileKeys.AmountGotDaily, stored);
 
-        t.World.Scenes.Open(GameScenes.Home);
+        t.World.Scenes.Open(SceneIndex.Home);
         t.Step(3);
 
         Assert.Equal("DAY " + (offered + 1), t.World.FindComponent<RewardDaily>()!.AmountDayRewardText.Text);
@@ -121,7 +122,7 @@ public sealed class DamagedValueTests
         GameScenes.Register(t.World, Content);
         t.Store.SetInt(ProfileKeys.LevelSelect, 9999);
         t.Store.SetInt(ProfileKeys.LevelUnlock, 61);
-        t.World.Scenes.Open(GameScenes.Battle);
+        t.World.Scenes.Open(SceneIndex.Battle);
         t.Step(2);
         var before = GameManager.Coin;
 
@@ -137,7 +138,7 @@ public sealed class DamagedValueTests
         using var t = new GameTestWorld();
         GameScenes.Register(t.World, Content);
         t.Store.SetInt(ProfileKeys.Coin, 2147483600);
-        t.World.Scenes.Open(GameScenes.Battle);
+        t.World.Scenes.Open(SceneIndex.Battle);
         t.Step(2);
 
         GameUI.instance!.Victoria();

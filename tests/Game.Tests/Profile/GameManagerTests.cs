@@ -1,4 +1,5 @@
 using System.Reflection;
+using Emberfist.Engine.Core;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Profile;
@@ -249,7 +250,7 @@ public sealed class GameManagerTests : IDisposable
     public void Scene_changes_go_through_the_opener_hook_after_the_scene_is_recorded()
     {
         var opened = new List<(int Index, int Level, int Hero)>();
-        GameManager.SceneOpener = i => opened.Add((i, GameManager.LastSceneLevel, GameManager.LastSceneHero));
+        _w.World.Services.Set(new SceneOpener(i => opened.Add((i, GameManager.LastSceneLevel, GameManager.LastSceneHero))));
 
         GameManager.OpenLevel(3);
         GameManager.OpenHero(4);

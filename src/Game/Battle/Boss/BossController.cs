@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
@@ -12,7 +11,7 @@ namespace Emberfist.Battle.Boss;
 
 public sealed class BossController : Component
 {
-    public static BossController? instance;
+    public static BossController? instance => InstanceSlot.Of<BossController>();
 
     public int CouterWaweCreate;
     public int CouterBossCreate;
@@ -44,7 +43,7 @@ public sealed class BossController : Component
 
     private DetailWave CurrentWave => Level.NumberWawe[CouterWaweCreate].Wave;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {

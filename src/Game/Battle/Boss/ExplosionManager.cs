@@ -13,13 +13,13 @@ public enum Explosion
 
 public sealed class ExplosionManager : Component
 {
-    public static ExplosionManager? instance;
+    public static ExplosionManager? instance => InstanceSlot.Of<ExplosionManager>();
 
     public bool isIEPreview;
     public RoutineHandle IEPriview;
     public Prefab[] Exploision = [];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     // Effects hang under the manager so they leave with the battle scene.
     public void RegisterExplosion(Explosion explosion, Vector3 Possision) =>

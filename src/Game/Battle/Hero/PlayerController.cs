@@ -11,7 +11,7 @@ namespace Emberfist.Battle.Hero;
 
 public sealed class PlayerController : Component
 {
-    public static PlayerController? instance;
+    public static PlayerController? instance => InstanceSlot.Of<PlayerController>();
 
     public int OrderHeroActive;
     public bool OrvathUpgrade;
@@ -33,7 +33,7 @@ public sealed class PlayerController : Component
 
     private const string NoHigherHero = "You have reached the highest level! Upgrade your character in the shop.";
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start() => InitCreateVarnok();
 

@@ -1,5 +1,5 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Boss;
+using Emberfist.Content;
 using Emberfist.Engine.Routines;
 using Emberfist.Profile;
 using Emberfist.Shared;
@@ -8,8 +8,6 @@ namespace Emberfist.Battle.Hud;
 
 public sealed partial class GameUI
 {
-    private const int SceneHome = 2;
-    private const int SceneBattle = 5;
 
     public void Victoria()
     {
@@ -58,26 +56,26 @@ public sealed partial class GameUI
     public void ReplayButton()
     {
         Click();
-        SceneLoader(SceneBattle);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void HomeButton()
     {
         Click();
-        SceneLoader(SceneHome);
+        SceneLoader(SceneIndex.Home);
     }
 
     public void UpgradeHeroButton()
     {
         Click();
-        GameManager.OpenHero(GameManager.SceneLevelMap);
+        GameManager.OpenHero(SceneIndex.Map);
     }
 
     public void NextButton()
     {
         Click();
         GameManager.LevelSelect = NextLevel();
-        SceneLoader(SceneBattle);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void RewardX2Button()
@@ -100,7 +98,7 @@ public sealed partial class GameUI
         Reward.SetActive(false);
         GameManager.LevelSelect = NextLevel();
         StartRoutine(WaitForAd());
-        SceneLoader(SceneBattle);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void RewardPlayVideo()

@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
@@ -20,7 +19,7 @@ public sealed class FreeManager : Component
     public const int Cooldown = 1200;
     public const string ReadyCaption = "FREE";
 
-    public static FreeManager? instance;
+    public static FreeManager? instance => InstanceSlot.Of<FreeManager>();
 
     public int idFree;
     public int[] TimeLive = new int[Slots];
@@ -45,7 +44,7 @@ public sealed class FreeManager : Component
 
     private bool _rewardShown;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
@@ -69,7 +68,7 @@ public static class SpinArt
             var s = slots[i];
             var img = images[s.Page];
             packer.Blit(img.Pixels, img.Width, img.Height, s, pictures[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), null, GameArt.PixelsPerUnit, items[i].Name)
+            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
             {
                 Border = items[i].Border,
             });

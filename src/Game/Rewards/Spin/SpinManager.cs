@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
@@ -18,7 +17,7 @@ public sealed class SpinManager : Component
 {
     public const string NoTurnsLeft = "You have used up all your turns to spin today";
 
-    public static SpinManager? instance;
+    public static SpinManager? instance => InstanceSlot.Of<SpinManager>();
 
     public int cout;
     public int power;
@@ -61,7 +60,7 @@ public sealed class SpinManager : Component
     /// <summary>A turn is running or its prize waits for confirmation.</summary>
     public bool IsBusy => _turning;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     /// <summary>
     /// Whether today's allowance is still the one stored. A new allowance comes only on a date after the stored

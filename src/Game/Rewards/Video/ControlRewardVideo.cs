@@ -1,7 +1,7 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
+using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Video;
 

@@ -1,5 +1,6 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
+using Emberfist.Engine.Core;
+using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Battle.Hud;
@@ -11,7 +12,7 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
         f.World.Time.TimeScale = 0f;
 
         f.UI.Showinterstial();
@@ -36,7 +37,7 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService { Ready = true };
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
 
         f.UI.RewardX2Button();
 
@@ -51,8 +52,8 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
-        GameUI.SceneLoader = _ => { };
+        f.World.Services.Set<IAdService>(ads);
+        f.World.Services.Set(new ResultSceneLoader(_ => { }));
         f.UI.LevelCount = 60;
 
         f.UI.RewardX2();
@@ -72,7 +73,7 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
 
         f.UI.RewardX2();
         f.UI.HomeButton();

@@ -1,6 +1,7 @@
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
+using Emberfist.Engine.Core;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hud;
@@ -61,7 +62,8 @@ public sealed class ResultsTests
     [Fact]
     public void Each_revive_costs_one_gem_more_and_a_new_battle_scene_starts_again_at_one()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         GameManager.Gem = 2;
         f.UI.GameOver();
 
@@ -69,7 +71,7 @@ public sealed class ResultsTests
         Assert.Equal(1, GameManager.Gem);
         Assert.Equal("1", f.UI.GemText.Text);
         Assert.False(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
 
         f.UI.GameOver();
         Assert.Equal("-2", f.UI.GemUseText.Text);
@@ -78,7 +80,7 @@ public sealed class ResultsTests
         f.UI.UseGemButton();
         Assert.Equal(1, GameManager.Gem);
         Assert.True(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
         Assert.Equal(2, f.Clicks.Count);
 
         var old = f.UI;
@@ -94,7 +96,8 @@ public sealed class ResultsTests
     [Fact]
     public void The_video_button_only_tells_the_player_there_is_no_video()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         f.UI.GameOver();
 
         f.UI.PlayVideoButton();
@@ -103,20 +106,21 @@ public sealed class ResultsTests
         Assert.Equal("Check your internet connection or you have already watched enough for today", f.Toasts.Belowtext.Text);
         Assert.True(f.Toasts.NotificationBelow.ActiveSelf);
         Assert.True(f.UI.Lose.ActiveSelf);
-        Assert.Empty(f.Hero.Calls);
+        Assert.Equal(1, f.HeroesSpawned);
     }
 
     [Fact]
     public void The_free_revive_hides_the_defeat_panel_and_revives()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         GameManager.Gem = 0;
         f.UI.GameOver();
 
         f.UI.RewardPlayVideo();
 
         Assert.False(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
         Assert.Equal(0, GameManager.Gem);
     }
 
@@ -125,7 +129,7 @@ public sealed class ResultsTests
     {
         using var f = new BattleUIFixture();
         var loads = new List<int>();
-        GameUI.SceneLoader = loads.Add;
+        f.World.Services.Set(new ResultSceneLoader(loads.Add));
         f.UI.LevelCount = 60;
         GameManager.LevelSelect = 0;
         f.UI.Victoria();
@@ -171,7 +175,7 @@ public sealed class ResultsTests
         {
             using var f = new BattleUIFixture();
             var loads = new List<int>();
-            GameUI.SceneLoader = loads.Add;
+            f.World.Services.Set(new ResultSceneLoader(loads.Add));
             if (directorRows > 0) AddDirector(f, directorRows);
             f.UI.LevelCount = sceneCount;
             GameManager.LevelSelect = level;
@@ -240,9 +244,9 @@ public sealed class ResultsTests
     {
         var holder = f.World.CreateObject("BossController");
         holder.SetActive(false);
-        BossController.instance = holder.AddComponent(new BossController
+        InstanceSlot.Claim(holder.AddComponent(new BossController
         {
             InforLeveBoss = new InformationBossLevel { BossLevel = new InforBossLevel[rows] },
-        });
+        }));
     }
 }

@@ -1,19 +1,18 @@
-using Emberfist.Ads;
 using Emberfist.Engine.UI;
 using Emberfist.Rewards.Video;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Daily;
 
 public sealed class ControlRewardVideoTests : IDisposable
 {
-    private readonly IAdService _ads = AdService.Current;
     private readonly RewardedAds _service = new();
     private readonly GameTestWorld _game = new();
     private readonly ControlRewardVideo _prompt;
 
     public ControlRewardVideoTests()
     {
-        AdService.Current = _service;
+        _game.World.Services.Set<IAdService>(_service);
         var go = _game.World.CreateObject("ControlRewardVideo");
         var panel = _game.World.CreateObject("Notice", go.Transform);
         panel.SetActive(false);
@@ -100,7 +99,6 @@ public sealed class ControlRewardVideoTests : IDisposable
 
     public void Dispose()
     {
-        AdService.Current = _ads;
         _game.Dispose();
     }
 

@@ -18,13 +18,12 @@ internal sealed class DailyFixture : IDisposable
     public static readonly int[] Kinds = [0, 0, 1, 0, 2, 0, 1];
     public static readonly int[] Amounts = [100, 200, 5, 400, 5, 800, 20];
 
-    private readonly Action<int> _opener = GameManager.SceneOpener;
 
     public DailyFixture(DateTimeOffset firstStart, Action<GameTestWorld>? before = null, int[]? kinds = null)
     {
         Game = new GameTestWorld(localNow: firstStart);
         Game.AddAudioManager();
-        GameManager.SceneOpener = _ => { };
+        Game.World.Services.Set(new SceneOpener(_ => { }));
         _kinds = kinds ?? Kinds;
         before?.Invoke(Game);
         Build();
@@ -95,7 +94,6 @@ internal sealed class DailyFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.SceneOpener = _opener;
         Game.Dispose();
     }
 }

@@ -11,7 +11,9 @@ using Emberfist.Rewards.Spin;
 using Emberfist.Rewards.Video;
 using Emberfist.Shared;
 
-namespace Emberfist.Home;
+using Emberfist.Home;
+
+namespace Emberfist.Boot;
 
 /// <summary>
 /// The home screen: the active hero under the ember moon, the ways to the map and the roster, the three reward

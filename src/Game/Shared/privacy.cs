@@ -1,6 +1,6 @@
 using Emberfist.Engine.Core;
 
-namespace Emberfist.Home;
+namespace Emberfist.Shared;
 
 /// <summary>The privacy button: opens the build's privacy-policy page in the system browser.</summary>
 public sealed class privacy : Component

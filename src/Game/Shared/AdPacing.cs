@@ -1,7 +1,7 @@
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 
-namespace Emberfist.Ads;
+namespace Emberfist.Shared;
 
 /// <summary>
 /// The interstitial pacing routine every screen with ads runs: test once per frame (also while the game is frozen)

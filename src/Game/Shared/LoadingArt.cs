@@ -1,10 +1,9 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Loading;
+namespace Emberfist.Shared;
 
 /// <summary>
 /// Pictures of the consent gate, the loading screens and the house advertisements: a dusk backdrop,
@@ -69,7 +68,7 @@ public static class LoadingArt
             var s = slots[i];
             var img = images[s.Page];
             packer.Blit(img.Pixels, img.Width, img.Height, s, pixels[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), new Vector2(0.5f, 0.5f), GameArt.PixelsPerUnit, items[i].Name)
+            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), new Vector2(0.5f, 0.5f), ArtGroups.PixelsPerUnit, items[i].Name)
             {
                 Border = items[i].Border,
             });

@@ -1,4 +1,6 @@
-namespace Emberfist.Ads;
+using Emberfist.Engine.Core;
+
+namespace Emberfist.Shared;
 
 /// <summary>The advertising service the game talks to: one shared instance for the whole run.</summary>
 public interface IAdService
@@ -11,10 +13,15 @@ public interface IAdService
     bool IsRewardedVideoAvailable();
 }
 
-/// <summary>Where the game finds the ad service; the desktop sets it at start, tests set their own.</summary>
+/// <summary>
+/// Where the game finds the ad service: the current world's, set with <c>world.Services.Set&lt;IAdService&gt;</c>
+/// by the desktop at start and by tests; a world with none shows no ads.
+/// </summary>
 public static class AdService
 {
-    public static IAdService Current { get; set; } = new NoAds();
+    private static readonly IAdService None = new NoAds();
+
+    public static IAdService Current => World.Current?.Services.TryGet<IAdService>() ?? None;
 
     private sealed class NoAds : IAdService
     {

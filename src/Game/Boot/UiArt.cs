@@ -1,9 +1,8 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Battle.Hero;
-using Emberfist.Boot;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Boot;
 
 /// <summary>
 /// Interface skin: dusk-indigo panels with a gold rim, chunky buttons, bars that nine-slice cleanly
@@ -18,7 +17,7 @@ internal static class UiArt
 
     public static IEnumerable<ArtItem> Items()
     {
-        const string g = GameArt.UiGroup;
+        const string g = ArtGroups.UiGroup;
         ArtItem Ui(string name, int w, int h, Action<Canvas> paint, Vector4 border = default) =>
             new(name, g, w, h, paint) { Trim = false, Border = border };
 

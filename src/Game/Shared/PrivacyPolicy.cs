@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 
-namespace Emberfist.Home;
+namespace Emberfist.Shared;
 
 /// <summary>
 /// The privacy-policy address, a setting of the build read from the content folder at start-up.
@@ -13,8 +14,14 @@ public static class PrivacyPolicy
     public const string SettingsFile = "settings.json";
     public const string SettingName = "PrivacyPolicyUrl";
 
-    /// <summary>The checked address; null when the build has none that passed.</summary>
-    public static Uri? Address { get; private set; }
+    /// <summary>The current world's checked address; null when the build has none that passed.</summary>
+    public static Uri? Address
+    {
+        get => World.Current?.Services.TryGet<Setting>()?.Address;
+        private set => World.CurrentOrThrow.Services.Set(new Setting(value));
+    }
+
+    private sealed record Setting(Uri? Address);
 
     /// <summary>Reads the setting from the content folder; a missing or broken file counts as no address.</summary>
     public static void Load(string contentFolder, ILog log)
