@@ -4,6 +4,7 @@ using Emberfist.Content;
 using Emberfist.Desktop;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
+using Emberfist.Engine.Raylib;
 using Emberfist.Shared;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
@@ -45,6 +46,7 @@ if (tour == null)
 
 return new DesktopApp(world =>
 {
+    WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     world.Services.Set(notice);
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));

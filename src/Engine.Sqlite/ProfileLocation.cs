@@ -12,7 +12,8 @@ public static class ProfileLocation
     {
         var root = DataRoot(
             Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            // Not verified: a HOME that does not exist yet is still where the profile belongs, not the working folder.
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
             usesXdg: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS());
         return Path.Combine(root, appFolder, FileName);
     }

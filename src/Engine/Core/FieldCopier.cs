@@ -20,6 +20,7 @@ internal static class FieldCopier
     public static Action<object, object> For(Type type) => Cache.GetOrAdd(type, Build);
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components are kept whole; pooling is off where code is not generated.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Components are kept whole; pooling is off where code is not generated.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only called when dynamic code is supported.")]
     private static Action<object, object> Build(Type type)
     {

@@ -256,6 +256,7 @@ public static class HomeScene
         HouseAdsSwitch.Row(ui, root, 470);
         UiKit.Text(root, "Keys", new Vector2(640, 516), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
         ui.Button(root, "Close", new Vector2(640, 566), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
+        GameVersion.AddTo(root, new Vector2(922, 590));
         root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
         root.SetActive(false);
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Emberfist.Content;
@@ -11,16 +10,7 @@ public sealed class GameData
     public const string BossFile = "bosses.json";
     public const string LevelFile = "levels.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        // A key written twice would silently keep the last value; the author meant one of them.
-        AllowDuplicateProperties = false,
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
+    private static readonly JsonSerializerOptions Json = ContentJson.Default.Options;
 
     public GameData(InformationHero heroes, InformationBoss bosses, InformationBossLevel levels)
     {
@@ -38,8 +28,8 @@ public sealed class GameData
     public string BossSource { get; init; } = "Content/" + BossFile;
     public string LevelSource { get; init; } = "Content/" + LevelFile;
 
-    /// <summary>The content folder shipped beside the game's assembly.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The content folder shipped with the game: beside the binary, or in the source tree in development.</summary>
+    public static string ShippedFolder => ContentLocation.Folder;
 
     public static GameData LoadShipped(ContentCatalog? catalog = null) => Load(ShippedFolder, catalog);
 
@@ -96,7 +86,7 @@ public sealed class GameData
         T? table;
         try
         {
-            table = JsonSerializer.Deserialize<T>(json.Span, Json);
+            table = JsonSerializer.Deserialize(json.Span, (JsonTypeInfo<T>)Json.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {

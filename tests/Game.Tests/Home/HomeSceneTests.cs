@@ -173,4 +173,25 @@ public sealed class HomeSceneTests
         Tap(t, Key.V);
         Assert.True(Shown(t, "VideoNotice"));
     }
+
+    [Fact]
+    public void Settings_show_the_version_set_once_for_the_whole_build()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.True(Shown(t, "Version"));
+        Assert.Equal("v" + version, t.World.Find("Version")!.GetComponent<Label>()!.Text);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root was not found above the test folder.");
+    }
 }
