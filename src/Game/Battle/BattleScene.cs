@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -72,9 +73,20 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        BattleHud.Build(world, content, player);
+        var feel = BuildFeel(world, catalog);
+        BattleHud.Build(world, content, player, feel);
         if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
         LoadingOverlay.Build(world, content);
+        Tour.BattleFilm.AttachIfAsked(world);
+    }
+
+    private static BattleFeel BuildFeel(World world, ContentCatalog catalog)
+    {
+        var go = world.CreateObject("Feel");
+        var feel = go.AddComponent(new BattleFeel { Catalog = catalog });
+        go.AddComponent(new FeelEffects { Feel = feel, Line = catalog.Sprite("feel.line"), Glow = catalog.Sprite("feel.glow") });
+        go.AddComponent(new FeelLens { Feel = feel, Vignette = catalog.Sprite("feel.vignette") });
+        return feel;
     }
 
     private static void BuildBackdrop(World world, ContentCatalog catalog)
