@@ -84,7 +84,7 @@ public static class BattleScene
     {
         var go = world.CreateObject("Feel");
         var feel = go.AddComponent(new BattleFeel { Catalog = catalog });
-        go.AddComponent(new FeelEffects { Feel = feel, Line = catalog.Sprite("feel.line"), Glow = catalog.Sprite("feel.glow") });
+        go.AddComponent(new FeelEffects { Feel = feel, Line = catalog.Sprite("feel.line"), Glow = catalog.Sprite("feel.glow"), Ring = catalog.Sprite("feel.ring") });
         go.AddComponent(new FeelLens { Feel = feel, Vignette = catalog.Sprite("feel.vignette") });
         return feel;
     }

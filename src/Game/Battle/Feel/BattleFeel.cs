@@ -72,6 +72,12 @@ public sealed class BattleFeel : Component
     }
 
     /// <summary>Frames the lens should be showing: the live one, or one behind it during a pause or slow beat.</summary>
+    /// <summary>Frame and weight of the latest hit on a boss.</summary>
+    internal (long Frame, bool Heavy) LastBossHit { get; private set; } = (-1, false);
+
+    /// <summary>A heavy hit's pause is holding the picture.</summary>
+    internal bool Holding => _hold > 0;
+
     internal long ShownFrame => (long)Math.Floor(_shown + 1e-6);
 
     internal Vector2 ShakeOffset { get; private set; }
@@ -111,6 +117,7 @@ public sealed class BattleFeel : Component
         boss.GameObject.GetComponentInChildren<FighterPicture>()?.Hit(heavy ? 1f : 0.8f, 0.14f + share * 1.2f + (heavy ? 0.12f : 0f));
         Burst(at, share, heavy, EffectColors.Gold, EffectColors.Cyan, +1f);
         if (heavy) Heavy(4, 5f);
+        LastBossHit = (Time.FrameCount, heavy);
     }
 
     /// <summary>A boss attack reached the hero and took <paramref name="damage"/> HP.</summary>
@@ -121,11 +128,12 @@ public sealed class BattleFeel : Component
         var heavy = tag == "SkillLaserBoss" || bigShot || damage * 10 > max;
         hero.GameObject.GetComponentInChildren<FighterPicture>()?.Hit(1f, -(0.16f + share * 1.2f + (heavy ? 0.12f : 0f)));
         Burst(at, share, heavy, EffectColors.Magenta, EffectColors.Crimson, -1f);
-        if (Flashes) RedEdge = MathF.Max(RedEdge, heavy ? 0.75f : 0.45f);
+        if (Flashes) RedEdge = MathF.Max(RedEdge, heavy ? 0.7f : 0.32f);
         if (heavy) Heavy(5, 7f);
         if (hero.GetComponent<DamageNumbers>() is { } numbers && Catalog.TryGetTemplate("fx.damage", out var text))
         {
             var number = Instantiate(text, hero.Transform.Position, 0f, hero.Transform);
+            if (number.GetComponentInChildren<WorldText>() is { } label) label.Text = damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
             numbers.Place(number, damage, max, taken: true);
         }
     }
@@ -143,7 +151,7 @@ public sealed class BattleFeel : Component
             Pieces(picture, EffectColors.Magenta);
             centre = picture.Centre;
         }
-        if (Flashes) WhiteFlash = MathF.Max(WhiteFlash, last ? 0.7f : 0.45f);
+        if (Flashes) WhiteFlash = MathF.Max(WhiteFlash, last ? 0.5f : 0.35f);
         AddSpark(_glow, centre, Vector2.Zero, 0.5f, 0f, 7f, 0.35f, EffectColors.PinkWhite, 0f);
         AddSpark(_ring, centre, Vector2.Zero, 0.55f, 0.3f, 6.5f, 0.6f, EffectColors.PinkWhite, 0f);
         AddSpark(_ring, centre, Vector2.Zero, 0.75f, 0.2f, 4.2f, 0.45f, EffectColors.Gold, 0f, delay: 0.08f);
@@ -249,17 +257,20 @@ public sealed class BattleFeel : Component
     /// <summary>Sparks sized by the share of HP the hit took, thrown away from the attacker.</summary>
     private void Burst(Vector3 at, float share, bool heavy, Color a, Color b, float away)
     {
-        var count = 5 + (int)MathF.Min(16f, share * 60f) + (heavy ? 5 : 0);
-        var size = 0.55f + MathF.Min(1.2f, share * 5f) + (heavy ? 0.35f : 0f);
-        AddSpark(_glow, at, Vector2.Zero, 0.16f + size * 0.05f, size * 0.8f, size * 2.1f, 0.9f, Color.Lerp(a, Color.White, 0.5f), 0f);
+        var count = 6 + (int)MathF.Min(16f, share * 60f) + (heavy ? 6 : 0);
+        var size = 0.6f + MathF.Min(1.2f, share * 5f) + (heavy ? 0.4f : 0f);
+        AddSpark(_glow, at, Vector2.Zero, 0.16f + size * 0.05f, size * 0.9f, size * 2.2f, 0.95f, a, 0f);
+        if (heavy) AddSpark(_ring, at, Vector2.Zero, 0.3f, size * 0.5f, size * 2.4f, 0.9f, a, 0f);
         for (var i = 0; i < count; i++)
         {
             var angle = (float)(_random.NextDouble() * MathF.Tau);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             if (away != 0f && dir.X * away < 0f) dir.X = -dir.X * 0.6f;
             var speed = (4f + (float)_random.NextDouble() * 6f) * (0.8f + size * 0.4f);
-            var life = 0.18f + (float)_random.NextDouble() * 0.2f;
-            AddSpark(_spark, at, dir * speed, life, size * 0.55f, size * 0.25f, 1f, i % 2 == 0 ? a : b, 9f);
+            var life = 0.2f + (float)_random.NextDouble() * 0.22f;
+            // Born a little way out, so even the held frame of a hit-pause shows the burst's shape.
+            var from = at + new Vector3(dir * speed * 0.035f, 0f);
+            AddSpark(_spark, from, dir * speed, life, size * 0.6f, size * 0.25f, 1f, i % 2 == 0 ? a : b, 9f);
         }
     }
 
@@ -378,7 +389,7 @@ public sealed class BattleFeel : Component
             var aim = _player is { IsAlive: true } p ? p.GetPossitionHero() : muzzle - new Vector3(1f, 0f, 0f);
             var d = aim - muzzle;
             var dir = d.LengthSquared() > 1e-4f ? Vector3.Normalize(d) : new Vector3(-1f, 0f, 0f);
-            Telegraphs.Add(new Telegraph(muzzle, dir, _beamLength, boss.Ani.StateTime / BeamFiresAt));
+            Telegraphs.Add(new Telegraph(muzzle, dir, _beamLength, boss.Ani.StateTime / BeamFiresAt, aim));
             if (!_charged.TryGetValue(boss, out var seen) || seen != boss.Ani.TransitionCount)
             {
                 _charged[boss] = boss.Ani.TransitionCount;
@@ -418,7 +429,7 @@ public sealed class BattleFeel : Component
         public float Age = age;
     }
 
-    internal readonly record struct Telegraph(Vector3 From, Vector3 Direction, float Length, float Progress);
+    internal readonly record struct Telegraph(Vector3 From, Vector3 Direction, float Length, float Progress, Vector3 Aim);
 
     internal record struct FloatingNumber(string Text, Vector3 At)
     {

@@ -82,6 +82,7 @@ public sealed class FeelEffects : Renderer
     public BattleFeel Feel = null!;
     public Sprite Line = null!;
     public Sprite Glow = null!;
+    public Sprite Ring = null!;
 
     public FeelEffects() => SortingOrder = BattleTemplates.SortEffect + 5;
 
@@ -135,18 +136,32 @@ public sealed class FeelEffects : Renderer
         var dir = d / length;
         var angle = MathF.Atan2(dir.Y, dir.X) * 57.29578f;
         var p = Math.Clamp(t.Progress, 0f, 1f);
-        var blink = 0.75f + 0.25f * MathF.Sin(p * 40f);
+        var blink = 0.7f + 0.3f * MathF.Sin(p * p * 60f);
         var colour = Color.Lerp(EffectColors.Magenta, EffectColors.Crimson, p);
-        var dash = 0.55f * ppu;
-        var gap = dash * (0.9f - 0.75f * p);
-        var thick = (0.1f + 0.14f * p) * ppu;
-        var reach = length * MathF.Min(1f, 0.35f + p * 1.3f);
-        for (var x = 0f; x < reach; x += dash + gap)
-        {
-            var len = MathF.Min(dash, reach - x);
-            list.Sprite(Line, from + dir * x, new Vector2(len, thick * 2.4f), new Vector2(0f, 0.5f), angle, colour.WithAlpha((0.35f + 0.55f * p) * blink));
-        }
-        var g = (0.5f + 0.9f * p) * ppu;
-        list.Sprite(Glow, from, new Vector2(g, g), new Vector2(0.5f, 0.5f), 0f, Color.Lerp(colour, Color.White, 0.4f).WithAlpha(0.5f + 0.4f * p));
+        var dash = 0.5f * ppu;
+        var gap = dash * (0.8f - 0.7f * p);
+        var thick = (0.16f + 0.16f * p) * ppu;
+        var reach = length * MathF.Min(1f, 0.4f + p * 1.5f);
+        var ink = new Color(30, 6, 30);
+        for (var pass = 0; pass < 3; pass++)
+            for (var x = 0f; x < reach; x += dash + gap)
+            {
+                var len = MathF.Min(dash, reach - x);
+                var (w, c) = pass switch
+                {
+                    0 => (thick * 3.6f, ink.WithAlpha(0.55f)),
+                    1 => (thick * 2.6f, colour.WithAlpha((0.6f + 0.4f * p) * blink)),
+                    _ => (thick * 0.9f, EffectColors.PinkWhite.WithAlpha((0.5f + 0.5f * p) * blink)),
+                };
+                list.Sprite(Line, from + dir * x, new Vector2(len, w), new Vector2(0f, 0.5f), angle, c);
+            }
+        var g = (0.6f + 1.1f * p) * ppu;
+        list.Sprite(Glow, from, new Vector2(g, g), new Vector2(0.5f, 0.5f), 0f, Color.Lerp(colour, Color.White, 0.4f).WithAlpha(0.6f + 0.4f * p));
+
+        // A sight closing on the hero as the shot nears.
+        var aim = camera.WorldToScreen(t.Aim);
+        var r = (1.6f - 1.0f * p) * ppu;
+        list.Sprite(Ring, aim, new Vector2(r + 6f, r + 6f), new Vector2(0.5f, 0.5f), 0f, ink.WithAlpha(0.45f));
+        list.Sprite(Ring, aim, new Vector2(r, r), new Vector2(0.5f, 0.5f), p * 90f, colour.WithAlpha((0.55f + 0.45f * p) * blink));
     }
 }

@@ -85,6 +85,7 @@ public sealed class HudFeel : Component
 
         public State Current { get; private set; } = State.Locked;
         private float _glow;
+        private int _label = int.MinValue;
 
         internal void Show(HudFeel hud, int i, Varnok? hero, float dt)
         {
@@ -102,7 +103,13 @@ public sealed class HudFeel : Component
             Current = state;
             _glow = MathF.Max(0f, _glow - dt * 2.2f);
 
-            Cost.Text = state == State.Locked ? "" : cost.ToString(CultureInfo.InvariantCulture);
+            var label = state == State.Locked ? -1 : cost;
+            if (label != _label)
+            {
+                // Only when the figure changes: the HUD draws every frame without making garbage.
+                _label = label;
+                Cost.Text = label < 0 ? "" : label.ToString(CultureInfo.InvariantCulture) + " KI";
+            }
             Cost.Color = state switch
             {
                 State.Ready => new Color(150, 240, 255),

@@ -58,7 +58,7 @@ public static class BattleHud
             gauge.FillMethod = FillMethod.Vertical;
             gauge.FillAmount = 0f;
             UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());
-            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(-18, 34), new Vector2(60, 26), "", 20, align: TextAlign.Left);
+            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", Key.B);

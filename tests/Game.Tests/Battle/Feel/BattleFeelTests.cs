@@ -194,6 +194,7 @@ public class BattleFeelTests
         var camera = t.World.MainCamera!;
         var shown = new List<string>();
         var frame = 0;
+        var most = 0;
         foreach (var d in damages)
         {
             boss.ShowDamageTake(d);
@@ -204,6 +205,7 @@ public class BattleFeelTests
                 t.Step();
                 var rects = Rects(boss.GameObject, camera);
                 AssertApart(rects, ++frame);
+                most = Math.Max(most, rects.Count);
                 foreach (var r in rects) if (!shown.Contains(r.Text)) shown.Add(r.Text);
             }
         }
@@ -213,6 +215,7 @@ public class BattleFeelTests
             AssertApart(Rects(boss.GameObject, camera), ++frame);
         }
         foreach (var d in damages.Distinct()) Assert.Contains(d.ToString(CultureInfo.InvariantCulture), shown);
+        Assert.True(most >= Math.Min(3, damages.Length), "quick hits keep several numbers up at once");
     }
 
     [Fact]
@@ -223,12 +226,17 @@ public class BattleFeelTests
         var hero = PlayerController.instance!.varnok!;
         var camera = t.World.MainCamera!;
         var max = GameUI.instance!.HP;
+        var most = 0;
         for (var i = 0; i < 6; i++)
         {
-            feel.HeroHit(hero, "SkillSingleBoss", i == 3 ? max / 5 : 4, hero.Transform.Position + Vector3.UnitY, bigShot: false);
+            feel.HeroHit(hero, "SkillSingleBoss", i == 3 ? max / 5 : 4 + i, hero.Transform.Position + Vector3.UnitY, bigShot: false);
             t.Step(2);
-            AssertApart(Rects(hero.GameObject, camera), i);
+            var rects = Rects(hero.GameObject, camera);
+            AssertApart(rects, i);
+            Assert.Contains(rects, r => r.Text == (i == 3 ? max / 5 : 4 + i).ToString(CultureInfo.InvariantCulture));
+            most = Math.Max(most, rects.Count);
         }
+        Assert.True(most >= 4, "quick hits keep several numbers up at once");
         var texts = new List<WorldText>();
         hero.GameObject.GetComponentsInChildren(texts);
         Assert.Contains(texts, w => w.Height == DamageNumbers.CritHeight);
@@ -277,7 +285,7 @@ public class BattleFeelTests
         Assert.Equal(HudFeel.State.Ready, hud.Look(0));
         for (var i = 0; i < 5; i++)
             if (ui.StatusSkillButton[i] == 0) Assert.Equal(HudFeel.State.Locked, hud.Look(i));
-        Assert.Equal(hero.ManaCost(0).ToString(CultureInfo.InvariantCulture), hud.Skills[0].Cost.Text);
+        Assert.Equal(hero.ManaCost(0).ToString(CultureInfo.InvariantCulture) + " KI", hud.Skills[0].Cost.Text);
 
         // A cost equal to the live KI is refused by the fight, so the button must not look ready either.
         ui.KILive = hero.ManaCost(2);
