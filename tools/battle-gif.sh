@@ -20,12 +20,18 @@ magick=/usr/bin/convert
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+# KEEP=DIR keeps the filmed frames there, to try other encodings without filming again.
+film="${KEEP:-$work/film}"
+rm -rf "$film"
 dotnet build "$root/src/Desktop" -c Release -nologo -v quiet
-XDG_DATA_HOME="$work/profile" EMBERFIST_FILM="$work/film" EMBERFIST_FILM_LEVEL="$level" EMBERFIST_FILM_HERO="$hero" \
+XDG_DATA_HOME="$work/profile" EMBERFIST_FILM="$film" EMBERFIST_FILM_LEVEL="$level" EMBERFIST_FILM_HERO="$hero" \
   EMBERFIST_FILM_EVERY="$every" EMBERFIST_FILM_FROM="$from" EMBERFIST_FILM_COUNT="$count" \
   xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet "$root/src/Desktop/bin/Release/net10.0/emberfist.dll" --lockstep --no-sound --scene 5 --autoplay \
   --frames $((from + count * every + 10)) --screenshot "$work/last.png"
 
-"$magick" -delay 7 -loop 0 "$work"/film/*.png -resize 560x315 -fuzz 3% -layers OptimizePlus +dither -colors 128 "$out"
-echo "$(ls "$work"/film | wc -l) frames in $out ($(du -k "$out" | cut -f1) KB)"
+# Shrunk one by one first: a whole film at full size does not fit ImageMagick's memory limits.
+mkdir -p "$work/small"
+for f in "$film"/*.png; do "$magick" "$f" -resize 512x288 "$work/small/$(basename "$f")"; done
+"$magick" -delay 7 -loop 0 "$work"/small/*.png +dither -colors 96 -fuzz 6% -layers OptimizeTransparency "$out"
+echo "$(ls "$film" | wc -l) frames in $out ($(du -k "$out" | cut -f1) KB)"

@@ -43,6 +43,7 @@ public sealed class BattleFeel : Component
     private BossController? _director;
     private PlayerController? _player;
     private AudioSource? _voice;
+    private AudioSource? _impact;
     private Sprite _spark = null!, _glow = null!, _ring = null!, _coin = null!;
     private float _beamLength = 8f;
 
@@ -92,11 +93,13 @@ public sealed class BattleFeel : Component
         _ring = Catalog.Sprite("feel.ring");
         _coin = Catalog.Sprite("ui.icon.coin");
         if (Catalog.TryGetSprite("proj.boss.laser.armed", out var beam)) _beamLength = beam.WorldSize.X;
+        // Two voices, so an impact never cuts a boss's charging sound short.
         _voice = GameObject.AddComponent(new AudioSource());
+        _impact = GameObject.AddComponent(new AudioSource());
         var store = World.Store;
         Shake = store.GetInt(ProfileKeys.ScreenShake, 1) != 0;
         Flashes = store.GetInt(ProfileKeys.Flashes, 1) != 0;
-        _voice.Volume = store.HasKey(ProfileKeys.ValueSound) ? store.GetFloat(ProfileKeys.ValueSound, 1f) : 1f;
+        _voice.Volume = _impact.Volume = store.HasKey(ProfileKeys.ValueSound) ? store.GetFloat(ProfileKeys.ValueSound, 1f) : 1f;
         _shown = World.Time.FrameCount;
     }
 
@@ -174,7 +177,7 @@ public sealed class BattleFeel : Component
             _zoom = 0.07f;
             if (World.MainCamera is { } c) _focus = c.WorldToScreen(centre);
         }
-        Play(FeelSounds.Boom);
+        Play(FeelSounds.Boom, _impact);
     }
 
     /// <summary>The hero fell.</summary>
@@ -195,7 +198,7 @@ public sealed class BattleFeel : Component
         _slowRate = 0.35f;
         _zoom = 0.05f;
         if (World.MainCamera is { } c) _focus = c.WorldToScreen(centre);
-        Play(FeelSounds.Fall);
+        Play(FeelSounds.Fall, _impact);
     }
 
     // ---- every frame, on the unscaled clock ----
@@ -251,7 +254,7 @@ public sealed class BattleFeel : Component
             _shakeAmp = shakePixels;
             _shakeLeft = 0.3f;
         }
-        Play(FeelSounds.Thump);
+        Play(FeelSounds.Thump, _impact);
     }
 
     /// <summary>Sparks sized by the share of HP the hit took, thrown away from the attacker.</summary>
@@ -393,7 +396,7 @@ public sealed class BattleFeel : Component
             if (!_charged.TryGetValue(boss, out var seen) || seen != boss.Ani.TransitionCount)
             {
                 _charged[boss] = boss.Ani.TransitionCount;
-                Play(FeelSounds.Charge);
+                Play(FeelSounds.Charge, _voice);
             }
         }
     }
@@ -405,11 +408,11 @@ public sealed class BattleFeel : Component
 
     private int HeroMax() => (_ui ??= World.FindComponent<GameUI>()) is { } ui ? ui.HP : 1;
 
-    private void Play(AudioClip clip)
+    private static void Play(AudioClip clip, AudioSource? voice)
     {
-        if (_voice is null) return;
-        _voice.Clip = clip;
-        _voice.Play();
+        if (voice is null) return;
+        voice.Clip = clip;
+        voice.Play();
     }
 
     internal struct Spark

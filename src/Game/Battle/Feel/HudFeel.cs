@@ -129,7 +129,7 @@ public sealed class HudFeel : Component
                 State.Busy => 1f,
                 _ => 0f,
             };
-            Gauge.Color = state == State.Busy ? new Color(10, 8, 24, 120) : new Color(10, 8, 24, 160);
+            Gauge.Color = state == State.Busy ? new Color(20, 16, 40, 150) : new Color(20, 16, 40, 190);
             var ready = state == State.Ready ? 0.35f : 0f;
             Ring.Color = new Color(150, 240, 255).WithAlpha(Math.Clamp(ready + _glow * 0.65f, 0f, 1f));
             var s = 1f + _glow * 0.25f;

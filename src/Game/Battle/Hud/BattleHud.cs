@@ -54,7 +54,7 @@ public static class BattleHud
             var button = frame.GameObject.AddComponent(new Button { Hotkeys = [Key.Digit1 + i] });
             button.AddListener(() => game.CastSkill(k));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
-            var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(78, 78), null, Color.Transparent);
+            var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(80, 80), "ui.round", Color.Transparent);
             gauge.FillMethod = FillMethod.Vertical;
             gauge.FillAmount = 0f;
             UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());

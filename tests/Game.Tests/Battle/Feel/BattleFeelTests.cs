@@ -302,3 +302,70 @@ public class BattleFeelTests
         Assert.Equal(HudFeel.State.Ready, hud.Look(0));
     }
 }
+
+/// <summary>The two switches players need for comfort: saved in the profile, read by the battle.</summary>
+public class FeelSwitchTests
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+
+    [Fact]
+    public void Settings_switches_start_on_without_writing_and_flip_through_their_keys()
+    {
+        using var t = new GameTestWorld();
+        var scenes = Enumerable.Range(0, 6).Select(i => i == GameScenes.Home
+            ? Emberfist.Home.HomeScene.Definition(Content.Value)
+            : new Emberfist.Engine.Scenes.SceneDefinition("Scene" + i, _ => { })).ToArray();
+        t.World.Scenes.Register(scenes);
+        t.World.Scenes.Open(GameScenes.Home);
+        t.Step(5);
+        // The day's gift comes first on a fresh profile.
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.Enter);
+        t.Step(5);
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.Escape);
+        t.Step(5);
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.S);
+        t.Step(5);
+        Assert.True(t.World.Find("Setting")!.ActiveInHierarchy);
+        var shake = t.World.Find("ScreenShake")!.GetComponent<Emberfist.Home.SettingSwitch>()!;
+        Assert.True(shake.On);
+        Assert.False(t.Store.HasKey(ProfileKeys.ScreenShake));
+        Assert.Equal("ON", shake.State.Text);
+
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.Digit1);
+        t.Step();
+        Assert.Equal(0, t.Store.GetInt(ProfileKeys.ScreenShake, 1));
+        Assert.Equal("OFF", shake.State.Text);
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.Digit2);
+        t.Step();
+        Assert.Equal(0, t.Store.GetInt(ProfileKeys.Flashes, 1));
+        t.World.Input.TapKey(Emberfist.Engine.Input.Key.Digit1);
+        t.Step();
+        Assert.Equal(1, t.Store.GetInt(ProfileKeys.ScreenShake, 0));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_battle_shakes_and_flashes_only_as_the_profile_allows(bool shake, bool flashes)
+    {
+        using var t = new GameTestWorld(3);
+        if (!shake) t.Store.SetInt(ProfileKeys.ScreenShake, 0);
+        if (!flashes) t.Store.SetInt(ProfileKeys.Flashes, 0);
+        GameScenes.Register(t.World, Content.Value);
+        GameManager.LevelSelect = 0;
+        t.World.Scenes.Open(GameScenes.Battle);
+        t.StepSeconds(2.5f);
+        var feel = BattleFeel.Of(t.World)!;
+        var hero = PlayerController.instance!.varnok!;
+
+        feel.HeroHit(hero, "SkillLaserBoss", 5, hero.Transform.Position, bigShot: false);
+        t.Step(2);
+
+        Assert.Equal(shake, feel.ShakeOffset != Vector2.Zero);
+        Assert.Equal(flashes, feel.RedEdge > 0f);
+        // The hit-pause is not a flash: it holds the picture either way.
+        Assert.True(feel.ShownFrame < t.World.Time.FrameCount);
+    }
+}
