@@ -230,7 +230,11 @@ public sealed class BattleFeel : Component
 
         WhiteFlash = MathF.Max(0f, WhiteFlash - dt * 4f);
         RedEdge = MathF.Max(0f, RedEdge - dt * 1.6f);
-        if (Dusk > 0f) Dusk = MathF.Min(0.45f, Dusk + dt * 0.4f);
+        // The dusk of a defeat deepens while the hero is down and lifts again after a revive.
+        if (Dusk > 0f)
+            Dusk = (_player ??= World.FindComponent<PlayerController>()) is { isLive: true }
+                ? MathF.Max(0f, Dusk - dt * 1.5f)
+                : MathF.Min(0.45f, Dusk + dt * 0.4f);
 
         StepSparks(dt);
         StepCoins(dt);

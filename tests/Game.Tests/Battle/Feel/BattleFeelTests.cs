@@ -369,3 +369,52 @@ public class FeelSwitchTests
         Assert.True(feel.ShownFrame < t.World.Time.FrameCount);
     }
 }
+
+public class FeelEndingsTests
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+
+    [Fact]
+    public void A_defeat_darkens_the_arena_and_a_revive_lifts_it_again()
+    {
+        using var t = new GameTestWorld(3);
+        GameScenes.Register(t.World, Content.Value);
+        GameManager.LevelSelect = 0;
+        t.World.Scenes.Open(GameScenes.Battle);
+        t.StepSeconds(2.5f);
+        var feel = BattleFeel.Of(t.World)!;
+        var ui = GameUI.instance!;
+
+        ui.UpdateHP(ui.HPLive + 10);
+        t.StepSeconds(1.6f);
+        Assert.True(ui.Lose.ActiveSelf);
+        Assert.True(feel.Dusk > 0.3f);
+
+        PlayerController.instance!.UseImmortal();
+        t.StepSeconds(1f);
+        Assert.Equal(0f, feel.Dusk);
+    }
+
+    [Fact]
+    public void The_last_boss_falls_in_a_slow_beat_of_the_picture_while_the_victory_panel_keeps_its_game_time()
+    {
+        using var t = new GameTestWorld(3);
+        GameScenes.Register(t.World, Content.Value);
+        GameManager.LevelSelect = 0;
+        t.World.Scenes.Open(GameScenes.Battle);
+        t.StepSeconds(2.5f);
+        var feel = BattleFeel.Of(t.World)!;
+        var boss = t.World.FindComponent<BossFighter>()!;
+
+        boss.ShowDamageTake(boss.HPLive);
+        var killedAt = t.World.Time.Time;
+        t.StepSeconds(1f);
+        Assert.True(feel.ShownFrame < t.World.Time.FrameCount - 20, "the picture runs behind in slow motion");
+        Assert.True(feel.Coins.Count > 0);
+        Assert.False(GameUI.instance!.Win.ActiveSelf);
+
+        for (var i = 0; i < 60 && !GameUI.instance.Win.ActiveSelf; i++) t.Step();
+        Assert.True(GameUI.instance.Win.ActiveSelf);
+        Assert.Equal(1.5, t.World.Time.Time - killedAt, 1);
+    }
+}
