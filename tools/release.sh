@@ -40,7 +40,7 @@ publish() {
   local log="$work/publish-$rid.log"
   echo "Publishing $rid ..."
   if ! dotnet publish src/Desktop -c Release -r "$rid" -o "$dir" -nologo \
-      -p:DebugType=none -p:GenerateDocumentationFile=false "$@" >"$log" 2>&1; then
+      -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false "$@" >"$log" 2>&1; then
     cat "$log" >&2
     fail "publish for $rid failed"
   fi

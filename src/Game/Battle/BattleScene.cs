@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Battle.Results;
@@ -74,9 +75,20 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        BattleHud.Build(world, content, player, ResultPanels.Build);
+        var feel = BuildFeel(world, catalog);
+        BattleHud.Build(world, content, player, ResultPanels.Build, feel);
         if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
+        Tour.BattleFilm.AttachIfAsked(world);
+    }
+
+    private static BattleFeel BuildFeel(World world, ContentCatalog catalog)
+    {
+        var go = world.CreateObject("Feel");
+        var feel = go.AddComponent(new BattleFeel { Catalog = catalog });
+        go.AddComponent(new FeelEffects { Feel = feel, Line = catalog.Sprite("feel.line"), Glow = catalog.Sprite("feel.glow"), Ring = catalog.Sprite("feel.ring") });
+        go.AddComponent(new FeelLens { Feel = feel, Vignette = catalog.Sprite("feel.vignette") });
+        return feel;
     }
 
     internal static ScrollBackground BuildBackdrop(World world, ContentCatalog catalog)

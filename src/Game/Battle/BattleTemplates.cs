@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
@@ -86,7 +87,7 @@ public static class BattleTemplates
         var walk = Frames(catalog, $"hero{id}.walk", 4);
         var cast = Frames(catalog, $"hero{id}.cast", 5);
         var gong = catalog.Sprite($"hero{id}.gong");
-        var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortHero });
+        var body = Body(root, idle[0], SortHero);
         root.Tag = "Player";
         var size = idle[0].WorldSize;
         root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Hero, Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
@@ -98,6 +99,7 @@ public static class BattleTemplates
         varnok.PossitionSkill_2 = Marker(root, "PossitionSkill_2", 0.75f, 1.05f);
         varnok.PossitionSkill_3 = Marker(root, "PossitionSkill_3", 0.75f, 1.05f);
         varnok.PossitionSkill_4 = Marker(root, "PossitionSkill_4", 0.35f, 2.05f);
+        root.AddComponent(new DamageNumbers { Anchor = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f) });
         varnok.Shield = Picture(root, "Shield", catalog.Sprite("fx.shield"), 0f, 1f, SortHero + 2, hidden: true);
         varnok.Absorb = Picture(root, "Absorb", catalog.Sprite("fx.absorb"), 0f, 1f, SortHero - 1, hidden: true);
         varnok.AttackZento = Picture(root, "AttackZento", catalog.Sprite("fx.zento"), 0.8f, 1.05f, SortHero + 1, hidden: true);
@@ -130,13 +132,14 @@ public static class BattleTemplates
     {
         var idle = Frames(catalog, $"boss{kind}.idle", 2);
         var attack = Frames(catalog, $"boss{kind}.attack", 3);
-        var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortBoss });
+        var body = Body(root, idle[0], SortBoss);
         root.Tag = "Boss";
         var size = idle[0].WorldSize;
         root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Boss, Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var boss = root.AddComponent(new BossFighter { idBoss = kind });
         boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f);
+        root.AddComponent(new DamageNumbers { Anchor = boss.PossitionDamageTake });
         boss.PossitionSkill_0_0 = Marker(root, "PossitionSkill_0_0", -size.X * 0.4f, size.Y * 0.62f);
         boss.PossitionSkill_0_1 = Marker(root, "PossitionSkill_0_1", -size.X * 0.4f, size.Y * 0.38f);
         boss.PossitionSkill_1 = Marker(root, "PossitionSkill_1", -size.X * 0.42f, size.Y * 0.5f);
@@ -147,9 +150,13 @@ public static class BattleTemplates
         var bar = root.World.CreateObject("HPBar", root.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, size.Y + 0.35f, 0f);
         bar.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("boss.hpbar.back"), SortingOrder = SortText - 2 });
+        // Drawn after the back and before the fill: the pale segment of the damage just taken.
+        var trail = root.World.CreateObject("Trail", bar.Transform);
+        var trailLook = trail.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("feel.bar.trail"), SortingOrder = SortText - 2 });
         var fill = root.World.CreateObject("Fill", bar.Transform);
         var fillSprite = catalog.Sprite("boss.hpbar.fill");
         boss.ContentHP = fill.AddComponent(new SpriteRenderer { Sprite = fillSprite, SortingOrder = SortText - 1 });
+        trail.AddComponent(new BarTrail { Bar = boss.ContentHP, Trail = trailLook });
 
         Action<Animator, float> Pose(Sprite s) => (_, _) => body.Sprite = s;
         var idleClip = new AnimationClip("idle", 1f, loop: true).Pose((_, t) => body.Sprite = idle[t < 0.5f ? 0 : 1]);
@@ -241,9 +248,9 @@ public static class BattleTemplates
         root.AddComponent(new DestroyMySeft { TimeDestroy = frames.Length / fps });
     });
 
+    // The fighter's DamageNumbers moves and fades it.
     private static Prefab DamageText() => Pooled("fx.damage", root =>
     {
-        root.AddComponent(new FloatUp());
         root.AddComponent(new DestroyMySeft { TimeDestroy = 0.8f });
         var label = root.World.CreateObject("Text", root.Transform);
         label.AddComponent(new WorldText { Height = 0.5f, Color = new Color(255, 226, 120), Outline = new Color(60, 20, 10), SortingOrder = SortText });
@@ -261,6 +268,16 @@ public static class BattleTemplates
     {
         var length = picture.WorldSize.X;
         return new BoxCollider2D { Layer = layer, Size = new Vector2(length, height), Offset = new Vector2((0.5f - picture.Pivot.X) * length, 0f) };
+    }
+
+    // The drawn body sits on a child, so a hit can push and light the picture without moving the body or its collider.
+    private static SpriteRenderer Body(GameObject root, Sprite first, int order)
+    {
+        var go = root.World.CreateObject("Picture", root.Transform);
+        var body = go.AddComponent(new SpriteRenderer { Sprite = first, SortingOrder = order });
+        var picture = go.AddComponent(new FighterPicture { Body = body });
+        go.AddComponent(new HitFlash { Picture = picture, SortingOrder = order });
+        return body;
     }
 
     private static Transform Marker(GameObject root, string name, float x, float y)

@@ -33,6 +33,7 @@ public static class GameArt
         items.AddRange(ItemArt.Items());
         items.AddRange(BackdropArt.Items());
         items.AddRange(UiArt.Items());
+        items.AddRange(Battle.Feel.FeelArt.Items());
 
         // Screens need no packing: their row bands start painting at once, alongside the dry runs below.
         var book = new ArtBook();

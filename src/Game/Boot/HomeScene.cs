@@ -225,8 +225,8 @@ public static class HomeScene
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(620, 500), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(640, 168), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
+        ui.Image(root, "Panel", Center + new Vector2(0, 20), new Vector2(640, 580), "ui.panel", sliced: true, raycast: true);
+        UiKit.Text(root, "Title", new Vector2(640, 150), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
         var focus = ui.Image(root, "Focus", new Vector2(640, 300), new Vector2(570, 80), "home.focus", sliced: true);
 
         Slider Row(string name, float y, string icon, string caption)
@@ -253,10 +253,13 @@ public static class HomeScene
         var sound = Row("Sound", 390, "home.icon.sound", "Sound");
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
-        HouseAdsSwitch.Row(ui, root, 470);
-        UiKit.Text(root, "Keys", new Vector2(640, 516), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
-        ui.Button(root, "Close", new Vector2(640, 566), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
-        GameVersion.AddTo(root, new Vector2(922, 590));
+        // Accessibility: some players need the battle's shaking and flashing off.
+        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(490, 460), "Screen shake", ProfileKeys.ScreenShake, Key.Digit1, "1");
+        SettingSwitch.Row(ui, root, "Flashes", new Vector2(790, 460), "Flashes", ProfileKeys.Flashes, Key.Digit2, "2");
+        HouseAdsSwitch.Row(ui, root, 516);
+        UiKit.Text(root, "Keys", new Vector2(640, 562), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
+        ui.Button(root, "Close", new Vector2(640, 614), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
+        GameVersion.AddTo(root, new Vector2(922, 648));
         root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
         root.SetActive(false);
 

@@ -33,6 +33,10 @@ public static class ProfileKeys
     public const string ValueMusic = "ValueMusic";
     public const string ValueSound = "ValueSound";
 
+    /// <summary>Battle switches, 1 (on) unless the player turned them off; kept off the store until then.</summary>
+    public const string ScreenShake = "ScreenShake";
+    public const string Flashes = "Flashes";
+
     public static string IdHeroUnlock(int slot) => Numbered("IdHeroUnlock", slot);
     public static string UnlockHero(int idHero) => Numbered("UnlockHero", idHero);
     public static string Status(int i) => Numbered("Status", i);

@@ -1,4 +1,6 @@
 using Emberfist.Ads;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
 using Emberfist.Bot;
 using Emberfist.Content;
@@ -141,7 +143,9 @@ public sealed class ScreenTour : Component
         yield return Wait.For(Shot("18-pause", () => Time.TimeScale == 0f, "pause panel"));
         input.TapKey(Key.Escape);
         yield return Wait.For(Frames(10));
+        var moments = StartRoutine(Moments());
         yield return Wait.For(Until(() => Shown(GameUI.instance?.Win) || Shown(GameUI.instance?.Lose), "end of the battle", 600f));
+        yield return Wait.For(Until(() => !moments.IsRunning, "the battle's moments", 5f));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("19-victory", () => Shown(GameUI.instance?.Win), "victory panel"));
 
@@ -197,6 +201,45 @@ public sealed class ScreenTour : Component
             ? $"Tour done: {_taken.Count} screenshots in {Folder}"
             : $"Tour done with {_problems.Count} problem(s): {_taken.Count} screenshots in {Folder}");
         if (QuitWhenDone) World.Quit();
+    }
+
+    /// <summary>
+    /// The moments of a fight that make its feel, each pictured the first time it comes: a hit, a heavy hit with its
+    /// pause, the skill buttons ready and not ready, a boss breaking apart.
+    /// </summary>
+    private IEnumerator<Wait> Moments()
+    {
+        var feel = BattleFeel.Of(World);
+        var hud = World.FindComponent<HudFeel>();
+        if (feel is null || hud is null)
+        {
+            Problem("the battle has no impact layer");
+            yield break;
+        }
+        bool BossLit(float at) => World.FindComponent<BossController>() is { } d && Enumerable.Range(0, d.Transform.ChildCount)
+            .Any(i => d.Transform.GetChild(i).GameObject.GetComponentInChildren<FighterPicture>() is { Flash: var f } && f >= at);
+        bool Unlocked(int i) => hud.Look(i) != HudFeel.State.Locked;
+        var wanted = new List<(string Name, Func<bool> When, string What)>
+        {
+            ("26-battle-hit", () => BossLit(0.5f) && feel.LastBossHit is { Heavy: false } h && Time.FrameCount - h.Frame <= 1, "shot lighting a boss"),
+            ("27-battle-heavy-hit", () => feel.Holding && feel.Sparks.Count > 8, "pause of a heavy hit"),
+            ("28-skills-ready", () => Enumerable.Range(0, 5).Where(Unlocked).All(i => hud.Look(i) == HudFeel.State.Ready), "skill buttons ready"),
+            ("29-skills-not-ready", () => Enumerable.Range(0, 5).Any(i => hud.Look(i) is HudFeel.State.ShortOfKi or HudFeel.State.Busy), "skill buttons not ready"),
+            ("30-boss-death", () => feel.Coins.Count > 0 && feel.Coins[0].Age > 0.5f, "boss breaking apart"),
+        };
+        while (wanted.Count > 0 && World.Scenes.ActiveIndex == SceneIndex.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose))
+        {
+            var i = wanted.FindIndex(w => w.When());
+            if (i < 0 || Time.TimeScale == 0f)
+            {
+                yield return Wait.Frame;
+                continue;
+            }
+            var (name, when, what) = wanted[i];
+            wanted.RemoveAt(i);
+            yield return Wait.For(Shot(name, when, what));
+        }
+        foreach (var (name, _, what) in wanted) Problem($"{name}: the {what} never came");
     }
 
     private int Scene => World.Scenes.ActiveIndex;

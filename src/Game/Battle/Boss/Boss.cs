@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -194,6 +195,7 @@ public sealed class Boss : Component
 
         var number = Instantiate(Director.DamageTakeText, PossitionDamageTake.Position, 0f, Transform);
         number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text = NumberText.Of(damage);
+        GetComponent<DamageNumbers>()?.Place(number, damage, HP);
 
         var old = HPLive;
         if (HPLive - damage > 0)
@@ -209,6 +211,7 @@ public sealed class Boss : Component
         PlaySound(AudioSound.Die);
         RegisterExplosion(Explosion.Die, Transform.Position + BodyCentre);
         Director.BossDie();
+        BattleFeel.Of(World)?.BossDown(this, damage);
         Destroy(GameObject);
     }
 
@@ -251,31 +254,34 @@ public sealed class Boss : Component
         switch (go.Tag)
         {
             case "SkillSingleHero":
-                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
-                ShowDamageTake(go.GetComponent<SkillSingleHero>()!.Damage);
+                Hit(Explosion.SkillSingle, go.Transform.Position, go.Tag, go.GetComponent<SkillSingleHero>()!.Damage);
                 Destroy(go);
                 break;
             case "SkillLaserHero":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponent<SkillLaser>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponent<SkillLaser>()!.Damage);
                 break;
             case "SkillTargetHero":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponent<SkillTargetHero>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponent<SkillTargetHero>()!.Damage);
                 break;
             case "SkillZento":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponentInParent<SkillTargetHero>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponentInParent<SkillTargetHero>()!.Damage);
                 break;
             case "SkillSingleTargetHero":
-                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
-                ShowDamageTake(go.GetComponent<SkillSingleTargetHero>()!.Damage);
+                Hit(Explosion.SkillSingle, go.Transform.Position, go.Tag, go.GetComponent<SkillSingleTargetHero>()!.Damage);
                 Destroy(go);
                 break;
             default:
                 return;
         }
         PlaySound(AudioSound.Explosion);
+    }
+
+    // Explosion first, then the damage, as the hit table orders them; the impact layer only watches.
+    private void Hit(Explosion kind, Vector3 at, string tag, int damage)
+    {
+        RegisterExplosion(kind, at);
+        BattleFeel.Of(World)?.BossHit(this, tag, damage, at + new Vector3(0.5f, 0f, 0f));
+        ShowDamageTake(damage);
     }
 
     private Vector3 PickStation() => Director.GetPossition(World.Random.Range(0, Director.GetLenghPossition()));

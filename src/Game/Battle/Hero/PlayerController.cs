@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
@@ -105,6 +106,7 @@ public sealed class PlayerController : Component
 
         isLive = false;
         ExplosionManager.instance!.RegisterExplosion(Explosion.Die, PossitionVarnokLive + OneUp);
+        BattleFeel.Of(World)?.HeroDown(varnok, PossitionVarnokLive);
         Destroy(VarnokLive);
         AudioManager.instance!.PlaySound(AudioSound.Die);
         StartRoutine(WaitRequest());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
@@ -295,13 +296,17 @@ public sealed class Varnok : Component
         switch (thing.Tag)
         {
             case "SkillSingleBoss":
-                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillSingleBoss>()!.Damage);
+                var shot = thing.GetComponentInParent<SkillSingleBoss>()!.Damage;
+                GameUI.instance!.UpdateHP(shot);
                 explosions.RegisterExplosionHero(Explosion.SkillSingle, thing.Transform.Position);
+                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, shot, thing.Transform.Position - new Vector3(0.5f, 0f, 0f), thing.Transform.LossyScale.X > 1.2f);
                 Destroy(thing);
                 break;
             case "SkillLaserBoss":
-                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillLaserBoss>()!.Damage);
+                var beam = thing.GetComponentInParent<SkillLaserBoss>()!.Damage;
+                GameUI.instance!.UpdateHP(beam);
                 explosions.RegisterExplosionHero(Explosion.SkillTarget, heroPoint);
+                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, beam, heroPoint, bigShot: false);
                 break;
         }
     }

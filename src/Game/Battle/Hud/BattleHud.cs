@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -14,7 +15,7 @@ public static class BattleHud
 {
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
 
-    public static void Build(World world, GameContent content, PlayerController player, Action<UiKit, GameObject, GameUI> resultPanels)
+    public static void Build(World world, GameContent content, PlayerController player, Action<UiKit, GameObject, GameUI> resultPanels, BattleFeel? feel = null)
     {
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "HUD", 10);
@@ -28,8 +29,8 @@ public static class BattleHud
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
         game.Icon = ui.Image(canvas, "Portrait", new Vector2(76, 74), new Vector2(104, 104), null);
         game.NameText = UiKit.Text(canvas, "Name", new Vector2(330, 34), new Vector2(300, 34), "", 28, UiKit.Gold, TextAlign.Left);
-        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(330, 74), "ui.bar.hp");
-        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(330, 106), "ui.bar.ki");
+        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(330, 74), "ui.bar.hp", true, out var hpTrail);
+        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(330, 106), "ui.bar.ki", false, out _);
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
@@ -43,19 +44,38 @@ public static class BattleHud
 
         // Skills, bottom right; bean and transformation, bottom left.
         game.SkillIconButton = new Image[5];
+        var looks = new HudFeel.SkillLook[5];
         for (var i = 0; i < 5; i++)
         {
             var k = i;
             var at = new Vector2(770 + i * 108, 650);
+            var ring = ui.Image(canvas, $"Skill{i}Ring", at, new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
             var frame = ui.Image(canvas, $"Skill{i}", at, new Vector2(98, 98), "ui.skill.frame", raycast: true);
             var button = frame.GameObject.AddComponent(new Button { Hotkeys = [Key.Digit1 + i] });
             button.AddListener(() => game.CastSkill(k));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
+            var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(80, 80), "ui.round", Color.Transparent);
+            gauge.FillMethod = FillMethod.Vertical;
+            gauge.FillAmount = 0f;
             UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());
+            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
+            looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", Key.B);
         game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
-        ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
+        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
+        var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
+        {
+            Game = game,
+            Skills = looks,
+            HpTrail = hpTrail!,
+            BeanIcon = bean.GameObject.FindChild("Icon")!.GetComponent<Image>()!,
+            UpgradeIcon = upgrade.GameObject.FindChild("Icon")!.GetComponent<Image>()!,
+            UpgradeRing = upgradeRing,
+            UpgradeCaption = upgradeCaption,
+        });
 
         game.LockSkillSpr = content.Catalog.Sprite("ui.icon.lock");
         game.VarnokWin = [.. Enumerable.Range(0, 3).Select(i => content.Catalog.Sprite($"ui.win{i}"))];
@@ -63,11 +83,18 @@ public static class BattleHud
         resultPanels(ui, canvas, game);
         pause.Ani = PausePanel(ui, canvas, pause, game);
         ui.Toasts(canvas);
+
+        // Above the HUD and its panels: the coins of a fallen boss on their way to the counter.
+        var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
+        overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
+        if (feel != null) feel.CoinCounter = new Vector2(860, 36);
     }
 
-    private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill)
+    private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill, bool withTrail, out Image? trail)
     {
         ui.Image(canvas, name + "Frame", at, new Vector2(300, 28), "ui.bar.frame", sliced: true);
+        // Between the frame and the fill: the segment of HP just lost, draining after the hit.
+        trail = withTrail ? ui.Image(canvas, name + "Trail", at, new Vector2(290, 18), "feel.hud.trail", new Color(255, 236, 200)) : null;
         var bar = ui.Image(canvas, name + "Bar", at, new Vector2(290, 18), fill);
         UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(36, 28), name, 20, UiKit.Gold);
         return bar;
