@@ -1,4 +1,5 @@
 using Emberfist.Battle;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Home;
 using Emberfist.Loading;
@@ -20,6 +21,7 @@ public static class GameScenes
 
     public static void Register(World world, GameContent content)
     {
+        GameControls.Ensure(world);
         world.Scenes.Register(
             GateScene.Definition(content),
             LoadingScene.Definition(content),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
@@ -223,45 +224,41 @@ public static class HomeScene
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(620, 440), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
-        var focus = ui.Image(root, "Focus", new Vector2(640, 300), new Vector2(570, 80), "home.focus", sliced: true);
+        var panel = ui.Image(root, "Panel", Center, new Vector2(660, 440), "ui.panel", sliced: true, raycast: true);
+        var title = UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
 
-        Slider Row(string name, float y, string icon, string caption)
+        var controls = GameControls.Ensure(canvas.World);
+        // Rows are laid out from 0 and then moved, with the panel and its title sized around however many there are.
+        var rows = new SettingsRows(ui, root, 0f);
+        var music = rows.AddSlider("Music", "home.icon.music", "Music");
+        var sound = rows.AddSlider("Sound", "home.icon.sound", "Sound");
+        rows.AddChoice("TextScale", "Text size", ["100%", "125%", "150%"], () => controls.TextScaleIndex, controls.SetTextScale);
+        rows.AddToggle("Fullscreen", "Full screen", () => canvas.World.Window.Fullscreen, controls.SetFullscreen);
+        rows.AddToggle("VSync", "Vsync", () => canvas.World.Window.VSync, controls.SetVSync);
+        rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
+        var page = ControlsPage.Build(ui, canvas);
+        rows.AddButton("ControlsButton", "Controls", "Change", page.Open);
+
+        var height = rows.Bottom + 200f;
+        var shift = Center.Y - height / 2f + 120f;
+        foreach (var child in root.Transform.Children)
         {
-            ui.Image(root, name + "Icon", new Vector2(400, y), new Vector2(48, 48), icon);
-            UiKit.Text(root, name + "Caption", new Vector2(490, y), new Vector2(120, 40), caption, 26, align: TextAlign.Left);
-            var go = UiKit.Node(root, name, new Vector2(716, y));
-            var slider = go.AddComponent(new Slider
-            {
-                Size = new Vector2(250, 44),
-                TrackSprite = ui.Sprite("ui.slider.track"),
-                FillSprite = ui.Sprite("home.slider.fill"),
-                FillColor = Color.White,
-                HandleSprite = ui.Sprite("ui.slider.handle"),
-                TrackColor = Color.White,
-                HandleSize = 42f,
-            });
-            var percent = UiKit.Text(root, name + "Percent", new Vector2(886, y), new Vector2(80, 40), "100%", 24, UiKit.Gold);
-            slider.AddListener(v => percent.Text = Percent(slider));
-            return slider;
+            var go = child.GameObject;
+            if (go == panel.GameObject || go.Name == "Dim" || go == title.GameObject) continue;
+            child.LocalPosition += new Vector3(0f, shift, 0f);
         }
-
-        var music = Row("Music", 300, "home.icon.music", "Music");
-        var sound = Row("Sound", 390, "home.icon.sound", "Sound");
+        panel.Size = new Vector2(660, height);
+        title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 56f, 0f);
+        Focusable.On(music.GameObject).Default = true;
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
-        UiKit.Text(root, "Keys", new Vector2(640, 456), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
-        ui.Button(root, "Close", new Vector2(640, 526), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
-        root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
+        ui.Button(root, "Close", new Vector2(640, Center.Y + height / 2f - 50f), new Vector2(240, 60), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
         root.SetActive(false);
 
         home.Setting = root;
         home.Music = home.sldMusic = music;
         home.Sound = home.sldSound = sound;
     }
-
-    private static string Percent(Slider s) => ((int)MathF.Round(s.NormalizedValue * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     private static GameObject BuildExit(UiKit ui, GameObject canvas, HomeUI home)
     {

@@ -198,6 +198,22 @@ public static class HeroScene
             manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(154, 24), "", 20, UiKit.Gold);
         }
 
+        // One stop for the keys and the pad: left and right browse, the ring sits on the chosen card, Enter buys or picks.
+        strip.AddComponent(new Focusable
+        {
+            Default = true,
+            Bounds = () =>
+            {
+                var face = manager.ButtonFigureImage[Math.Clamp(manager.idHeroSelect, 0, slots - 1)];
+                return (face.Center, face.ScaledSize);
+            },
+            Adjust = manager.Step,
+            Submit = () =>
+            {
+                if (manager.MutiButtonObject.ActiveInHierarchy) manager.MutiButtonObject.GetComponent<Button>()!.Click();
+            },
+        });
+
         var left = ui.IconButton(canvas, "PageLeft", new Vector2(30, StripY), 52, "ui.icon.play", () => row.Page(-1), "");
         left.Transform.LocalRotation = 180f;
         ui.IconButton(canvas, "PageRight", new Vector2(1250, StripY), 52, "ui.icon.play", () => row.Page(1), "");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
@@ -68,7 +69,11 @@ public sealed class UiKit
         var image = Image(parent, name, position, size, sprite, sliced: true, raycast: true);
         var button = image.GameObject.AddComponent(new Button { Hotkeys = hotkeys });
         button.AddListener(onClick);
-        if (caption.Length > 0) Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
+        if (caption.Length > 0)
+        {
+            var label = Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
+            if (hotkeys.Length > 0 && caption.Contains('[', StringComparison.Ordinal)) Prompt.Attach(label, hotkeys[0]);
+        }
         return button;
     }
 
@@ -79,11 +84,15 @@ public sealed class UiKit
         var button = image.GameObject.AddComponent(new Button { Hotkeys = hotkeys });
         button.AddListener(onClick);
         Image(image.GameObject, "Icon", Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f), icon);
-        if (keyHint.Length > 0) KeyHint(image.GameObject, diameter, keyHint);
+        if (keyHint.Length > 0)
+        {
+            var hint = KeyHint(image.GameObject, diameter, keyHint);
+            if (hotkeys.Length > 0) Prompt.Attach(hint, hotkeys[0]);
+        }
         return button;
     }
 
-    public static void KeyHint(GameObject button, float diameter, string key) =>
+    public static Label KeyHint(GameObject button, float diameter, string key) =>
         Text(button, "Key", new Vector2(diameter * 0.36f, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
 
     /// <summary>The scene's two toast slots, hidden until a message comes.</summary>

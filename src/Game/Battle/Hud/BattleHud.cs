@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Hero;
+using Emberfist.Controls;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
@@ -23,6 +24,8 @@ public static class BattleHud
         // Lowest element: the touch pad over the whole arena, below every button.
         var pad = ui.Image(canvas, "TouchPad", Center, new Vector2(Screen.Width, Screen.Height), null, Color.Transparent, raycast: true);
         pad.GameObject.AddComponent(new Movement());
+        var map = GameControls.MapOf(world);
+        canvas.AddComponent(new StickMovement { Map = map });
 
         // Hero card, top left.
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
@@ -39,7 +42,9 @@ public static class BattleHud
         game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1090, 36), new Vector2(90, 36), "", 28, align: TextAlign.Left);
 
         var pause = canvas.AddComponent(new PauseGame());
-        ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, Key.P);
+        var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
+        Bind(pauseButton, map, GameAction.Pause);
+        canvas.AddComponent(new PauseOnFocusLoss { Pause = pause, Ui = game });
 
         // Skills, bottom right; bean and transformation, bottom left.
         game.SkillIconButton = new Image[5];
@@ -48,14 +53,18 @@ public static class BattleHud
             var k = i;
             var at = new Vector2(770 + i * 108, 650);
             var frame = ui.Image(canvas, $"Skill{i}", at, new Vector2(98, 98), "ui.skill.frame", raycast: true);
-            var button = frame.GameObject.AddComponent(new Button { Hotkeys = [Key.Digit1 + i] });
+            var action = GameAction.Skill1 + i;
+            var button = frame.GameObject.AddComponent(new Button { Hotkeys = [map.KeyOf(action)] });
+            Bind(button, map, action);
             button.AddListener(() => game.CastSkill(k));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
-            UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());
+            Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
         }
-        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", Key.B);
+        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
+        Bind(bean, map, GameAction.Bean);
         game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
-        ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
+        Bind(upgrade, map, GameAction.Transform);
 
         game.LockSkillSpr = content.Catalog.Sprite("ui.icon.lock");
         game.VarnokWin = [.. Enumerable.Range(0, 3).Select(i => content.Catalog.Sprite($"ui.win{i}"))];
@@ -65,6 +74,13 @@ public static class BattleHud
         game.Lose = DefeatPanel(ui, canvas, game);
         pause.Ani = PausePanel(ui, canvas, pause, game);
         ui.Toasts(canvas);
+    }
+
+    // Battle controls have keys and pad buttons of their own, so the focus passes them by.
+    private static void Bind(Button button, ActionMap map, GameAction action)
+    {
+        button.PadButtons = [map.PadOf(action)];
+        Focusable.On(button.GameObject).Skip = true;
     }
 
     private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill)
