@@ -73,7 +73,7 @@ public static class BattleScene
         director.Possition = [.. stations];
 
         BattleHud.Build(world, content, player);
-        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
+        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot { Hands = Bot.BattleBot.AutoplayHands });
         LoadingOverlay.Build(world, content);
     }
 

@@ -6,8 +6,9 @@ using Emberfist.Profile;
 namespace Emberfist.Controls;
 
 /// <summary>
-/// One key and one pad button per action, stored in the profile. Binding a key or button another action of the same
-/// group holds gives that action the old one, so nothing is ever left unbound. The arrows, the d-pad and the left
+/// One key and one pad button per action, stored in the profile. Binding a key or button another action holds gives
+/// that action the old one, so nothing is ever left unbound. Keys are all distinct; on a pad, Confirm may share a
+/// button with a battle action (A confirms in menus and casts in battle, where nothing has focus). The arrows, the d-pad and the left
 /// stick always move as well; they are not bindable, so menus can always be worked.
 /// </summary>
 public sealed class ActionMap
@@ -57,7 +58,7 @@ public sealed class ActionMap
         for (var i = 0; i < Actions; i++)
         {
             var other = (GameAction)i;
-            if (other == a || GameActions.Group(other) != GameActions.Group(a) || _keys[i] != key) continue;
+            if (other == a || _keys[i] != key) continue;
             _keys[i] = old;
             swapped = other;
         }
@@ -73,13 +74,17 @@ public sealed class ActionMap
         for (var i = 0; i < Actions; i++)
         {
             var other = (GameAction)i;
-            if (other == a || GameActions.Group(other) != GameActions.Group(a) || _pads[i] != button) continue;
+            if (other == a || !PadsClash(a, other) || _pads[i] != button) continue;
             _pads[i] = old;
             swapped = other;
         }
         _pads[(int)a] = button;
         return swapped;
     }
+
+    // Only Confirm lives in menus alone; Back also pauses a battle, so it clashes with everything.
+    private static bool PadsClash(GameAction a, GameAction b) =>
+        (a != GameAction.Confirm || GameActions.Group(b) != ActionGroup.Battle) && (b != GameAction.Confirm || GameActions.Group(a) != ActionGroup.Battle);
 
     public void ResetToDefaults()
     {
@@ -127,29 +132,19 @@ public sealed class ActionMap
 
     private void MendClashes(ILog log)
     {
-        foreach (var group in new[] { ActionGroup.Battle, ActionGroup.Menu })
+        if (Enumerable.Range(0, Actions).Select(i => _keys[i]).Distinct().Count() != Actions)
         {
-            if (Clash(_keys, group))
-            {
-                log.Write($"controls: two {group} actions share a key; {group} keys back to their defaults");
-                for (var i = 0; i < Actions; i++)
-                    if (GameActions.Group((GameAction)i) == group) _keys[i] = DefaultKeys[i];
-            }
-            if (Clash(_pads, group))
-            {
-                log.Write($"controls: two {group} actions share a pad button; {group} buttons back to their defaults");
-                for (var i = 0; i < Actions; i++)
-                    if (GameActions.Group((GameAction)i) == group) _pads[i] = DefaultPads[i];
-            }
+            log.Write("controls: two actions share a key; keys back to their defaults");
+            DefaultKeys.CopyTo(_keys, 0);
         }
-    }
-
-    private static bool Clash<T>(T[] bound, ActionGroup group) where T : struct, Enum
-    {
-        var seen = new HashSet<T>();
         for (var i = 0; i < Actions; i++)
-            if (GameActions.Group((GameAction)i) == group && !seen.Add(bound[i])) return true;
-        return false;
+            for (var j = i + 1; j < Actions; j++)
+            {
+                if (_pads[i] != _pads[j] || !PadsClash((GameAction)i, (GameAction)j)) continue;
+                log.Write("controls: two actions share a pad button; pad buttons back to their defaults");
+                DefaultPads.CopyTo(_pads, 0);
+                return;
+            }
     }
 
     /// <summary>Confirm and Back drive the engine's focus: press and cancel, by key and by pad.</summary>

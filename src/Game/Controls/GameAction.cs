@@ -10,7 +10,7 @@ public enum GameAction
     Count,
 }
 
-/// <summary>Actions of one group are live at the same time, so no two of them may share a key or a button.</summary>
+/// <summary>Battle actions work while fighting; menu actions (Confirm, Back) drive the focus everywhere.</summary>
 public enum ActionGroup
 {
     Battle,

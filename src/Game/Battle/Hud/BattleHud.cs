@@ -154,7 +154,8 @@ public static class BattleHud
         ui.Blocker(panel, "Dim");
         var box = ui.Image(panel, "Panel", Center, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(panel, "Title", Center + new Vector2(0, -130), new Vector2(400, 60), "Paused", 48, UiKit.Gold);
-        ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), "Resume  [Esc]", pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), "Resume  [Esc]", pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        Focusable.On(resume.GameObject).Default = true;
         ui.Button(panel, "Replay", Center + new Vector2(0, 40), new Vector2(300, 60), "Replay", game.ReplayButton, "ui.button", 24);
         ui.Button(panel, "Home", Center + new Vector2(0, 115), new Vector2(300, 60), "Home", game.HomeButton, "ui.button", 24);
         panel.SetActive(false);
