@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Engine.Host;
 using Emberfist.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -66,16 +67,18 @@ internal sealed class DrawListRenderer : IDisposable
                 Bottom = (int)b.W,
                 Layout = NPatchLayout.NinePatch,
             };
-            DrawTextureNPatch(tex, patch, q.Dest, q.Origin, c.Rotation, tint);
+            DrawTextureNPatch(tex, patch, ToRl(q.Dest), q.Origin, c.Rotation, tint);
             return 1;
         }
 
         var quad = SpriteQuad.From(in c, sprite.Source);
-        DrawTexturePro(tex, quad.Source, quad.Dest, quad.Origin, c.Rotation, tint);
+        DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Dest), quad.Origin, c.Rotation, tint);
         return 1;
     }
 
     public void Dispose() => Text.Dispose();
 
     internal static RlColor ToRl(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Rectangle ToRl(QuadRect r) => new(r.X, r.Y, r.Width, r.Height);
 }

@@ -1,30 +1,117 @@
 using System.Numerics;
+using Emberfist.Engine.Host;
+using GamepadAxis = Emberfist.Engine.Input.GamepadAxis;
+using GamepadButton = Emberfist.Engine.Input.GamepadButton;
+using Emberfist.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Emberfist.Engine.Raylib;
 
+/// <summary>Raylib's input in our keys and buttons: both shifts, alts and ctrls, and keypad digits, fold onto one key.</summary>
 internal sealed class RaylibRawInput : IRawInput
 {
     private readonly bool[] _queued = new bool[512];
+    private readonly Func<KeyboardKey, bool> _isDown;
+    private readonly Func<KeyboardKey, bool> _isPressed;
+    private readonly Func<int> _nextQueued;
+
+    public RaylibRawInput() : this(k => RL.IsKeyDown(k), k => RL.IsKeyPressed(k), RL.GetKeyPressed) { }
+
+    /// <summary>For tests: the three key calls of Raylib.</summary>
+    internal RaylibRawInput(Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> isPressed, Func<int> nextQueued)
+    {
+        _isDown = isDown;
+        _isPressed = isPressed;
+        _nextQueued = nextQueued;
+    }
 
     /// <summary>
     /// Drains Raylib's queue of key presses. A key pressed and released between two polls never shows as
-    /// down, but it is in the queue. (The mouse has no such queue: a click shorter than a frame is lost.)
+    /// down, but it is in the queue. (The mouse has no such queue: Raylib keeps only the button's last state,
+    /// so a click shorter than a frame is lost.)
     /// </summary>
     public void Poll()
     {
         Array.Clear(_queued);
         int key;
-        while ((key = RL.GetKeyPressed()) != 0)
+        while ((key = _nextQueued()) != 0)
             if ((uint)key < (uint)_queued.Length) _queued[key] = true;
     }
 
-    public bool IsKeyDown(KeyboardKey key) => RL.IsKeyDown(key);
-    public bool IsKeyPressed(KeyboardKey key) => ((uint)key < (uint)_queued.Length && _queued[(int)key]) || RL.IsKeyPressed(key);
-    public Vector2 MousePosition => RL.GetMousePosition();
-    public bool MouseLeftDown => RL.IsMouseButtonDown(MouseButton.Left);
+    public bool IsKeyDown(Key key)
+    {
+        foreach (var k in KeyMap.For(key))
+            if (_isDown(k)) return true;
+        return false;
+    }
+
+    public bool WasKeyPressed(Key key)
+    {
+        foreach (var k in KeyMap.For(key))
+            if (((uint)k < (uint)_queued.Length && _queued[(int)k]) || _isPressed(k)) return true;
+        return false;
+    }
+
+    public Vector2 PointerPosition => RL.GetMousePosition();
+    public bool IsPointerDown(PointerButton button) => RL.IsMouseButtonDown(Mouse(button));
+    public bool WasPointerPressed(PointerButton button) => RL.IsMouseButtonPressed(Mouse(button));
+    public bool WasPointerReleased(PointerButton button) => RL.IsMouseButtonReleased(Mouse(button));
     public int TouchCount => RL.GetTouchPointCount();
     public Vector2 TouchPosition => RL.GetTouchPosition(0);
     public float Wheel => RL.GetMouseWheelMove();
+
+    public bool IsGamepadConnected(int pad) => (uint)pad < Gamepads.Max && RL.IsGamepadAvailable(pad);
+
+    public bool IsGamepadDown(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && Pad(button) is var b && b != Raylib_cs.GamepadButton.Unknown && RL.IsGamepadButtonDown(pad, b);
+
+    public bool WasGamepadPressed(int pad, GamepadButton button) =>
+        IsGamepadConnected(pad) && Pad(button) is var b && b != Raylib_cs.GamepadButton.Unknown && RL.IsGamepadButtonPressed(pad, b);
+
+    public float GamepadAxis(int pad, Input.GamepadAxis axis)
+    {
+        if (!IsGamepadConnected(pad)) return 0f;
+        var v = RL.GetGamepadAxisMovement(pad, Axis(axis));
+        // Raylib gives triggers from -1 (free) to 1 (fully in).
+        return axis is Input.GamepadAxis.LeftTrigger or Input.GamepadAxis.RightTrigger ? (v + 1f) * 0.5f : v;
+    }
+
+    internal static MouseButton Mouse(PointerButton button) => button switch
+    {
+        PointerButton.Right => MouseButton.Right,
+        PointerButton.Middle => MouseButton.Middle,
+        _ => MouseButton.Left,
+    };
+
+    internal static Raylib_cs.GamepadButton Pad(GamepadButton button) => button switch
+    {
+        GamepadButton.A => Raylib_cs.GamepadButton.RightFaceDown,
+        GamepadButton.B => Raylib_cs.GamepadButton.RightFaceRight,
+        GamepadButton.X => Raylib_cs.GamepadButton.RightFaceLeft,
+        GamepadButton.Y => Raylib_cs.GamepadButton.RightFaceUp,
+        GamepadButton.LeftShoulder => Raylib_cs.GamepadButton.LeftTrigger1,
+        GamepadButton.RightShoulder => Raylib_cs.GamepadButton.RightTrigger1,
+        GamepadButton.LeftTrigger => Raylib_cs.GamepadButton.LeftTrigger2,
+        GamepadButton.RightTrigger => Raylib_cs.GamepadButton.RightTrigger2,
+        GamepadButton.Back => Raylib_cs.GamepadButton.MiddleLeft,
+        GamepadButton.Start => Raylib_cs.GamepadButton.MiddleRight,
+        GamepadButton.LeftStick => Raylib_cs.GamepadButton.LeftThumb,
+        GamepadButton.RightStick => Raylib_cs.GamepadButton.RightThumb,
+        GamepadButton.DPadUp => Raylib_cs.GamepadButton.LeftFaceUp,
+        GamepadButton.DPadDown => Raylib_cs.GamepadButton.LeftFaceDown,
+        GamepadButton.DPadLeft => Raylib_cs.GamepadButton.LeftFaceLeft,
+        GamepadButton.DPadRight => Raylib_cs.GamepadButton.LeftFaceRight,
+        _ => Raylib_cs.GamepadButton.Unknown,
+    };
+
+    internal static Raylib_cs.GamepadAxis Axis(Input.GamepadAxis axis) => axis switch
+    {
+        Input.GamepadAxis.LeftY => Raylib_cs.GamepadAxis.LeftY,
+        Input.GamepadAxis.RightX => Raylib_cs.GamepadAxis.RightX,
+        Input.GamepadAxis.RightY => Raylib_cs.GamepadAxis.RightY,
+        Input.GamepadAxis.LeftTrigger => Raylib_cs.GamepadAxis.LeftTrigger,
+        Input.GamepadAxis.RightTrigger => Raylib_cs.GamepadAxis.RightTrigger,
+        _ => Raylib_cs.GamepadAxis.LeftX,
+    };
 }

@@ -9,9 +9,9 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>
-/// Lays out and draws text boxes. The only place that knows the font: the game's own <see cref="BitmapFont"/> when one
-/// is given, drawn as one quad per glyph from its atlas, else Raylib's built-in font, which stays crisp only at whole
-/// multiples of its cell size, so its sizes snap to those.
+/// Draws text boxes: with the game's own <see cref="BitmapFont"/> when one is given, as the glyph quads that
+/// <see cref="TextLayout"/> placed, else with Raylib's built-in font (for tools and tests), which stays crisp only at
+/// whole multiples of its cell size, so its sizes snap to those.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed unsafe class TextRenderer : IDisposable
     private readonly bool _ownsFont;
     private readonly BitmapFont? _bitmap;
     private readonly Texture2D _atlas;
+    private readonly List<GlyphQuad> _quads = new();
 
     /// <param name="ownsFont">Unload the font with this renderer (not for Raylib's built-in one).</param>
     public TextRenderer(Font font, bool ownsFont)
@@ -176,70 +177,20 @@ public sealed unsafe class TextRenderer : IDisposable
         else if (_ownsFont) UnloadFont(_font);
     }
 
-    /// <summary>
-    /// One quad per glyph. Outlines go first for the whole text, then the letters, so a neighbour's outline never
-    /// covers a letter. Pens and line tops land on whole render pixels, which keeps a size drawn 1:1 exactly as baked.
-    /// </summary>
+    /// <summary>Draws the glyph quads the engine placed, outlines first, as one texture call each.</summary>
     private int DrawGlyphs(in DrawCommand c, float renderScale, BitmapFont font)
     {
-        var text = c.Text!;
-        var size = c.FontSize;
-        if (size <= 0f) return 0;
-        var pixels = size * renderScale;
-        var level = font.LevelFor(pixels);
-        var k = pixels / level.Size;
-        var lineStep = font.LineSpacing * size;
-        var lines = 1;
-        foreach (var ch in text)
-            if (ch == '\n') lines++;
-        var total = size + (lines - 1) * lineStep;
-        var top = c.Position.Y + (c.Size.Y - total) * 0.5f;
-        var hasOutline = c.OutlineColor.A > 0;
-        var calls = 0;
-
-        for (var pass = hasOutline ? 0 : 1; pass < 2; pass++)
+        _quads.Clear();
+        TextLayout.Place(font, in c, renderScale, _quads);
+        var fill = ToRl(c.Color);
+        var outline = ToRl(c.OutlineColor);
+        foreach (var q in _quads)
         {
-            var tint = ToRl(pass == 0 ? c.OutlineColor : c.Color);
-            var span = text.AsSpan();
-            for (var index = 0; ; index++)
-            {
-                var cut = span.IndexOf('\n');
-                var line = (cut < 0 ? span : span[..cut]).TrimEnd('\r');
-                if (line.Length > 0)
-                {
-                    var width = font.LineWidth(line, size);
-                    var x = c.Align switch
-                    {
-                        TextAlign.Center => c.Position.X + (c.Size.X - width) * 0.5f,
-                        TextAlign.Right => c.Position.X + c.Size.X - width,
-                        _ => c.Position.X,
-                    };
-                    var pen = MathF.Round(x * renderScale);
-                    var lineTop = MathF.Round((top + index * lineStep) * renderScale);
-                    foreach (var ch in line)
-                    {
-                        var g = font.GlyphFor(ch == '\t' ? ' ' : ch);
-                        if (g < 0) continue;
-                        var cell = level.Cells[g];
-                        if (!cell.IsEmpty)
-                        {
-                            var r = pass == 0 ? cell.Outline : cell.Fill;
-                            var dest = new Rectangle(
-                                (MathF.Round(pen) + cell.Offset.X * k) / renderScale,
-                                (lineTop + cell.Offset.Y * k) / renderScale,
-                                r.Width * k / renderScale,
-                                r.Height * k / renderScale);
-                            DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), dest, Vector2.Zero, 0f, tint);
-                            calls++;
-                        }
-                        pen += font.Advance(g) * pixels;
-                    }
-                }
-                if (cut < 0) break;
-                span = span[(cut + 1)..];
-            }
+            var r = q.Source;
+            DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), new Rectangle(q.Position.X, q.Position.Y, q.Size.X, q.Size.Y),
+                Vector2.Zero, 0f, q.Outline ? outline : fill);
         }
-        return calls;
+        return _quads.Count;
     }
 
     private static float Snap(float v, float renderScale) => MathF.Round(v * renderScale) / renderScale;

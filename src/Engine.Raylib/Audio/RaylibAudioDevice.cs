@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Emberfist.Engine.Audio;
+using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
+using Emberfist.Engine.Host;
 using Emberfist.Engine.Raylib;
+using Emberfist.Host.Tests;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Emberfist.Engine.Raylib;
+using Emberfist.Engine.Host;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class LetterboxTests
 {

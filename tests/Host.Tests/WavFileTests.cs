@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Emberfist.Engine.Raylib.Audio;
+using Emberfist.Engine.Host.Audio;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class WavFileTests
 {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 /// <summary>Reads 8-bit RGB/RGBA PNGs without Raylib, so the screenshot is checked by something else than what wrote it.</summary>
 public sealed class PngReader

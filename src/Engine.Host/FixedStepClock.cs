@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
 /// <summary>Turns real frame times into a whole number of 1/60 s logic steps.</summary>
 public sealed class FixedStepClock

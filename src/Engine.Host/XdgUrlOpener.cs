@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Emberfist.Engine.Platform;
 
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
 /// <summary>
 /// Opens web pages in the system browser: xdg-open on Linux, open on macOS, the shell's own URL handler on

@@ -1,20 +1,7 @@
 using System.Numerics;
 using Emberfist.Engine.Input;
-using Raylib_cs;
 
-namespace Emberfist.Engine.Raylib;
-
-/// <summary>What the platform reports once per drawn frame. Raylib in the game, a fake in tests.</summary>
-public interface IRawInput
-{
-    bool IsKeyDown(KeyboardKey key);
-    bool IsKeyPressed(KeyboardKey key);
-    Vector2 MousePosition { get; }
-    bool MouseLeftDown { get; }
-    int TouchCount { get; }
-    Vector2 TouchPosition { get; }
-    float Wheel { get; }
-}
+namespace Emberfist.Engine.Host;
 
 [Flags]
 public enum HostCommand
@@ -53,11 +40,18 @@ public sealed class InputPump
         // The first touch and the left mouse button are the same pointer.
         var touching = raw.TouchCount > 0;
         if (touching) _lastTouch = raw.TouchPosition;
-        var held = touching || raw.MouseLeftDown;
+        var held = touching || raw.IsPointerDown(PointerButton.Left);
+        // A click that began and ended between two polls shows only as edges: it still goes down and up.
+        var tapped = !held && !_pointerHeld && raw.WasPointerPressed(PointerButton.Left);
         // A lifted finger has no position of its own: it comes up where it last was.
-        var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.MousePosition);
+        var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
         _touching = touching;
-        if (held && !_pointerHeld) input.PointerDown(pos);
+        if (tapped)
+        {
+            input.PointerDown(pos);
+            input.PointerUp(pos);
+        }
+        else if (held && !_pointerHeld) input.PointerDown(pos);
         else if (!held && _pointerHeld) input.PointerUp(pos);
         else input.PointerMove(pos);
         _pointerHeld = held;
@@ -65,17 +59,11 @@ public sealed class InputPump
 
     private HostCommand FeedKeys(IRawInput raw, InputState input, HostCommand commands)
     {
-        var altHeld = AnyDown(raw, Key.LeftAlt);
+        var altHeld = raw.IsKeyDown(Key.LeftAlt);
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            var keys = KeyMap.For(k);
-            var pressed = false;
-            var down = false;
-            foreach (var rk in keys)
-            {
-                pressed |= raw.IsKeyPressed(rk);
-                down |= raw.IsKeyDown(rk);
-            }
+            var pressed = raw.WasKeyPressed(k);
+            var down = raw.IsKeyDown(k);
 
             if (pressed && (k == Key.F11 || (k == Key.Enter && altHeld)))
             {
@@ -89,12 +77,5 @@ public sealed class InputPump
             _down[(int)k] = down;
         }
         return commands;
-    }
-
-    private static bool AnyDown(IRawInput raw, Key key)
-    {
-        foreach (var rk in KeyMap.For(key))
-            if (raw.IsKeyDown(rk)) return true;
-        return false;
     }
 }

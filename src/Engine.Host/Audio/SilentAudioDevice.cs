@@ -1,6 +1,6 @@
 using Emberfist.Engine.Audio;
 
-namespace Emberfist.Engine.Raylib.Audio;
+namespace Emberfist.Engine.Host.Audio;
 
 /// <summary>Stands in when there is no sound card: plays nothing, but a one-shot still "plays" for its length.</summary>
 public sealed class SilentAudioDevice(TimeProvider? clock = null) : IAudioDevice

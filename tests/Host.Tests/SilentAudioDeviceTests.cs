@@ -1,8 +1,8 @@
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
-using Emberfist.Engine.Raylib.Audio;
+using Emberfist.Engine.Host.Audio;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class SilentAudioDeviceTests
 {

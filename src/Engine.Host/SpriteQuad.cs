@@ -1,11 +1,16 @@
 using System.Numerics;
 using Emberfist.Engine.Rendering;
-using Rectangle = Raylib_cs.Rectangle;
 
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
-/// <summary>What DrawTexturePro needs for one sprite command: source (negative width flips), destination, origin.</summary>
-public readonly record struct SpriteQuad(Rectangle Source, Rectangle Dest, Vector2 Origin)
+/// <summary>A rectangle in pixels; a negative width mirrors a source rect.</summary>
+public readonly record struct QuadRect(float X, float Y, float Width, float Height);
+
+/// <summary>
+/// One sprite command as a textured quad: source in the texture (negative width flips), destination box at
+/// Position, and the origin inside it that the rotation turns around.
+/// </summary>
+public readonly record struct SpriteQuad(QuadRect Source, QuadRect Dest, Vector2 Origin)
 {
     public static SpriteQuad From(in DrawCommand c, RectInt source)
     {
@@ -33,11 +38,11 @@ public readonly record struct SpriteQuad(Rectangle Source, Rectangle Dest, Vecto
         var su0 = c.FlipX ? 1f - u1 : u0;
         var su1 = c.FlipX ? 1f - u0 : u1;
         var sw = source.Width * (su1 - su0);
-        var src = new Rectangle(source.X + source.Width * su0, source.Y + source.Height * v0, c.FlipX ? -sw : sw, source.Height * (v1 - v0));
+        var src = new QuadRect(source.X + source.Width * su0, source.Y + source.Height * v0, c.FlipX ? -sw : sw, source.Height * (v1 - v0));
 
         // The rotation turns around Position (the pivot); moving the origin rather than Position
         // keeps the shown part where it was in the whole box, rotated or not.
-        var dest = new Rectangle(c.Position.X, c.Position.Y, size.X * (u1 - u0), size.Y * (v1 - v0));
+        var dest = new QuadRect(c.Position.X, c.Position.Y, size.X * (u1 - u0), size.Y * (v1 - v0));
         return new SpriteQuad(src, dest, origin - new Vector2(size.X * u0, size.Y * v0));
     }
 }

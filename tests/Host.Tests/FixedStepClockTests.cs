@@ -1,6 +1,6 @@
-using Emberfist.Engine.Raylib;
+using Emberfist.Engine.Host;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class FixedStepClockTests
 {

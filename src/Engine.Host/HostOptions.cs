@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
 public sealed record HostOptions
 {

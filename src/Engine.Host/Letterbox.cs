@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
 /// <summary>Where the design-resolution picture sits in the window: scaled to fit, centred, bars around it.</summary>
 public readonly record struct Letterbox(float X, float Y, float Width, float Height, float Scale)

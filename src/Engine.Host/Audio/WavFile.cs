@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Emberfist.Engine.Raylib.Audio;
+namespace Emberfist.Engine.Host.Audio;
 
 /// <summary>Our float clips as 16-bit PCM, bare or wrapped in a RIFF/WAVE file.</summary>
 public static class WavFile

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Emberfist.Engine.Raylib;
+using Emberfist.Engine.Host;
 using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class SpriteQuadTests
 {

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Raylib;
+namespace Emberfist.Engine.Host;
 
 /// <summary>What one drawn frame did.</summary>
 public readonly record struct FrameStats(

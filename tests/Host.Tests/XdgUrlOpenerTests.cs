@@ -1,9 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Emberfist.Engine.Raylib;
+using Emberfist.Engine.Host;
 
-namespace Emberfist.Platform.Tests.Browser;
+namespace Emberfist.Host.Tests;
 
 public sealed class XdgUrlOpenerTests
 {

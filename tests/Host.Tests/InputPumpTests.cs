@@ -1,36 +1,12 @@
 using System.Numerics;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Raylib;
-using Raylib_cs;
+using Emberfist.Engine.Host;
 
-namespace Emberfist.Platform.Tests.Window;
+namespace Emberfist.Host.Tests;
 
 public class InputPumpTests
 {
-    private sealed class FakeRaw : IRawInput
-    {
-        public readonly HashSet<KeyboardKey> Down = new();
-        public readonly HashSet<KeyboardKey> Pressed = new();
-        public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
-        public bool IsKeyPressed(KeyboardKey key) => Pressed.Contains(key);
-        public Vector2 MousePosition { get; set; }
-        public bool MouseLeftDown { get; set; }
-        public int TouchCount { get; set; }
-        public Vector2 TouchPosition { get; set; }
-        public float Wheel { get; set; }
-
-        public void Press(KeyboardKey k)
-        {
-            Pressed.Add(k);
-            Down.Add(k);
-        }
-
-        public void Release(KeyboardKey k) => Down.Remove(k);
-
-        public void NextFrame() => Pressed.Clear();
-    }
-
-    private readonly FakeRaw _raw = new();
+    private readonly FakeRawInput _raw = new();
     private readonly InputPump _pump = new();
     private readonly InputState _input = new();
     private readonly Letterbox _box = Letterbox.Fit(1280, 720, 1280, 720);
@@ -42,56 +18,10 @@ public class InputPumpTests
         return c;
     }
 
-    [Theory]
-    [InlineData(KeyboardKey.A, Key.A)]
-    [InlineData(KeyboardKey.Z, Key.Z)]
-    [InlineData(KeyboardKey.Seven, Key.Digit7)]
-    [InlineData(KeyboardKey.Kp7, Key.Digit7)]
-    [InlineData(KeyboardKey.Kp0, Key.Digit0)]
-    [InlineData(KeyboardKey.KpEnter, Key.Enter)]
-    [InlineData(KeyboardKey.Escape, Key.Escape)]
-    [InlineData(KeyboardKey.RightShift, Key.LeftShift)]
-    [InlineData(KeyboardKey.RightControl, Key.LeftControl)]
-    [InlineData(KeyboardKey.RightAlt, Key.LeftAlt)]
-    [InlineData(KeyboardKey.F12, Key.F12)]
-    [InlineData(KeyboardKey.PageDown, Key.PageDown)]
-    [InlineData(KeyboardKey.Up, Key.Up)]
-    public void RaylibKeysReachTheirGameKeys(KeyboardKey raylib, Key key)
-    {
-        _raw.Press(raylib);
-        Feed();
-        _input.BeginFrame();
-
-        Assert.True(_input.WasKeyPressed(key));
-        Assert.True(_input.IsKeyDown(key));
-    }
-
-    [Fact]
-    public void EveryGameKeyHasARaylibKey()
-    {
-        for (var k = Key.None + 1; k < Key.Count; k++) Assert.False(KeyMap.For(k).IsEmpty, $"{k} has no Raylib key");
-    }
-
-    [Fact]
-    public void FoldedKeyStaysDownUntilBothSidesAreUp()
-    {
-        _raw.Press(KeyboardKey.LeftShift);
-        Feed();
-        _raw.Press(KeyboardKey.RightShift);
-        Feed();
-        _raw.Release(KeyboardKey.LeftShift);
-        Feed();
-        Assert.True(_input.IsKeyDown(Key.LeftShift));
-
-        _raw.Release(KeyboardKey.RightShift);
-        Feed();
-        Assert.False(_input.IsKeyDown(Key.LeftShift));
-    }
-
     [Fact]
     public void F11IsTheWindowsNotTheGames()
     {
-        _raw.Press(KeyboardKey.F11);
+        _raw.Press(Key.F11);
 
         Assert.Equal(HostCommand.ToggleFullscreen, Feed());
         Assert.False(_input.WasKeyPressed(Key.F11));
@@ -101,9 +31,9 @@ public class InputPumpTests
     [Fact]
     public void AltEnterTogglesWithoutPressingEnter()
     {
-        _raw.Press(KeyboardKey.LeftAlt);
+        _raw.Press(Key.LeftAlt);
         Feed();
-        _raw.Press(KeyboardKey.Enter);
+        _raw.Press(Key.Enter);
 
         Assert.Equal(HostCommand.ToggleFullscreen, Feed());
         Assert.False(_input.WasKeyPressed(Key.Enter));
@@ -113,7 +43,7 @@ public class InputPumpTests
     [Fact]
     public void EnterAloneGoesToTheGame()
     {
-        _raw.Press(KeyboardKey.Enter);
+        _raw.Press(Key.Enter);
 
         Assert.Equal(HostCommand.None, Feed());
         _input.BeginFrame();
@@ -123,7 +53,7 @@ public class InputPumpTests
     [Fact]
     public void KeyTappedWithinOneFrameIsStillSeenAsPressed()
     {
-        _raw.Pressed.Add(KeyboardKey.Space);
+        _raw.Pressed.Add(Key.Space);
         Feed();
         _input.BeginFrame();
 
@@ -135,8 +65,8 @@ public class InputPumpTests
     public void PointerClickIsInDesignPixelsThroughTheLetterbox()
     {
         var box = Letterbox.Fit(2560, 1600, 1280, 720); // scale 2, bars of 80 above and below
-        _raw.MousePosition = new Vector2(1280, 880);
-        _raw.MouseLeftDown = true;
+        _raw.PointerPosition = new Vector2(1280, 880);
+        _raw.Buttons.Add(PointerButton.Left);
         _pump.Feed(_raw, box, _input);
         _input.BeginFrame();
 
@@ -148,11 +78,11 @@ public class InputPumpTests
     public void ClickBetweenTwoStepsIsLatchedUntilAStepSeesIt()
     {
         // Two drawn frames with no logic step between them (a 120 Hz display): down, then up.
-        _raw.MousePosition = new Vector2(100, 200);
-        _raw.MouseLeftDown = true;
+        _raw.PointerPosition = new Vector2(100, 200);
+        _raw.Buttons.Add(PointerButton.Left);
         Feed();
-        _raw.MousePosition = new Vector2(110, 205);
-        _raw.MouseLeftDown = false;
+        _raw.PointerPosition = new Vector2(110, 205);
+        _raw.Buttons.Remove(PointerButton.Left);
         Feed();
         _input.BeginFrame();
 
@@ -166,14 +96,14 @@ public class InputPumpTests
     [Fact]
     public void PointerMovesEveryFrameWhileHeldOrNot()
     {
-        _raw.MousePosition = new Vector2(10, 20);
+        _raw.PointerPosition = new Vector2(10, 20);
         Feed();
         Assert.Equal(new Vector2(10, 20), _input.PointerPosition);
         Assert.False(_input.PointerWentDown);
 
-        _raw.MouseLeftDown = true;
+        _raw.Buttons.Add(PointerButton.Left);
         Feed();
-        _raw.MousePosition = new Vector2(300, 40);
+        _raw.PointerPosition = new Vector2(300, 40);
         Feed();
 
         Assert.Equal(new Vector2(300, 40), _input.PointerPosition);
@@ -183,7 +113,7 @@ public class InputPumpTests
     [Fact]
     public void TouchDrivesThePointerAtTheTouchPosition()
     {
-        _raw.MousePosition = new Vector2(5, 5);
+        _raw.PointerPosition = new Vector2(5, 5);
         _raw.TouchCount = 1;
         _raw.TouchPosition = new Vector2(700, 500);
         Feed();
@@ -212,5 +142,46 @@ public class InputPumpTests
         _input.BeginFrame();
 
         Assert.Equal(0.5f, _input.Wheel);
+    }
+
+    [Fact]
+    public void ClickWithinOnePollStillGoesDownAndUp()
+    {
+        // A backend that latches button edges reports a click that never showed as down.
+        _raw.PointerPosition = new Vector2(300, 100);
+        _raw.ButtonPresses.Add(PointerButton.Left);
+        Feed();
+        _input.BeginFrame();
+
+        Assert.True(_input.PointerWentDown);
+        Assert.True(_input.PointerReleased);
+        Assert.False(_input.PointerHeld);
+        Assert.Equal(new Vector2(300, 100), _input.PointerUpPosition);
+    }
+
+    [Fact]
+    public void PressEdgeOfAHeldButtonIsOnePressNotTwo()
+    {
+        _raw.Buttons.Add(PointerButton.Left);
+        _raw.ButtonPresses.Add(PointerButton.Left);
+        Feed();
+        _input.BeginFrame();
+
+        Assert.True(_input.PointerWentDown);
+        Assert.False(_input.PointerReleased);
+        Assert.True(_input.PointerHeld);
+    }
+
+    [Fact]
+    public void IgnoredPointerLeavesTheGamesPointerAlone()
+    {
+        _pump.IgnorePointer = true;
+        _raw.PointerPosition = new Vector2(50, 60);
+        _raw.Buttons.Add(PointerButton.Left);
+        Feed();
+        _input.BeginFrame();
+
+        Assert.False(_input.PointerWentDown);
+        Assert.Equal(Vector2.Zero, _input.PointerPosition);
     }
 }

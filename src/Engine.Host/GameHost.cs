@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Host.Audio;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Engine.Host;
+
+/// <summary>
+/// The fixed-step loop over a backend: input, logic steps at 60/s (or one per frame in lockstep), the world drawn into
+/// a design-resolution render target letterboxed into the window, screenshots and frame stats.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly Color FallbackBackground = new(20, 24, 32);
+
+    private readonly IHostBackend _backend;
+    private readonly DrawList _drawList = new();
+    private readonly InputPump _input = new();
+    private readonly FixedStepClock _clock = new();
+    private readonly FrameShots _shots = new();
+    private bool _closed;
+
+    private GameHost(IHostBackend backend, HostOptions options, ILog log)
+    {
+        _backend = backend;
+        Options = options;
+        _input.IgnorePointer = options.IgnorePointer;
+        RenderWidth = RenderSize(Screen.Width, options.RenderScale);
+        RenderHeight = RenderSize(Screen.Height, options.RenderScale);
+        backend.Open(options, RenderWidth, RenderHeight);
+        try
+        {
+            Audio = options.Audio ? backend.OpenAudio(log) : new SilentAudioDevice();
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+    }
+
+    public HostOptions Options { get; }
+
+    /// <summary>Pass this to the world's services.</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>Pass this to the world's services: captures are saved from the render target after the next drawn frame.</summary>
+    public IScreenshotService Screenshots => _shots;
+
+    public int RenderWidth { get; }
+    public int RenderHeight { get; }
+    public float RenderScale => RenderWidth / (float)Screen.Width;
+
+    public FrameStats LastFrame { get; private set; }
+    public long FramesDrawn { get; private set; }
+    public long StepsRun { get; private set; }
+
+    /// <summary>When the first frame was on screen, local time (as the process start time is given).</summary>
+    public DateTime? FirstFrameDrawnAt { get; private set; }
+
+    /// <summary>Where the picture sits in the window right now.</summary>
+    public Letterbox Letterbox => Letterbox.Fit(_backend.WindowWidth, _backend.WindowHeight, Screen.Width, Screen.Height);
+
+    internal static int RenderSize(int design, float renderScale) => Math.Max(1, (int)MathF.Round(design * renderScale));
+
+    /// <summary>
+    /// Opens the backend's window. Throws <see cref="HostStartException"/> with a printable one-line message when it
+    /// can't; with no display at all that happens before any native call.
+    /// </summary>
+    public static GameHost Open(IHostBackend backend, HostOptions options, ILog? log = null, Func<string, string?>? findDisplayProblem = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        log ??= new ConsoleLog();
+        if ((findDisplayProblem ?? DisplayCheck.FindProblem)(options.RunCommand) is { } problem) throw new HostStartException(problem);
+        return new GameHost(backend, options, log);
+    }
+
+    /// <summary>
+    /// Runs until the window is closed, the world asks to quit, or <see cref="HostOptions.ExitAfterFrames"/> is reached;
+    /// then releases everything and calls <paramref name="onShutdown"/>.
+    /// </summary>
+    public void Run(World world, Action? onShutdown = null) => Run(world, onShutdown, Stopwatch.GetTimestamp, Stopwatch.Frequency);
+
+    internal void Run(World world, Action? onShutdown, Func<long> now, long frequency)
+    {
+        try
+        {
+            double Seconds() => now() / (double)frequency;
+            var last = Seconds();
+            while (!_backend.CloseRequested && !world.QuitRequested)
+            {
+                var frameStart = Seconds();
+                var elapsed = frameStart - last;
+                last = frameStart;
+
+                RunFrame(world, elapsed, out var stats);
+                if (FramesDrawn == 1) FirstFrameDrawnAt = DateTime.Now;
+                var workEnd = Seconds();
+                LastFrame = stats with { WorkMilliseconds = (workEnd - frameStart) * 1000, FrameMilliseconds = elapsed * 1000 };
+
+                if (Options.ExitAfterFrames > 0 && FramesDrawn >= Options.ExitAfterFrames)
+                {
+                    if (Options.ScreenshotPath is { } path) SaveScreenshot(path);
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Shutdown(onShutdown);
+        }
+    }
+
+    /// <summary>Saves the last drawn frame at render resolution (not the window, no bars) as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var frame = _backend.ReadFrame();
+        try
+        {
+            PngWriter.Write(frame, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Could not write the screenshot to {full}.", e);
+        }
+    }
+
+    public void Dispose() => Shutdown(null);
+
+    private void RunFrame(World world, double elapsed, out FrameStats stats)
+    {
+        var uploadsBefore = _backend.TextureUploads;
+        var raw = _backend.PollInput();
+        var commands = _input.Feed(raw, Letterbox, world.Input);
+        if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();
+
+        var steps = Options.Lockstep ? 1 : _clock.Advance(elapsed);
+        for (var i = 0; i < steps && !world.QuitRequested; i++)
+        {
+            world.Step();
+            StepsRun++;
+        }
+
+        world.BuildDrawList(_drawList);
+        var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
+        var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
+        while (_shots.TryTake(out var shot))
+        {
+            SaveScreenshot(shot);
+            _shots.Saved++;
+        }
+
+        _backend.Present(Letterbox);
+        FramesDrawn++;
+        // One more call puts the picture in the window.
+        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0);
+    }
+
+    private sealed class FrameShots : IScreenshotService
+    {
+        private readonly Queue<string> _pending = new();
+
+        public int Saved { get; set; }
+
+        public void Capture(string path) => _pending.Enqueue(path);
+
+        public bool TryTake(out string path) => _pending.TryDequeue(out path!);
+    }
+
+    private void Shutdown(Action? onShutdown)
+    {
+        if (_closed) return;
+        _closed = true;
+        try
+        {
+            (Audio as IDisposable)?.Dispose();
+            _backend.Dispose();
+        }
+        finally
+        {
+            onShutdown?.Invoke();
+        }
+    }
+}

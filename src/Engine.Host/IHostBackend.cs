@@ -1,0 +1,44 @@
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Engine.Host;
+
+/// <summary>
+/// What a window library gives the host: a window, a render target of design size times the render scale that a
+/// DrawList is played into, the picture letterboxed into the window, raw input and a sound device. Everything else
+/// (the loop, stepping, screenshots, stats) is the host's. All calls come from the thread that opened the window.
+/// </summary>
+public interface IHostBackend : IDisposable
+{
+    /// <summary>Opens the window and a render target of the given size. Throws <see cref="HostStartException"/> when it can't.</summary>
+    void Open(HostOptions options, int renderWidth, int renderHeight);
+
+    /// <summary>The player closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>The window's drawable size in window pixels (0 while minimised on some systems).</summary>
+    int WindowWidth { get; }
+    int WindowHeight { get; }
+
+    /// <summary>Reads this frame's input; the result stays valid until the next poll.</summary>
+    IRawInput PollInput();
+
+    /// <summary>Borderless full screen and back to the window as it was.</summary>
+    void ToggleFullscreen();
+
+    /// <summary>A sound device, or a silent one (saying so in the log) when the machine has none.</summary>
+    IAudioDevice OpenAudio(ILog log);
+
+    /// <summary>Textures uploaded since the window opened.</summary>
+    int TextureUploads { get; }
+
+    /// <summary>Clears the render target to an opaque background and plays the list into it; returns the draw calls made.</summary>
+    int Render(DrawList list, Color background, float renderScale);
+
+    /// <summary>Puts the render target in the window at <paramref name="box"/>, black around it, and shows the frame.</summary>
+    void Present(Letterbox box);
+
+    /// <summary>The render target's last picture, top row first, 4 bytes RGBA per pixel.</summary>
+    PixelImage ReadFrame();
+}

@@ -1,0 +1,206 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Emberfist.Engine.Host;
+
+/// <summary>What the command line asked for: the host's options and the game's own few.</summary>
+public sealed record LaunchOptions
+{
+    public HostOptions Host { get; init; } = new();
+
+    /// <summary>Print the frame and start-up figures when the game ends.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Build index of the scene opened first.</summary>
+    public int Scene { get; init; }
+
+    /// <summary>A bot fights every battle through the player's own inputs.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Folder the screen tour saves its pictures into; null when there is no tour.</summary>
+    public string? Tour { get; init; }
+}
+
+/// <summary>
+/// The one definition of the game's command line. Parsing touches nothing but the arguments, so a wrong option fails
+/// before any content is loaded or any window opens.
+/// </summary>
+public sealed class LaunchCommandLine
+{
+    public const int UsageError = 2;
+
+    private readonly RootCommand _root;
+
+    private readonly Option<int?> Scene;
+
+    private readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "A bot fights every battle through the player's inputs (the mouse is left to it).",
+    };
+
+    private readonly Option<string> Tour = new("--tour")
+    {
+        HelpName = "DIR",
+        Description = "Walk a fresh profile through every screen and panel, save a picture of each into DIR and quit.",
+    };
+
+    private readonly Option<string> Screenshot = new("--screenshot")
+    {
+        HelpName = "PATH",
+        Description = "Save a PNG of the last frame after --frames frames (10 if not given), one step per frame.",
+    };
+
+    private readonly Option<int?> Frames = new("--frames")
+    {
+        HelpName = "N",
+        Description = "Quit by itself after N drawn frames.",
+        CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--frames needs a whole number above 0."),
+    };
+
+    private readonly Option<bool> Lockstep = new("--lockstep")
+    {
+        Description = "Exactly one logic step per drawn frame, whatever the real time.",
+    };
+
+    private readonly Option<bool> Stats = new("--stats")
+    {
+        Description = "Print start-up timings and frame figures.",
+    };
+
+    private readonly Option<bool> NoSound = new("--no-sound")
+    {
+        Description = "Do not open the sound device.",
+    };
+
+    private readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "No vsync and no frame cap; logic still steps at 60 per second.",
+    };
+
+    private readonly Option<(int Width, int Height)?> Window = new("--window")
+    {
+        HelpName = "WxH",
+        Description = "Starting window size, like 1600x900 (at least 320x180). The picture keeps its layout.",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<float?> RenderScale = new("--render-scale")
+    {
+        HelpName = "X",
+        Description = "Render pixels per design pixel, from 0.25 to 4 (1.5 renders 1920x1080).",
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                x is >= 0.25f and <= 4f)
+                return x;
+            r.AddError("--render-scale needs a number from 0.25 to 4.");
+            return null;
+        },
+    };
+
+    private readonly Option<bool> Version = new("--version")
+    {
+        Description = "Print the version and quit.",
+    };
+
+    /// <summary>
+    /// Parses <paramref name="args"/> over <paramref name="defaults"/>. Returns null when the game should start with
+    /// <paramref name="options"/>; else the exit code, after help, the version or the error has been written.
+    /// </summary>
+    public static int? TryParse(string[] args, HostOptions defaults, int lastScene, string version,
+        TextWriter output, TextWriter error, out LaunchOptions options)
+    {
+        var line = new LaunchCommandLine(lastScene);
+        return line.Parse(args, defaults, version, output, error, out options);
+    }
+
+    private int? Parse(string[] args, HostOptions defaults, string version, TextWriter output, TextWriter error, out LaunchOptions options)
+    {
+        options = new LaunchOptions { Host = defaults };
+        var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+        if (result.GetValue(Version))
+        {
+            output.WriteLine($"Emberfist {version}");
+            return 0;
+        }
+        if (result.Action != null)
+        {
+            // --help: the only action the root has.
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        var host = defaults;
+        var tour = result.GetValue(Tour);
+        var autoplay = result.GetValue(Autoplay);
+        // The tour and the bot hold the pointer; the tour also wants the same pictures every run, as fast as it can.
+        if (tour != null) host = host with { IgnorePointer = true, Lockstep = true, TargetFps = 0, VSync = false, Audio = false };
+        else if (autoplay) host = host with { IgnorePointer = true };
+        if (result.GetValue(Uncapped)) host = host with { TargetFps = 0, VSync = false };
+        if (result.GetValue(NoSound)) host = host with { Audio = false };
+        if (result.GetValue(Window) is { } size) host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
+        if (result.GetValue(RenderScale) is { } scale) host = host with { RenderScale = scale };
+
+        var frames = result.GetValue(Frames);
+        // A screenshot wants the same picture every run: a set number of steps, not of milliseconds.
+        if (result.GetValue(Screenshot) is { } path) host = host with { ScreenshotPath = path, ExitAfterFrames = frames ?? 10, Lockstep = true };
+        else if (frames is { } f) host = host with { ExitAfterFrames = f };
+        if (result.GetValue(Lockstep)) host = host with { Lockstep = true };
+
+        options = new LaunchOptions
+        {
+            Host = host,
+            Stats = result.GetValue(Stats),
+            Scene = result.GetValue(Scene) ?? 0,
+            Autoplay = autoplay,
+            Tour = tour,
+        };
+        return null;
+    }
+
+    /// <summary>The command with every option; <c>--help</c> prints them all.</summary>
+    public RootCommand Command => _root;
+
+    public LaunchCommandLine(int lastScene)
+    {
+        var root = _root = new RootCommand("Emberfist, a side-view fighting game.");
+        // Our own --version prints the game's version, not the assembly's build string.
+        foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
+
+        Scene = new Option<int?>("--scene")
+        {
+            HelpName = "N",
+            Description = $"Open the scene with this build index (0 to {lastScene}) first.",
+            CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
+        };
+
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, Frames, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, Version })
+            root.Options.Add(o);
+    }
+
+    private static int? WholeNumber(ArgumentResult r, int min, int max, string message)
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) &&
+            n >= min && n <= max)
+            return n;
+        r.AddError(message);
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        var parts = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
+        if (parts is [var ws, var hs] && int.TryParse(ws, NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(hs, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 320 && h >= 180)
+            return (w, h);
+        r.AddError("--window needs a size like 1600x900, at least 320x180.");
+        return null;
+    }
+}

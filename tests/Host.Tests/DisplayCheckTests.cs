@@ -1,0 +1,90 @@
+using Emberfist.Engine.Host;
+
+namespace Emberfist.Host.Tests;
+
+public class DisplayCheckTests
+{
+    private const string Run = "dotnet run --project src/Desktop";
+
+    [Fact]
+    public void LinuxWithoutAnyDisplayExplainsInOneLine()
+    {
+        var problem = DisplayCheck.FindProblem(isLinux: true, _ => null, Run);
+
+        Assert.Equal(
+            "No display to open a window on (DISPLAY is not set). Run it on a desktop, or headless under: xvfb-run -a dotnet run --project src/Desktop",
+            problem);
+    }
+
+    [Theory]
+    [InlineData("DISPLAY", ":0")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-0")]
+    public void EitherDisplayIsEnough(string name, string value)
+    {
+        Assert.Null(DisplayCheck.FindProblem(isLinux: true, n => n == name ? value : null, Run));
+    }
+
+    [Fact]
+    public void EmptyDisplayCountsAsUnset()
+    {
+        Assert.NotNull(DisplayCheck.FindProblem(isLinux: true, _ => "", Run));
+    }
+
+    [Fact]
+    public void OtherSystemsAreNotChecked()
+    {
+        Assert.Null(DisplayCheck.FindProblem(isLinux: false, _ => null, Run));
+    }
+}
+
+public class X11ProbeTests
+{
+    [Theory]
+    [InlineData(":0", "", 0)]
+    [InlineData(":12.1", "", 12)]
+    [InlineData("unix:3", "unix", 3)]
+    [InlineData("localhost:10.0", "localhost", 10)]
+    [InlineData("10.1.2.3:1", "10.1.2.3", 1)]
+    public void DisplayNamesAreSplitIntoHostAndNumber(string display, string host, int number)
+    {
+        Assert.True(X11Probe.TryParse(display, out var h, out var n));
+        Assert.Equal(host, h);
+        Assert.Equal(number, n);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData(":")]
+    [InlineData(":abc")]
+    [InlineData(":1.x")]
+    [InlineData("bad host:0")]
+    [InlineData(":9999999")]
+    public void GarbageIsNotADisplay(string display)
+    {
+        Assert.False(X11Probe.TryParse(display, out _, out _));
+        Assert.Contains("not a display name", X11Probe.Problem(display, TimeSpan.FromMilliseconds(200)));
+    }
+
+    [Fact]
+    public void ADisplayWithNoServerIsReportedNotCrashedInto()
+    {
+        // No server listens on display 64999 (no such socket file, port 70999 is out of range for TCP anyway).
+        var problem = X11Probe.Problem(":64999", TimeSpan.FromMilliseconds(200));
+        Assert.Contains("no X server answers", problem);
+    }
+
+    [Fact]
+    public void AnUnreachableDisplayGivesTheNoDisplayLine()
+    {
+        var problem = DisplayCheck.FindProblem(true, n => n == "DISPLAY" ? ":999" : null, "game", _ => "no X server answers on DISPLAY :999");
+        Assert.Equal("No display to open a window on (no X server answers on DISPLAY :999). Run it on a desktop, or headless under: xvfb-run -a game", problem);
+    }
+
+    [SkippableFact]
+    public void TheDisplayTheseTestsRunOnAnswers()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "no DISPLAY");
+        Assert.Null(X11Probe.Problem(display, TimeSpan.FromSeconds(2)));
+    }
+}

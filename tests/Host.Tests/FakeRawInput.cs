@@ -1,0 +1,44 @@
+using System.Numerics;
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Input;
+
+namespace Emberfist.Host.Tests;
+
+/// <summary>Input as a backend would report it for one frame; <see cref="NextFrame"/> clears the edges.</summary>
+public sealed class FakeRawInput : IRawInput
+{
+    public readonly HashSet<Key> Down = new();
+    public readonly HashSet<Key> Pressed = new();
+    public readonly HashSet<PointerButton> Buttons = new();
+    public readonly HashSet<PointerButton> ButtonPresses = new();
+    public readonly HashSet<PointerButton> ButtonReleases = new();
+
+    public bool IsKeyDown(Key key) => Down.Contains(key);
+    public bool WasKeyPressed(Key key) => Pressed.Contains(key);
+    public Vector2 PointerPosition { get; set; }
+    public bool IsPointerDown(PointerButton button) => Buttons.Contains(button);
+    public bool WasPointerPressed(PointerButton button) => ButtonPresses.Contains(button);
+    public bool WasPointerReleased(PointerButton button) => ButtonReleases.Contains(button);
+    public int TouchCount { get; set; }
+    public Vector2 TouchPosition { get; set; }
+    public float Wheel { get; set; }
+    public bool IsGamepadConnected(int pad) => false;
+    public bool IsGamepadDown(int pad, GamepadButton button) => false;
+    public bool WasGamepadPressed(int pad, GamepadButton button) => false;
+    public float GamepadAxis(int pad, GamepadAxis axis) => 0f;
+
+    public void Press(Key k)
+    {
+        Pressed.Add(k);
+        Down.Add(k);
+    }
+
+    public void Release(Key k) => Down.Remove(k);
+
+    public void NextFrame()
+    {
+        Pressed.Clear();
+        ButtonPresses.Clear();
+        ButtonReleases.Clear();
+    }
+}

@@ -1,0 +1,204 @@
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Host.Audio;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.Scenes;
+
+namespace Emberfist.Host.Tests;
+
+/// <summary>The loop over a backend that draws nothing: what it is asked, and when.</summary>
+public sealed class GameHostTests : IDisposable
+{
+    private sealed class FakeBackend : IHostBackend
+    {
+        public readonly List<string> Calls = new();
+        public readonly FakeRawInput Input = new();
+        public (int Width, int Height) RenderSize;
+        public float RenderScaleSeen;
+        public Color BackgroundSeen;
+        public int CloseAfterFrames = int.MaxValue;
+        public int Presented;
+        public Letterbox LastBox;
+        public bool Disposed;
+
+        public void Open(HostOptions options, int renderWidth, int renderHeight)
+        {
+            Calls.Add("open");
+            RenderSize = (renderWidth, renderHeight);
+        }
+
+        public bool CloseRequested => Presented >= CloseAfterFrames;
+        public int WindowWidth { get; set; } = 1280;
+        public int WindowHeight { get; set; } = 720;
+
+        public IRawInput PollInput()
+        {
+            Input.NextFrame();
+            OnPoll?.Invoke(Input);
+            return Input;
+        }
+
+        public Action<FakeRawInput>? OnPoll;
+        public int Toggles;
+        public void ToggleFullscreen() => Toggles++;
+        public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
+        public int TextureUploads { get; set; }
+
+        public int Render(DrawList list, Color background, float renderScale)
+        {
+            RenderScaleSeen = renderScale;
+            BackgroundSeen = background;
+            TextureUploads += 2;
+            return list.Count;
+        }
+
+        public void Present(Letterbox box)
+        {
+            LastBox = box;
+            Presented++;
+        }
+
+        public PixelImage ReadFrame()
+        {
+            Calls.Add("read");
+            var image = new PixelImage(RenderSize.Width, RenderSize.Height);
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    image.SetPixel(x, y, new Color((byte)x, (byte)y, 7));
+            return image;
+        }
+
+        public void Dispose()
+        {
+            Calls.Add("dispose");
+            Disposed = true;
+        }
+    }
+
+    private readonly FakeBackend _backend = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "emberfist-host-" + Guid.NewGuid().ToString("N"));
+
+    private static World NewWorld(Color background)
+    {
+        var world = new World(new WorldServices());
+        world.Scenes.Register(new SceneDefinition("Test", w => w.CreateObject("Camera").AddComponent<Camera>().Background = background));
+        world.Scenes.Open(0);
+        return world;
+    }
+
+    private GameHost Open(HostOptions options) => GameHost.Open(_backend, options, new ConsoleLog(), _ => null);
+
+    [Fact]
+    public void LockstepRunsOneStepPerFrameAndQuitsAfterTheFramesAsked()
+    {
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 4 });
+        var shutdowns = 0;
+        host.Run(NewWorld(new Color(1, 2, 3, 0)), () => shutdowns++);
+
+        Assert.Equal((4L, 4L), (host.FramesDrawn, host.StepsRun));
+        Assert.Equal(1, shutdowns);
+        Assert.True(_backend.Disposed);
+        Assert.Equal(1, host.LastFrame.Steps);
+        // One call per command and one to put the picture in the window; uploads are per frame.
+        Assert.Equal(host.LastFrame.Commands + 1, host.LastFrame.DrawCalls);
+        Assert.Equal(2, host.LastFrame.TextureUploads);
+        // The picture is always opaque.
+        Assert.Equal(new Color(1, 2, 3, 255), _backend.BackgroundSeen);
+        Assert.NotNull(host.FirstFrameDrawnAt);
+    }
+
+    [Fact]
+    public void ClosingTheWindowEndsTheLoop()
+    {
+        _backend.CloseAfterFrames = 3;
+        var host = Open(new HostOptions { Lockstep = true });
+        host.Run(NewWorld(Color.White));
+
+        Assert.Equal(3, host.FramesDrawn);
+        Assert.Equal("dispose", _backend.Calls[^1]);
+    }
+
+    [Fact]
+    public void RealTimeIsTurnedIntoFixedSteps()
+    {
+        // Each frame takes 1/30 s: after the first, two steps each.
+        var host = Open(new HostOptions { ExitAfterFrames = 3 });
+        host.Run(NewWorld(Color.White), null, () => _backend.Presented * 2000L, 60_000);
+
+        Assert.Equal((3L, 4L), (host.FramesDrawn, host.StepsRun));
+        Assert.Equal(2, host.LastFrame.Steps);
+        Assert.Equal(1000.0 / 30, host.LastFrame.FrameMilliseconds, 6);
+    }
+
+    [Fact]
+    public void ScreenshotIsSavedFromTheRenderTargetWhenTheLastFrameIsDone()
+    {
+        var path = Path.Combine(_folder, "deep", "shot.png");
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 2, ScreenshotPath = path, RenderScale = 0.25f });
+        host.Run(NewWorld(Color.White));
+
+        Assert.Equal((320, 180), _backend.RenderSize);
+        Assert.Equal(0.25f, _backend.RenderScaleSeen);
+        Assert.Equal(["open", "read", "dispose"], _backend.Calls);
+        var png = PngReader.Load(path);
+        Assert.Equal((320, 180), (png.Width, png.Height));
+        Assert.Equal(((byte)10, (byte)20, (byte)7, (byte)255), png[10, 20]);
+        Assert.Equal(((byte)255, (byte)179, (byte)7, (byte)255), png[255, 179]);
+    }
+
+    [Fact]
+    public void CapturesAskedByTheGameAreSavedAfterTheNextFrame()
+    {
+        var path = Path.Combine(_folder, "asked.png");
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 2 });
+        host.Screenshots.Capture(path);
+        host.Run(NewWorld(Color.White));
+
+        Assert.True(File.Exists(path));
+        Assert.Equal(["open", "read", "dispose"], _backend.Calls);
+    }
+
+    [Fact]
+    public void F11TogglesTheWindowThroughTheBackend()
+    {
+        var frame = 0;
+        _backend.OnPoll = raw =>
+        {
+            if (++frame == 2) raw.Press(Key.F11);
+            else raw.Release(Key.F11);
+        };
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 3 });
+        host.Run(NewWorld(Color.White));
+
+        Assert.Equal(1, _backend.Toggles);
+    }
+
+    [Fact]
+    public void ThePictureIsLetterboxedIntoTheWindow()
+    {
+        _backend.WindowWidth = 1600;
+        _backend.WindowHeight = 1000;
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 1 });
+        host.Run(NewWorld(Color.White));
+
+        Assert.Equal(Letterbox.Fit(1600, 1000, 1280, 720), _backend.LastBox);
+    }
+
+    [Fact]
+    public void NoDisplayFailsBeforeTheBackendIsTouched()
+    {
+        var e = Assert.Throws<HostStartException>(() =>
+            GameHost.Open(_backend, new HostOptions(), new ConsoleLog(), _ => "No display."));
+
+        Assert.Equal("No display.", e.Message);
+        Assert.Empty(_backend.Calls);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}

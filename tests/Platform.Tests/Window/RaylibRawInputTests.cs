@@ -1,0 +1,103 @@
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Raylib;
+using Raylib_cs;
+using PadButton = Emberfist.Engine.Input.GamepadButton;
+
+namespace Emberfist.Platform.Tests.Window;
+
+/// <summary>Raylib's keys through our raw input and the pump, with Raylib's key calls faked.</summary>
+public class RaylibRawInputTests
+{
+    private readonly HashSet<KeyboardKey> _down = new();
+    private readonly HashSet<KeyboardKey> _pressed = new();
+    private readonly Queue<int> _queue = new();
+    private readonly RaylibRawInput _raw;
+    private readonly InputPump _pump = new() { IgnorePointer = true };
+    private readonly InputState _input = new();
+    private readonly Letterbox _box = Letterbox.Fit(1280, 720, 1280, 720);
+
+    public RaylibRawInputTests() =>
+        _raw = new RaylibRawInput(_down.Contains, _pressed.Contains, () => _queue.TryDequeue(out var k) ? k : 0);
+
+    private void Press(KeyboardKey k)
+    {
+        _pressed.Add(k);
+        _down.Add(k);
+    }
+
+    private void Feed()
+    {
+        _raw.Poll();
+        _pump.Feed(_raw, _box, _input);
+        _pressed.Clear();
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.A, Key.A)]
+    [InlineData(KeyboardKey.Z, Key.Z)]
+    [InlineData(KeyboardKey.Seven, Key.Digit7)]
+    [InlineData(KeyboardKey.Kp7, Key.Digit7)]
+    [InlineData(KeyboardKey.Kp0, Key.Digit0)]
+    [InlineData(KeyboardKey.KpEnter, Key.Enter)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
+    [InlineData(KeyboardKey.RightShift, Key.LeftShift)]
+    [InlineData(KeyboardKey.RightControl, Key.LeftControl)]
+    [InlineData(KeyboardKey.RightAlt, Key.LeftAlt)]
+    [InlineData(KeyboardKey.F12, Key.F12)]
+    [InlineData(KeyboardKey.PageDown, Key.PageDown)]
+    [InlineData(KeyboardKey.Up, Key.Up)]
+    public void RaylibKeysReachTheirGameKeys(KeyboardKey raylib, Key key)
+    {
+        Press(raylib);
+        Feed();
+        _input.BeginFrame();
+
+        Assert.True(_input.WasKeyPressed(key));
+        Assert.True(_input.IsKeyDown(key));
+    }
+
+    [Fact]
+    public void EveryGameKeyHasARaylibKey()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++) Assert.False(KeyMap.For(k).IsEmpty, $"{k} has no Raylib key");
+    }
+
+    [Fact]
+    public void FoldedKeyStaysDownUntilBothSidesAreUp()
+    {
+        Press(KeyboardKey.LeftShift);
+        Feed();
+        Press(KeyboardKey.RightShift);
+        Feed();
+        _down.Remove(KeyboardKey.LeftShift);
+        Feed();
+        Assert.True(_input.IsKeyDown(Key.LeftShift));
+
+        _down.Remove(KeyboardKey.RightShift);
+        Feed();
+        Assert.False(_input.IsKeyDown(Key.LeftShift));
+    }
+
+    [Fact]
+    public void KeyOnlyInRaylibsQueueCountsAsPressedOnce()
+    {
+        // Pressed and released between two polls: never down, never "pressed" by Raylib's frame state.
+        _queue.Enqueue((int)KeyboardKey.Space);
+        Feed();
+        _input.BeginFrame();
+        Assert.True(_input.WasKeyPressed(Key.Space));
+        Assert.False(_input.IsKeyDown(Key.Space));
+
+        Feed();
+        _input.BeginFrame();
+        Assert.False(_input.WasKeyPressed(Key.Space));
+    }
+
+    [Fact]
+    public void EveryPadButtonHasARaylibButton()
+    {
+        for (var b = (PadButton)0; b < PadButton.Count; b++)
+            Assert.NotEqual(Raylib_cs.GamepadButton.Unknown, RaylibRawInput.Pad(b));
+    }
+}
