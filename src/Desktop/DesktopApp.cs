@@ -39,7 +39,7 @@ public sealed class DesktopApp(Action<World> setup)
         try
         {
             store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
-            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots });
+            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots, Window = host.Window });
             setup(world);
         }
         catch

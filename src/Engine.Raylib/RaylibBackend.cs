@@ -14,7 +14,7 @@ namespace Emberfist.Engine.Raylib;
 /// The window, a render texture the frame is drawn into, input and sound through Raylib. Raylib allows one window
 /// per process, and every call must come from the thread that opened it.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend
+public sealed class RaylibBackend : IHostBackend, IWindowControls
 {
     private static bool _windowOpen;
 
@@ -121,6 +121,18 @@ public sealed class RaylibBackend : IHostBackend
             UnloadImage(image);
         }
     }
+
+    public bool IsFocused => IsWindowFocused();
+
+    public bool IsFullscreen => _borderless;
+
+    public void SetVSync(bool on)
+    {
+        if (on) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     public void ToggleFullscreen()
     {

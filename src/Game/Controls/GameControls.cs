@@ -41,8 +41,19 @@ public sealed class GameControls : Component
         Map.ApplyTo(World.UI.Focus.Bindings);
         TextScale = TextScales[Math.Clamp(store.GetInt(ProfileKeys.TextScale), 0, TextScales.Length - 1)];
         MuteUnfocused = store.GetInt(ProfileKeys.MuteUnfocused) == 1;
-        World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
-        World.Window.VSync = store.GetInt(ProfileKeys.VSync, 1) == 1;
+        // Until the player picks, the window keeps what the command line asked for.
+        if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
+        if (store.HasKey(ProfileKeys.VSync)) World.Window.VSync = store.GetInt(ProfileKeys.VSync) == 1;
+        _fullscreenSeen = World.Window.Fullscreen;
+    }
+
+    private bool _fullscreenSeen;
+
+    // F11 or Alt+Enter switch the window outside the settings; remember that choice too.
+    protected override void Update()
+    {
+        if (World.Window.Fullscreen == _fullscreenSeen) return;
+        SetFullscreen(World.Window.Fullscreen);
     }
 
     /// <summary>Writes the bindings and hands Confirm and Back to the focus.</summary>
@@ -69,7 +80,7 @@ public sealed class GameControls : Component
 
     public void SetFullscreen(bool on)
     {
-        World.Window.Fullscreen = on;
+        World.Window.Fullscreen = _fullscreenSeen = on;
         World.Store.SetInt(ProfileKeys.Fullscreen, on ? 1 : 0);
     }
 
