@@ -98,6 +98,12 @@ public sealed class UIEventSystem
         return last;
     }
 
+    /// <summary>Grows labels and toasts (1, 1.25, 1.5); each stays inside its box, measured with <see cref="Font"/>.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The font the text is drawn in, for measuring; without it a scaled label is not held to its box.</summary>
+    public Rendering.BitmapFont? Font { get; set; }
+
     /// <summary>While set, keys and pad buttons reach no element: a screen that waits for any key (rebinding) reads them itself.</summary>
     public bool KeysSuspended { get; set; }
 

@@ -21,6 +21,7 @@ public static class GameScenes
 
     public static void Register(World world, GameContent content)
     {
+        world.UI.Font = content.Font;
         GameControls.Ensure(world);
         world.Scenes.Register(
             GateScene.Definition(content),

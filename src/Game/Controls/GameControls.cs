@@ -40,6 +40,7 @@ public sealed class GameControls : Component
         Map = ActionMap.Load(store, World.Log);
         Map.ApplyTo(World.UI.Focus.Bindings);
         TextScale = TextScales[Math.Clamp(store.GetInt(ProfileKeys.TextScale), 0, TextScales.Length - 1)];
+        World.UI.TextScale = TextScale;
         MuteUnfocused = store.GetInt(ProfileKeys.MuteUnfocused) == 1;
         // Until the player picks, the window keeps what the command line asked for.
         if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
@@ -68,7 +69,7 @@ public sealed class GameControls : Component
     public void SetTextScale(int index)
     {
         index = Math.Clamp(index, 0, TextScales.Length - 1);
-        TextScale = TextScales[index];
+        TextScale = World.UI.TextScale = TextScales[index];
         World.Store.SetInt(ProfileKeys.TextScale, index);
     }
 

@@ -54,7 +54,8 @@ public sealed class Prompt : Component
     public static GamepadButton? PadFor(ActionMap map, Key key)
     {
         if (key == Key.Escape) return map.PadOf(GameAction.Back);
-        if (key == Key.Enter) return map.PadOf(GameAction.Confirm);
+        // Enter presses and Space holds the focused control; the pad does both with Confirm.
+        if (key is Key.Enter or Key.Space) return map.PadOf(GameAction.Confirm);
         for (var a = GameAction.MoveUp; a < GameAction.Confirm; a++)
             if (map.KeyOf(a) == key) return map.PadOf(a);
         return null;

@@ -48,8 +48,15 @@ public sealed class UiKit
         });
     }
 
+    /// <summary>
+    /// The smallest font size a label gets: its small letters are half the size tall, so 24 keeps them at 12 px on a
+    /// 1280x720 screen (a scaled parent is the caller's to keep above it).
+    /// </summary>
+    public const float MinFontSize = 24f;
+
     public static Label Text(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color? color = null, TextAlign align = TextAlign.Center)
     {
+        fontSize = MathF.Max(fontSize, MinFontSize);
         var go = Node(parent, name, position);
         return go.AddComponent(new Label
         {

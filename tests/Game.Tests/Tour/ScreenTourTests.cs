@@ -32,7 +32,7 @@ public class ScreenTourTests(ITestOutputHelper output)
             Assert.Empty(tour.Problems);
             var shots = (NullScreenshotService)t.World.Screenshots;
             Assert.Equal(tour.Taken.Select(n => Path.Combine("shots", n + ".png")), shots.Paths);
-            Assert.Equal(21, tour.Taken.Distinct().Count());
+            Assert.Equal(22, tour.Taken.Distinct().Count());
             Assert.Equal(1, ads.ShownCount);
         }
         finally
