@@ -105,10 +105,10 @@ public static class KeyNames
         GamepadButton.RightTrigger => "RT",
         GamepadButton.LeftStick => "L3",
         GamepadButton.RightStick => "R3",
-        GamepadButton.DPadUp => "D-pad up",
-        GamepadButton.DPadDown => "D-pad down",
-        GamepadButton.DPadLeft => "D-pad left",
-        GamepadButton.DPadRight => "D-pad right",
+        GamepadButton.DPadUp => "Up",
+        GamepadButton.DPadDown => "Down",
+        GamepadButton.DPadLeft => "Left",
+        GamepadButton.DPadRight => "Right",
         _ => b.ToString(),
     };
 }

@@ -144,21 +144,21 @@ public sealed class ControlsPage : Component
         page.PadText = new Label[actions];
         for (var col = 0; col < 2; col++)
         {
-            var x = 150f + col * 500f;
-            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + 300, 146), new Vector2(140, 30), "Key", 24, new Color(236, 220, 255));
-            UiKit.Text(root, $"PadHead{col}", new Vector2(x + 440, 146), new Vector2(140, 30), "Pad", 24, new Color(236, 220, 255));
+            var x = 145f + col * 510f;
+            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + 255, 146), new Vector2(120, 30), "Key", 24, new Color(236, 220, 255));
+            UiKit.Text(root, $"PadHead{col}", new Vector2(x + 385, 146), new Vector2(120, 30), "Pad", 24, new Color(236, 220, 255));
         }
         for (var i = 0; i < actions; i++)
         {
             var a = (GameAction)i;
             var col = i / perColumn;
-            var x = 150f + col * 500f;
+            var x = 145f + col * 510f;
             var y = 196f + (i % perColumn) * 56f;
-            UiKit.Text(root, a + "Caption", new Vector2(x + 100, y), new Vector2(200, 40), GameActions.Caption(a), 24, align: TextAlign.Left);
-            var key = ui.Button(root, a + "Key", new Vector2(x + 300, y), new Vector2(130, 48), "", () => page.WaitForKey(a), "ui.button", 24);
-            page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(124, 40), "", 24);
-            var pad = ui.Button(root, a + "Pad", new Vector2(x + 440, y), new Vector2(130, 48), "", () => page.WaitForPad(a), "ui.button", 24);
-            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(124, 40), "", 24);
+            UiKit.Text(root, a + "Caption", new Vector2(x + 95, y), new Vector2(190, 40), GameActions.Caption(a), 24, align: TextAlign.Left);
+            var key = ui.Button(root, a + "Key", new Vector2(x + 255, y), new Vector2(120, 48), "", () => page.WaitForKey(a), "ui.button", 24);
+            page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
+            var pad = ui.Button(root, a + "Pad", new Vector2(x + 385, y), new Vector2(120, 48), "", () => page.WaitForPad(a), "ui.button", 24);
+            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
             if (i == 0) Focusable.On(key.GameObject).Default = true;
         }
         page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), IdleHint, 24, UiKit.Gold);
