@@ -68,6 +68,7 @@ public sealed class DesktopApp(Action<World> setup)
             var f = host.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{host.PointerPresses} pointer presses"));
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"first frame drawn {(first - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started"));

@@ -62,6 +62,9 @@ public sealed class GameHost : IDisposable
 
     public FrameStats LastFrame { get; private set; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Pointer presses the game was given (for checking that no click is lost).</summary>
+    public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
 
     /// <summary>When the first frame was on screen, local time (as the process start time is given).</summary>

@@ -21,6 +21,9 @@ public sealed class InputPump
     private bool _touching;
     private Vector2 _lastTouch;
 
+    /// <summary>Pointer presses fed to the game since the start, taps shorter than a frame among them.</summary>
+    public int PointerPresses { get; private set; }
+
     /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
     public bool IgnorePointer { get; set; }
 
@@ -74,6 +77,7 @@ public sealed class InputPump
         // A lifted finger has no position of its own: it comes up where it last was.
         var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
         _touching = touching;
+        if (tapped || (held && !_pointerHeld)) PointerPresses++;
         if (tapped)
         {
             input.PointerDown(pos);

@@ -57,6 +57,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         try
         {
             SetExitKey(KeyboardKey.Null);
+            _input.Clicks = XRawClicks.TryOpen();
             SetWindowMinSize(320, 180);
             SetTargetFPS(Math.Max(0, options.TargetFps));
             _target = LoadRenderTexture(renderWidth, renderHeight);
@@ -157,6 +158,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         _open = false;
         try
         {
+            _input.Clicks?.Dispose();
+            _input.Clicks = null;
             _textures.Dispose();
             _renderer?.Dispose();
             if (_target.Id != 0) UnloadRenderTexture(_target);
