@@ -40,6 +40,8 @@ public sealed class DesktopApp(Action<World> setup)
         {
             store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
             world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots, Window = host.Window });
+            // One line per screen, so a run driven from outside can follow the game.
+            world.Scenes.SceneActivated += index => log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
             setup(world);
         }
         catch

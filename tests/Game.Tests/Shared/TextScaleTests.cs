@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Boot;
 using Emberfist.Controls;
 using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Shared;
