@@ -65,7 +65,7 @@ public static class HomeScene
         var policy = canvas.AddComponent(new privacy());
         var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(112, 676), new Vector2(196, 48), "", policy.privacies, "ui.button", 22, Key.P);
         ui.Image(privacyButton.GameObject, "Icon", new Vector2(-68, 0), new Vector2(30, 30), "home.icon.privacy");
-        UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20);
+        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20), Key.P);
 
         var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), "Heroes", 22, UiKit.Gold);
@@ -74,7 +74,7 @@ public static class HomeScene
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");
         UiKit.Text(play.GameObject, "Caption", new Vector2(26, -12), new Vector2(200, 50), "PLAY", 50);
-        UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold);
+        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
 
         // ---- panels, drawn over the screen ----
         var dailyRow = BuildDaily(ui, canvas, content, daily, video);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
+using Emberfist.Controls;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
@@ -148,7 +149,7 @@ public static class HeroScene
         manager.MutiButtonObject = button.GameObject;
         manager.MutiButtonImage = button.GameObject.GetComponent<Image>()!;
         manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-24, 0), new Vector2(160, 56), "", 30);
-        UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220));
+        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
     }
 
     private static void Skills(UiKit ui, GameObject canvas, HeroUI heroUi)

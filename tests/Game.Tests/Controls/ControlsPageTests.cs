@@ -143,4 +143,24 @@ public class ControlsPageTests
         t.Step();
         Assert.Equal("Close [Esc]", close.Text);
     }
+
+    [Fact]
+    public void The_spin_charges_while_A_is_held_and_turns_when_it_is_let_go()
+    {
+        using var t = OpenHome();
+        t.World.UI.Focus.Set(t.World.Find("SpinButton")!.GetComponent<Focusable>());
+        Pad(t, GamepadButton.A);
+        Assert.Equal("Play", Focused(t));
+        var play = t.World.FindComponent<Emberfist.Rewards.Spin.SpinPlayButton>()!;
+        var spin = Emberfist.Rewards.Spin.SpinManager.instance!;
+
+        t.World.Input.GamepadDown(0, GamepadButton.A);
+        t.Step(40);
+        Assert.True(play.IsHeld);
+        Assert.False(spin.IsBusy);
+        t.World.Input.GamepadUp(0, GamepadButton.A);
+        t.Step(2);
+        Assert.False(play.IsHeld);
+        Assert.True(spin.IsBusy);
+    }
 }
