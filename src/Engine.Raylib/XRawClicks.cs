@@ -38,15 +38,15 @@ internal sealed unsafe class XRawClicks : IDisposable
             if (display == 0) return null;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var bits = stackalloc byte[4];
             bits[RawButtonPress / 8] |= 1 << (RawButtonPress % 8);
             bits[RawButtonRelease / 8] |= 1 << (RawButtonRelease % 8);
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+            _ = XFlush(display);
             return new XRawClicks(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -62,7 +62,7 @@ internal sealed unsafe class XRawClicks : IDisposable
         if (_display == 0) return;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             // XGenericEventCookie: type at 0, extension at 32, evtype at 36, data at 48 (64-bit layout).
             if (*(int*)_event != GenericEvent || *(int*)(_event + 32) != _opcode) continue;
             if (XGetEventData(_display, _event) == 0) continue;
@@ -85,7 +85,7 @@ internal sealed unsafe class XRawClicks : IDisposable
 
     public void Dispose()
     {
-        if (_display != 0) XCloseDisplay(_display);
+        if (_display != 0) _ = XCloseDisplay(_display);
         _display = 0;
         NativeMemory.Free(_event);
     }

@@ -121,7 +121,10 @@ public sealed class FocusSystem
         {
             if (direction.Y == 0f && Current.Adjust is { } adjust) adjust(direction.X > 0 ? 1 : -1);
             else Move(direction);
-            MarkUsed(keyUsed, b.Up, b.Down, b.Left, b.Right);
+            MarkUsed(keyUsed, b.Up);
+            MarkUsed(keyUsed, b.Down);
+            MarkUsed(keyUsed, b.Left);
+            MarkUsed(keyUsed, b.Right);
         }
 
         if (submitDown && Enabled && shown && Current is not null && IsValid(Current))
@@ -309,11 +312,9 @@ public sealed class FocusSystem
         return false;
     }
 
-    private static void MarkUsed(bool[] used, params Key[][] sets)
+    private static void MarkUsed(bool[] used, Key[] keys)
     {
-        foreach (var set in sets)
-            foreach (var k in set)
-                used[(int)k] = true;
+        foreach (var k in keys) used[(int)k] = true;
     }
 
     // Reachable when a touch at its centre would reach it (or something inside it); a focusable with no element of

@@ -219,10 +219,12 @@ public sealed class UIEventSystem
 
     internal static GameObject? FindHandlerObject(GameObject start)
     {
+        // Indexed, not foreach over the interface: the hover runs this every frame and must not allocate.
         for (var t = start.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is IPointerDownHandler or IDragHandler or IPointerUpHandler) return t.GameObject;
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerDownHandler or IDragHandler or IPointerUpHandler) return t.GameObject;
         }
         return null;
     }

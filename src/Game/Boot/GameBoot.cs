@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Home;
-using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;
@@ -16,6 +15,8 @@ public static class GameBoot
     public static GameContent LoadContent(string? contentFolder = null, Action<string>? timings = null)
     {
         var clock = Stopwatch.StartNew();
+        // Painting's scratch rows live in a pool of their own that goes when this build is done.
+        using var painting = Art.PainterPool.Open();
         // Tables, each part of the art, and the sound do not depend on each other: make them side by side.
         var sound = Task.Run(GameSounds.Build);
         var font = Task.Run(Art.Font.GameFont.Build);

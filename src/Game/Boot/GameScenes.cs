@@ -1,7 +1,6 @@
 using Emberfist.Battle;
 using Emberfist.Controls;
 using Emberfist.Engine.Core;
-using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;
@@ -9,18 +8,12 @@ using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
-/// <summary>The build list, by build index.</summary>
+/// <summary>The build list, in the order of <see cref="SceneIndex"/>.</summary>
 public static class GameScenes
 {
-    public const int Gate = 0;
-    public const int Loading = 1;
-    public const int Home = 2;
-    public const int Heroes = 3;
-    public const int Map = 4;
-    public const int Battle = 5;
-
     public static void Register(World world, GameContent content)
     {
+        Profile.ProfileRules.UseLimits(world, new Profile.ProfileRules.Limits(content.Data.Heroes.Hero.Length));
         world.UI.Font = content.Font;
         GameControls.Ensure(world);
         world.Scenes.Register(

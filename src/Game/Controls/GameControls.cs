@@ -9,7 +9,7 @@ namespace Emberfist.Controls;
 /// </summary>
 public sealed class GameControls : Component
 {
-    public static GameControls? instance;
+    public static GameControls? instance => InstanceSlot.Of<GameControls>();
 
     public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
 
@@ -34,7 +34,7 @@ public sealed class GameControls : Component
 
     protected override void Awake()
     {
-        if (!InstanceSlot.Claim(ref instance, this)) return;
+        if (!InstanceSlot.Claim(this)) return;
         World.DontDestroyOnLoad(GameObject);
         var store = World.Store;
         Map = ActionMap.Load(store, World.Log);

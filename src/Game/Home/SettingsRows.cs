@@ -12,7 +12,7 @@ namespace Emberfist.Home;
 /// </summary>
 public sealed class SettingsRows
 {
-    public const float Pitch = 58f;
+    public const float Pitch = 50f;
     public const float CaptionX = 380f;
     public const float ControlX = 760f;
     public const float CaptionSize = 26f;
@@ -39,7 +39,7 @@ public sealed class SettingsRows
         var go = UiKit.Node(_root, name, new Vector2(ControlX - 30, y));
         var slider = go.AddComponent(new Slider
         {
-            Size = new Vector2(250, 44),
+            Size = new Vector2(250, 40),
             TrackSprite = _ui.Sprite("ui.slider.track"),
             FillSprite = _ui.Sprite("home.slider.fill"),
             FillColor = Color.White,
@@ -57,7 +57,7 @@ public sealed class SettingsRows
     {
         var y = NextRow(name, caption, null);
         Label? state = null;
-        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 50), "", () =>
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () =>
         {
             set(!get());
             state!.Text = get() ? "On" : "Off";
@@ -77,17 +77,20 @@ public sealed class SettingsRows
             set((get() + by + options.Length) % options.Length);
             Show();
         }
-        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 50), "", () => Step(1), "ui.button", 26);
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
         state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
         Show();
         Focusable.On(button.GameObject).Adjust = Step;
         return button;
     }
 
+    /// <summary>A row whose control the caller builds, centred at <see cref="ControlX"/> and the returned height.</summary>
+    public float AddRow(string name, string caption) => NextRow(name, caption, null);
+
     public Button AddButton(string name, string caption, string text, Action onClick)
     {
         var y = NextRow(name, caption, null);
-        return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 50), text, onClick, "ui.button", 26);
+        return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), text, onClick, "ui.button", 26);
     }
 
     private float NextRow(string name, string caption, string? icon)
@@ -96,7 +99,7 @@ public sealed class SettingsRows
         _y += Pitch;
         Count++;
         if (icon is not null) _ui.Image(_root, name + "Icon", new Vector2(CaptionX - 40, y), new Vector2(44, 44), icon);
-        UiKit.Text(_root, name + "Caption", new Vector2(CaptionX + 110, y), new Vector2(240, 40), caption, CaptionSize, align: TextAlign.Left);
+        if (caption.Length > 0) UiKit.Text(_root, name + "Caption", new Vector2(CaptionX + 110, y), new Vector2(240, 40), caption, CaptionSize, align: TextAlign.Left);
         return y;
     }
 

@@ -1,6 +1,7 @@
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Shared;
@@ -15,9 +16,9 @@ public class BattleDeviceTests
     private static GameTestWorld OpenBattle()
     {
         var t = new GameTestWorld(3);
-        GameScenes.Register(t.World, Content.Value);
+        GameScenes.Register(t.World, ShippedContent.Value);
         GameManager.LevelSelect = 0;
-        t.World.Scenes.Open(GameScenes.Battle);
+        t.World.Scenes.Open(SceneIndex.Battle);
         // The hero walks in from off screen first.
         t.StepSeconds(2.5f);
         return t;

@@ -1,10 +1,10 @@
 using Emberfist.Art.Font;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Shared;
 
@@ -19,12 +19,12 @@ public class ControlsPageTests
     {
         var t = new GameTestWorld();
         before?.Invoke(t);
-        var scenes = Enumerable.Range(0, 6).Select(i => i == GameScenes.Home
-            ? HomeScene.Definition(Content.Value)
+        var scenes = Enumerable.Range(0, 6).Select(i => i == SceneIndex.Home
+            ? HomeScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { })).ToArray();
         t.World.Scenes.Register(scenes);
         GameControls.Ensure(t.World);
-        t.World.Scenes.Open(GameScenes.Home);
+        t.World.Scenes.Open(SceneIndex.Home);
         t.Step(2);
         // Claim the first day and close the calendar.
         Tap(t, Key.Enter);

@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Bot;
 using Emberfist.Engine.Input;
 using Emberfist.Map;
@@ -27,40 +28,37 @@ public class DevicePlayThroughTests
     public void First_session_by_one_device_alone(Device device)
     {
         using var t = new GameTestWorld(seed: 3);
-        var previous = AdService.Current;
         var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
-        var hands = BattleBot.AutoplayHands;
+        ads.Attach(t.World, ShippedContent.Value);
+        t.World.Services.Set<IAdService>(ads);
         var d = new Hands(t, ads, device);
         try
         {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Gate);
+            GameScenes.Register(t.World, ShippedContent.Value);
+            t.World.Scenes.Open(SceneIndex.Gate);
             t.Step(2);
 
             d.Confirm();
             t.Step(2);
-            Assert.Equal(GameScenes.Loading, t.World.Scenes.ActiveIndex);
+            Assert.Equal(SceneIndex.Loading, t.World.Scenes.ActiveIndex);
             Assert.True(ads.ConsentWasSet());
 
-            d.Until(() => t.World.Scenes.ActiveIndex == GameScenes.Home, seconds: 10);
+            d.Until(() => t.World.Scenes.ActiveIndex == SceneIndex.Home, seconds: 10);
             // The first day opens the calendar with its claim: the claim is where the focus starts.
             d.Confirm();
             Assert.Equal(1, GameManager.AmountGotDaily);
             d.Back();
             Assert.Equal("PlayButton", d.Focused);
             d.Confirm();
-            d.Until(() => t.World.Scenes.ActiveIndex == GameScenes.Map, seconds: 10);
+            d.Until(() => t.World.Scenes.ActiveIndex == SceneIndex.Map, seconds: 10);
 
             // Down from the play button reaches the one open node, which starts its level.
             d.Until(() => t.World.UI.Focus.Current is not null, seconds: 2);
             d.Move(Key.Down, GamepadButton.DPadDown);
             Assert.Equal("Level1", d.Focused);
-            BattleBot.Autoplay = true;
-            BattleBot.AutoplayHands = device == Device.Pad ? BotHands.Pad : BotHands.Keys;
+            BattleBot.AutoplayWith(device == Device.Pad ? BotHands.Pad : BotHands.Keys);
             d.Confirm();
-            d.Until(() => t.World.Scenes.ActiveIndex == GameScenes.Battle, seconds: 10);
+            d.Until(() => t.World.Scenes.ActiveIndex == SceneIndex.Battle, seconds: 10);
             var spread = new MinMax();
             d.Until(() =>
             {
@@ -78,13 +76,10 @@ public class DevicePlayThroughTests
             d.Move(Key.Left, GamepadButton.DPadLeft);
             Assert.Equal("Home", d.Focused);
             d.Confirm();
-            d.Until(() => t.World.Scenes.ActiveIndex == GameScenes.Home && ManagerLevel.instance is null or { IsAlive: false }, seconds: 10);
+            d.Until(() => t.World.Scenes.ActiveIndex == SceneIndex.Home && ManagerLevel.instance is null or { IsAlive: false }, seconds: 10);
         }
         finally
         {
-            BattleBot.Autoplay = false;
-            BattleBot.AutoplayHands = hands;
-            AdService.Current = previous;
         }
     }
 

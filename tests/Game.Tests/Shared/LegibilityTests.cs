@@ -1,6 +1,7 @@
 using Emberfist.Ads;
 using Emberfist.Art.Font;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
@@ -37,23 +38,22 @@ public class LegibilityTests
     }
 
     [Theory]
-    [InlineData(GameScenes.Gate)]
-    [InlineData(GameScenes.Loading)]
-    [InlineData(GameScenes.Home)]
-    [InlineData(GameScenes.Heroes)]
-    [InlineData(GameScenes.Map)]
-    [InlineData(GameScenes.Battle)]
+    [InlineData(SceneIndex.Gate)]
+    [InlineData(SceneIndex.Loading)]
+    [InlineData(SceneIndex.Home)]
+    [InlineData(SceneIndex.Heroes)]
+    [InlineData(SceneIndex.Map)]
+    [InlineData(SceneIndex.Battle)]
     public void Every_label_reads_at_least_12_px_tall(int scene)
     {
         using var t = new GameTestWorld(seed: 3);
-        var previous = AdService.Current;
         var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
+        ads.Attach(t.World, ShippedContent.Value);
+        t.World.Services.Set<IAdService>(ads);
         try
         {
             GameManager.LevelUnlock = 3;
-            GameScenes.Register(t.World, Content.Value);
+            GameScenes.Register(t.World, ShippedContent.Value);
             t.World.Scenes.Open(scene);
             t.Step(5);
 
@@ -72,7 +72,6 @@ public class LegibilityTests
         }
         finally
         {
-            AdService.Current = previous;
         }
     }
 

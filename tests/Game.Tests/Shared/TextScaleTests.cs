@@ -19,7 +19,7 @@ public class TextScaleTests
     public void Text_size_setting_grows_labels_within_their_boxes(int setting, float boxWidth, float expected)
     {
         using var t = new GameTestWorld();
-        t.World.UI.Font = Content.Value.Font;
+        t.World.UI.Font = ShippedContent.Value.Font;
         var controls = GameControls.Ensure(t.World);
         t.Step();
         controls.SetTextScale(setting);
@@ -34,7 +34,7 @@ public class TextScaleTests
         else
         {
             Assert.InRange(drawn, 26f, 39f - 0.5f);
-            Assert.True(Content.Value.Font!.Measure(label.Text, drawn).X <= boxWidth + 0.5f);
+            Assert.True(ShippedContent.Value.Font!.Measure(label.Text, drawn).X <= boxWidth + 0.5f);
         }
         Assert.Equal(setting, t.Store.GetInt(Emberfist.Profile.ProfileKeys.TextScale));
     }
