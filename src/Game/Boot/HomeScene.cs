@@ -239,14 +239,14 @@ public static class HomeScene
         rows.AddToggle("VSync", "Vsync", () => canvas.World.Window.VSync, controls.SetVSync);
         rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
         // Accessibility: some players need the battle's shaking and flashing off.
-        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "1");
-        SettingSwitch.Row(ui, root, "Flashes", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("Flashes", "Flashes [2]")), "", ProfileKeys.Flashes, Key.Digit2, "2");
-        HouseAdsSwitch.Row(ui, root, rows.AddRow("HouseAdsRow", ""), SettingsRows.CaptionX + 130, SettingsRows.ControlX);
+        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "");
+        SettingSwitch.Row(ui, root, "Flashes", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("Flashes", "Flashes [2]")), "", ProfileKeys.Flashes, Key.Digit2, "");
+        HouseAdsSwitch.Row(ui, root, rows.AddRow("HouseAdsRow", ""), SettingsRows.CaptionX + 120, SettingsRows.ControlX);
         var page = ControlsPage.Build(ui, canvas);
         rows.AddButton("ControlsButton", "Controls", "Change", page.Open);
 
-        var height = rows.Bottom + 170f;
-        var shift = Center.Y - height / 2f + 110f;
+        var height = rows.Bottom + 195f;
+        var shift = Center.Y - height / 2f + 105f;
         foreach (var child in root.Transform.Children)
         {
             var go = child.GameObject;
@@ -254,7 +254,7 @@ public static class HomeScene
             child.LocalPosition += new Vector3(0f, shift, 0f);
         }
         panel.Size = new Vector2(660, height);
-        title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 50f, 0f);
+        title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 48f, 0f);
         Focusable.On(music.GameObject).Default = true;
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
