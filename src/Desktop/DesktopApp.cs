@@ -39,7 +39,9 @@ public sealed class DesktopApp(Action<World> setup)
         try
         {
             store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
-            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots });
+            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots, Window = host.Window });
+            // One line per screen, so a run driven from outside can follow the game.
+            world.Scenes.SceneActivated += index => log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
             setup(world);
         }
         catch
@@ -68,6 +70,7 @@ public sealed class DesktopApp(Action<World> setup)
             var f = host.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{host.PointerPresses} pointer presses"));
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"first frame drawn {(first - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started"));

@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         _backend = backend;
         Options = options;
         _input.IgnorePointer = options.IgnorePointer;
+        Window.VSync = options.VSync;
         RenderWidth = RenderSize(Screen.Width, options.RenderScale);
         RenderHeight = RenderSize(Screen.Height, options.RenderScale);
         backend.Open(options, RenderWidth, RenderHeight);
@@ -49,12 +50,21 @@ public sealed class GameHost : IDisposable
     /// <summary>Pass this to the world's services: captures are saved from the render target after the next drawn frame.</summary>
     public IScreenshotService Screenshots => _shots;
 
+    /// <summary>Pass this to the world's services: the host keeps its focus current and applies full screen and vsync.</summary>
+    public WindowState Window { get; } = new();
+
+    private bool? _vsyncApplied;
+    private bool _handShown;
+
     public int RenderWidth { get; }
     public int RenderHeight { get; }
     public float RenderScale => RenderWidth / (float)Screen.Width;
 
     public FrameStats LastFrame { get; private set; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Pointer presses the game was given (for checking that no click is lost).</summary>
+    public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
 
     /// <summary>When the first frame was on screen, local time (as the process start time is given).</summary>
@@ -136,7 +146,9 @@ public sealed class GameHost : IDisposable
         var uploadsBefore = _backend.TextureUploads;
         var raw = _backend.PollInput();
         var commands = _input.Feed(raw, Letterbox, world.Input);
-        if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();
+        // F11 and Alt+Enter change what is wanted, so the game's setting follows the window's keys.
+        if ((commands & HostCommand.ToggleFullscreen) != 0) Window.Fullscreen = !Window.Fullscreen;
+        ApplyWindow(commands);
 
         var steps = Options.Lockstep ? 1 : _clock.Advance(elapsed);
         for (var i = 0; i < steps && !world.QuitRequested; i++)
@@ -145,6 +157,7 @@ public sealed class GameHost : IDisposable
             StepsRun++;
         }
 
+        ShowCursor(world);
         world.BuildDrawList(_drawList);
         var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
         var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
@@ -158,6 +171,29 @@ public sealed class GameHost : IDisposable
         FramesDrawn++;
         // One more call puts the picture in the window.
         stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0);
+    }
+
+    private void ApplyWindow(HostCommand commands)
+    {
+        if (_backend is not IWindowControls controls)
+        {
+            if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();
+            return;
+        }
+        Window.IsFocused = controls.IsFocused;
+        if (Window.Fullscreen != controls.IsFullscreen) _backend.ToggleFullscreen();
+        if (_vsyncApplied != Window.VSync)
+        {
+            controls.SetVSync(Window.VSync);
+            _vsyncApplied = Window.VSync;
+        }
+    }
+
+    private void ShowCursor(World world)
+    {
+        if (_backend is not IWindowControls controls || world.UI.PointerOverPressable == _handShown) return;
+        _handShown = world.UI.PointerOverPressable;
+        controls.SetHandCursor(_handShown);
     }
 
     private sealed class FrameShots : IScreenshotService

@@ -21,6 +21,9 @@ public sealed class InputPump
     private bool _touching;
     private Vector2 _lastTouch;
 
+    /// <summary>Pointer presses fed to the game since the start, taps shorter than a frame among them.</summary>
+    public int PointerPresses { get; private set; }
+
     /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
     public bool IgnorePointer { get; set; }
 
@@ -32,7 +35,35 @@ public sealed class InputPump
         var wheel = raw.Wheel;
         if (wheel != 0f) input.AddWheel(wheel);
 
+        FeedPads(raw, input);
         return FeedKeys(raw, input, commands);
+    }
+
+    private readonly bool[] _padDown = new bool[Gamepads.Max * (int)GamepadButton.Count];
+
+    // Pads come and go at any time: one plugged in starts feeding on its first poll, one pulled lets go of its buttons.
+    private void FeedPads(IRawInput raw, InputState input)
+    {
+        for (var pad = 0; pad < Gamepads.Max; pad++)
+        {
+            var connected = raw.IsGamepadConnected(pad);
+            input.SetGamepadConnected(pad, connected);
+            if (!connected)
+            {
+                Array.Clear(_padDown, pad * (int)GamepadButton.Count, (int)GamepadButton.Count);
+                continue;
+            }
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            {
+                var i = pad * (int)GamepadButton.Count + (int)b;
+                var pressed = raw.WasGamepadPressed(pad, b);
+                var down = raw.IsGamepadDown(pad, b);
+                if (pressed || (down && !_padDown[i])) input.GamepadDown(pad, b);
+                if (!down && (_padDown[i] || pressed)) input.GamepadUp(pad, b);
+                _padDown[i] = down;
+            }
+            for (var a = (GamepadAxis)0; a < GamepadAxis.Count; a++) input.SetGamepadAxis(pad, a, raw.GamepadAxis(pad, a));
+        }
     }
 
     private void FeedPointer(IRawInput raw, Letterbox box, InputState input)
@@ -46,6 +77,7 @@ public sealed class InputPump
         // A lifted finger has no position of its own: it comes up where it last was.
         var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
         _touching = touching;
+        if (tapped || (held && !_pointerHeld)) PointerPresses++;
         if (tapped)
         {
             input.PointerDown(pos);

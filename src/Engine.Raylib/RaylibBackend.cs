@@ -14,7 +14,7 @@ namespace Emberfist.Engine.Raylib;
 /// The window, a render texture the frame is drawn into, input and sound through Raylib. Raylib allows one window
 /// per process, and every call must come from the thread that opened it.
 /// </summary>
-public sealed class RaylibBackend : IHostBackend
+public sealed class RaylibBackend : IHostBackend, IWindowControls
 {
     private static bool _windowOpen;
 
@@ -57,6 +57,7 @@ public sealed class RaylibBackend : IHostBackend
         try
         {
             SetExitKey(KeyboardKey.Null);
+            _input.Clicks = XRawClicks.TryOpen();
             SetWindowMinSize(320, 180);
             SetTargetFPS(Math.Max(0, options.TargetFps));
             _target = LoadRenderTexture(renderWidth, renderHeight);
@@ -122,6 +123,18 @@ public sealed class RaylibBackend : IHostBackend
         }
     }
 
+    public bool IsFocused => IsWindowFocused();
+
+    public bool IsFullscreen => _borderless;
+
+    public void SetVSync(bool on)
+    {
+        if (on) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+
     public void ToggleFullscreen()
     {
         if (!_borderless)
@@ -145,6 +158,8 @@ public sealed class RaylibBackend : IHostBackend
         _open = false;
         try
         {
+            _input.Clicks?.Dispose();
+            _input.Clicks = null;
             _textures.Dispose();
             _renderer?.Dispose();
             if (_target.Id != 0) UnloadRenderTexture(_target);

@@ -32,6 +32,7 @@ internal sealed class RaylibRawInput : IRawInput
     /// </summary>
     public void Poll()
     {
+        Clicks?.Drain();
         Array.Clear(_queued);
         int key;
         while ((key = _nextQueued()) != 0)
@@ -52,9 +53,23 @@ internal sealed class RaylibRawInput : IRawInput
         return false;
     }
 
+    /// <summary>The X server's own record of left clicks, when there is one; see <see cref="XRawClicks"/>.</summary>
+    public XRawClicks? Clicks { get; set; }
+
     public Vector2 PointerPosition => RL.GetMousePosition();
     public bool IsPointerDown(PointerButton button) => RL.IsMouseButtonDown(Mouse(button));
-    public bool WasPointerPressed(PointerButton button) => RL.IsMouseButtonPressed(Mouse(button));
+
+    // A whole click (press and release) the X server saw since the last poll counts even though Raylib's state never
+    // showed it, as long as it was on our window; the pump only takes it as a tap while the button shows up.
+    public bool WasPointerPressed(PointerButton button) =>
+        RL.IsMouseButtonPressed(Mouse(button)) || (button == PointerButton.Left && Clicks is { Presses: > 0, Releases: > 0 } && PointerOnWindow());
+
+    private static bool PointerOnWindow()
+    {
+        if (!RL.IsWindowFocused()) return false;
+        var p = RL.GetMousePosition();
+        return p.X >= 0 && p.Y >= 0 && p.X < RL.GetScreenWidth() && p.Y < RL.GetScreenHeight();
+    }
     public bool WasPointerReleased(PointerButton button) => RL.IsMouseButtonReleased(Mouse(button));
     public int TouchCount => RL.GetTouchPointCount();
     public Vector2 TouchPosition => RL.GetTouchPosition(0);

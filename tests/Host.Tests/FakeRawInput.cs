@@ -22,10 +22,15 @@ public sealed class FakeRawInput : IRawInput
     public int TouchCount { get; set; }
     public Vector2 TouchPosition { get; set; }
     public float Wheel { get; set; }
-    public bool IsGamepadConnected(int pad) => false;
-    public bool IsGamepadDown(int pad, GamepadButton button) => false;
-    public bool WasGamepadPressed(int pad, GamepadButton button) => false;
-    public float GamepadAxis(int pad, GamepadAxis axis) => 0f;
+    public readonly HashSet<int> Pads = new();
+    public readonly HashSet<(int, GamepadButton)> PadDown = new();
+    public readonly HashSet<(int, GamepadButton)> PadPressed = new();
+    public readonly Dictionary<(int, GamepadAxis), float> Axes = new();
+
+    public bool IsGamepadConnected(int pad) => Pads.Contains(pad);
+    public bool IsGamepadDown(int pad, GamepadButton button) => PadDown.Contains((pad, button));
+    public bool WasGamepadPressed(int pad, GamepadButton button) => PadPressed.Contains((pad, button));
+    public float GamepadAxis(int pad, GamepadAxis axis) => Axes.GetValueOrDefault((pad, axis));
 
     public void Press(Key k)
     {
@@ -38,6 +43,7 @@ public sealed class FakeRawInput : IRawInput
     public void NextFrame()
     {
         Pressed.Clear();
+        PadPressed.Clear();
         ButtonPresses.Clear();
         ButtonReleases.Clear();
     }

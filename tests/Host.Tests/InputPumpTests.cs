@@ -184,4 +184,42 @@ public class InputPumpTests
         Assert.False(_input.PointerWentDown);
         Assert.Equal(Vector2.Zero, _input.PointerPosition);
     }
+
+    [Fact]
+    public void A_pad_plugged_in_mid_game_feeds_at_once_and_one_pulled_out_lets_go()
+    {
+        Feed();
+        _input.BeginFrame();
+        Assert.False(_input.AnyGamepadConnected);
+
+        _raw.Pads.Add(2);
+        _raw.PadDown.Add((2, GamepadButton.A));
+        _raw.PadPressed.Add((2, GamepadButton.A));
+        _raw.Axes[(2, GamepadAxis.LeftX)] = -0.8f;
+        Feed();
+        _input.BeginFrame();
+        Assert.True(_input.IsGamepadConnected(2));
+        Assert.True(_input.WasGamepadPressed(GamepadButton.A));
+        Assert.Equal(-0.8f, _input.GamepadAxisValue(GamepadAxis.LeftX));
+        Assert.Equal(InputDevice.Gamepad, _input.LastDevice);
+
+        _raw.Pads.Clear();
+        Feed();
+        _input.BeginFrame();
+        Assert.False(_input.IsGamepadDown(GamepadButton.A));
+        Assert.True(_input.WasGamepadReleased(GamepadButton.A));
+        Assert.Equal(0f, _input.GamepadAxisValue(GamepadAxis.LeftX));
+    }
+
+    [Fact]
+    public void A_pad_press_shorter_than_a_frame_is_still_a_press_and_a_release()
+    {
+        _raw.Pads.Add(0);
+        _raw.PadPressed.Add((0, GamepadButton.Start));
+        Feed();
+        _input.BeginFrame();
+        Assert.True(_input.WasGamepadPressed(GamepadButton.Start));
+        Assert.True(_input.WasGamepadReleased(GamepadButton.Start));
+        Assert.False(_input.IsGamepadDown(GamepadButton.Start));
+    }
 }

@@ -21,6 +21,7 @@ public sealed class WorldServices
     public ILog Log { get; init; } = new ConsoleLog();
     public IUrlOpener Browser { get; init; } = new NullUrlOpener();
     public IScreenshotService Screenshots { get; init; } = new NullScreenshotService();
+    public WindowState Window { get; init; } = new();
 }
 
 /// <summary>
@@ -89,6 +90,7 @@ public sealed class World : IDisposable
         Log = services.Log;
         Browser = services.Browser;
         Screenshots = services.Screenshots;
+        Window = services.Window;
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -115,6 +117,7 @@ public sealed class World : IDisposable
     public ILog Log { get; }
     public IUrlOpener Browser { get; }
     public IScreenshotService Screenshots { get; }
+    public WindowState Window { get; }
     public Camera? MainCamera { get; internal set; }
     public bool QuitRequested { get; private set; }
     public bool IsDisposed { get; private set; }
@@ -127,7 +130,7 @@ public sealed class World : IDisposable
     /// One frame, always in this order:
     /// 1. time advances by 1/60 s times the time scale, the real clock is read, and input fed since the last frame is taken;
     /// 2. components woken since the last frame get their before-first-frame hook (Start);
-    /// 3. input: button hotkeys, then pointer down, drag and up;
+    /// 3. input: focus moves and presses, button hotkeys, then pointer down, drag and up;
     /// 4. every-frame hooks (Update), in creation order;
     /// 5. animators advance and fire their clip events;
     /// 6. routines whose waits have ended resume;
@@ -247,6 +250,7 @@ public sealed class World : IDisposable
 
         UI.SortedCanvases(_canvasScratch);
         foreach (var canvas in _canvasScratch) DrawUI(canvas.GameObject, list);
+        UI.Focus.Draw(list);
     }
 
     public void Dispose()

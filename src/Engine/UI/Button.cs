@@ -17,6 +17,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
     public static readonly Color PressedTint = new(200, 200, 200);
     public static readonly Color DisabledTint = new(140, 140, 150, 200);
 
+    private bool _hovered;
+
+    /// <summary>The pointer is over it; its face grows a touch.</summary>
+    public bool Hovered => _hovered;
+
     public bool Interactable
     {
         get => _interactable;
@@ -28,6 +33,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
     }
 
     public Key[] Hotkeys { get; set; } = Array.Empty<Key>();
+
+    /// <summary>Pad buttons that click it, under the same rule as the hotkeys.</summary>
+    public GamepadButton[] PadButtons { get; set; } = Array.Empty<GamepadButton>();
 
     /// <summary>The element whose rectangle is the button; by default the image on the same object.</summary>
     public UIElement? Target { get; set; }
@@ -42,6 +50,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
     {
         Target ??= GameObject.GetComponent<UIElement>();
         World.UI.RegisterButton(this);
+        Focusable.On(GameObject);
         ApplyLook();
     }
 
@@ -68,9 +77,19 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler
         for (var i = 0; i < _onClick.Count; i++) _onClick[i]();
     }
 
+    internal void SetHovered(bool on)
+    {
+        if (_hovered == on) return;
+        _hovered = on;
+        ApplyLook();
+    }
+
     private void ApplyLook()
     {
         if (Target is Image image)
+        {
             image.StateTint = !_interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
+            image.Highlight = _interactable && _hovered && !_pressed;
+        }
     }
 }

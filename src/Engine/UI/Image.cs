@@ -17,6 +17,11 @@ public sealed class Image : UIElement
     /// <summary>Tint laid over <see cref="Color"/> by a button's pressed or disabled look.</summary>
     public Color StateTint { get; set; } = Color.White;
 
+    /// <summary>A button's hover look: the face drawn a little larger.</summary>
+    public bool Highlight { get; set; }
+
+    public const float HighlightGrowth = 1.06f;
+
     /// <summary>Kept within [0, 1], whatever is assigned.</summary>
     public float FillAmount
     {
@@ -33,7 +38,7 @@ public sealed class Image : UIElement
     {
         var color = Color * StateTint;
         if (color.A == 0 || _fill <= 0f) return;
-        var size = ScaledSize;
+        var size = Highlight ? ScaledSize * HighlightGrowth : ScaledSize;
         if (Sprite is null)
         {
             var shown = FillMethod == FillMethod.Horizontal ? new Vector2(size.X * _fill, size.Y) : new Vector2(size.X, size.Y * _fill);

@@ -11,6 +11,23 @@ public sealed class Slider : UIElement, IPointerDownHandler, IDragHandler
 
     public Slider() => RaycastTarget = true;
 
+    /// <summary>Steps a key or the pad moves it, over the whole range.</summary>
+    public int KeySteps { get; set; } = 10;
+
+    protected override void Awake()
+    {
+        var focus = Focusable.On(GameObject);
+        focus.Adjust ??= Step;
+        focus.Submit ??= static () => { };
+    }
+
+    // Whole steps of the range, so steps land on the ends exactly.
+    public void Step(int steps)
+    {
+        var at = Math.Clamp((int)MathF.Round(NormalizedValue * KeySteps) + steps, 0, KeySteps);
+        Value = MinValue + (MaxValue - MinValue) * at / KeySteps;
+    }
+
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
 

@@ -17,8 +17,22 @@ public sealed class UIEventSystem
     private Vector2 _lastPosition;
     private readonly List<Physics.Collider2D> _worldHits = new();
     private readonly bool[] _keyUsed = new bool[(int)Key.Count];
+    private readonly bool[] _padUsed = new bool[(int)GamepadButton.Count];
 
-    internal UIEventSystem(World world) => _world = world;
+    internal UIEventSystem(World world)
+    {
+        _world = world;
+        Focus = new FocusSystem(world, this);
+    }
+
+    /// <summary>Keyboard and pad focus over the same elements the pointer reaches.</summary>
+    public FocusSystem Focus { get; }
+
+    /// <summary>The pressable object under the pointer, for the hover look and the hand cursor.</summary>
+    public GameObject? Hovered { get; private set; }
+
+    /// <summary>True while the pointer is over something that takes a press: the host shows the hand cursor.</summary>
+    public bool PointerOverPressable => Hovered is { IsDestroyed: false };
 
     /// <summary>The object that took the current press, if the press began on an element.</summary>
     public GameObject? PressedObject => _pressed is { IsDestroyed: false } ? _pressed : null;
@@ -40,6 +54,7 @@ public sealed class UIEventSystem
     {
         _canvases.RemoveAll(static c => c.GameObject.IsDestroyed);
         _buttons.RemoveAll(static b => b.GameObject.IsDestroyed);
+        Focus.Compact();
     }
 
     internal void SortedCanvases(List<Canvas> into)
@@ -83,9 +98,32 @@ public sealed class UIEventSystem
         return last;
     }
 
+    /// <summary>Grows labels and toasts (1, 1.25, 1.5); each stays inside its box, measured with <see cref="Font"/>.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The font the text is drawn in, for measuring; without it a scaled label is not held to its box.</summary>
+    public Rendering.BitmapFont? Font { get; set; }
+
+    /// <summary>While set, keys and pad buttons reach no element: a screen that waits for any key (rebinding) reads them itself.</summary>
+    public bool KeysSuspended { get; set; }
+
     internal void Process(InputState input)
     {
+        if (KeysSuspended)
+        {
+            ProcessPointer(input);
+            return;
+        }
+        Array.Clear(_keyUsed);
+        Array.Clear(_padUsed);
+        Focus.Process(input, _keyUsed, _padUsed);
         ProcessHotkeys(input);
+        ProcessPointer(input);
+    }
+
+    private void ProcessPointer(InputState input)
+    {
+        UpdateHover(input);
 
         if (input.PointerWentDown)
         {
@@ -128,18 +166,47 @@ public sealed class UIEventSystem
     private void ProcessHotkeys(InputState input)
     {
         var count = _buttons.Count;
-        Array.Clear(_keyUsed);
+        var cancel = Focus.CancelPressed;
+        var submit = Focus.SubmitUnused;
         for (var i = 0; i < count; i++)
         {
             var b = _buttons[i];
-            if (b.Hotkeys.Length == 0 || !b.IsActiveAndEnabled || !b.Interactable || b.GameObject.IsDestroying) continue;
+            if ((b.Hotkeys.Length == 0 && b.PadButtons.Length == 0) || !b.IsActiveAndEnabled || !b.Interactable || b.GameObject.IsDestroying) continue;
             var pressed = Key.None;
             foreach (var k in b.Hotkeys)
-                if (input.WasKeyPressed(k) && !_keyUsed[(int)k]) { pressed = k; break; }
-            if (pressed == Key.None || !IsReachable(b)) continue;
-            _keyUsed[(int)pressed] = true;
+                if (Triggered(input, k, cancel, submit) && !_keyUsed[(int)k]) { pressed = k; break; }
+            var pad = GamepadButton.Count;
+            foreach (var p in b.PadButtons)
+                if (input.WasGamepadPressed(p) && !_padUsed[(int)p]) { pad = p; break; }
+            if ((pressed == Key.None && pad == GamepadButton.Count) || !IsReachable(b)) continue;
+            if (pressed != Key.None) _keyUsed[(int)pressed] = true;
+            if (pad != GamepadButton.Count) _padUsed[(int)pad] = true;
             b.Click();
         }
+    }
+
+    // Esc and Enter stand for cancel and submit, so the pad's B and A (or rebound keys) work those buttons too.
+    private bool Triggered(InputState input, Key k, bool cancel, bool submit) => k switch
+    {
+        Key.Escape => cancel,
+        Key.Enter => submit,
+        _ => input.WasKeyPressed(k),
+    };
+
+    private void UpdateHover(InputState input)
+    {
+        var previous = Hovered;
+        Hovered = null;
+        if (input.LastDevice == InputDevice.Pointer)
+        {
+            var hit = Raycast(input.PointerPosition);
+            // Only what presses: the battle's touch pad takes the pointer too, but it is no control.
+            if (hit != null && FindHandlerObject(hit.GameObject) is { } h && h.GetComponent<Focusable>() != null
+                && (h.GetComponent<Button>() is not { } b || b.Interactable)) Hovered = h;
+        }
+        if (ReferenceEquals(previous, Hovered)) return;
+        previous?.GetComponent<Button>()?.SetHovered(false);
+        Hovered?.GetComponent<Button>()?.SetHovered(true);
     }
 
     // A key may click a button only if a touch at its centre would reach it.
@@ -150,17 +217,19 @@ public sealed class UIEventSystem
         return hit != null && FindHandlerObject(hit.GameObject) == b.GameObject;
     }
 
-    private static GameObject? FindHandlerObject(GameObject start)
+    internal static GameObject? FindHandlerObject(GameObject start)
     {
+        // Indexed, not foreach over the interface: the hover runs this every frame and must not allocate.
         for (var t = start.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is IPointerDownHandler or IDragHandler or IPointerUpHandler) return t.GameObject;
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerDownHandler or IDragHandler or IPointerUpHandler) return t.GameObject;
         }
         return null;
     }
 
-    private static void Send<T>(GameObject target, PointerEvent e) where T : class
+    internal static void Send<T>(GameObject target, PointerEvent e) where T : class
     {
         var comps = target.Components;
         for (var i = 0; i < comps.Count; i++)

@@ -1,4 +1,5 @@
 using Emberfist.Battle;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Loading;
 using Emberfist.Map;
@@ -13,6 +14,8 @@ public static class GameScenes
     public static void Register(World world, GameContent content)
     {
         Profile.ProfileRules.UseLimits(world, new Profile.ProfileRules.Limits(content.Data.Heroes.Hero.Length));
+        world.UI.Font = content.Font;
+        GameControls.Ensure(world);
         world.Scenes.Register(
             GateScene.Definition(content),
             LoadingScene.Definition(content),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
@@ -65,7 +66,7 @@ public static class HomeScene
         var policy = canvas.AddComponent(new privacy());
         var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(112, 676), new Vector2(196, 48), "", policy.privacies, "ui.button", 22, Key.P);
         ui.Image(privacyButton.GameObject, "Icon", new Vector2(-68, 0), new Vector2(30, 30), "home.icon.privacy");
-        UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20);
+        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20), Key.P);
 
         var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), "Heroes", 22, UiKit.Gold);
@@ -74,7 +75,7 @@ public static class HomeScene
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");
         UiKit.Text(play.GameObject, "Caption", new Vector2(26, -12), new Vector2(200, 50), "PLAY", 50);
-        UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold);
+        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
 
         // ---- panels, drawn over the screen ----
         var dailyRow = BuildDaily(ui, canvas, content, daily, video);
@@ -225,50 +226,46 @@ public static class HomeScene
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center + new Vector2(0, 20), new Vector2(640, 580), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(640, 150), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
-        var focus = ui.Image(root, "Focus", new Vector2(640, 300), new Vector2(570, 80), "home.focus", sliced: true);
+        var panel = ui.Image(root, "Panel", Center, new Vector2(660, 440), "ui.panel", sliced: true, raycast: true);
+        var title = UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
 
-        Slider Row(string name, float y, string icon, string caption)
+        var controls = GameControls.Ensure(canvas.World);
+        // Rows are laid out from 0 and then moved, with the panel and its title sized around however many there are.
+        var rows = new SettingsRows(ui, root, 0f);
+        var music = rows.AddSlider("Music", "home.icon.music", "Music");
+        var sound = rows.AddSlider("Sound", "home.icon.sound", "Sound");
+        rows.AddChoice("TextScale", "Text size", ["100%", "125%", "150%"], () => controls.TextScaleIndex, controls.SetTextScale);
+        rows.AddToggle("Fullscreen", "Full screen", () => canvas.World.Window.Fullscreen, controls.SetFullscreen);
+        rows.AddToggle("VSync", "Vsync", () => canvas.World.Window.VSync, controls.SetVSync);
+        rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
+        // Accessibility: some players need the battle's shaking and flashing off.
+        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "");
+        SettingSwitch.Row(ui, root, "Flashes", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("Flashes", "Flashes [2]")), "", ProfileKeys.Flashes, Key.Digit2, "");
+        HouseAdsSwitch.Row(ui, root, rows.AddRow("HouseAdsRow", ""), SettingsRows.CaptionX + 120, SettingsRows.ControlX);
+        var page = ControlsPage.Build(ui, canvas);
+        rows.AddButton("ControlsButton", "Controls", "Change", page.Open);
+
+        var height = rows.Bottom + 195f;
+        var shift = Center.Y - height / 2f + 105f;
+        foreach (var child in root.Transform.Children)
         {
-            ui.Image(root, name + "Icon", new Vector2(400, y), new Vector2(48, 48), icon);
-            UiKit.Text(root, name + "Caption", new Vector2(490, y), new Vector2(120, 40), caption, 26, align: TextAlign.Left);
-            var go = UiKit.Node(root, name, new Vector2(716, y));
-            var slider = go.AddComponent(new Slider
-            {
-                Size = new Vector2(250, 44),
-                TrackSprite = ui.Sprite("ui.slider.track"),
-                FillSprite = ui.Sprite("home.slider.fill"),
-                FillColor = Color.White,
-                HandleSprite = ui.Sprite("ui.slider.handle"),
-                TrackColor = Color.White,
-                HandleSize = 42f,
-            });
-            var percent = UiKit.Text(root, name + "Percent", new Vector2(886, y), new Vector2(80, 40), "100%", 24, UiKit.Gold);
-            slider.AddListener(v => percent.Text = Percent(slider));
-            return slider;
+            var go = child.GameObject;
+            if (go == panel.GameObject || go.Name == "Dim" || go == title.GameObject) continue;
+            child.LocalPosition += new Vector3(0f, shift, 0f);
         }
-
-        var music = Row("Music", 300, "home.icon.music", "Music");
-        var sound = Row("Sound", 390, "home.icon.sound", "Sound");
+        panel.Size = new Vector2(660, height);
+        title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 48f, 0f);
+        Focusable.On(music.GameObject).Default = true;
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
-        // Accessibility: some players need the battle's shaking and flashing off.
-        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(490, 460), "Screen shake", ProfileKeys.ScreenShake, Key.Digit1, "1");
-        SettingSwitch.Row(ui, root, "Flashes", new Vector2(790, 460), "Flashes", ProfileKeys.Flashes, Key.Digit2, "2");
-        HouseAdsSwitch.Row(ui, root, 516);
-        UiKit.Text(root, "Keys", new Vector2(640, 562), new Vector2(560, 30), "Up/Down: pick   Left/Right: adjust", 20, new Color(236, 220, 255));
-        ui.Button(root, "Close", new Vector2(640, 614), new Vector2(240, 64), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
-        GameVersion.AddTo(root, new Vector2(922, 648));
-        root.AddComponent(new SliderKeys { Sliders = [music, sound], Focus = focus.GameObject });
+        ui.Button(root, "Close", new Vector2(640, Center.Y + height / 2f - 45f), new Vector2(240, 56), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
+        GameVersion.AddTo(root, new Vector2(640 + 310, Center.Y + height / 2f - 24f));
         root.SetActive(false);
 
         home.Setting = root;
         home.Music = home.sldMusic = music;
         home.Sound = home.sldSound = sound;
     }
-
-    private static string Percent(Slider s) => ((int)MathF.Round(s.NormalizedValue * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     private static GameObject BuildExit(UiKit ui, GameObject canvas, HomeUI home)
     {

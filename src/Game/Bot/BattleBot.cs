@@ -3,6 +3,7 @@ using Emberfist.Battle;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Physics;
@@ -32,6 +33,13 @@ public sealed class BattleBot : Component
             else services.Remove<BattlePilot>();
         }
     }
+
+    /// <summary>Every battle of the current world gets a bot playing with these hands (keys alone, a pad alone).</summary>
+    public static void AutoplayWith(BotHands hands) =>
+        World.CurrentOrThrow.Services.Set(new BattlePilot("BattleBot", () => new BattleBot { Hands = hands }));
+
+    /// <summary>The touch pad and the keys, the keyboard alone, or a pad alone (pad 0).</summary>
+    public BotHands Hands = BotHands.Pointer;
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
     public int DecideEvery = 2;
@@ -164,7 +172,7 @@ public sealed class BattleBot : Component
         var kiDry = ui.KILive <= hero.ManaCost(0);
         if ((hp < TransformBelow || kiDry) && canTransform && now >= _transformReadyAt)
         {
-            World.Input.TapKey(Key.T);
+            Tap(GameAction.Transform);
             _transformReadyAt = now + 2.0;
             return;
         }
@@ -172,7 +180,7 @@ public sealed class BattleBot : Component
         var beanNow = hp < BeanBelow || (kiDry && now >= BeanForKiAfter);
         if (beanNow && !canTransform && GameManager.Bean > 0 && now >= _beanReadyAt)
         {
-            World.Input.TapKey(Key.B);
+            Tap(GameAction.Bean);
             _beanReadyAt = now + 2.0;
         }
 
@@ -185,7 +193,7 @@ public sealed class BattleBot : Component
         {
             if (hero.ManaCost(k) >= ui.KILive) continue;
             if (!WouldLand(k, body, aimed, now)) continue;
-            World.Input.TapKey(Key.Digit1 + k);
+            Tap(GameAction.Skill1 + k);
             return;
         }
     }
@@ -376,8 +384,20 @@ public sealed class BattleBot : Component
         }
     }
 
+    private void Tap(GameAction action)
+    {
+        var map = GameControls.MapOf(World);
+        if (Hands == BotHands.Pad) World.Input.TapGamepad(0, map.PadOf(action));
+        else World.Input.TapKey(map.KeyOf(action));
+    }
+
     private void Hold(Camera camera)
     {
+        switch (Hands)
+        {
+            case BotHands.Keys: Steer(keys: true); return;
+            case BotHands.Pad: Steer(keys: false); return;
+        }
         var screen = camera.WorldToScreen(_goal);
         if (!_holding)
         {
@@ -387,8 +407,47 @@ public sealed class BattleBot : Component
         else World.Input.PointerMove(screen);
     }
 
+    // Keys held towards the goal, or the stick pushed towards it, easing off as the hero gets there.
+    private void Steer(bool keys)
+    {
+        if (PlayerController.instance is not { } player) return;
+        var d = _goal - player.GetPossitionHero();
+        var input = World.Input;
+        var map = GameControls.MapOf(World);
+        if (keys)
+        {
+            const float near = 0.12f;
+            Press(input, map.KeyOf(GameAction.MoveRight), d.X > near);
+            Press(input, map.KeyOf(GameAction.MoveLeft), d.X < -near);
+            Press(input, map.KeyOf(GameAction.MoveUp), d.Y > near);
+            Press(input, map.KeyOf(GameAction.MoveDown), d.Y < -near);
+            return;
+        }
+        var speed = MathF.Max(0.01f, player.varnok?.Speed ?? 0.1f);
+        var push = new Vector2(d.X, d.Y) / (speed * 3f);
+        if (push.Length() > 1f) push = Vector2.Normalize(push);
+        if (push.Length() < 0.25f) push = Vector2.Zero;
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, push.X);
+        input.SetGamepadAxis(0, GamepadAxis.LeftY, -push.Y);
+    }
+
+    private static void Press(InputState input, Key key, bool down)
+    {
+        if (down && !input.IsKeyDown(key)) input.KeyDown(key);
+        else if (!down && input.IsKeyDown(key)) input.KeyUp(key);
+    }
+
     private void Release(Camera camera)
     {
+        if (Hands != BotHands.Pointer)
+        {
+            var input = World.Input;
+            var map = GameControls.MapOf(World);
+            foreach (var a in new[] { GameAction.MoveUp, GameAction.MoveDown, GameAction.MoveLeft, GameAction.MoveRight }) Press(input, map.KeyOf(a), false);
+            input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
+            input.SetGamepadAxis(0, GamepadAxis.LeftY, 0f);
+            return;
+        }
         if (!_holding) return;
         World.Input.PointerUp(camera.WorldToScreen(_goal));
         _holding = false;
@@ -515,4 +574,11 @@ public sealed class BattleBot : Component
             return _origin.Y + _along.Y * s;
         }
     }
+}
+
+public enum BotHands
+{
+    Pointer,
+    Keys,
+    Pad,
 }

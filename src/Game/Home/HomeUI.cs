@@ -1,6 +1,5 @@
 using System.Globalization;
 using Emberfist.Engine.Core;
-using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
@@ -162,7 +161,7 @@ public sealed class HomeUI : Component
 }
 
 /// <summary>
-/// Esc on the bare home screen opens the exit dialog. The panels close on Esc through their own buttons, so a
+/// Esc (or the pad's B) on the bare home screen opens the exit dialog. The panels close on Esc through their own buttons, so a
 /// press only counts here when nothing covered the screen before it: one press never closes a panel and then
 /// opens the dialog behind it.
 /// </summary>
@@ -178,50 +177,11 @@ public sealed class HomeKeys : Component
     protected override void Update()
     {
         var uncovered = Uncovered();
-        if (World.Input.WasKeyPressed(Key.Escape) && _wasUncovered && uncovered) Home.ExitButton();
+        if (World.UI.Focus.CancelPressed && _wasUncovered && uncovered) Home.ExitButton();
         _wasUncovered = Uncovered();
     }
 
     private bool Uncovered() => Probe.IsActiveAndEnabled && World.UI.Raycast(Probe.Center) == Probe;
-}
-
-/// <summary>Arrow keys work the settings sliders: up and down pick one, left and right move it a tenth.</summary>
-public sealed class SliderKeys : Component
-{
-    public Slider[] Sliders = [];
-
-    /// <summary>Marks the slider the arrows move; placed over it.</summary>
-    public GameObject Focus = null!;
-
-    public int Selected;
-
-    protected override void Start() => Select(Selected);
-
-    protected override void Update()
-    {
-        if (Sliders.Length == 0) return;
-        var input = World.Input;
-        if (input.WasKeyPressed(Key.Up)) Select(Selected - 1);
-        if (input.WasKeyPressed(Key.Down)) Select(Selected + 1);
-        if (input.WasKeyPressed(Key.Left)) Move(Sliders[Selected], -1);
-        if (input.WasKeyPressed(Key.Right)) Move(Sliders[Selected], 1);
-    }
-
-    public void Select(int index)
-    {
-        Selected = Math.Clamp(index, 0, Sliders.Length - 1);
-        if (Focus is null) return;
-        var marker = Focus.Transform.Position;
-        Focus.Transform.Position = marker with { Y = Sliders[Selected].Transform.Position.Y };
-    }
-
-    // Whole tenths of the range, so steps land on the ends exactly.
-    private static void Move(Slider slider, int steps)
-    {
-        const int tenths = 10;
-        var at = Math.Clamp((int)MathF.Round(slider.NormalizedValue * tenths) + steps, 0, tenths);
-        slider.Value = slider.MinValue + (slider.MaxValue - slider.MinValue) * at / tenths;
-    }
 }
 
 /// <summary>Shows the same text as other labels: the home screen's top bar repeats one reward panel's balances.</summary>

@@ -33,12 +33,12 @@ public sealed class HouseAdsSwitch : Component
     private void Show() => State.Text = IsOn ? OnText : OffText;
 
     /// <summary>One row under the sliders: the caption in line with theirs, the switch under them, pressed by A too.</summary>
-    public static HouseAdsSwitch Row(UiKit ui, GameObject panel, float y)
+    public static HouseAdsSwitch Row(UiKit ui, GameObject panel, float y, float captionX = 560, float switchX = 716)
     {
-        UiKit.Text(panel, "HouseAdsCaption", new Vector2(560, y), new Vector2(260, 40), "House ads [A]", 26, align: TextAlign.Left);
+        UiKit.Text(panel, "HouseAdsCaption", new Vector2(captionX, y), new Vector2(260, 40), "House ads [A]", 26, align: TextAlign.Left);
         var node = UiKit.Node(panel, "HouseAds", Vector2.Zero);
         var toggle = node.AddComponent(new HouseAdsSwitch());
-        var button = ui.Button(node, "Switch", new Vector2(716, y), new Vector2(150, 52), "", toggle.Toggle, "ui.button", 24, Key.A);
+        var button = ui.Button(node, "Switch", new Vector2(switchX, y), new Vector2(150, 44), "", toggle.Toggle, "ui.button", 24, Key.A);
         toggle.State = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(140, 44), "", 26, UiKit.Gold);
         toggle.Show();
         return toggle;

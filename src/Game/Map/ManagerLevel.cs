@@ -3,6 +3,7 @@ using System.Numerics;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Shared;
 
@@ -68,6 +69,8 @@ public sealed class ManagerLevel : Component
             }
             else
             {
+                // A locked node is no place for the keys to stop.
+                if (node.GameObject.GetComponent<Focusable>() is { } focus) focus.Skip = true;
                 statusLevel[i] = 0;
                 look.Sprite = special ? LockMusty : Lock;
             }
@@ -100,12 +103,25 @@ public sealed class ManagerLevel : Component
         if (World.UI.Raycast(MapCentre) is null)
         {
             pan = -input.Wheel * WheelStep;
-            if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A)) pan -= KeyPanSpeed * Time.UnscaledDeltaTime;
-            if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D)) pan += KeyPanSpeed * Time.UnscaledDeltaTime;
+            if (input.IsKeyDown(Key.A)) pan -= KeyPanSpeed * Time.UnscaledDeltaTime;
+            if (input.IsKeyDown(Key.D)) pan += KeyPanSpeed * Time.UnscaledDeltaTime;
         }
         if (pan != 0f) cam.Position += new Vector3(pan, 0f, 0f);
+        FollowFocus(cam);
 
         Clamp(cam);
+    }
+
+    // The arrows move the focus from node to node; the map scrolls so the focused node stays in view.
+    private void FollowFocus(Transform cam)
+    {
+        if (!World.UI.Focus.RingVisible || World.UI.Focus.Current is not { } focus || focus.Transform.Parent != Transform) return;
+        var h = ViewHalfHeight * ((float)Screen.Width / Screen.Height);
+        const float margin = 2f;
+        var x = focus.Transform.Position.X;
+        var c = cam.Position;
+        if (x < c.X - h + margin) cam.Position = c with { X = x + h - margin };
+        else if (x > c.X + h - margin) cam.Position = c with { X = x - h + margin };
     }
 
     private void Clamp(Transform cam)

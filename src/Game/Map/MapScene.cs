@@ -65,6 +65,16 @@ public static class MapScene
         LoadingOverlay.Build(world, content);
     }
 
+    // The node's circle as the screen shows it, for the focus ring and for moving between nodes by keys.
+    private static (Vector2 Center, Vector2 Size) NodeOnScreen(World world, Transform node, float radius)
+    {
+        if (world.MainCamera is not { } camera) return (Vector2.Zero, Vector2.Zero);
+        var at = camera.WorldToScreen(node.Position);
+        var edge = camera.WorldToScreen(node.Position + new Vector3(radius, 0f, 0f));
+        var d = MathF.Abs(edge.X - at.X) * 2f;
+        return (at, new Vector2(d, d));
+    }
+
     private static void Node(World world, GameObject map, ManagerLevel manager, int index, Sprite badge)
     {
         var special = (index + 1) % 5 == 0;
@@ -74,6 +84,7 @@ public static class MapScene
         node.AddComponent(new SpriteRenderer { Sprite = special ? manager.LockMusty : manager.Lock, SortingOrder = SortNode });
         node.AddComponent(new CircleCollider2D { Radius = special ? 0.5f : 0.42f });
         node.AddComponent(new Level { IdLevel = index });
+        node.AddComponent(new Focusable { Bounds = () => NodeOnScreen(world, node.Transform, special ? 0.5f : 0.42f) });
 
         var plate = world.CreateObject("Badge", node.Transform);
         plate.Transform.LocalPosition = special ? new Vector3(0f, -0.03f, 0f) : Vector3.Zero;

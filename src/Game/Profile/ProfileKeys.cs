@@ -37,6 +37,15 @@ public static class ProfileKeys
     public const string ScreenShake = "ScreenShake";
     public const string Flashes = "Flashes";
 
+    public const string TextScale = "TextScale";
+    public const string Fullscreen = "Fullscreen";
+    public const string VSync = "VSync";
+    public const string MuteUnfocused = "MuteUnfocused";
+
+    /// <summary>The key and the pad button bound to an action, by the action's name so reordering never mixes them.</summary>
+    public static string BindKey(string action) => "BindKey" + action;
+    public static string BindPad(string action) => "BindPad" + action;
+
     public static string IdHeroUnlock(int slot) => Numbered("IdHeroUnlock", slot);
     public static string UnlockHero(int idHero) => Numbered("UnlockHero", idHero);
     public static string Status(int i) => Numbered("Status", i);

@@ -64,15 +64,16 @@ public sealed class HeroManager : Component
         SetMutiButton();
     }
 
-    // Keys stand in for tapping the neighbouring slot; Enter, Esc and P are the buttons' own hotkeys.
+    // A and D stand in for tapping the neighbouring slot (the arrows do it through the strip's focus); Enter, Esc
+    // and P are the buttons' own hotkeys.
     protected override void Update()
     {
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D)) Step(1);
-        else if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A)) Step(-1);
+        if (input.WasKeyPressed(Key.D)) Step(1);
+        else if (input.WasKeyPressed(Key.A)) Step(-1);
     }
 
-    private void Step(int by)
+    public void Step(int by)
     {
         var next = idHeroSelect + by;
         if (next >= 0 && next < SlotCount) ChangeHero(next);

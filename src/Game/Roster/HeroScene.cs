@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
+using Emberfist.Controls;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
@@ -147,7 +148,7 @@ public static class HeroScene
         manager.MutiButtonObject = button.GameObject;
         manager.MutiButtonImage = button.GameObject.GetComponent<Image>()!;
         manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-24, 0), new Vector2(160, 56), "", 30);
-        UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220));
+        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
     }
 
     private static void Skills(UiKit ui, GameObject canvas, HeroUI heroUi)
@@ -196,6 +197,22 @@ public static class HeroScene
             manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 46), new Vector2(154, 26), "", 20);
             manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(154, 24), "", 20, UiKit.Gold);
         }
+
+        // One stop for the keys and the pad: left and right browse, the ring sits on the chosen card, Enter buys or picks.
+        strip.AddComponent(new Focusable
+        {
+            Default = true,
+            Bounds = () =>
+            {
+                var face = manager.ButtonFigureImage[Math.Clamp(manager.idHeroSelect, 0, slots - 1)];
+                return (face.Center, face.ScaledSize);
+            },
+            Adjust = manager.Step,
+            Submit = () =>
+            {
+                if (manager.MutiButtonObject.ActiveInHierarchy) manager.MutiButtonObject.GetComponent<Button>()!.Click();
+            },
+        });
 
         var left = ui.IconButton(canvas, "PageLeft", new Vector2(30, StripY), 52, "ui.icon.play", () => row.Page(-1), "");
         left.Transform.LocalRotation = 180f;

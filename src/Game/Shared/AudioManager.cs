@@ -1,3 +1,4 @@
+using Emberfist.Controls;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Profile;
@@ -60,6 +61,18 @@ public sealed class AudioManager : Component
     }
 
     public void PlaySound(AudioSound audio) => Sound[(int)audio].Play();
+
+    private bool _mutedByFocus;
+
+    // With the option on, a window in the background plays at no volume; coming back restores the stored volumes.
+    protected override void Update()
+    {
+        var quiet = !World.Window.IsFocused && GameControls.instance is { IsAlive: true, MuteUnfocused: true } c && c.World == World;
+        if (quiet == _mutedByFocus) return;
+        _mutedByFocus = quiet;
+        ChangeValueMusic(quiet ? 0f : StoredVolume(ProfileKeys.ValueMusic));
+        ChangeValueSound(quiet ? 0f : StoredVolume(ProfileKeys.ValueSound));
+    }
 
     public void ChangeValueMusic(float value) => Music.Volume = value;
 

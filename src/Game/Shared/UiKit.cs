@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
@@ -47,8 +48,15 @@ public sealed class UiKit
         });
     }
 
+    /// <summary>
+    /// The smallest font size a label gets: its small letters are half the size tall, so 24 keeps them at 12 px on a
+    /// 1280x720 screen (a scaled parent is the caller's to keep above it).
+    /// </summary>
+    public const float MinFontSize = 24f;
+
     public static Label Text(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color? color = null, TextAlign align = TextAlign.Center)
     {
+        fontSize = MathF.Max(fontSize, MinFontSize);
         var go = Node(parent, name, position);
         return go.AddComponent(new Label
         {
@@ -68,7 +76,11 @@ public sealed class UiKit
         var image = Image(parent, name, position, size, sprite, sliced: true, raycast: true);
         var button = image.GameObject.AddComponent(new Button { Hotkeys = hotkeys });
         button.AddListener(onClick);
-        if (caption.Length > 0) Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
+        if (caption.Length > 0)
+        {
+            var label = Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
+            if (hotkeys.Length > 0 && caption.Contains('[', StringComparison.Ordinal)) Prompt.Attach(label, hotkeys[0]);
+        }
         return button;
     }
 
@@ -79,11 +91,15 @@ public sealed class UiKit
         var button = image.GameObject.AddComponent(new Button { Hotkeys = hotkeys });
         button.AddListener(onClick);
         Image(image.GameObject, "Icon", Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f), icon);
-        if (keyHint.Length > 0) KeyHint(image.GameObject, diameter, keyHint);
+        if (keyHint.Length > 0)
+        {
+            var hint = KeyHint(image.GameObject, diameter, keyHint);
+            if (hotkeys.Length > 0) Prompt.Attach(hint, hotkeys[0]);
+        }
         return button;
     }
 
-    public static void KeyHint(GameObject button, float diameter, string key) =>
+    public static Label KeyHint(GameObject button, float diameter, string key) =>
         Text(button, "Key", new Vector2(diameter * 0.36f, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
 
     /// <summary>The scene's two toast slots, hidden until a message comes.</summary>

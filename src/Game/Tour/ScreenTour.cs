@@ -110,6 +110,17 @@ public sealed class ScreenTour : Component
         input.TapKey(Key.S);
         yield return Wait.For(Frames(30));
         yield return Wait.For(Shot("11-settings", () => Shown(HomeUI.instance?.Setting), "settings panel"));
+        // The Controls page: the last row of the settings, reached by the arrows.
+        for (var i = 0; i < 12 && World.UI.Focus.Current?.GameObject.Name != "ControlsButton"; i++)
+        {
+            input.TapKey(Key.Down);
+            yield return Wait.For(Frames(4));
+        }
+        input.TapKey(Key.Enter);
+        yield return Wait.For(Frames(20));
+        yield return Wait.For(Shot("11-controls", () => World.Find("Controls") is { ActiveInHierarchy: true }, "controls page"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Frames(20));
         input.TapKey(Key.Escape);
         yield return Wait.For(Frames(20));
         input.TapKey(Key.Escape);

@@ -170,9 +170,10 @@ public sealed class LevelMapTests
         using var f = new MapFixture(levelUnlock: 30);
         var start = f.CameraX;
 
-        f.World.Input.KeyDown(Key.Right);
+        // D pans; the arrows move the focus from node to node instead (the scene tests cover them).
+        f.World.Input.KeyDown(Key.D);
         f.Game.Step(30);
-        f.World.Input.KeyUp(Key.Right);
+        f.World.Input.KeyUp(Key.D);
         f.Game.Step();
         Assert.Equal(start + 4.5f, f.CameraX, 2);
 

@@ -97,9 +97,9 @@ public sealed class MapSceneTests
         using var t = Open(levelUnlock: 1);
         Assert.Equal("Ember Plains", t.World.Find("Region")!.GetComponent<Label>()!.Text);
 
-        t.World.Input.KeyDown(Key.Right);
+        t.World.Input.KeyDown(Key.D);
         t.Step(60 * 12);
-        t.World.Input.KeyUp(Key.Right);
+        t.World.Input.KeyUp(Key.D);
         t.Step();
 
         Assert.InRange(OnScreen(t, 59).X, 60f, Screen.Width - 60f);
@@ -129,6 +129,37 @@ public sealed class MapSceneTests
         t.Step(60);
         t.World.Input.KeyUp(Key.Right);
         Assert.Equal(start, camera.Position.X, 3);
+    }
+
+    [Fact]
+    public void Arrows_walk_the_open_nodes_and_the_map_scrolls_to_keep_the_focused_one_in_view()
+    {
+        using var t = Open(levelUnlock: 30);
+        var focus = t.World.UI.Focus;
+        t.World.Input.TapKey(Key.Tab);
+        t.Step();
+        var first = Map.Transform.GetChild(0).GameObject.GetComponent<Focusable>()!;
+        focus.Set(first);
+        Assert.True(focus.IsValid(first), $"first node at {first.Center} hit {t.World.UI.Raycast(first.Center)?.GameObject.Name}");
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 60 && focus.Current?.GameObject.Name != "Level30"; i++)
+        {
+            t.World.Input.TapKey(Key.Right);
+            t.Step(2);
+            var current = focus.Current!;
+            seen.Add(current.GameObject.Name);
+            var at = current.Center;
+            Assert.InRange(at.X, 0f, Screen.Width);
+        }
+        // Along the trail to the newest open node, and never onto a locked one.
+        Assert.Contains("Level30", seen);
+        Assert.DoesNotContain(seen, n => n.StartsWith("Level", StringComparison.Ordinal) && int.Parse(n[5..], System.Globalization.CultureInfo.InvariantCulture) > 30);
+
+        // Enter on a node starts its level, as a tap does.
+        var node = focus.Current!.GameObject.GetComponent<Level>()!;
+        t.World.Input.TapKey(Key.Enter);
+        t.Step(2);
+        Assert.Equal(node.IdLevel, GameManager.LevelSelect);
     }
 }
 

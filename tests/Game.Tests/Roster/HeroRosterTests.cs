@@ -186,11 +186,12 @@ public sealed class HeroRosterTests
     {
         using var f = new RosterFixture();
 
-        f.World.Input.TapKey(Key.Left);
+        // The arrows browse through the strip's focus, which the full scene builds (the scene tests cover them).
+        f.World.Input.TapKey(Key.A);
         f.Game.Step();
         Assert.Equal(0, f.Manager.idHeroSelect);
 
-        foreach (var key in new[] { Key.Right, Key.D })
+        foreach (var key in new[] { Key.D, Key.D })
         {
             f.World.Input.TapKey(key);
             f.Game.Step();

@@ -29,7 +29,7 @@ public class ScreenTourTests(ITestOutputHelper output)
             Assert.Empty(tour.Problems);
             var shots = (NullScreenshotService)t.World.Screenshots;
             Assert.Equal(tour.Taken.Select(n => Path.Combine("shots", n + ".png")), shots.Paths);
-            Assert.Equal(30, tour.Taken.Distinct().Count());
+            Assert.Equal(31, tour.Taken.Distinct().Count());
             Assert.Equal(1, ads.PushedCount);
             Assert.Equal(1, ads.WatchedToday);
         }

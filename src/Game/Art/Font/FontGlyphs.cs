@@ -22,8 +22,8 @@ internal static class FontGlyphs
     private const float BowlRy = (B - X) / 2f;
     private const float Dot = 7.5f;
 
-    /// <summary>Every printable ASCII character, in code order.</summary>
-    public static readonly string Characters = new([.. Enumerable.Range(32, 95).Select(c => (char)c)]);
+    /// <summary>Every printable ASCII character, in code order, then the pad buttons.</summary>
+    public static readonly string Characters = new string([.. Enumerable.Range(32, 95).Select(c => (char)c)]) + PadGlyphs.Characters;
 
     public static IReadOnlyList<GlyphShape> All()
     {
@@ -34,6 +34,7 @@ internal static class FontGlyphs
 
     private static GlyphShape Make(char c)
     {
+        if (c >= PadGlyphs.First) return PadGlyphs.Make(c, Make);
         var (advance, draw) = Design(c);
         var shape = new GlyphShape(c, advance);
         draw(new GlyphPen(shape, Stroke));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
+using Emberfist.Controls;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
@@ -24,6 +25,8 @@ public static class BattleHud
         // Lowest element: the touch pad over the whole arena, below every button.
         var pad = ui.Image(canvas, "TouchPad", Center, new Vector2(Screen.Width, Screen.Height), null, Color.Transparent, raycast: true);
         pad.GameObject.AddComponent(new Movement());
+        var map = GameControls.MapOf(world);
+        canvas.AddComponent(new StickMovement { Map = map });
 
         // Hero card, top left.
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
@@ -40,7 +43,9 @@ public static class BattleHud
         game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1090, 36), new Vector2(90, 36), "", 28, align: TextAlign.Left);
 
         var pause = canvas.AddComponent(new PauseGame());
-        ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, Key.P);
+        var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
+        Bind(pauseButton, map, GameAction.Pause);
+        canvas.AddComponent(new PauseOnFocusLoss { Pause = pause, Ui = game });
 
         // Skills, bottom right; bean and transformation, bottom left.
         game.SkillIconButton = new Image[5];
@@ -51,20 +56,24 @@ public static class BattleHud
             var at = new Vector2(770 + i * 108, 650);
             var ring = ui.Image(canvas, $"Skill{i}Ring", at, new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
             var frame = ui.Image(canvas, $"Skill{i}", at, new Vector2(98, 98), "ui.skill.frame", raycast: true);
-            var button = frame.GameObject.AddComponent(new Button { Hotkeys = [Key.Digit1 + i] });
+            var action = GameAction.Skill1 + i;
+            var button = frame.GameObject.AddComponent(new Button { Hotkeys = [map.KeyOf(action)] });
+            Bind(button, map, action);
             button.AddListener(() => game.CastSkill(k));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
             var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(80, 80), "ui.round", Color.Transparent);
             gauge.FillMethod = FillMethod.Vertical;
             gauge.FillAmount = 0f;
-            UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());
+            Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
             var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
         }
-        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", Key.B);
+        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
+        Bind(bean, map, GameAction.Bean);
         game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
-        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
+        Bind(upgrade, map, GameAction.Transform);
         var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
         var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
         {
@@ -90,6 +99,13 @@ public static class BattleHud
         if (feel != null) feel.CoinCounter = new Vector2(860, 36);
     }
 
+    // Battle controls have keys and pad buttons of their own, so the focus passes them by.
+    private static void Bind(Button button, ActionMap map, GameAction action)
+    {
+        button.PadButtons = [map.PadOf(action)];
+        Focusable.On(button.GameObject).Skip = true;
+    }
+
     private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill, bool withTrail, out Image? trail)
     {
         ui.Image(canvas, name + "Frame", at, new Vector2(300, 28), "ui.bar.frame", sliced: true);
@@ -108,7 +124,8 @@ public static class BattleHud
         ui.Blocker(panel, "Dim");
         var box = ui.Image(panel, "Panel", Center, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(panel, "Title", Center + new Vector2(0, -130), new Vector2(400, 60), "Paused", 48, UiKit.Gold);
-        ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), "Resume  [Esc]", pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), "Resume  [Esc]", pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        Focusable.On(resume.GameObject).Default = true;
         ui.Button(panel, "Replay", Center + new Vector2(0, 40), new Vector2(300, 60), "Replay", game.ReplayButton, "ui.button", 24);
         ui.Button(panel, "Home", Center + new Vector2(0, 115), new Vector2(300, 60), "Home", game.HomeButton, "ui.button", 24);
         panel.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Controls;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
@@ -64,9 +65,11 @@ public static class SpinPanel
 
         var face = ui.Image(panel, "Play", new Vector2(900, 478), new Vector2(190, 190), "spin.play", raycast: true);
         var play = face.GameObject.AddComponent(new SpinPlayButton { Manager = spin, Face = face, Key = Key.Space });
+        // The pad charges it by holding Confirm on it, as the pointer does by holding it down.
+        Focusable.On(face.GameObject).Default = true;
         UiKit.Text(face.GameObject, "Caption", new Vector2(0, -4), new Vector2(160, 56), "SPIN", 46);
         var count = UiKit.Text(panel, "NumberSpin", new Vector2(1020, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
-        UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), "hold [Space]", 20, UiKit.Gold);
+        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), "hold [Space]", 20, UiKit.Gold), Key.Space);
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");

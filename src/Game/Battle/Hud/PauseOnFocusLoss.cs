@@ -1,0 +1,22 @@
+using Emberfist.Engine.Core;
+
+namespace Emberfist.Battle.Hud;
+
+/// <summary>
+/// A battle left running in the background would be lost unseen: losing the window's focus pauses it and shows the
+/// pause panel. Coming back does not resume; the player does, from the panel.
+/// </summary>
+public sealed class PauseOnFocusLoss : Component
+{
+    public PauseGame Pause = null!;
+    public GameUI Ui = null!;
+
+    private bool _wasFocused = true;
+
+    protected override void Update()
+    {
+        var focused = World.Window.IsFocused;
+        if (_wasFocused && !focused && Time.TimeScale > 0f && !Ui.Win.ActiveSelf && !Ui.Lose.ActiveSelf) Pause.PauseButton();
+        _wasFocused = focused;
+    }
+}

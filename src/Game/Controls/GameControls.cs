@@ -1,0 +1,93 @@
+using Emberfist.Engine.Core;
+using Emberfist.Profile;
+
+namespace Emberfist.Controls;
+
+/// <summary>
+/// The player's controls and display choices for the whole run: the bindings (read from the profile once, saved on
+/// every change), the text scale, full screen, vsync, and whether the sound goes quiet while the window is in the background.
+/// </summary>
+public sealed class GameControls : Component
+{
+    public static GameControls? instance => InstanceSlot.Of<GameControls>();
+
+    public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
+
+    private static readonly ActionMap Defaults = new();
+
+    public ActionMap Map { get; private set; } = new();
+
+    /// <summary>The bindings of the world's controls, or the defaults where a test built a scene without them.</summary>
+    public static ActionMap MapOf(World world) => instance is { IsAlive: true } c && c.World == world ? c.Map : Defaults;
+
+    public static float TextScaleOf(World world) => instance is { IsAlive: true } c && c.World == world ? c.TextScale : 1f;
+
+    public float TextScale { get; private set; } = 1f;
+
+    public bool MuteUnfocused { get; private set; }
+
+    public static GameControls Ensure(World world)
+    {
+        if (instance is { IsAlive: true } live && live.World == world) return live;
+        return world.CreateObject("GameControls").AddComponent(new GameControls());
+    }
+
+    protected override void Awake()
+    {
+        if (!InstanceSlot.Claim(this)) return;
+        World.DontDestroyOnLoad(GameObject);
+        var store = World.Store;
+        Map = ActionMap.Load(store, World.Log);
+        Map.ApplyTo(World.UI.Focus.Bindings);
+        TextScale = TextScales[Math.Clamp(store.GetInt(ProfileKeys.TextScale), 0, TextScales.Length - 1)];
+        World.UI.TextScale = TextScale;
+        MuteUnfocused = store.GetInt(ProfileKeys.MuteUnfocused) == 1;
+        // Until the player picks, the window keeps what the command line asked for.
+        if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
+        if (store.HasKey(ProfileKeys.VSync)) World.Window.VSync = store.GetInt(ProfileKeys.VSync) == 1;
+        _fullscreenSeen = World.Window.Fullscreen;
+    }
+
+    private bool _fullscreenSeen;
+
+    // F11 or Alt+Enter switch the window outside the settings; remember that choice too.
+    protected override void Update()
+    {
+        if (World.Window.Fullscreen == _fullscreenSeen) return;
+        SetFullscreen(World.Window.Fullscreen);
+    }
+
+    /// <summary>Writes the bindings and hands Confirm and Back to the focus.</summary>
+    public void SaveBindings()
+    {
+        Map.Save(World.Store);
+        Map.ApplyTo(World.UI.Focus.Bindings);
+    }
+
+    public int TextScaleIndex => Array.IndexOf(TextScales, TextScale);
+
+    public void SetTextScale(int index)
+    {
+        index = Math.Clamp(index, 0, TextScales.Length - 1);
+        TextScale = World.UI.TextScale = TextScales[index];
+        World.Store.SetInt(ProfileKeys.TextScale, index);
+    }
+
+    public void SetMuteUnfocused(bool on)
+    {
+        MuteUnfocused = on;
+        World.Store.SetInt(ProfileKeys.MuteUnfocused, on ? 1 : 0);
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        World.Window.Fullscreen = _fullscreenSeen = on;
+        World.Store.SetInt(ProfileKeys.Fullscreen, on ? 1 : 0);
+    }
+
+    public void SetVSync(bool on)
+    {
+        World.Window.VSync = on;
+        World.Store.SetInt(ProfileKeys.VSync, on ? 1 : 0);
+    }
+}

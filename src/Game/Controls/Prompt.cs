@@ -1,0 +1,114 @@
+using System.Globalization;
+using Emberfist.Art.Font;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.UI;
+
+namespace Emberfist.Controls;
+
+/// <summary>
+/// The key written on a control, kept to the device the player last used: the bound key's name on the keyboard, the
+/// pad button's glyph on a pad, switching the frame the device changes. A key no pad button stands for drops out of
+/// the text on a pad (the focus presses that control instead).
+/// </summary>
+public sealed class Prompt : Component
+{
+    public Label Target = null!;
+
+    /// <summary>The key the control was built with; Esc and Enter stand for the Back and Confirm bindings.</summary>
+    public Key Key;
+
+    /// <summary>The text with {0} where the key goes; a bracketed {0} is dropped when no pad button applies.</summary>
+    public string Format = "{0}";
+
+    private InputDevice _shownFor = (InputDevice)(-1);
+    private string _shown = "";
+
+    protected override void Start() => Refresh(force: true);
+
+    protected override void Update() => Refresh(force: false);
+
+    public void Refresh(bool force)
+    {
+        var device = World.Input.LastDevice;
+        if (!force && device == _shownFor && Target.Text == _shown) return;
+        _shownFor = device;
+        var map = GameControls.MapOf(World);
+        string text;
+        if (device == InputDevice.Gamepad)
+        {
+            var pad = PadFor(map, Key);
+            text = pad is { } b ? string.Format(CultureInfo.InvariantCulture, Format, PadGlyphs.Text(b)) : Without(Format);
+        }
+        else text = string.Format(CultureInfo.InvariantCulture, Format, KeyNames.Of(KeyFor(map, Key)));
+        Target.Text = _shown = text;
+    }
+
+    public static Key KeyFor(ActionMap map, Key key) => key switch
+    {
+        Key.Escape => map.KeyOf(GameAction.Back),
+        Key.Enter => map.KeyOf(GameAction.Confirm),
+        _ => key,
+    };
+
+    public static GamepadButton? PadFor(ActionMap map, Key key)
+    {
+        if (key == Key.Escape) return map.PadOf(GameAction.Back);
+        // Enter presses and Space holds the focused control; the pad does both with Confirm.
+        if (key is Key.Enter or Key.Space) return map.PadOf(GameAction.Confirm);
+        for (var a = GameAction.MoveUp; a < GameAction.Confirm; a++)
+            if (map.KeyOf(a) == key) return map.PadOf(a);
+        return null;
+    }
+
+    private static string Without(string format)
+    {
+        var open = format.IndexOf("[{0}]", StringComparison.Ordinal);
+        if (open >= 0) return format.Remove(open, 5).TrimEnd();
+        return format.Replace("{0}", "", StringComparison.Ordinal).Trim();
+    }
+
+    /// <summary>Hooks a prompt to a label that names the key: "Back [Esc]" or just "Esc".</summary>
+    public static Prompt Attach(Label label, Key key)
+    {
+        var text = label.Text;
+        var open = text.IndexOf('[', StringComparison.Ordinal);
+        var close = open >= 0 ? text.IndexOf(']', open) : -1;
+        var format = open >= 0 && close > open ? string.Concat(text.AsSpan(0, open), "[{0}]", text.AsSpan(close + 1)) : "{0}";
+        return label.GameObject.AddComponent(new Prompt { Target = label, Key = key, Format = format });
+    }
+}
+
+public static class KeyNames
+{
+    public static string Of(Key k) => k switch
+    {
+        Key.Escape => "Esc",
+        Key.Enter => "Enter",
+        Key.Space => "Space",
+        Key.Tab => "Tab",
+        Key.Backspace => "Backspace",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+        Key.LeftShift => "Shift",
+        Key.LeftAlt => "Alt",
+        Key.LeftControl => "Ctrl",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        _ => k.ToString(),
+    };
+
+    public static string Of(GamepadButton b) => b switch
+    {
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        GamepadButton.LeftStick => "L3",
+        GamepadButton.RightStick => "R3",
+        GamepadButton.DPadUp => "Up",
+        GamepadButton.DPadDown => "Down",
+        GamepadButton.DPadLeft => "Left",
+        GamepadButton.DPadRight => "Right",
+        _ => b.ToString(),
+    };
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+using Emberfist.Engine.UI;
+using Emberfist.Shared;
+
+namespace Emberfist.Home;
+
+/// <summary>
+/// The settings panel's rows, one under the other: a caption on the left and its control on the right. A new setting
+/// is one more call; the panel grows to fit its rows, so nothing else moves by hand.
+/// </summary>
+public sealed class SettingsRows
+{
+    public const float Pitch = 50f;
+    public const float CaptionX = 380f;
+    public const float ControlX = 760f;
+    public const float CaptionSize = 26f;
+
+    private readonly UiKit _ui;
+    private readonly GameObject _root;
+    private float _y;
+
+    public SettingsRows(UiKit ui, GameObject root, float top)
+    {
+        _ui = ui;
+        _root = root;
+        _y = top;
+    }
+
+    /// <summary>Below the last row.</summary>
+    public float Bottom => _y - Pitch / 2f;
+
+    public int Count { get; private set; }
+
+    public Slider AddSlider(string name, string icon, string caption)
+    {
+        var y = NextRow(name, caption, icon);
+        var go = UiKit.Node(_root, name, new Vector2(ControlX - 30, y));
+        var slider = go.AddComponent(new Slider
+        {
+            Size = new Vector2(250, 40),
+            TrackSprite = _ui.Sprite("ui.slider.track"),
+            FillSprite = _ui.Sprite("home.slider.fill"),
+            FillColor = Color.White,
+            HandleSprite = _ui.Sprite("ui.slider.handle"),
+            TrackColor = Color.White,
+            HandleSize = 42f,
+        });
+        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 140, y), new Vector2(80, 40), "100%", 26, UiKit.Gold);
+        slider.AddListener(_ => percent.Text = Percent(slider.NormalizedValue));
+        return slider;
+    }
+
+    /// <summary>An on/off button; its caption shows the state.</summary>
+    public Button AddToggle(string name, string caption, Func<bool> get, Action<bool> set)
+    {
+        var y = NextRow(name, caption, null);
+        Label? state = null;
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () =>
+        {
+            set(!get());
+            state!.Text = get() ? "On" : "Off";
+        }, "ui.button", 26);
+        state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), get() ? "On" : "Off", 26);
+        return button;
+    }
+
+    /// <summary>One of a few values: a press takes the next, left and right step through them.</summary>
+    public Button AddChoice(string name, string caption, string[] options, Func<int> get, Action<int> set)
+    {
+        var y = NextRow(name, caption, null);
+        Label? state = null;
+        void Show() => state!.Text = "< " + options[Math.Clamp(get(), 0, options.Length - 1)] + " >";
+        void Step(int by)
+        {
+            set((get() + by + options.Length) % options.Length);
+            Show();
+        }
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
+        state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
+        Show();
+        Focusable.On(button.GameObject).Adjust = Step;
+        return button;
+    }
+
+    /// <summary>A row whose control the caller builds, centred at <see cref="ControlX"/> and the returned height.</summary>
+    public float AddRow(string name, string caption) => NextRow(name, caption, null);
+
+    public Button AddButton(string name, string caption, string text, Action onClick)
+    {
+        var y = NextRow(name, caption, null);
+        return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), text, onClick, "ui.button", 26);
+    }
+
+    private float NextRow(string name, string caption, string? icon)
+    {
+        var y = _y;
+        _y += Pitch;
+        Count++;
+        if (icon is not null) _ui.Image(_root, name + "Icon", new Vector2(CaptionX - 40, y), new Vector2(44, 44), icon);
+        if (caption.Length > 0) UiKit.Text(_root, name + "Caption", new Vector2(CaptionX + 110, y), new Vector2(240, 40), caption, CaptionSize, align: TextAlign.Left);
+        return y;
+    }
+
+    public static string Percent(float normalized) =>
+        ((int)MathF.Round(normalized * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+}

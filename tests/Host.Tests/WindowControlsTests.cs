@@ -1,0 +1,85 @@
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Host.Audio;
+using Emberfist.Engine.Input;
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Host.Tests;
+
+/// <summary>The host keeps the game's window state and the real window in step: focus in, full screen and vsync out.</summary>
+public class WindowControlsTests
+{
+    private sealed class WindowedBackend : IHostBackend, IWindowControls
+    {
+        public readonly FakeRawInput Input = new();
+        public int Frames;
+        public int CloseAfter = 4;
+        public Action<int>? EachFrame;
+        public readonly List<string> Calls = new();
+
+        public bool IsFocused { get; set; } = true;
+        public bool IsFullscreen { get; private set; }
+        public void SetVSync(bool on) => Calls.Add("vsync " + on);
+        public void SetHandCursor(bool hand) => Calls.Add("hand " + hand);
+
+        public void Open(HostOptions options, int renderWidth, int renderHeight) { }
+        public bool CloseRequested => Frames >= CloseAfter;
+        public int WindowWidth => 1280;
+        public int WindowHeight => 800;
+
+        public IRawInput PollInput()
+        {
+            Input.NextFrame();
+            EachFrame?.Invoke(Frames);
+            return Input;
+        }
+
+        public void ToggleFullscreen()
+        {
+            IsFullscreen = !IsFullscreen;
+            Calls.Add("fullscreen " + IsFullscreen);
+        }
+
+        public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
+        public int TextureUploads => 0;
+        public int Render(DrawList list, Color background, float renderScale) => 0;
+        public void Present(Letterbox box) => Frames++;
+        public PixelImage ReadFrame() => new(1, 1, "frame");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Focus_comes_in_and_full_screen_and_vsync_go_out_once_each()
+    {
+        var backend = new WindowedBackend { CloseAfter = 6 };
+        var host = GameHost.Open(backend, new HostOptions { Lockstep = true, VSync = false }, new ConsoleLog(), _ => null);
+        var world = new World(new WorldServices { Window = host.Window });
+        var focusSeen = new List<bool>();
+        backend.EachFrame = frame =>
+        {
+            backend.IsFocused = frame < 2;
+            if (frame == 3) host.Window.Fullscreen = true;
+            if (frame == 4) backend.Input.Press(Key.F11);
+            focusSeen.Add(host.Window.IsFocused);
+        };
+        host.Run(world);
+
+        // The window state is read after each poll: the world saw the focus go with frame 2.
+        Assert.False(world.Window.IsFocused);
+        Assert.Equal(["vsync False", "fullscreen True", "fullscreen False"], backend.Calls);
+        Assert.False(host.Window.Fullscreen);
+    }
+
+    [Fact]
+    public void A_letterbox_at_1280x800_keeps_the_whole_picture_with_bars_above_and_below()
+    {
+        var box = Letterbox.Fit(1280, 800, 1280, 720);
+        Assert.Equal((0f, 40f, 1280f, 720f), (box.X, box.Y, box.Width, box.Height));
+        var wide = Letterbox.Fit(1680, 1050, 1280, 720);
+        Assert.Equal(1680f, wide.Width);
+        Assert.InRange(wide.Height, 944f, 946f);
+        Assert.InRange(wide.Y, 52f, 53f);
+    }
+}

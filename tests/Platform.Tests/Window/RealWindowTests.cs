@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Sqlite;
+
+namespace Emberfist.Platform.Tests.Window;
+
+/// <summary>
+/// The real executable in a real window, driven by real X events from xdotool: the first session by keyboard alone
+/// (the bot fights the battle through the same keys), and clicks whose press and release come 1 ms apart. Screens
+/// are followed by the game's own log ("scene N") and the profile is read afterwards.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RealWindowTests
+{
+    private static string? Missing()
+    {
+        if (DisplayCheck.FindProblem("dotnet test") is { } problem) return problem;
+        if (Which("xdotool") is null) return "xdotool is not installed";
+        if (Game() is null) return "the desktop build is not there";
+        return null;
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    private static string? Game()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) dir = dir.Parent;
+        if (dir == null) return null;
+        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "emberfist.dll");
+        return File.Exists(dll) ? dll : null;
+    }
+
+    private sealed class Run : IDisposable
+    {
+        private readonly Process _process;
+        private readonly List<string> _lines = new();
+        public readonly string Data = Directory.CreateTempSubdirectory("emberfist-xdo-").FullName;
+        public string Window = "";
+
+        public Run(params string[] args)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(Game()!);
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.Environment["XDG_DATA_HOME"] = Data;
+            start.Environment["HOME"] = Data;
+            _process = Process.Start(start)!;
+            _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            Until(() => (Window = Xdo("search", "--name", "^Emberfist").Trim().Split('\n')[0]).Length > 0, 30, "a window");
+            Xdo("windowfocus", "--sync", Window);
+        }
+
+        public string[] Lines { get { lock (_lines) return [.. _lines]; } }
+
+        public bool Saw(string line) => Lines.Contains(line);
+
+        public void Until(Func<bool> done, double seconds, string what)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!done())
+            {
+                if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no {what} within {seconds} s; log: {string.Join(" | ", Lines.TakeLast(8))}");
+                Thread.Sleep(100);
+            }
+        }
+
+        public void Key(string key, int settleMs = 400)
+        {
+            Xdo("key", "--clearmodifiers", key);
+            Thread.Sleep(settleMs);
+        }
+
+        public bool Exited(double seconds) => _process.WaitForExit(TimeSpan.FromSeconds(seconds));
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+
+    private static string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    [SkippableFact]
+    public void First_session_by_keys_in_the_real_window()
+    {
+        var why = Missing();
+        Skip.If(why != null, "Skipped by design: " + why);
+        using var run = new Run("--no-sound", "--scene", "0", "--autoplay");
+        run.Until(() => run.Saw("scene 0"), 20, "consent screen");
+        Thread.Sleep(1500);
+        run.Key("Return");
+        run.Until(() => run.Saw("scene 2"), 30, "home");
+        Thread.Sleep(2500);
+        // The first day's claim, then the calendar closed, then play.
+        run.Key("Return", 800);
+        run.Key("Escape", 800);
+        run.Key("Return");
+        run.Until(() => run.Saw("scene 4"), 30, "map");
+        Thread.Sleep(2500);
+        run.Key("Return");
+        run.Until(() => run.Saw("scene 5"), 30, "battle");
+
+        // The bot fights (through the player's inputs); the win is in the profile.
+        run.Until(() => ProfileLevel(run) >= 2, 180, "won battle");
+        // A house ad may come with the result: Esc closes it (the result panel has no Esc of its own). Then down and
+        // left to Home, then the exit question, yes.
+        for (var i = 0; i < 8 && !run.Lines.Any(l => l.StartsWith("Interstitial closed", StringComparison.Ordinal)); i++) run.Key("Escape", 1500);
+        run.Key("Down");
+        run.Key("Left");
+        run.Key("Return");
+        // A house ad may stand between the battle and home: Esc closes it, as its button says.
+        for (var i = 0; i < 10 && run.Lines.Count(l => l == "scene 2") < 2; i++)
+        {
+            Thread.Sleep(3000);
+            if (run.Lines.Count(l => l == "scene 2") < 2) run.Key("Escape");
+        }
+        run.Until(() => run.Lines.Count(l => l == "scene 2") >= 2, 30, "home again");
+        Thread.Sleep(2500);
+        run.Key("Escape", 800);
+        run.Key("Return");
+        Assert.True(run.Exited(15), "the game quits from the exit question");
+        Assert.Equal(2, ProfileLevel(run));
+        Assert.Equal(1, ProfileInt(run, "AmountGotDaily"));
+    }
+
+    [SkippableFact]
+    public void Clicks_whose_press_and_release_come_1_ms_apart_all_arrive()
+    {
+        var why = Missing();
+        Skip.If(why != null, "Skipped by design: " + why);
+        using var run = new Run("--no-sound", "--scene", "2", "--stats", "--frames", "600");
+        run.Until(() => run.Saw("scene 2"), 30, "home");
+        Thread.Sleep(2000);
+        // A bare spot on the calendar panel: the presses reach the game and change nothing.
+        Xdo("mousemove", "--window", run.Window, "640", "700");
+        for (var i = 0; i < 20; i++)
+        {
+            Xdo("mousedown", "1");
+            Thread.Sleep(1);
+            Xdo("mouseup", "1");
+            Thread.Sleep(120);
+        }
+        Assert.True(run.Exited(60), "the run ends after its frames");
+        Assert.Contains("20 pointer presses", run.Lines);
+    }
+
+    private static int ProfileLevel(Run run) => ProfileInt(run, "LevelUnlock");
+
+    // Read from a copy, so the running game's own connection is never disturbed.
+    private static int ProfileInt(Run run, string key)
+    {
+        var path = Path.Combine(run.Data, "emberfist", ProfileLocation.FileName);
+        if (!File.Exists(path)) return 0;
+        var copy = Directory.CreateTempSubdirectory("emberfist-profile-").FullName;
+        try
+        {
+            foreach (var suffix in new[] { "", "-wal" })
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, Path.Combine(copy, ProfileLocation.FileName + suffix));
+            using var store = SqliteKeyValueStore.Open(Path.Combine(copy, ProfileLocation.FileName), out _);
+            return store.GetInt(key);
+        }
+        catch (Exception e) when (e is IOException or ProfileStoreException or InvalidOperationException)
+        {
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+}
