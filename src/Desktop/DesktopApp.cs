@@ -3,6 +3,7 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Raylib;
+using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Desktop;
 
@@ -17,6 +18,15 @@ public sealed class DesktopApp(Action<World> setup)
 
     /// <summary>Last thing before the process ends, after the window has closed.</summary>
     public Action? OnShutdown { get; init; }
+
+    /// <summary>Work the world needs (the art, say): the window opens and shows plain frames until it ends.</summary>
+    public Task? Preparing { get; init; }
+
+    /// <summary>The game's font, asked for once <see cref="Preparing"/> has ended.</summary>
+    public Func<BitmapFont?>? Font { get; init; }
+
+    /// <summary>Colour of the frames shown while preparing.</summary>
+    public Color WaitingBackground { get; init; } = new(20, 24, 32);
 
     public int Run(LaunchOptions launch)
     {
@@ -34,13 +44,22 @@ public sealed class DesktopApp(Action<World> setup)
             return 1;
         }
 
+        if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
+        {
+            host.Dispose();
+            return 0;
+        }
+
         IKeyValueStore? store = null;
         World? world = null;
         try
         {
+            if (Font?.Invoke() is { } font) host.UseFont(font);
             store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
             world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots });
             setup(world);
+            // Making the content left a heap of garbage and committed memory the game never needs again: give it back once.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         catch
         {
@@ -51,15 +70,15 @@ public sealed class DesktopApp(Action<World> setup)
         }
 
         var frameMs = 0.0;
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var running = System.Diagnostics.Stopwatch.StartNew();
         host.Run(world, () =>
         {
             world.Dispose();
             (store as IDisposable)?.Dispose();
             OnShutdown?.Invoke();
         });
-        started.Stop();
-        if (host.FramesDrawn > 0) frameMs = started.Elapsed.TotalMilliseconds / host.FramesDrawn;
+        running.Stop();
+        if (host.FramesDrawn > 0) frameMs = running.Elapsed.TotalMilliseconds / host.FramesDrawn;
 
         if (options.ScreenshotPath is { } shot && host.FramesDrawn >= options.ExitAfterFrames)
             Console.WriteLine($"Screenshot saved: {Path.GetFullPath(shot)}");
@@ -68,9 +87,14 @@ public sealed class DesktopApp(Action<World> setup)
             var f = host.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls"));
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"first frame drawn {(first - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started"));
+                    $"first frame drawn {(first - started).TotalMilliseconds:0} ms after the process started"));
+            if (host.FirstSceneFrameAt is { } scene)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"first scene frame drawn {(scene - started).TotalMilliseconds:0} ms after the process started, {host.FirstSceneFrameCpu.TotalMilliseconds:0} ms of CPU by then"));
+            if (host.MemoryAtEnd is { } memory) Console.WriteLine(memory + $", {host.TexturesUnloaded} textures unloaded on scene changes");
         }
         return 0;
     }

@@ -14,24 +14,25 @@ var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0
 if (LaunchCommandLine.TryParse(args, new HostOptions(), GameScenes.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
 
-// The tables are checked before any window opens: a broken content file never gives a half-started game.
-GameContent content;
+// The tables are read before any window opens: a broken content file never gives a half-started game. The art is
+// read from the cache or painted while the window opens; its names are checked before the first scene is built.
+ContentLoad loading;
 try
 {
-    content = GameBoot.LoadContent(timings: launch.Stats ? Console.WriteLine : null);
+    loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
 }
 catch (ContentException e)
 {
-    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
-    return 3;
+    return Broken(e);
 }
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
 if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
 var tour = launch.Tour;
 var log = new ConsoleLog();
-return new DesktopApp(world =>
+var app = new DesktopApp(world =>
 {
+    var content = loading.Finish();
     GameManager.Bind(world);
     var ads = new LocalAdService(world.Store);
     ads.Attach(world, content);
@@ -45,4 +46,20 @@ return new DesktopApp(world =>
 {
     // The tour starts from a fresh profile in memory and leaves the player's own alone.
     OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
-}.Run(launch with { Host = launch.Host with { Font = content.Font } });
+    Preparing = loading.Ready,
+    Font = () => loading.Finish().Font,
+};
+try
+{
+    return app.Run(launch with { Host = launch.Host with { SceneArt = ArtScopes.OfScene } });
+}
+catch (ContentException e)
+{
+    return Broken(e);
+}
+
+static int Broken(ContentException e)
+{
+    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
+    return 3;
+}

@@ -11,8 +11,10 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>
-/// The window, a render texture the frame is drawn into, input and sound through Raylib. Raylib allows one window
-/// per process, and every call must come from the thread that opened it.
+/// The window, a render texture the frame is drawn into, input and sound through Raylib. When the window is exactly
+/// the design size at render scale 1 the frame goes straight to the window's back buffer instead: the texture and the
+/// copy of it would cost half the frame for nothing. Raylib allows one window per process, and every call must come
+/// from the thread that opened it.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend
 {
@@ -23,6 +25,10 @@ public sealed class RaylibBackend : IHostBackend
     private RenderTexture2D _target;
     private DrawListRenderer? _renderer;
     private bool _open;
+    private bool _drawDirect;
+    private bool _lastDirect;
+    private bool _drawing;
+    private bool _willRead;
     private bool _borderless;
     private (int Width, int Height, Vector2 Position) _windowed;
 
@@ -30,10 +36,25 @@ public sealed class RaylibBackend : IHostBackend
     public int WindowWidth => GetScreenWidth();
     public int WindowHeight => GetScreenHeight();
     public int TextureUploads => _textures.Uploads;
+    public long TextureBytes => _textures.Bytes + (_renderer?.Text.TextureBytes ?? 0) + (_target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * 4 : 0);
+
+    /// <summary>The last frame went straight to the window.</summary>
+    public bool LastFrameDirect => _lastDirect;
+
+    /// <summary>For comparing the two paths in one window.</summary>
+    public bool DrawDirect
+    {
+        get => _drawDirect;
+        set => _drawDirect = value;
+    }
+
+    public bool IsLoaded(PixelImage image) => _textures.IsLoaded(image);
 
     public void Open(HostOptions options, int renderWidth, int renderHeight)
     {
         if (_windowOpen) throw new InvalidOperationException("A window is already open; Raylib has one per process.");
+        if (options.TuneNativeHeap) NativeHeap.Tune();
+        _drawDirect = options.DrawDirect;
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -80,7 +101,16 @@ public sealed class RaylibBackend : IHostBackend
 
     public int Render(DrawList list, Rendering.Color background, float renderScale)
     {
-        BeginTextureMode(_target);
+        var t = _target.Texture;
+        // The back buffer's format blends a few pixels one step apart from the texture's: frames that are saved go through the texture.
+        _lastDirect = _drawDirect && !_willRead && t.Width == Screen.Width && t.Height == Screen.Height
+                      && GetScreenWidth() == t.Width && GetScreenHeight() == t.Height && GetRenderWidth() == t.Width && GetRenderHeight() == t.Height;
+        if (_lastDirect)
+        {
+            BeginDrawing();
+            _drawing = true;
+        }
+        else BeginTextureMode(_target);
         ClearBackground(DrawListRenderer.ToRl(background));
         // Plain alpha blending would also blend the target's alpha and leave see-through pixels in the picture.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -90,12 +120,21 @@ public sealed class RaylibBackend : IHostBackend
         var calls = _renderer!.Execute(list, renderScale);
         if (scaled) EndMode2D();
         EndBlendMode();
-        EndTextureMode();
+        if (!_lastDirect) EndTextureMode();
         return calls;
     }
 
+    public void WillReadFrame() => _willRead = true;
+
     public void Present(Letterbox box)
     {
+        _willRead = false;
+        if (_drawing)
+        {
+            _drawing = false;
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
         ClearBackground(RlColor.Black);
         var t = _target.Texture;
@@ -104,13 +143,16 @@ public sealed class RaylibBackend : IHostBackend
         EndDrawing();
     }
 
+    /// <summary>Reads the render texture, or the back buffer when the frame went there (before it is shown).</summary>
     public unsafe PixelImage ReadFrame()
     {
-        var image = LoadImageFromTexture(_target.Texture);
+        if (_lastDirect && !_drawing)
+            throw new InvalidOperationException("A frame drawn straight to the window can only be read before it is shown.");
+        var image = _lastDirect ? LoadImageFromScreen() : LoadImageFromTexture(_target.Texture);
         try
         {
-            // GL keeps render textures bottom row first.
-            ImageFlipVertical(ref image);
+            // GL keeps render textures bottom row first; the screen read turns its rows already.
+            if (!_lastDirect) ImageFlipVertical(ref image);
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var frame = new PixelImage(image.Width, image.Height, "frame");
             new ReadOnlySpan<byte>(image.Data, frame.Pixels.Length).CopyTo(frame.Pixels);
@@ -120,6 +162,16 @@ public sealed class RaylibBackend : IHostBackend
         {
             UnloadImage(image);
         }
+    }
+
+    public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);
+
+    public void SetFont(BitmapFont font)
+    {
+        if (_renderer == null) return;
+        var old = _renderer.Text;
+        _renderer.Text = new TextRenderer(font);
+        old.Dispose();
     }
 
     public void ToggleFullscreen()

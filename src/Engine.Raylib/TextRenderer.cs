@@ -35,21 +35,15 @@ public sealed unsafe class TextRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         _bitmap = font;
         var image = font.Atlas;
-        fixed (byte* p = image.Pixels)
-        {
-            _atlas = LoadTextureFromImage(new Image
-            {
-                Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
+        _atlas = TextureCache.Upload(image);
         // Each size is baked near where it is drawn, so plain bilinear shrinking stays sharp.
         SetTextureFilter(_atlas, TextureFilter.Bilinear);
         SetTextureWrap(_atlas, TextureWrap.Clamp);
+        image.ReleasePixels();
     }
+
+    /// <summary>Bytes of the font's texture.</summary>
+    public long TextureBytes => _bitmap != null ? (long)_atlas.Width * _atlas.Height * 4 : 0;
 
     /// <summary>Raylib's built-in 10-pixel font. Needs an open window.</summary>
     public static TextRenderer CreateDefault() => new(GetFontDefault(), ownsFont: false);
