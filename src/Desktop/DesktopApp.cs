@@ -86,7 +86,7 @@ public sealed class DesktopApp(Action<World> setup)
         {
             var f = host.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls"));
+                $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls, {f.PixelsDrawn / 1e6:0.00} Mpx drawn"));
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

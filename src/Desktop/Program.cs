@@ -14,17 +14,9 @@ var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0
 if (LaunchCommandLine.TryParse(args, new HostOptions(), GameScenes.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
 
-// The tables are read before any window opens: a broken content file never gives a half-started game. The art is
-// read from the cache or painted while the window opens; its names are checked before the first scene is built.
-ContentLoad loading;
-try
-{
-    loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
-}
-catch (ContentException e)
-{
-    return Broken(e);
-}
+// The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
+// table ends the start before any scene is built.
+var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
 if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;

@@ -213,7 +213,7 @@ public sealed class GameHost : IDisposable
         _backend.Present(Letterbox);
         FramesDrawn++;
         // One more call puts the picture in the window.
-        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0);
+        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn };
     }
 
     private sealed class FrameShots : IScreenshotService

@@ -94,9 +94,13 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Design pixels the last bitmap-font text covered (glyph quads, outlines included).</summary>
+    public double LastPixels { get; private set; }
+
     /// <summary>Draws a text command; returns the number of Raylib draw calls made.</summary>
     public int Draw(in DrawCommand c, float renderScale)
     {
+        LastPixels = 0;
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.Color.A == 0) return 0;
         if (_bitmap != null) return DrawGlyphs(in c, renderScale, _bitmap);
@@ -178,8 +182,10 @@ public sealed unsafe class TextRenderer : IDisposable
         TextLayout.Place(font, in c, renderScale, _quads);
         var fill = ToRl(c.Color);
         var outline = ToRl(c.OutlineColor);
+        LastPixels = 0;
         foreach (var q in _quads)
         {
+            LastPixels += q.Size.X * q.Size.Y;
             var r = q.Source;
             DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), new Rectangle(q.Position.X, q.Position.Y, q.Size.X, q.Size.Y),
                 Vector2.Zero, 0f, q.Outline ? outline : fill);

@@ -91,6 +91,79 @@ public sealed class ArtCache
         return new ArtCacheResult(found, saved);
     }
 
+    /// <summary>
+    /// Anything else that is made at start and never changes (the sound, the font), kept whole in one file: read when
+    /// it holds this code's copy, else made by <paramref name="make"/> and written for the next start.
+    /// </summary>
+    public T LoadBlob<T>(string part, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read, out ArtCacheResult result, string parameters = "")
+    {
+        var path = PathOf(part);
+        var key = Checksum(Encoding.UTF8.GetBytes(CodeKey + "|" + part + "|" + parameters));
+        var found = ArtCacheFound.Missing;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            found = ArtCacheFound.Damaged;
+            if (bytes.Length >= HeaderBytes && BinaryPrimitives.ReadUInt64LittleEndian(bytes) == Magic)
+            {
+                var header = bytes.AsSpan(0, HeaderBytes);
+                var length = BinaryPrimitives.ReadInt64LittleEndian(header[32..]);
+                if (BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != FormatVersion || BinaryPrimitives.ReadUInt64LittleEndian(header[12..]) != key)
+                    found = ArtCacheFound.Stale;
+                else if (length == bytes.Length - HeaderBytes && Checksum(bytes.AsSpan(HeaderBytes)) == BinaryPrimitives.ReadUInt64LittleEndian(header[24..]))
+                {
+                    using var reader = new BinaryReader(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false), Encoding.UTF8);
+                    var value = read(reader);
+                    if (reader.BaseStream.Position == reader.BaseStream.Length)
+                    {
+                        result = new ArtCacheResult(ArtCacheFound.Hit, true);
+                        return value;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            found = ArtCacheFound.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException
+                                      or FormatException or OverflowException or InvalidOperationException)
+        {
+            if (found == ArtCacheFound.Missing) found = ArtCacheFound.Damaged;
+        }
+
+        var made = make();
+        var saved = false;
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            var payload = new MemoryStream();
+            using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true)) write(w, made);
+            var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], key);
+                BinaryPrimitives.WriteInt32LittleEndian(header[20..], 0);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(body));
+                BinaryPrimitives.WriteInt64LittleEndian(header[32..], body.Length);
+                file.Write(header);
+                file.Write(body);
+            }
+            File.Move(temp, path, overwrite: true);
+            saved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+        }
+        result = new ArtCacheResult(found, saved);
+        return made;
+    }
+
     private static List<PixelImage> ImagesOf(ContentCatalog catalog)
     {
         var images = new List<PixelImage>();

@@ -59,4 +59,6 @@ public static class ArtParts
     public const string Spin = "spin";
     public const string Home = "home";
     public const string Loading = "loading";
+    public const string Sound = "sound";
+    public const string Font = "font";
 }
