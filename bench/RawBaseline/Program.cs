@@ -41,6 +41,9 @@ for (var f = 0; f < frames && !WindowShouldClose(); f++)
     ClearBackground(new Color(20, 24, 32, 255));
     if (!empty) DrawFrame(f);
     EndDrawing();
+    if (f == 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started, {Environment.CpuUsage.TotalTime.TotalMilliseconds:0} ms of CPU by then"));
 }
 clock.Stop();
 var rss = ReadRss();

@@ -28,11 +28,28 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>Colour of the frames shown while preparing.</summary>
     public Color WaitingBackground { get; init; } = new(20, 24, 32);
 
+    private static IKeyValueStore? Close(Task<IKeyValueStore>? opening)
+    {
+        try
+        {
+            return opening?.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Quitting anyway; a store that failed to open has nothing to close.
+            return null;
+        }
+    }
+
+    private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public int Run(LaunchOptions launch)
     {
         var options = launch.Host;
         var showStats = launch.Stats;
         var log = new ConsoleLog();
+        // The profile opens beside the window (the database library loads and checks its file meanwhile).
+        var opening = OpenStore is { } open ? Task.Run(open) : null;
         GameHost host;
         try
         {
@@ -41,12 +58,15 @@ public sealed class DesktopApp(Action<World> setup)
         catch (HostStartException e)
         {
             Console.Error.WriteLine(e.Message);
+            (Close(opening) as IDisposable)?.Dispose();
             return 1;
         }
 
+        var opened = Since();
         if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
         {
             host.Dispose();
+            (Close(opening) as IDisposable)?.Dispose();
             return 0;
         }
 
@@ -54,12 +74,17 @@ public sealed class DesktopApp(Action<World> setup)
         World? world = null;
         try
         {
+            var ready = Since();
             if (Font?.Invoke() is { } font) host.UseFont(font);
-            store = OpenStore?.Invoke() ?? new MemoryKeyValueStore();
+            store = opening?.GetAwaiter().GetResult() ?? new MemoryKeyValueStore();
             world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots });
             setup(world);
-            // Making the content left a heap of garbage and committed memory the game never needs again: give it back once.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // Making the content left a heap of garbage and committed memory the game never needs again: give it back
+            // once, after the first frame so the start doesn't wait for it.
+            host.FirstFrameShown += () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (showStats)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"start: window open at {opened:0} ms, content ready at {ready:0} ms, first scene built at {Since():0} ms after the process started"));
         }
         catch
         {

@@ -66,6 +66,9 @@ public sealed class GameHost : IDisposable
     public DateTime? FirstSceneFrameAt { get; private set; }
     public TimeSpan FirstSceneFrameCpu { get; private set; }
 
+    /// <summary>Raised once, right after the world's first frame is on screen: the place for work that may wait that long.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Memory as the loop ended, before anything was released.</summary>
     public MemoryStats? MemoryAtEnd { get; private set; }
 
@@ -116,6 +119,7 @@ public sealed class GameHost : IDisposable
                     FirstSceneFrameAt = DateTime.Now;
                     FirstFrameDrawnAt ??= FirstSceneFrameAt;
                     FirstSceneFrameCpu = Environment.CpuUsage.TotalTime;
+                    FirstFrameShown?.Invoke();
                 }
                 var workEnd = Seconds();
                 LastFrame = stats with { WorkMilliseconds = (workEnd - frameStart) * 1000, FrameMilliseconds = elapsed * 1000 };
