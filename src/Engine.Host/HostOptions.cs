@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>Frames go straight to the window when it is exactly the render size; off always draws through the render texture.</summary>
     public bool DrawDirect { get; init; } = true;
 
+    /// <summary>Skip drawing what a later opaque panel hides; off draws every command whole.</summary>
+    public bool CullHidden { get; init; } = true;
+
     /// <summary>Keep the C heap from trimming and mapping anew after every big free (the GL driver frees megabytes a frame).</summary>
     public bool TuneNativeHeap { get; init; } = true;
 

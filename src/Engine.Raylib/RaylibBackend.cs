@@ -84,7 +84,10 @@ public sealed class RaylibBackend : IHostBackend
             SetTargetFPS(Math.Max(0, options.TargetFps));
             _target = LoadRenderTexture(renderWidth, renderHeight);
             SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault());
+            _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault())
+            {
+                Cull = options.CullHidden,
+            };
         }
         catch
         {

@@ -32,7 +32,7 @@ public readonly record struct ArtCacheResult(ArtCacheFound Found, bool Saved);
 public sealed class ArtCache
 {
     /// <summary>Bump when the file layout changes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private const ulong Magic = 0x3174_7241_6d62_4545; // "EEmbArt1"
     private const int HeaderBytes = 8 + 4 + 8 + 4 + 8 + 8;
@@ -86,6 +86,7 @@ public sealed class ArtCache
 
         var painted = new ContentCatalog();
         paint(painted);
+        MarkOpaqueCentres(painted);
         var saved = painted.TemplateNames.Count == 0 && TryWrite(path, key, painted, repaint);
         into.AddAll(painted);
         return new ArtCacheResult(found, saved);
@@ -162,6 +163,33 @@ public sealed class ArtCache
         }
         result = new ArtCacheResult(found, saved);
         return made;
+    }
+
+    /// <summary>Finds the nine-slices whose centre hides what lies under it (see <see cref="Sprite.OpaqueCentre"/>).</summary>
+    public static void MarkOpaqueCentres(ContentCatalog catalog)
+    {
+        foreach (var name in catalog.SpriteNames)
+        {
+            var s = catalog.Sprite(name);
+            if (s.Border == Vector4.Zero) continue;
+            // One texel of the border around the centre too: bilinear sampling at the centre's edge reaches it.
+            int x0 = s.Source.X + (int)s.Border.X - 1, y0 = s.Source.Y + (int)s.Border.Y - 1;
+            int x1 = s.Source.X + s.Source.Width - (int)s.Border.Z + 1, y1 = s.Source.Y + s.Source.Height - (int)s.Border.W + 1;
+            if (x0 < s.Source.X || y0 < s.Source.Y || x1 > s.Source.X + s.Source.Width || y1 > s.Source.Y + s.Source.Height || x1 <= x0 || y1 <= y0) continue;
+            var opaque = true;
+            var width = s.Texture.Width;
+            s.Texture.UsePixels(pixels =>
+            {
+                for (var y = y0; y < y1 && opaque; y++)
+                    for (var x = x0; x < x1; x++)
+                        if (pixels[(y * width + x) * 4 + 3] != 255)
+                        {
+                            opaque = false;
+                            break;
+                        }
+            });
+            s.OpaqueCentre = opaque;
+        }
     }
 
     private static List<PixelImage> ImagesOf(ContentCatalog catalog)
@@ -244,7 +272,7 @@ public sealed class ArtCache
                 var pivot = new Vector2(reader.ReadSingle(), reader.ReadSingle());
                 var ppu = reader.ReadSingle();
                 var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                into.AddSprite(name, new Sprite(images[image], source, pivot, ppu, name) { Border = border });
+                into.AddSprite(name, new Sprite(images[image], source, pivot, ppu, name) { Border = border, OpaqueCentre = reader.ReadBoolean() });
             }
             return reader.BaseStream.Position == table.Length;
         }
@@ -332,6 +360,7 @@ public sealed class ArtCache
                 w.Write(s.Border.Y);
                 w.Write(s.Border.Z);
                 w.Write(s.Border.W);
+                w.Write(s.OpaqueCentre);
             }
         }
         var table = tableStream.ToArray();

@@ -36,7 +36,11 @@ public static class GameBoot
         {
             var part = new ContentCatalog();
             var result = cache?.Load(p.Name, p.Paint, part, p.Parameters);
-            if (cache == null) p.Paint(part);
+            if (cache == null)
+            {
+                p.Paint(part);
+                ArtCache.MarkOpaqueCentres(part);
+            }
             ArtScopes.Assign(p.Name, part.SpriteNames.Select(n => part.Sprite(n).Texture).Distinct());
             return (p.Name, Part: part, Result: result);
         })).ToArray();
