@@ -217,7 +217,7 @@ public sealed class GameHost : IDisposable
         _backend.Present(Letterbox);
         FramesDrawn++;
         // One more call puts the picture in the window.
-        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn };
+        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn, Culled = _backend.Culled };
     }
 
     private sealed class FrameShots : IScreenshotService

@@ -53,6 +53,9 @@ public interface IHostBackend : IDisposable
     /// <summary>Pixels the last <see cref="Render"/> covered in the render target, overdraw counted each time; 0 when not known.</summary>
     long PixelsDrawn => 0;
 
+    /// <summary>Draws of the last <see cref="Render"/> skipped or cut because an opaque panel drawn later hides them.</summary>
+    int Culled => 0;
+
     /// <summary>Bytes of texture memory held now.</summary>
     long TextureBytes => 0;
 

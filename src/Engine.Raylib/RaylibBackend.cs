@@ -39,6 +39,7 @@ public sealed class RaylibBackend : IHostBackend
     public long TextureBytes => _textures.Bytes + (_renderer?.Text.TextureBytes ?? 0) + (_target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * 4 : 0);
 
     public long PixelsDrawn => _renderer?.PixelsDrawn ?? 0;
+    public int Culled => _renderer?.Culled ?? 0;
 
     /// <summary>The last frame went straight to the window.</summary>
     public bool LastFrameDirect => _lastDirect;
