@@ -15,14 +15,19 @@ if [[ -z "${FIGURES_NO_BUILD:-}" ]]; then
   dotnet build -c Release src/Desktop -v q -nologo >/dev/null
   dotnet build -c Release bench/RawBaseline -v q -nologo >/dev/null
 fi
-game=src/Desktop/bin/Release/net10.0/emberfist
+# FIGURES_GAME points at another build of the game (an older one, to compare); FIGURES_VARIANTS picks the frame variants.
+game=${FIGURES_GAME:-src/Desktop/bin/Release/net10.0/emberfist}
 raw=bench/RawBaseline/bin/Release/net10.0/raw-baseline
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 warm="$work/warm"
+# Runs play battles: keep them off the player's own profile.
+export XDG_DATA_HOME="$work/data"
 
 median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
 field() { sed -n "s/.*$1 \([0-9.]*\) .*/\1/p" | head -1; }
+# An older build may not print a line: no figure then, not a failed run.
+lines() { grep "$@" || true; }
 
 echo "load: $(uptime | sed 's/.*load average/load average/')"
 
@@ -42,9 +47,9 @@ startup() {
         cache="$warm"; [[ $kind == cold ]] && cache="$work/cold-${pin}-$i"
         out=$(XDG_CACHE_HOME="$cache" "${pre[@]}" "$game" --frames 2 --no-sound --stats)
       fi
-      echo "$out" | grep "^first frame drawn" | field drawn >>"$work/first"
-      echo "$out" | grep -E "^first (scene )?frame drawn" | tail -1 | field drawn >>"$work/scene"
-      echo "$out" | grep -E "of CPU" | sed -n 's/.*, \([0-9]*\) ms of CPU.*/\1/p' >>"$work/cpu"
+      echo "$out" | lines "^first frame drawn" | field drawn >>"$work/first"
+      echo "$out" | lines -E "^first (scene )?frame drawn" | tail -1 | field drawn >>"$work/scene"
+      echo "$out" | lines -E "of CPU" | sed -n 's/.*, \([0-9]*\) ms of CPU.*/\1/p' >>"$work/cpu"
     done
     printf 'startup %-10s %-5s first frame %6s ms, first scene frame %6s ms, CPU by then %6s ms\n' "$label" "$kind" \
       "$(median <"$work/first")" "$(median <"$work/scene")" "$(median <"$work/cpu")"
@@ -59,16 +64,18 @@ memory() {
     sleep 8
     ps -o rss= -p "$pid" | awk '{printf "%.1f\n", $1/1024}' >>"$work/rss"
     wait "$pid"
-    grep "^memory" "$work/mem.out" | sed -n 's/.*managed heap \([0-9.]*\) MB.*/\1/p' >>"$work/heap"
+    lines "^memory" "$work/mem.out" | sed -n 's/.*managed heap \([0-9.]*\) MB.*/\1/p' >>"$work/heap"
   done
   "$raw" --empty --frames 300 | sed -n 's/.*resident \([0-9.]*\) MB.*/\1/p' >"$work/floor"
   echo "memory battle: resident $(median <"$work/rss") MB (ps, 8 s into --scene 5 --autoplay), managed heap $(median <"$work/heap") MB; empty Raylib window $(cat "$work/floor") MB"
-  grep "^memory" "$work/mem.out" | sed 's/^/  last run: /'
+  lines "^memory" "$work/mem.out" | sed 's/^/  last run: /'
 }
 
 frame() {
   local frames=${FIGURES_FRAMES:-1500}
-  for variant in "" "--through-target" "--no-heap-tuning"; do
+  local variants
+  read -r -a variants <<<"${FIGURES_VARIANTS---through-target --no-heap-tuning --no-cull}"
+  for variant in "" "${variants[@]}"; do
     : >"$work/g"; : >"$work/r"
     for ((i = 0; i < runs; i++)); do
       # shellcheck disable=SC2086
@@ -78,7 +85,7 @@ frame() {
     done
     g=$(median <"$work/g"); r=$(median <"$work/r")
     printf 'frame battle %-18s game %s ms, raw baseline %s ms, ratio %s (%s)\n' "${variant:-direct}" "$g" "$r" \
-      "$(awk -v g="$g" -v r="$r" 'BEGIN {printf "%.2f", g / r}')" "$(grep 'last frame' "$work/f.out" | sed 's/.*last frame: //')"
+      "$(awk -v g="$g" -v r="$r" 'BEGIN {printf "%.2f", g / r}')" "$(lines 'last frame' "$work/f.out" | sed 's/.*last frame: //')"
   done
 }
 

@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly TextureCache _textures = new();
     private readonly RaylibRawInput _input = new();
     private RenderTexture2D _target;
+    private int _renderWidth, _renderHeight;
     private DrawListRenderer? _renderer;
     private bool _open;
     private bool _drawDirect;
@@ -83,8 +84,9 @@ public sealed class RaylibBackend : IHostBackend
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 180);
             SetTargetFPS(Math.Max(0, options.TargetFps));
-            _target = LoadRenderTexture(renderWidth, renderHeight);
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // The render texture is made when a frame first needs it: drawn straight to the window, most never do.
+            _renderWidth = renderWidth;
+            _renderHeight = renderHeight;
             _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault())
             {
                 Cull = options.CullHidden,
@@ -107,21 +109,21 @@ public sealed class RaylibBackend : IHostBackend
 
     public int Render(DrawList list, Rendering.Color background, float renderScale)
     {
-        var t = _target.Texture;
+        int w = _renderWidth, h = _renderHeight;
         // The back buffer's format blends a few pixels one step apart from the texture's: frames that are saved go through the texture.
-        _lastDirect = _drawDirect && !_willRead && t.Width == Screen.Width && t.Height == Screen.Height
-                      && GetScreenWidth() == t.Width && GetScreenHeight() == t.Height && GetRenderWidth() == t.Width && GetRenderHeight() == t.Height;
+        _lastDirect = _drawDirect && !_willRead && w == Screen.Width && h == Screen.Height
+                      && GetScreenWidth() == w && GetScreenHeight() == h && GetRenderWidth() == w && GetRenderHeight() == h;
         if (_lastDirect)
         {
             BeginDrawing();
             _drawing = true;
         }
-        else BeginTextureMode(_target);
+        else BeginTextureMode(Target());
         ClearBackground(DrawListRenderer.ToRl(background));
         // Plain alpha blending would also blend the target's alpha and leave see-through pixels in the picture.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         BeginBlendMode(BlendMode.CustomSeparate);
-        var scaled = _target.Texture.Width != Screen.Width;
+        var scaled = w != Screen.Width;
         if (scaled) BeginMode2D(new Camera2D { Zoom = renderScale });
         var calls = _renderer!.Execute(list, renderScale);
         if (scaled) EndMode2D();
@@ -131,6 +133,14 @@ public sealed class RaylibBackend : IHostBackend
     }
 
     public void WillReadFrame() => _willRead = true;
+
+    private RenderTexture2D Target()
+    {
+        if (_target.Id != 0) return _target;
+        _target = LoadRenderTexture(_renderWidth, _renderHeight);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
+    }
 
     public void Present(Letterbox box)
     {
@@ -143,7 +153,7 @@ public sealed class RaylibBackend : IHostBackend
         }
         BeginDrawing();
         ClearBackground(RlColor.Black);
-        var t = _target.Texture;
+        var t = Target().Texture;
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
         EndDrawing();
@@ -154,7 +164,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         if (_lastDirect && !_drawing)
             throw new InvalidOperationException("A frame drawn straight to the window can only be read before it is shown.");
-        var image = _lastDirect ? LoadImageFromScreen() : LoadImageFromTexture(_target.Texture);
+        var image = _lastDirect ? LoadImageFromScreen() : LoadImageFromTexture(Target().Texture);
         try
         {
             // GL keeps render textures bottom row first; the screen read turns its rows already.
