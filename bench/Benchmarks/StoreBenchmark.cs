@@ -33,4 +33,7 @@ public class StoreBenchmark
 
     [Benchmark]
     public int Read() => _store.GetInt("Coin");
+
+    [Benchmark]
+    public int Add() => _store.AddInt("Gem", 1, 15, 0, int.MaxValue);
 }

@@ -17,8 +17,7 @@ var tune = args.Contains("--tune-heap");
 if (tune && OperatingSystem.IsLinux())
 {
     // The same glibc settings the game makes at start.
-    Mallopt(-3, 32 << 20);
-    Mallopt(-1, 64 << 20);
+    if (Mallopt(-3, 32 << 20) != 1 || Mallopt(-1, 64 << 20) != 1) Console.Error.WriteLine("glibc refused the heap settings");
 }
 
 SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Emberfist.Engine.Core;
-using Emberfist.Engine.Platform;
 using Emberfist.Engine.Host;
+using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
 using Emberfist.Engine.Rendering;
 

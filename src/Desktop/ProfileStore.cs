@@ -7,7 +7,11 @@ namespace Emberfist.Desktop;
 /// <summary>Opens the player's profile; a damaged one is moved aside and the player is told once.</summary>
 public static class ProfileStore
 {
-    public static IKeyValueStore Open(ILog log)
+    /// <summary>Exit code of a start refused because another game has the profile open.</summary>
+    public const int InUseExitCode = 4;
+
+    /// <exception cref="ProfileInUseException">Another game runs on this profile.</exception>
+    public static IKeyValueStore Open(ILog log, StartupNotice startup)
     {
         try
         {
@@ -15,8 +19,18 @@ public static class ProfileStore
             if (notice != null)
             {
                 log.Write(notice);
-                StartupNotice.Set(notice);
+                startup.Set(notice);
             }
+            store.WriteFailed += reason =>
+            {
+                log.Write($"Profile write refused ({reason}); kept in memory and retried every {SqliteKeyValueStore.RetryEvery.TotalSeconds:0} s.");
+                startup.Set($"Progress can't be saved right now: {reason}. The game keeps it and saves it as soon as the disk takes it again.");
+            };
+            store.WritesSaved += () =>
+            {
+                log.Write("Profile writes saved again.");
+                startup.Set("Your progress is saved again.");
+            };
             return store;
         }
         catch (ProfileStoreException e)
@@ -24,7 +38,7 @@ public static class ProfileStore
             // Play on without saving rather than not at all; say so.
             var message = e.Message + " Progress will not be saved this time.";
             log.Write(message);
-            StartupNotice.Set(message);
+            startup.Set(message);
             return new MemoryKeyValueStore();
         }
     }

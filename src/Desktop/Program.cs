@@ -5,13 +5,11 @@ using Emberfist.Desktop;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Home;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-if (LaunchCommandLine.TryParse(args, new HostOptions(), GameScenes.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
+if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
 
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
@@ -19,25 +17,43 @@ if (LaunchCommandLine.TryParse(args, new HostOptions(), GameScenes.Battle, versi
 var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
-if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
 var tour = launch.Tour;
 var log = new ConsoleLog();
+var notice = new StartupNotice();
+
+// One game per profile, refused before any window opens. The tour starts from a fresh profile in memory.
+IKeyValueStore? profile = null;
+if (tour == null)
+{
+    try
+    {
+        profile = ProfileStore.Open(log, notice);
+    }
+    catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return ProfileStore.InUseExitCode;
+    }
+}
+
 var app = new DesktopApp(world =>
 {
     var content = loading.Finish();
-    GameManager.Bind(world);
-    var ads = new LocalAdService(world.Store);
+    WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
+    world.Services.Set(notice);
+    if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
+    var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
     ads.Attach(world, content);
-    AdService.Current = ads;
+    world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
+    PrivacyPolicy.ProfileFile = tour == null ? Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath() : null;
     GameScenes.Register(world, content);
     if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
     world.Scenes.Open(launch.Scene);
     StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
-    // The tour starts from a fresh profile in memory and leaves the player's own alone.
-    OpenStore = tour == null ? () => ProfileStore.Open(log) : null,
+    OpenStore = profile != null ? () => profile : null,
     Preparing = loading.Ready,
     Font = () => loading.Finish().Font,
 };
@@ -47,6 +63,7 @@ try
 }
 catch (ContentException e)
 {
+    (profile as IDisposable)?.Dispose();
     return Broken(e);
 }
 

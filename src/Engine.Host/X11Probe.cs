@@ -28,15 +28,23 @@ public static class X11Probe
         return true;
     }
 
-    /// <summary>Null when an X server answered; otherwise a short reason.</summary>
-    public static string? Problem(string? display, TimeSpan timeout)
+    /// <summary>
+    /// Null when an X server answered and lets this user in; otherwise a short reason. <paramref name="cookies"/> is
+    /// the X authority file (XAUTHORITY, else ~/.Xauthority), read for the cookie Xlib itself would send.
+    /// </summary>
+    public static string? Problem(string? display, TimeSpan timeout, string? cookies = null)
     {
         if (!TryParse(display, out var host, out var number)) return $"DISPLAY \"{display}\" is not a display name";
         try
         {
             using var socket = Connect(host, number, timeout);
             if (socket == null) return $"no X server answers on DISPLAY {display}";
-            return Answers(socket, timeout) ? null : $"the X server on DISPLAY {display} does not answer";
+            return Greet(socket, timeout, Cookie(cookies ?? DefaultCookieFile(), number)) switch
+            {
+                Reply.Accepted => null,
+                Reply.Refused => $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?",
+                _ => $"the X server on DISPLAY {display} does not answer",
+            };
         }
         catch (SocketException)
         {
@@ -46,6 +54,59 @@ public static class X11Probe
         {
             return $"the X server on DISPLAY {display} does not answer";
         }
+    }
+
+    private enum Reply
+    {
+        Silent,
+        Accepted,
+        Refused,
+    }
+
+    private static string? DefaultCookieFile()
+    {
+        var set = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (!string.IsNullOrEmpty(set)) return set;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".Xauthority");
+    }
+
+    /// <summary>The MIT-MAGIC-COOKIE-1 data for a display number, from an X authority file; null when there is none.</summary>
+    public static byte[]? Cookie(string? file, int number)
+    {
+        byte[] bytes;
+        try
+        {
+            if (file == null || !File.Exists(file)) return null;
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var wanted = number.ToString(CultureInfo.InvariantCulture);
+        var at = 0;
+        while (at + 2 <= bytes.Length)
+        {
+            at += 2; // family: local, wild or a network address; any entry for this display number will do
+            if (Field(bytes, ref at) is null || Field(bytes, ref at) is not { } num || Field(bytes, ref at) is not { } name
+                || Field(bytes, ref at) is not { } data)
+                return null;
+            if (name.SequenceEqual("MIT-MAGIC-COOKIE-1"u8.ToArray()) && (num.Length == 0 || System.Text.Encoding.ASCII.GetString(num) == wanted))
+                return data;
+        }
+        return null;
+    }
+
+    private static byte[]? Field(byte[] bytes, ref int at)
+    {
+        if (at + 2 > bytes.Length) return null;
+        var length = (bytes[at] << 8) | bytes[at + 1];
+        at += 2;
+        if (at + length > bytes.Length) return null;
+        var field = bytes.AsSpan(at, length).ToArray();
+        at += length;
+        return field;
     }
 
     private static Socket? Connect(string host, int number, TimeSpan timeout)
@@ -97,23 +158,39 @@ public static class X11Probe
         }
     }
 
-    // Any reply to a connection setup (accepted, refused for want of a cookie, or asking for one) proves a live
-    // server; a dead or hung one sends nothing.
-    private static bool Answers(Socket socket, TimeSpan timeout)
+    // The connection setup Xlib would send: accepted, refused (no cookie, a wrong one) or, from a hung server, nothing.
+    private static Reply Greet(Socket socket, TimeSpan timeout, byte[]? cookie)
     {
-        ReadOnlySpan<byte> setup = [(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        var name = cookie == null ? [] : "MIT-MAGIC-COOKIE-1"u8.ToArray();
+        var data = cookie ?? [];
+        var setup = new byte[12 + Padded(name.Length) + Padded(data.Length)];
+        setup[0] = (byte)'l';
+        setup[2] = 11;
+        setup[6] = (byte)name.Length;
+        setup[8] = (byte)data.Length;
+        setup[9] = (byte)(data.Length >> 8);
+        name.CopyTo(setup, 12);
+        data.CopyTo(setup, 12 + Padded(name.Length));
         socket.Send(setup);
         socket.ReceiveTimeout = (int)Math.Max(1, timeout.TotalMilliseconds);
         Span<byte> reply = stackalloc byte[8];
         try
         {
-            return socket.Receive(reply) > 0 && reply[0] <= 2;
+            if (socket.Receive(reply) <= 0) return Reply.Silent;
+            return reply[0] switch
+            {
+                1 => Reply.Accepted,
+                0 or 2 => Reply.Refused,
+                _ => Reply.Silent,
+            };
         }
         catch (SocketException)
         {
-            return false;
+            return Reply.Silent;
         }
     }
+
+    private static int Padded(int n) => (n + 3) & ~3;
 
     private static bool IsDigits(string s)
     {

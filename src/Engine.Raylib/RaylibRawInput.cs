@@ -1,9 +1,8 @@
 using System.Numerics;
 using Emberfist.Engine.Host;
-using GamepadAxis = Emberfist.Engine.Input.GamepadAxis;
-using GamepadButton = Emberfist.Engine.Input.GamepadButton;
 using Emberfist.Engine.Input;
 using Raylib_cs;
+using GamepadButton = Emberfist.Engine.Input.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Emberfist.Engine.Raylib;

@@ -4,16 +4,18 @@ public static class ProfileLocation
 {
     public const string FileName = "profile.db";
 
-    /// <summary>Where the player's profile lives on this machine; the folder is created if missing.</summary>
+    /// <summary>
+    /// Where the player's profile lives on this machine. Nothing is created here: the store makes the folder when it
+    /// opens, where a folder that cannot be made is a reason to play without saving rather than a crash.
+    /// </summary>
     public static string DefaultPath(string appFolder = "emberfist")
     {
         var root = DataRoot(
             Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            // Not verified: a HOME that does not exist yet is still where the profile belongs, not the working folder.
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
             usesXdg: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS());
-        var folder = Path.Combine(root, appFolder);
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, FileName);
+        return Path.Combine(root, appFolder, FileName);
     }
 
     internal static string DataRoot(Func<string, string?> env, string home, bool usesXdg)

@@ -101,15 +101,15 @@ public class SceneTests
 
     private sealed class Manager : Component
     {
-        public static Manager? instance;
-        protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+        public static Manager? instance => InstanceSlot.Of<Manager>();
+        protected override void Awake() => InstanceSlot.Claim(this);
     }
 
     [Fact]
     public void Instance_slot_keeps_the_first_drops_a_second_and_is_retaken_after_its_scene_went()
     {
-        Manager.instance = null;
         using var t = new TestWorld();
+        Assert.Null(Manager.instance);
         t.World.Scenes.Register(
             new SceneDefinition("a", w => { w.CreateObject("m1").AddComponent(new Manager()); w.CreateObject("m2").AddComponent(new Manager()); }),
             new SceneDefinition("b", w => w.CreateObject("m3").AddComponent(new Manager())));

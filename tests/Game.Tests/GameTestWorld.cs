@@ -1,34 +1,38 @@
+using Emberfist.Boot;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Profile;
 using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests;
 
 /// <summary>
-/// A headless game world: fake clock moving 1/60 s per frame, seeded random, in-memory profile, recorded sound.
-/// The profile is bound to it, so GameManager reads and writes this world's store.
+/// A headless game world, the base of every game test fixture: fake clock moving 1/60 s per frame, seeded random,
+/// in-memory profile, recorded sound. It is the current world of the thread that made it, so the profile, the
+/// managers' slots and the services the test sets are this world's.
 /// </summary>
-internal sealed class GameTestWorld : IDisposable
+internal class GameTestWorld : IDisposable
 {
-    public GameTestWorld(int seed = 1, DateTimeOffset? localNow = null)
+    public static readonly DateTimeOffset DefaultNow = new(2026, 3, 5, 10, 20, 30, TimeSpan.Zero);
+
+    /// <param name="zone">The local time zone of the clock (UTC when not given).</param>
+    /// <param name="random">Numbers the test scripts; a source seeded with <paramref name="seed"/> when not given.</param>
+    public GameTestWorld(int seed = 1, DateTimeOffset? localNow = null, TimeZoneInfo? zone = null, IRandomSource? random = null, MemoryKeyValueStore? store = null)
     {
-        Clock = new FakeTimeProvider(localNow ?? new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero));
-        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        Store = new MemoryKeyValueStore();
+        Clock = new FakeTimeProvider(localNow ?? DefaultNow);
+        Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
+        Store = store ?? new MemoryKeyValueStore();
         Log = new MemoryLog();
         Audio = new RecordingAudioDevice();
         World = new World(new WorldServices
         {
             Clock = Clock,
-            Random = new SeededRandom(seed),
+            Random = random ?? new SeededRandom(seed),
             Store = Store,
             Log = Log,
             Audio = Audio,
         });
-        GameManager.Bind(World);
     }
 
     public World World { get; }
@@ -64,5 +68,13 @@ internal sealed class GameTestWorld : IDisposable
         return manager;
     }
 
-    public void Dispose() => World.Dispose();
+    public virtual void Dispose() => World.Dispose();
+}
+
+/// <summary>The shipped content, painted once per test run and only read by the tests that share it.</summary>
+internal static class ShippedContent
+{
+    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
+
+    public static GameContent Value => Lazy.Value;
 }

@@ -88,3 +88,55 @@ public class X11ProbeTests
         Assert.Null(X11Probe.Problem(display, TimeSpan.FromSeconds(2)));
     }
 }
+
+public class XAuthorityTests
+{
+    private static byte[] Entry(ushort family, string address, string number, string name, byte[] data)
+    {
+        var bytes = new List<byte> { (byte)(family >> 8), (byte)family };
+        foreach (var field in new[] { System.Text.Encoding.ASCII.GetBytes(address), System.Text.Encoding.ASCII.GetBytes(number), System.Text.Encoding.ASCII.GetBytes(name), data })
+        {
+            bytes.Add((byte)(field.Length >> 8));
+            bytes.Add((byte)field.Length);
+            bytes.AddRange(field);
+        }
+        return [.. bytes];
+    }
+
+    [Fact]
+    public void The_cookie_of_the_display_number_is_found_among_others()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            byte[] other = [1, 2, 3], mine = [9, 8, 7, 6];
+            File.WriteAllBytes(path, [.. Entry(256, "box", "0", "MIT-MAGIC-COOKIE-1", other), .. Entry(256, "box", "12", "XDM-AUTHORIZATION-1", other), .. Entry(256, "box", "12", "MIT-MAGIC-COOKIE-1", mine)]);
+            Assert.Equal(mine, X11Probe.Cookie(path, 12));
+            Assert.Equal(other, X11Probe.Cookie(path, 0));
+            Assert.Null(X11Probe.Cookie(path, 5));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 0, 0, 9, 65 })]
+    [InlineData(new byte[] { 255 })]
+    public void A_missing_or_broken_authority_file_gives_no_cookie(byte[] content)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, content);
+            Assert.Null(X11Probe.Cookie(path, 0));
+            Assert.Null(X11Probe.Cookie(path + ".missing", 0));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Input;
 using Emberfist.Engine.Host;
+using Emberfist.Engine.Input;
 
 namespace Emberfist.Host.Tests;
 

@@ -40,7 +40,7 @@ internal sealed class BalanceRun
     public int Battles { get; set; }
     public TimeSpan Wall { get; set; }
 
-    public static async Task<BalanceRun> Play(WorkerPool pool, GameData data, Options options)
+    public static async Task<BalanceRun> Play(BattleThreads pool, GameData data, Options options)
     {
         var run = new BalanceRun();
         var heroes = data.Heroes.Hero;
@@ -58,7 +58,7 @@ internal sealed class BalanceRun
             for (var s = 1; s <= options.Seeds; s++)
             {
                 var setup = new BotSetup(level - 1, fixedHero == 0 ? [0] : [0, fixedHero], fixedHero, 1000 * s + level, options.Beans)
-                    { TimeLimit = options.Limit };
+                { TimeLimit = options.Limit };
                 pending.Add(Record(pool.Play(setup), sample, fixedHero));
             }
         }

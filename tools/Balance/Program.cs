@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Emberfist.Balance;
+using Emberfist.Boot;
 using Emberfist.Content;
-
-if (args.Length > 0 && args[0] == "--worker")
-    return Protocol.Serve(args.Length > 2 && args[1] == "--content" ? args[2] : GameData.ShippedFolder);
 
 Options options;
 try
@@ -22,15 +20,17 @@ if (options.Help)
     return 0;
 }
 
-var data = GameData.Load(options.Content);
 var clock = Stopwatch.StartNew();
 Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
+// Loaded once; every battle thread reads it and none writes to it.
+var content = GameBoot.LoadContent(options.Content);
+var data = content.Data;
 
 BalanceRun run;
-await using (var pool = new WorkerPool(options.Workers, options.Content))
+using (var threads = new BattleThreads(options.Workers, content))
 {
-    run = await BalanceRun.Play(pool, data, options);
-    run.Battles = pool.Played;
+    run = await BalanceRun.Play(threads, data, options);
+    run.Battles = threads.Played;
 }
 run.Wall = clock.Elapsed;
 
@@ -65,7 +65,7 @@ internal sealed record Options
           --limit S      game seconds after which an undecided battle counts as lost (default 300)
           --levels A-B   levels to report, 1-based (default 1-60); the economy always starts at level 1
           --retries N    tries the economy player gets per level before moving on without the win (default 3)
-          --workers N    parallel worker processes (default: one per core)
+          --workers N    battle threads (default: one per core)
           --content DIR  folder with heroes.json, bosses.json, levels.json (default: the repo's src/Game/Content)
           --out FILE     where the report goes (default: docs/BALANCE.md in the repo)
           --no-economy   only the fixed-hero run (a quick probe; the goals need the economy)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Emberfist.Engine.Routines;
 
@@ -10,6 +11,8 @@ namespace Emberfist.Engine.Core;
 /// <see cref="Update"/> every frame while active; <see cref="OnTriggerEnter"/> when a contact begins;
 /// <see cref="OnDestroy"/> when the object goes at the end of a frame. The full order of a frame is on <see cref="World.Step"/>.
 /// </summary>
+// Every component's methods are kept in a trimmed build: the hook table and animation events look them up by name.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -40,6 +43,16 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject owner) => GameObject = owner;
+
+    /// <summary>The authored values of a pooled copy, kept to reset it before each reuse.</summary>
+    internal Component CloneAuthored() => (Component)MemberwiseClone();
+
+    internal void ResetForReuse(Component authored)
+    {
+        FieldCopier.For(GetType())(authored, this);
+        _enabled = authored._enabled;
+        AwakeCalled = StartCalled = StartQueued = false;
+    }
 
     protected virtual void Awake() { }
     protected virtual void Start() { }

@@ -14,7 +14,7 @@ public sealed class GameObject
     }
 
     public World World { get; }
-    public int Id { get; }
+    public int Id { get; internal set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
@@ -29,6 +29,11 @@ public sealed class GameObject
     public bool SurvivesSceneLoads { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Set on the root of a pooled template copy: what it goes back to when destroyed.</summary>
+    internal PooledCopy? Pooled;
+
+    internal void RestoreActiveSelf(bool active) => _activeSelf = active;
 
     public bool ActiveInHierarchy
     {
@@ -87,9 +92,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var c = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var c = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;
@@ -99,8 +104,8 @@ public sealed class GameObject
     {
         foreach (var c in _components)
             if (c is T t) results.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(results);
     }
 
     /// <summary>Child by name, searched depth-first; path segments separated by '/'.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Emberfist.Engine.Core;
@@ -11,13 +12,17 @@ internal sealed class HookTable
     public bool HasUpdate { get; private init; }
     public bool HasTrigger { get; private init; }
 
-    public static HookTable For(Type type) => Cache.GetOrAdd(type, static t => new HookTable
-    {
-        HasUpdate = Overrides(t, "Update", Type.EmptyTypes),
-        HasTrigger = Overrides(t, "OnTriggerEnter", new[] { typeof(Physics.Collider2D) }),
-    });
+    public static HookTable For([DynamicallyAccessedMembers(Methods)] Type type) =>
+        Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, new HookTable
+        {
+            HasUpdate = Overrides(type, "Update", Type.EmptyTypes),
+            HasTrigger = Overrides(type, "OnTriggerEnter", new[] { typeof(Physics.Collider2D) }),
+        });
 
-    private static bool Overrides(Type t, string name, Type[] args)
+    private const DynamicallyAccessedMemberTypes Methods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string name, Type[] args)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
         return m != null && m.DeclaringType != typeof(Component);

@@ -87,6 +87,24 @@ public sealed class Transform
         parent._children.Add(this);
     }
 
+    /// <summary>A pooled node back in its recipe's shape: its own children under it, as placed by the recipe.</summary>
+    internal void RestoreForReuse(Transform[] children, Vector3 position, float rotation, Vector3 scale)
+    {
+        _children.Clear();
+        foreach (var child in children)
+        {
+            child.Parent = this;
+            _children.Add(child);
+        }
+        LocalPosition = position;
+        LocalRotation = rotation;
+        LocalScale = scale;
+    }
+
+    internal Transform[] ChildrenSnapshot() => _children.ToArray();
+
+    internal void ClearParentForReuse() => Parent = null;
+
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);

@@ -44,6 +44,40 @@ public sealed class World : IDisposable
     private long _nextRendererSeq;
     private int _batchDepth;
     private bool _listsDirty;
+    private readonly Dictionary<Prefab, Stack<PooledCopy>> _pools = new();
+    private readonly List<PooledCopy> _parked = new(32);
+    private readonly Stack<List<GameObject>> _nodeLists = new();
+    private List<Component>? _capture;
+
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>
+    /// The world this thread works in: the one it made last, and, while a world steps, builds a scene or spawns,
+    /// that world. Null on a thread that has none.
+    /// </summary>
+    public static World? Current => _current;
+
+    /// <summary>The current world, or a clear error for code that runs outside any.</summary>
+    public static World CurrentOrThrow =>
+        _current ?? throw new InvalidOperationException("No world is current on this thread; create or step one first.");
+
+    /// <summary>Makes this world current on this thread until another one is made or stepped.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Makes this world current until the scope ends, then restores the one before.</summary>
+    public CurrentScope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(previous);
+    }
+
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly World? _previous;
+        internal CurrentScope(World? previous) => _previous = previous;
+        public void Dispose() => _current = _previous;
+    }
 
     public World(WorldServices? services = null)
     {
@@ -62,7 +96,11 @@ public sealed class World : IDisposable
         UI = new UIEventSystem(this);
         Scenes = new SceneManager(this);
         _clockStart = Clock.GetTimestamp();
+        _current = this;
     }
+
+    /// <summary>This world's class slots and run-wide services.</summary>
+    public WorldRegistry Services { get; } = new();
 
     public GameTime Time { get; }
     public InputState Input { get; }
@@ -100,6 +138,7 @@ public sealed class World : IDisposable
     public void Step()
     {
         ThrowIfDisposed();
+        using var scope = Enter();
         Time.FrameCount++;
         Time.DeltaTime = GameTime.FixedStep * Time.TimeScale;
         Time.Time += Time.DeltaTime;
@@ -130,12 +169,12 @@ public sealed class World : IDisposable
     /// <summary>Builds a copy of the template at a world position; its created hooks run before this returns.</summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0f, Transform? parent = null)
     {
+        using var scope = Enter();
         _batchDepth++;
         GameObject go;
         try
         {
-            go = CreateObject(prefab.Name, parent);
-            prefab.Build(go);
+            go = prefab.Pooled && FieldCopier.Supported ? SpawnPooled(prefab, parent) : SpawnFresh(prefab, parent);
             go.Transform.Position = position;
             go.Transform.Rotation = rotation;
         }
@@ -213,15 +252,20 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        while (_roots.Count > 0) DestroyNow(_roots[0]);
-        Routines.StopOwnedByDestroyed();
+        using (Enter())
+        {
+            while (_roots.Count > 0) DestroyNow(_roots[0]);
+            Routines.StopOwnedByDestroyed();
+        }
         IsDisposed = true;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     // ---- internals used by the other engine parts ----
 
     internal void BuildScene(Action<World> build)
     {
+        using var scope = Enter();
         _batchDepth++;
         try { build(this); }
         finally { _batchDepth--; }
@@ -232,6 +276,7 @@ public sealed class World : IDisposable
 
     internal void DestroySceneObjects()
     {
+        using var scope = Enter();
         var i = 0;
         while (i < _roots.Count)
         {
@@ -243,6 +288,7 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        _capture?.Add(c);
         if (HookTable.For(c.GetType()).HasUpdate) _updatables.Add(c);
         switch (c)
         {
@@ -255,7 +301,11 @@ public sealed class World : IDisposable
             case Canvas canvas: UI.RegisterCanvas(canvas); break;
         }
         if (_batchDepth > 0) _pendingAwake.Add(c);
-        else TryAwake(c);
+        else
+        {
+            using var scope = Enter();
+            TryAwake(c);
+        }
     }
 
     internal void OnComponentEnabled(Component c)
@@ -274,8 +324,9 @@ public sealed class World : IDisposable
                     if (!c.AwakeCalled) _pendingAwake.Add(c);
             return;
         }
+        using var scope = Enter();
         CollectSubtree(go);
-        var snapshot = _subtree.ToArray();
+        var snapshot = RentNodes();
         foreach (var o in snapshot)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -286,6 +337,7 @@ public sealed class World : IDisposable
                 else if (!c.StartCalled && !c.StartQueued) QueueStart(c);
             }
         }
+        ReturnNodes(snapshot);
     }
 
     internal void OnReparent(GameObject go, Transform? oldParent, Transform? newParent)
@@ -384,6 +436,8 @@ public sealed class World : IDisposable
         _startQueue.RemoveAll(static c => c.GameObject.IsDestroyed);
         Physics.Compact();
         UI.Compact();
+        // Only now, with no list holding them as destroyed, can copies be handed out again.
+        ReleaseParked();
     }
 
     private void DestroyNow(GameObject root)
@@ -391,7 +445,7 @@ public sealed class World : IDisposable
         if (root.IsDestroyed) return;
         MarkDestroying(root);
         CollectSubtree(root);
-        var nodes = _subtree.ToArray();
+        var nodes = RentNodes();
         foreach (var go in nodes)
         {
             var comps = go.Components;
@@ -403,12 +457,15 @@ public sealed class World : IDisposable
         root.Transform.DetachForDestroy();
         _listsDirty = true;
         Physics.MarkDirty();
+        ParkPooled(nodes);
+        ReturnNodes(nodes);
     }
 
     private static void MarkDestroying(GameObject go)
     {
         go.IsDestroying = true;
-        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) MarkDestroying(t.GetChild(i).GameObject);
     }
 
     private void CollectSubtree(GameObject go)
@@ -419,8 +476,98 @@ public sealed class World : IDisposable
         void Collect(GameObject o)
         {
             _subtree.Add(o);
-            foreach (var child in o.Transform.Children) Collect(child.GameObject);
+            var t = o.Transform;
+            for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject);
         }
+    }
+
+    // Hooks run over a subtree may collect another, so each walk takes its own copy of the list.
+    private List<GameObject> RentNodes()
+    {
+        var list = _nodeLists.Count > 0 ? _nodeLists.Pop() : new List<GameObject>(32);
+        list.AddRange(_subtree);
+        return list;
+    }
+
+    private void ReturnNodes(List<GameObject> list)
+    {
+        list.Clear();
+        _nodeLists.Push(list);
+    }
+
+    // ---- pooled template copies ----
+
+    private GameObject SpawnFresh(Prefab prefab, Transform? parent)
+    {
+        var outer = _capture;
+        _capture = null;
+        try
+        {
+            var go = CreateObject(prefab.Name, parent);
+            prefab.Build(go);
+            return go;
+        }
+        finally
+        {
+            _capture = outer;
+        }
+    }
+
+    /// <summary>A copy that went before, reset and placed as a new one would be; or a new copy, remembered as built.</summary>
+    private GameObject SpawnPooled(Prefab prefab, Transform? parent)
+    {
+        ThrowIfDisposed();
+        var outer = _capture;
+        if (_pools.TryGetValue(prefab, out var free) && free.Count > 0)
+        {
+            var copy = free.Pop();
+            copy.Restore(ref _nextObjectId);
+            var root = copy.Root;
+            if (parent is null) _roots.Add(root);
+            else root.Transform.SetParentInternal(parent);
+            // Not part of any copy being built around this call.
+            _capture = null;
+            var components = copy.Components;
+            for (var i = 0; i < components.Length; i++) OnComponentAdded(components[i]);
+            _capture = outer;
+            return root;
+        }
+
+        var added = _capture = new List<Component>(8);
+        GameObject built;
+        try
+        {
+            built = CreateObject(prefab.Name, parent);
+            prefab.Build(built);
+        }
+        finally
+        {
+            _capture = outer;
+        }
+        CollectSubtree(built);
+        built.Pooled = new PooledCopy(prefab, built, _subtree, added);
+        return built;
+    }
+
+    private void ParkPooled(List<GameObject> nodes)
+    {
+        foreach (var go in nodes)
+            if (go.Pooled is { } copy && copy.Root == go) _parked.Add(copy);
+    }
+
+    private void ReleaseParked()
+    {
+        foreach (var copy in _parked)
+        {
+            if (!copy.CanReturn())
+            {
+                copy.Root.Pooled = null;
+                continue;
+            }
+            if (!_pools.TryGetValue(copy.Prefab, out var free)) _pools[copy.Prefab] = free = new Stack<PooledCopy>();
+            free.Push(copy);
+        }
+        _parked.Clear();
     }
 
     private static GameObject? FindIn(GameObject go, string name)
@@ -446,6 +593,6 @@ public sealed class World : IDisposable
 
     private void ThrowIfDisposed()
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
     }
 }

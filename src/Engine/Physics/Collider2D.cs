@@ -7,8 +7,16 @@ namespace Emberfist.Engine.Physics;
 public abstract class Collider2D : Component
 {
     internal int ColliderId;
+    private int _layer;
 
     public Vector2 Offset { get; set; }
+
+    /// <summary>Which row of the world's layer matrix this collider looks for contacts with; 0 meets everything by default.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = Physics2D.CheckLayer(value);
+    }
 
     internal abstract Shape2D ComputeShape();
 

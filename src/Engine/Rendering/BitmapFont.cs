@@ -17,7 +17,7 @@ public sealed class FontLevel
 {
     public FontLevel(float size, float outline, GlyphCell[] cells)
     {
-        if (size <= 0f) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(size, 0f);
         Size = size;
         Outline = outline;
         Cells = cells;

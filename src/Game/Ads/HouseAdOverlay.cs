@@ -6,13 +6,16 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
-using Emberfist.Loading;
 using Emberfist.Shared;
 
 namespace Emberfist.Ads;
 
 /// <summary>One house advertisement: a feature of the game with its pictures.</summary>
-public sealed record HousePromo(string Headline, string Body, string Footer, Sprite?[] Pictures);
+public sealed record HousePromo(string Headline, string Body, string Footer, Sprite?[] Pictures)
+{
+    /// <summary>The picture turns as it shows (the lucky wheel).</summary>
+    public bool Spins { get; init; }
+}
 
 /// <summary>
 /// The full-screen interstitial of the house ads. It lives across scene loads, sits above every other canvas and
@@ -35,10 +38,36 @@ public sealed class HouseAdOverlay : Component
     public GameObject CloseIcon = null!;
     public float CloseDelay = 3f;
 
+    // The reward video: its own full-screen panel.
+    public GameObject VideoPanel = null!;
+    public Label VideoHeadline = null!;
+    public Label VideoBody = null!;
+    public Label VideoFooter = null!;
+    public Image VideoPicture = null!;
+    public Image VideoRays = null!;
+    public Image VideoBar = null!;
+    public Label VideoCountdown = null!;
+    public Label VideoCloseHint = null!;
+    public Button VideoClose = null!;
+
     private Action? _closed;
+    private Action<bool>? _videoClosed;
     private bool _closing;
+    private Sprite?[] _videoPictures = [];
+    private float _videoLength;
+    private float _videoTime;
+    private bool _spinPicture;
 
     public bool IsShowing { get; private set; }
+
+    /// <summary>A reward video is on screen.</summary>
+    public bool IsVideo { get; private set; }
+
+    /// <summary>The reward video ran to its end; closing it now pays.</summary>
+    public bool VideoWatched => IsVideo && _videoTime >= _videoLength;
+
+    public const string RewardEarned = "Reward earned! Close to collect it.";
+    public const string SkipHint = "Close now: no reward";
 
     public void Show(HousePromo promo, Action closed)
     {
@@ -50,24 +79,91 @@ public sealed class HouseAdOverlay : Component
         for (var i = 0; i < Trio.Length; i++) Place(Trio[i], trio && i < promo.Pictures.Length ? promo.Pictures[i] : null);
 
         _closed = closed;
+        _videoClosed = null;
         _closing = false;
         IsShowing = true;
+        IsVideo = false;
+        VideoPanel.SetActive(false);
         Panel.SetActive(true);
         StopAllRoutines();
         StartRoutine(CountDown());
     }
 
+    /// <summary>
+    /// A reward video: the promo animated full screen for <paramref name="seconds"/> of real time, with the time left
+    /// on show. It can be closed at any moment; the callback hears whether it ran to its end.
+    /// </summary>
+    public void ShowVideo(HousePromo promo, float seconds, Action<bool> closed)
+    {
+        VideoHeadline.Text = promo.Headline;
+        VideoBody.Text = promo.Body;
+        VideoFooter.Text = promo.Footer;
+        _videoPictures = [.. promo.Pictures.Where(p => p != null)];
+        _spinPicture = promo.Spins;
+        _videoLength = MathF.Max(0.5f, seconds);
+        _videoTime = 0f;
+        _videoClosed = closed;
+        _closed = null;
+        _closing = false;
+        IsShowing = true;
+        IsVideo = true;
+        StopAllRoutines();
+        Panel.SetActive(false);
+        VideoPanel.SetActive(true);
+        Animate();
+    }
+
     /// <summary>The close button's handler.</summary>
     public void CloseAd()
     {
-        if (!IsShowing || _closing || !CloseButton.Interactable) return;
+        if (!IsShowing || _closing) return;
+        if (!IsVideo && !CloseButton.Interactable) return;
         _closing = true;
         StartRoutine(Closing());
     }
 
     protected override void Update()
     {
-        if (IsShowing) Rays.Transform.LocalRotation += 12f * Time.UnscaledDeltaTime;
+        if (!IsShowing) return;
+        if (!IsVideo)
+        {
+            Rays.Transform.LocalRotation += 12f * Time.UnscaledDeltaTime;
+            return;
+        }
+        if (!_closing) _videoTime = MathF.Min(_videoLength, _videoTime + Time.UnscaledDeltaTime);
+        Animate();
+    }
+
+    // The feature's pictures take turns, breathing and (the wheel) turning, over slow rays; the bar fills with time.
+    private void Animate()
+    {
+        var t = _videoTime;
+        VideoRays.Transform.LocalRotation = 20f * t;
+        if (_videoPictures.Length > 0)
+        {
+            var turn = _videoLength / _videoPictures.Length;
+            var index = Math.Min(_videoPictures.Length - 1, (int)(t / turn));
+            VideoPicture.Sprite = _videoPictures[index];
+            // Each picture swings in from the side as its turn starts.
+            var enter = Math.Clamp((t - index * turn) / 0.35f, 0f, 1f);
+            var ease = 1f - (1f - enter) * (1f - enter);
+            VideoPicture.Transform.LocalPosition = PictureAt with { X = PictureAt.X - 260f * (1f - ease) };
+            var breathe = 1f + 0.05f * MathF.Sin(t * 5f);
+            VideoPicture.Transform.LocalScale = new Vector3(breathe * ease, breathe * ease, 1f);
+            VideoPicture.Transform.LocalRotation = _spinPicture ? 140f * t : 4f * MathF.Sin(t * 3f);
+        }
+        VideoBar.FillAmount = t / _videoLength;
+        var left = (int)MathF.Ceiling(_videoLength - t);
+        if (VideoWatched)
+        {
+            VideoCountdown.Text = RewardEarned;
+            VideoCloseHint.Text = "";
+        }
+        else
+        {
+            VideoCountdown.Text = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            VideoCloseHint.Text = SkipHint;
+        }
     }
 
     private static void Place(Image image, Sprite? sprite)
@@ -97,15 +193,22 @@ public sealed class HouseAdOverlay : Component
     private IEnumerator<Wait> Closing()
     {
         yield return Wait.Frame;
+        var watched = VideoWatched;
         Panel.SetActive(false);
+        VideoPanel.SetActive(false);
         IsShowing = false;
+        IsVideo = false;
         _closing = false;
         var closed = _closed;
+        var videoClosed = _videoClosed;
         _closed = null;
+        _videoClosed = null;
         closed?.Invoke();
+        videoClosed?.Invoke(watched);
     }
 
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f + 10f);
+    private static readonly Vector3 PictureAt = new(380f, 360f, 0f);
 
     /// <summary>Builds the hidden overlay on its own canvas, kept across scene loads.</summary>
     public static HouseAdOverlay Build(World world, ContentCatalog catalog)
@@ -147,6 +250,42 @@ public sealed class HouseAdOverlay : Component
 
         overlay.Panel = panel;
         panel.SetActive(false);
+        BuildVideo(root, ui, overlay);
         return overlay;
+    }
+
+    private static void BuildVideo(GameObject root, UiKit ui, HouseAdOverlay overlay)
+    {
+        var video = UiKit.Node(root, "RewardVideo", Vector2.Zero);
+        var full = new Vector2(Screen.Width, Screen.Height);
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        ui.Image(video, "Backdrop", middle, full, LoadingArt.Backdrop, raycast: true);
+        ui.Image(video, "Shade", middle, full, null, new Color(10, 6, 28, 120));
+        var pictureAt = new Vector2(PictureAt.X, PictureAt.Y);
+        ui.Image(video, "Glow", pictureAt + new Vector2(0, 150), new Vector2(520, 200), LoadingArt.Glow, new Color(255, 170, 70, 190));
+        overlay.VideoRays = ui.Image(video, "Rays", pictureAt, new Vector2(620, 620), LoadingArt.Rays);
+        overlay.VideoPicture = ui.Image(video, "Picture", pictureAt, new Vector2(380, 380), null);
+        overlay.VideoPicture.PreserveAspect = true;
+
+        var tag = ui.Image(video, "Tag", new Vector2(70, 44), new Vector2(80, 40), "ui.button", sliced: true);
+        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), "AD", 20, UiKit.Ink).Outline = Color.Transparent;
+        UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), "Reward video", 22, UiKit.Gold, TextAlign.Left);
+
+        var column = new Vector2(900, 0);
+        overlay.VideoHeadline = UiKit.Text(video, "Headline", column + new Vector2(0, 180), new Vector2(600, 70), "", 50, UiKit.Gold);
+        overlay.VideoBody = UiKit.Text(video, "Body", column + new Vector2(0, 330), new Vector2(600, 220), "", 32);
+        var footer = ui.Image(video, "FooterBox", column + new Vector2(0, 490), new Vector2(520, 64), "ui.toast", sliced: true);
+        overlay.VideoFooter = UiKit.Text(footer.GameObject, "Footer", Vector2.Zero, new Vector2(500, 50), "", 22, UiKit.Gold);
+
+        ui.Image(video, "BarFrame", new Vector2(640, 622), new Vector2(920, 40), "ui.bar.frame", sliced: true);
+        overlay.VideoBar = ui.Image(video, "Bar", new Vector2(640, 622), new Vector2(896, 24), LoadingArt.BarFill);
+        overlay.VideoBar.FillAmount = 0f;
+        overlay.VideoCountdown = UiKit.Text(video, "Countdown", new Vector2(640, 670), new Vector2(700, 40), "", 28, UiKit.Gold);
+
+        overlay.VideoClose = ui.IconButton(video, "Close", new Vector2(1216, 56), 68, LoadingArt.Close, overlay.CloseAd, "Esc", Key.Escape, Key.X);
+        overlay.VideoCloseHint = UiKit.Text(video, "CloseHint", new Vector2(1060, 56), new Vector2(240, 30), "", 20, new Color(236, 220, 255), TextAlign.Right);
+
+        overlay.VideoPanel = video;
+        video.SetActive(false);
     }
 }

@@ -8,17 +8,25 @@ namespace Emberfist.Ads;
 
 /// <summary>
 /// The game's own ad service: no network, only house advertisements for the game's features. Consent and the
-/// off switch live in the store. An interstitial is ready a few seconds of real time after it was first asked for
-/// (or after the last one closed), and never sooner than the frequency cap after the last one was shown, so
-/// several screens waiting at once still see one at a time.
+/// off switch live in the store. It tells the ads the game pushes (interstitials, for pacing) from the ones the
+/// player asks for (reward videos). A pushed one is ready a few seconds of real time after it was first asked for
+/// (or after the last ad closed), never in the first minutes of a run and never sooner than the gap after the last
+/// ad, so several screens waiting at once still see one at a time; the off switch stops them. A reward video is
+/// there at once whenever nothing else shows, up to a daily allowance, whatever the switch and the gap say.
 /// </summary>
 public sealed class LocalAdService : IAdService
 {
     public const string ConsentSetKey = "AdsConsentSet";
     public const string PersonalizedKey = "AdsPersonalized";
 
-    /// <summary>1 turns the interstitials off for good; nothing in the game writes it.</summary>
+    /// <summary>1 turns the pushed interstitials off; the settings panel's house-ads switch writes it.</summary>
     public const string AdsOffKey = "AdsOff";
+
+    /// <summary>The local day (yyyymmdd) the reward videos below were counted on.</summary>
+    public const string RewardDayKey = "AdsRewardDay";
+
+    /// <summary>Reward videos watched to the end on that day.</summary>
+    public const string RewardCountKey = "AdsRewardCount";
 
     public const string Advertiser = "Emberfist House";
 
@@ -30,19 +38,22 @@ public sealed class LocalAdService : IAdService
     private double? _lastShownAt;
     private int _shownCount;
 
-    public LocalAdService(IKeyValueStore store)
+    public LocalAdService(IKeyValueStore store, AdSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
+        Settings = settings ?? new AdSettings();
     }
 
-    /// <summary>Real seconds from the request (first availability test or last close) until one is ready.</summary>
+    /// <summary>The timings and the daily allowance, from the build's settings.</summary>
+    public AdSettings Settings { get; }
+
+    public float PushedAdQuietSeconds => Settings.PushedAdQuietSeconds;
+
+    /// <summary>Real seconds from the request (first availability test or last close) until a pushed one is ready.</summary>
     public float LoadSeconds { get; init; } = 4f;
 
-    /// <summary>Real seconds that must pass between the starts of two interstitials.</summary>
-    public float MinimumGapSeconds { get; init; } = 45f;
-
-    /// <summary>Real seconds before the close button wakes.</summary>
+    /// <summary>Real seconds before an interstitial's close button wakes.</summary>
     public float CloseDelaySeconds { get; init; } = 3f;
 
     public bool IsInitialized { get; private set; }
@@ -54,9 +65,16 @@ public sealed class LocalAdService : IAdService
 
     public bool IsShowing => _overlay is { IsAlive: true, IsShowing: true };
 
+    /// <summary>Ads of both kinds shown so far.</summary>
     public int ShownCount => _shownCount;
 
-    /// <summary>The overlay of the last interstitial shown, for the desktop's checks and the tests.</summary>
+    /// <summary>Interstitials shown so far.</summary>
+    public int PushedCount { get; private set; }
+
+    /// <summary>Reward videos watched to the end today (local day).</summary>
+    public int WatchedToday => _world is { } w && _store.GetInt(RewardDayKey) == Today(w) ? _store.GetInt(RewardCountKey) : 0;
+
+    /// <summary>The overlay of the last ad shown, for the desktop's checks and the tests.</summary>
     public HouseAdOverlay? Overlay => _overlay is { IsAlive: true } o ? o : null;
 
     /// <summary>Gives the service the world that shows its overlay and the content it is painted from.</summary>
@@ -87,11 +105,12 @@ public sealed class LocalAdService : IAdService
 
     public bool IsInterstitialAvailable()
     {
-        if (!IsInitialized || _world is not { IsDisposed: false } world || _content is null || AdsOff || IsShowing) return false;
+        if (!CanShow(out var world) || AdsOff) return false;
         var now = world.Time.RealTime;
         _requestedAt ??= now;
+        if (now < Settings.PushedAdFirstAfterSeconds) return false;
         if (now - _requestedAt.Value < LoadSeconds) return false;
-        return _lastShownAt is not { } last || now - last >= MinimumGapSeconds;
+        return _lastShownAt is not { } last || now - last >= Settings.PushedAdGapSeconds;
     }
 
     /// <summary>Shows one when one is ready; otherwise nothing happens and the callback is never called.</summary>
@@ -99,19 +118,60 @@ public sealed class LocalAdService : IAdService
     {
         ArgumentNullException.ThrowIfNull(closed);
         if (!IsInterstitialAvailable()) return;
-        var world = _world!;
-        if (_overlay is not { IsAlive: true }) _overlay = HouseAdOverlay.Build(world, _content!.Catalog);
-        _overlay.CloseDelay = CloseDelaySeconds;
-        _lastShownAt = world.Time.RealTime;
-        var promo = Promo(_shownCount++);
-        _overlay.Show(promo, () =>
+        var (world, overlay) = Open();
+        overlay.CloseDelay = CloseDelaySeconds;
+        PushedCount++;
+        overlay.Show(Promo(_shownCount++), () =>
         {
             _requestedAt = world.Time.RealTime;
             closed(Advertiser);
         });
     }
 
-    public bool IsRewardedVideoAvailable() => false;
+    public bool IsRewardedVideoAvailable() =>
+        CanShow(out _) && WatchedToday < Settings.RewardedVideosPerDay;
+
+    public void ShowRewardedVideo(Action<bool> finished)
+    {
+        ArgumentNullException.ThrowIfNull(finished);
+        if (!IsRewardedVideoAvailable()) return;
+        var (world, overlay) = Open();
+        overlay.ShowVideo(Promo(_shownCount++), Settings.RewardedVideoSeconds, watched =>
+        {
+            _requestedAt = world.Time.RealTime;
+            if (watched) CountWatched(world);
+            finished(watched);
+        });
+    }
+
+    private bool CanShow(out World world)
+    {
+        world = _world!;
+        return IsInitialized && _world is { IsDisposed: false } && _content is not null && !IsShowing;
+    }
+
+    private (World World, HouseAdOverlay Overlay) Open()
+    {
+        var world = _world!;
+        if (_overlay is not { IsAlive: true }) _overlay = HouseAdOverlay.Build(world, _content!.Catalog);
+        _lastShownAt = world.Time.RealTime;
+        return (world, _overlay);
+    }
+
+    private void CountWatched(World world)
+    {
+        var today = Today(world);
+        var count = _store.GetInt(RewardDayKey) == today ? _store.GetInt(RewardCountKey) : 0;
+        _store.SetInt(RewardCountKey, count + 1);
+        _store.SetInt(RewardDayKey, today);
+    }
+
+    // The player's own calendar day, as the daily reward and the spin count days.
+    private static int Today(World world)
+    {
+        var now = world.Clock.GetLocalNow();
+        return now.Year * 10000 + now.Month * 100 + now.Day;
+    }
 
     /// <summary>The features take turns; the hero spotlight walks through the heroes one by one.</summary>
     internal HousePromo Promo(int n)
@@ -133,17 +193,18 @@ public sealed class LocalAdService : IAdService
                 return new HousePromo("Daily reward",
                     "Drop in every day for a\ngift: seven days in a row,\nthe best one on day seven.",
                     "Daily reward: on the home screen",
-                    [Look(Loading.LoadingArt.Calendar)]);
+                    [Look(LoadingArt.Calendar)]);
             case 2:
                 return new HousePromo("Lucky spin",
                     "Hold the button to charge\nthe wheel, let go and see\nwhere it lands.",
                     "Lucky spin: on the home screen",
-                    [Look(Loading.LoadingArt.Wheel)]);
+                    [Look(LoadingArt.Wheel)])
+                { Spins = true };
             case 3:
                 return new HousePromo("Free rewards",
                     "Coins, gems and beans for\nfree, and each one comes\nback in 20 minutes.",
                     "Free rewards: on the home screen",
-                    [Look(Loading.LoadingArt.Gift)]);
+                    [Look(LoadingArt.Gift)]);
             default:
                 var id = heroes.Length > 1 ? 1 + n / 5 % (heroes.Length - 1) : 0;
                 var hero = heroes[id];

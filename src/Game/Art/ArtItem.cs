@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Boot;
 
 namespace Emberfist.Art;
 
@@ -31,11 +30,18 @@ internal sealed class ArtItem
     /// <summary>Normalised on the canvas, y from the bottom; trimming moves it with the content.</summary>
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
 
-    public float PixelsPerUnit { get; init; } = GameArt.PixelsPerUnit;
+    public float PixelsPerUnit { get; init; } = ArtGroups.PixelsPerUnit;
     public Vector4 Border { get; init; }
 
     /// <summary>Cut away clear margins. Off for nine-slices, bars and anything whose size is part of its meaning.</summary>
     public bool Trim { get; init; } = true;
+
+    /// <summary>
+    /// Cut further, to the pixels that stay visible in 8 bits (a soft glow measures wider than it shows). Only for
+    /// pictures drawn at their pivot whose size nothing reads: body boxes are sized from idle frames, and interface
+    /// pictures are stretched into their rectangles.
+    /// </summary>
+    public bool CutToVisible { get; init; }
 
     /// <summary>Row bands of a screen painted on separate workers; the painter must then stay local (no outline passes).</summary>
     public int Bands { get; init; } = 1;

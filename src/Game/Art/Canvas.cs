@@ -14,6 +14,10 @@ public sealed class Canvas : IDisposable
     private float[] _px;
     private float[]? _scratch;
 
+    // The painter's pool this canvas rents from, or none: each array goes back where it came from.
+    private readonly ArrayPool<float>? _floats;
+    private readonly ArrayPool<int>? _ints;
+
     /// <param name="measure">
     /// Paint nothing, only track <see cref="Dirty"/>: a dry run that tells where a picture will land before any
     /// pixel is painted, so the atlas can be packed first and painted straight into.
@@ -25,6 +29,7 @@ public sealed class Canvas : IDisposable
         Width = width;
         Height = height;
         Measuring = measure;
+        (_floats, _ints) = PainterPool.Current;
         stored = stored.Intersect(new PixelBox(0, 0, width, height));
         _ox = stored.X0;
         _oy = stored.Y0;
@@ -32,7 +37,7 @@ public sealed class Canvas : IDisposable
         _stored = Math.Max(stored.Y1 - stored.Y0, 0);
         if (!measure)
         {
-            _px = ArrayPool<float>.Shared.Rent(Math.Max(_sw * _stored * 4, 4));
+            _px = RentFloats(Math.Max(_sw * _stored * 4, 4));
             Array.Clear(_px, 0, _sw * _stored * 4);
         }
         else _px = [];
@@ -91,8 +96,8 @@ public sealed class Canvas : IDisposable
     public void Dispose()
     {
         if (_px.Length == 0) return;
-        ArrayPool<float>.Shared.Return(_px);
-        if (_scratch != null) ArrayPool<float>.Shared.Return(_scratch);
+        ReturnFloats(_px);
+        if (_scratch != null) ReturnFloats(_scratch);
         _px = [];
         _scratch = null;
     }
@@ -148,24 +153,24 @@ public sealed class Canvas : IDisposable
         if (Mark(b)) return;
         shape.Prepare(4f);
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
-        for (var tx = b.X0; tx < b.X1; tx += Tile)
-        {
-            int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
-            var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
-            if (dc - TileReach >= 0.5f) continue;
-            var solid = dc + TileReach <= -0.5f;
-            for (var y = ty; y < y1; y++)
+            for (var tx = b.X0; tx < b.X1; tx += Tile)
             {
-                var row = (y - _oy) * _sw - _ox;
-                for (var x = tx; x < x1; x++)
+                int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
+                var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
+                if (dc - TileReach >= 0.5f) continue;
+                var solid = dc + TileReach <= -0.5f;
+                for (var y = ty; y < y1; y++)
                 {
-                    if (solid) { Over((row + x) * 4, color, 1f); continue; }
-                    var d = shape.Distance(x + 0.5f, y + 0.5f);
-                    if (d >= 0.5f) continue;
-                    Over((row + x) * 4, color, d <= -0.5f ? 1f : 0.5f - d);
+                    var row = (y - _oy) * _sw - _ox;
+                    for (var x = tx; x < x1; x++)
+                    {
+                        if (solid) { Over((row + x) * 4, color, 1f); continue; }
+                        var d = shape.Distance(x + 0.5f, y + 0.5f);
+                        if (d >= 0.5f) continue;
+                        Over((row + x) * 4, color, d <= -0.5f ? 1f : 0.5f - d);
+                    }
                 }
             }
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -175,29 +180,29 @@ public sealed class Canvas : IDisposable
         if (Mark(b)) return;
         shape.Prepare(4f);
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
-        for (var tx = b.X0; tx < b.X1; tx += Tile)
-        {
-            int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
-            var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
-            if (dc - TileReach >= 0.5f) continue;
-            var solid = dc + TileReach <= -0.5f;
-            for (var y = ty; y < y1; y++)
+            for (var tx = b.X0; tx < b.X1; tx += Tile)
             {
-                var row = (y - _oy) * _sw - _ox;
-                for (var x = tx; x < x1; x++)
+                int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
+                var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
+                if (dc - TileReach >= 0.5f) continue;
+                var solid = dc + TileReach <= -0.5f;
+                for (var y = ty; y < y1; y++)
                 {
-                    float fx = x + 0.5f, fy = y + 0.5f;
-                    var cover = 1f;
-                    if (!solid)
+                    var row = (y - _oy) * _sw - _ox;
+                    for (var x = tx; x < x1; x++)
                     {
-                        var d = shape.Distance(fx, fy);
-                        if (d >= 0.5f) continue;
-                        if (d > -0.5f) cover = 0.5f - d;
+                        float fx = x + 0.5f, fy = y + 0.5f;
+                        var cover = 1f;
+                        if (!solid)
+                        {
+                            var d = shape.Distance(fx, fy);
+                            if (d >= 0.5f) continue;
+                            if (d > -0.5f) cover = 0.5f - d;
+                        }
+                        Over((row + x) * 4, paint.At(fx, fy), cover);
                     }
-                    Over((row + x) * 4, paint.At(fx, fy), cover);
                 }
             }
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -223,22 +228,22 @@ public sealed class Canvas : IDisposable
         if (Mark(b)) return;
         shape.Prepare(width * 0.5f + 4f);
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
-        for (var tx = b.X0; tx < b.X1; tx += Tile)
-        {
-            int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
-            var dc = MathF.Abs(shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f)) - half;
-            if (dc - TileReach >= 0.5f) continue;
-            for (var y = ty; y < y1; y++)
+            for (var tx = b.X0; tx < b.X1; tx += Tile)
             {
-                var row = (y - _oy) * _sw - _ox;
-                for (var x = tx; x < x1; x++)
+                int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
+                var dc = MathF.Abs(shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f)) - half;
+                if (dc - TileReach >= 0.5f) continue;
+                for (var y = ty; y < y1; y++)
                 {
-                    var d = MathF.Abs(shape.Distance(x + 0.5f, y + 0.5f)) - half;
-                    if (d >= 0.5f) continue;
-                    Over((row + x) * 4, color, d <= -0.5f ? 1f : 0.5f - d);
+                    var row = (y - _oy) * _sw - _ox;
+                    for (var x = tx; x < x1; x++)
+                    {
+                        var d = MathF.Abs(shape.Distance(x + 0.5f, y + 0.5f)) - half;
+                        if (d >= 0.5f) continue;
+                        Over((row + x) * 4, color, d <= -0.5f ? 1f : 0.5f - d);
+                    }
                 }
             }
-        }
     }
 
     public static readonly Vector2 LightFromLeft = Vector2.Normalize(new Vector2(-0.45f, -0.9f));
@@ -267,50 +272,50 @@ public sealed class Canvas : IDisposable
         // Deeper than this inside, a pixel is plain base colour: no band can reach it.
         var deep = MathF.Max(st.ShadowDepth, st.LightDepth + inset) + 0.5f;
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
-        for (var tx = b.X0; tx < b.X1; tx += Tile)
-        {
-            int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
-            var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
-            if (dc - TileReach >= lw + 0.5f) continue;
-            if (dc + TileReach <= -deep)
+            for (var tx = b.X0; tx < b.X1; tx += Tile)
             {
-                for (var y = ty; y < y1; y++)
-                for (var x = tx; x < x1; x++) Over(((y - _oy) * _sw - _ox + x) * 4, st.Base, 1f);
-                continue;
-            }
-            for (var y = ty; y < y1; y++)
-            {
-                var row = (y - _oy) * _sw - _ox;
-                for (var x = tx; x < x1; x++)
+                int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
+                var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
+                if (dc - TileReach >= lw + 0.5f) continue;
+                if (dc + TileReach <= -deep)
                 {
-                    float fx = x + 0.5f, fy = y + 0.5f;
-                    var d = shape.Distance(fx, fy);
-                    var outer = d - lw;
-                    if (outer >= 0.5f) continue;
-                    var outerCov = outer <= -0.5f ? 1f : 0.5f - outer;
-                    var innerCov = Math.Clamp(0.5f - d, 0f, 1f);
-                    Vector4 c;
-                    if (innerCov > 0f)
+                    for (var y = ty; y < y1; y++)
+                        for (var x = tx; x < x1; x++) Over(((y - _oy) * _sw - _ox + x) * 4, st.Base, 1f);
+                    continue;
+                }
+                for (var y = ty; y < y1; y++)
+                {
+                    var row = (y - _oy) * _sw - _ox;
+                    for (var x = tx; x < x1; x++)
                     {
-                        c = st.Base;
-                        // Distances are 1-Lipschitz: deeper inside than the offset, the shifted sample is inside too.
-                        if (st.ShadowDepth > 0f && d > -st.ShadowDepth - 0.5f)
+                        float fx = x + 0.5f, fy = y + 0.5f;
+                        var d = shape.Distance(fx, fy);
+                        var outer = d - lw;
+                        if (outer >= 0.5f) continue;
+                        var outerCov = outer <= -0.5f ? 1f : 0.5f - outer;
+                        var innerCov = Math.Clamp(0.5f - d, 0f, 1f);
+                        Vector4 c;
+                        if (innerCov > 0f)
                         {
-                            var sh = Math.Clamp(0.5f + shape.Distance(fx - sx, fy - sy), 0f, 1f);
-                            if (sh > 0f) c += (st.Shadow - c) * sh;
+                            c = st.Base;
+                            // Distances are 1-Lipschitz: deeper inside than the offset, the shifted sample is inside too.
+                            if (st.ShadowDepth > 0f && d > -st.ShadowDepth - 0.5f)
+                            {
+                                var sh = Math.Clamp(0.5f + shape.Distance(fx - sx, fy - sy), 0f, 1f);
+                                if (sh > 0f) c += (st.Shadow - c) * sh;
+                            }
+                            if (st.LightDepth > 0f && d > -st.LightDepth - 0.5f && d < -0.5f - inset)
+                            {
+                                var hl = Math.Clamp(0.5f + shape.Distance(fx + lx, fy + ly), 0f, 1f) * Math.Clamp(-0.5f - d - inset, 0f, 1f);
+                                if (hl > 0f) c += (st.Light - c) * hl;
+                            }
+                            if (lw > 0f && innerCov < 1f) c = st.Line + (c - st.Line) * innerCov;
                         }
-                        if (st.LightDepth > 0f && d > -st.LightDepth - 0.5f && d < -0.5f - inset)
-                        {
-                            var hl = Math.Clamp(0.5f + shape.Distance(fx + lx, fy + ly), 0f, 1f) * Math.Clamp(-0.5f - d - inset, 0f, 1f);
-                            if (hl > 0f) c += (st.Light - c) * hl;
-                        }
-                        if (lw > 0f && innerCov < 1f) c = st.Line + (c - st.Line) * innerCov;
+                        else c = st.Line;
+                        Over((row + x) * 4, c, outerCov);
                     }
-                    else c = st.Line;
-                    Over((row + x) * 4, c, outerCov);
                 }
             }
-        }
     }
 
     /// <summary>Soft halo: full inside the shape, fading to nothing <paramref name="radius"/> px outside it.</summary>
@@ -324,35 +329,35 @@ public sealed class Canvas : IDisposable
         shape.Prepare(radius + 4f);
         var inv = 1f / MathF.Max(radius, 1e-3f);
         for (var ty = b.Y0; ty < b.Y1; ty += Tile)
-        for (var tx = b.X0; tx < b.X1; tx += Tile)
-        {
-            int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
-            var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
-            if (dc - TileReach >= radius) continue;
-            if (hollow && dc + TileReach <= 0f) continue;
-            for (var y = ty; y < y1; y++)
+            for (var tx = b.X0; tx < b.X1; tx += Tile)
             {
-                var row = (y - _oy) * _sw - _ox;
-                for (var x = tx; x < x1; x++)
+                int x1 = Math.Min(tx + Tile, b.X1), y1 = Math.Min(ty + Tile, b.Y1);
+                var dc = shape.Distance((tx + x1) * 0.5f, (ty + y1) * 0.5f);
+                if (dc - TileReach >= radius) continue;
+                if (hollow && dc + TileReach <= 0f) continue;
+                for (var y = ty; y < y1; y++)
                 {
-                    var d = shape.Distance(x + 0.5f, y + 0.5f);
-                    if (d >= radius) continue;
-                    float t;
-                    if (d <= 0f)
+                    var row = (y - _oy) * _sw - _ox;
+                    for (var x = tx; x < x1; x++)
                     {
-                        if (hollow) continue;
-                        t = 1f;
+                        var d = shape.Distance(x + 0.5f, y + 0.5f);
+                        if (d >= radius) continue;
+                        float t;
+                        if (d <= 0f)
+                        {
+                            if (hollow) continue;
+                            t = 1f;
+                        }
+                        else
+                        {
+                            t = 1f - d * inv;
+                            t = power switch { 2f => t * t, 1f => t, 3f => t * t * t, 1.5f => t * MathF.Sqrt(t), _ => MathF.Pow(t, power) };
+                        }
+                        if (additive) Add((row + x) * 4, color, t);
+                        else Over((row + x) * 4, color, t);
                     }
-                    else
-                    {
-                        t = 1f - d * inv;
-                        t = power switch { 2f => t * t, 1f => t, 3f => t * t * t, 1.5f => t * MathF.Sqrt(t), _ => MathF.Pow(t, power) };
-                    }
-                    if (additive) Add((row + x) * 4, color, t);
-                    else Over((row + x) * 4, color, t);
                 }
             }
-        }
     }
 
     public void Glow(float cx, float cy, float radius, Vector4 color, float power = 2f, bool additive = false) =>
@@ -391,9 +396,9 @@ public sealed class Canvas : IDisposable
         var b = Area(PixelBox.Around(minX, minY, maxX, maxY, 0));
         if (Mark(b) || b.IsEmpty) return;
         var w = b.X1 - b.X0;
-        var cov = ArrayPool<float>.Shared.Rent(w + 2);
-        var run = ArrayPool<float>.Shared.Rent(w + 2);
-        var xs = ArrayPool<float>.Shared.Rent(edges + 2);
+        var cov = RentFloats(w + 2);
+        var run = RentFloats(w + 2);
+        var xs = RentFloats(edges + 2);
         try
         {
             const int sub = 4;
@@ -458,9 +463,9 @@ public sealed class Canvas : IDisposable
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(cov);
-            ArrayPool<float>.Shared.Return(run);
-            ArrayPool<float>.Shared.Return(xs);
+            ReturnFloats(cov);
+            ReturnFloats(run);
+            ReturnFloats(xs);
         }
     }
 
@@ -560,12 +565,12 @@ public sealed class Canvas : IDisposable
         Span<float> ow = stackalloc float[ox.Length];
         var n = 0;
         for (var dy = -r; dy <= r; dy++)
-        for (var dx = -r; dx <= r; dx++)
-        {
-            var wgt = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            if (wgt <= 0f || (dx == 0 && dy == 0)) continue;
-            ox[n] = dx; oy[n] = dy; ow[n] = wgt; n++;
-        }
+            for (var dx = -r; dx <= r; dx++)
+            {
+                var wgt = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (wgt <= 0f || (dx == 0 && dy == 0)) continue;
+                ox[n] = dx; oy[n] = dy; ow[n] = wgt; n++;
+            }
         var b = new PixelBox(Dirty.X0 - r, Dirty.Y0 - r, Dirty.X1 + r, Dirty.Y1 + r).Intersect(Clip);
         if (Mark(b)) return;
         for (var y = b.Y0; y < b.Y1; y++)
@@ -612,22 +617,22 @@ public sealed class Canvas : IDisposable
         int w = area.X1 - area.X0, h = area.Y1 - area.Y0;
         int hw = (w + 1) / 2, hh = (h + 1) / 2, hr = Math.Max(1, radius / 2);
         var a = layer.Scratch(hw * hh);
-        var tmp = ArrayPool<float>.Shared.Rent(hw * hh);
+        var tmp = RentFloats(hw * hh);
         try
         {
             var src = layer._px;
             for (var y = 0; y < hh; y++)
-            for (var x = 0; x < hw; x++)
-            {
-                float sum = 0f;
-                for (var dy = 0; dy < 2; dy++)
-                for (var dx = 0; dx < 2; dx++)
+                for (var x = 0; x < hw; x++)
                 {
-                    int sx = Math.Min(area.X0 + x * 2 + dx, area.X1 - 1), sy = Math.Min(area.Y0 + y * 2 + dy, area.Y1 - 1);
-                    sum += src[((sy - layer._oy) * layer._sw + sx - layer._ox) * 4 + 3];
+                    float sum = 0f;
+                    for (var dy = 0; dy < 2; dy++)
+                        for (var dx = 0; dx < 2; dx++)
+                        {
+                            int sx = Math.Min(area.X0 + x * 2 + dx, area.X1 - 1), sy = Math.Min(area.Y0 + y * 2 + dy, area.Y1 - 1);
+                            sum += src[((sy - layer._oy) * layer._sw + sx - layer._ox) * 4 + 3];
+                        }
+                    a[y * hw + x] = sum * 0.25f;
                 }
-                a[y * hw + x] = sum * 0.25f;
-            }
             for (var pass = 0; pass < 2; pass++)
             {
                 BoxBlur(a, tmp, hw, hh, hr, horizontal: true);
@@ -637,8 +642,8 @@ public sealed class Canvas : IDisposable
             oy += area.Y0;
             var b = Area(new PixelBox(ox, oy, ox + w, oy + h));
             var cols = b.X1 - b.X0;
-            var ixs = ArrayPool<int>.Shared.Rent(Math.Max(cols, 1));
-            var txs = ArrayPool<float>.Shared.Rent(Math.Max(cols, 1));
+            var ixs = RentInts(Math.Max(cols, 1));
+            var txs = RentFloats(Math.Max(cols, 1));
             for (var x = b.X0; x < b.X1; x++)
             {
                 var gx = Math.Clamp((x - ox - 0.5f) * 0.5f, 0f, hw - 1.001f);
@@ -667,12 +672,12 @@ public sealed class Canvas : IDisposable
                     else Over(((y - _oy) * _sw - _ox + x) * 4, color, v);
                 }
             }
-            ArrayPool<int>.Shared.Return(ixs);
-            ArrayPool<float>.Shared.Return(txs);
+            ReturnInts(ixs);
+            ReturnFloats(txs);
         }
         finally
         {
-            ArrayPool<float>.Shared.Return(tmp);
+            ReturnFloats(tmp);
         }
     }
 
@@ -700,12 +705,20 @@ public sealed class Canvas : IDisposable
         }
     }
 
+    private float[] RentFloats(int n) => _floats?.Rent(n) ?? new float[n];
+
+    private void ReturnFloats(float[] a) => _floats?.Return(a);
+
+    private int[] RentInts(int n) => _ints?.Rent(n) ?? new int[n];
+
+    private void ReturnInts(int[] a) => _ints?.Return(a);
+
     private float[] Scratch(int n)
     {
         if (_scratch == null || _scratch.Length < n)
         {
-            if (_scratch != null) ArrayPool<float>.Shared.Return(_scratch);
-            _scratch = ArrayPool<float>.Shared.Rent(n);
+            if (_scratch != null) ReturnFloats(_scratch);
+            _scratch = RentFloats(n);
         }
         return _scratch;
     }

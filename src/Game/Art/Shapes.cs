@@ -223,7 +223,7 @@ public sealed class Polygon : Shape
             int cx0 = ColOf(MathF.Min(ax, bx) - r), cx1 = ColOf(MathF.Max(ax, bx) + r);
             int cy0 = RowOf(MathF.Min(ay, by) - r), cy1 = RowOf(MathF.Max(ay, by) + r);
             for (var cy = cy0; cy <= cy1; cy++)
-            for (var cx = cx0; cx <= cx1; cx++) cellStart[cy * _cols + cx + 1]++;
+                for (var cx = cx0; cx <= cx1; cx++) cellStart[cy * _cols + cx + 1]++;
         }
         for (var k = 0; k < cellStart.Length - 1; k++) cellStart[k + 1] += cellStart[k];
         for (var k = 0; k < rowStart.Length - 1; k++) rowStart[k + 1] += rowStart[k];
@@ -239,8 +239,8 @@ public sealed class Polygon : Shape
             int cx0 = ColOf(MathF.Min(ax, bx) - r), cx1 = ColOf(MathF.Max(ax, bx) + r);
             int cy0 = RowOf(MathF.Min(ay, by) - r), cy1 = RowOf(MathF.Max(ay, by) + r);
             for (var cy = cy0; cy <= cy1; cy++)
-            for (var cx = cx0; cx <= cx1; cx++)
-                Array.Copy(_e, i * 5, cellData, cellFill[cy * _cols + cx]++ * 5, 5);
+                for (var cx = cx0; cx <= cx1; cx++)
+                    Array.Copy(_e, i * 5, cellData, cellFill[cy * _cols + cx]++ * 5, 5);
         }
         _cellStart = cellStart; _rowStart = rowStart; _cellData = cellData; _rowData = rowData;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
+using Emberfist.Battle.Results;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
@@ -26,6 +28,7 @@ public static class BattleScene
         var catalog = content.Catalog;
         var data = content.Data;
         AudioRig.Ensure(world, content);
+        BattleLayers.Configure(world.Physics);
 
         UiKit.MainCamera(world, new Color(18, 14, 40));
 
@@ -72,12 +75,23 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        BattleHud.Build(world, content, player);
-        if (Bot.BattleBot.Autoplay) world.CreateObject("BattleBot").AddComponent(new Bot.BattleBot());
+        var feel = BuildFeel(world, catalog);
+        BattleHud.Build(world, content, player, ResultPanels.Build, feel);
+        if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
+        Tour.BattleFilm.AttachIfAsked(world);
     }
 
-    private static void BuildBackdrop(World world, ContentCatalog catalog)
+    private static BattleFeel BuildFeel(World world, ContentCatalog catalog)
+    {
+        var go = world.CreateObject("Feel");
+        var feel = go.AddComponent(new BattleFeel { Catalog = catalog });
+        go.AddComponent(new FeelEffects { Feel = feel, Line = catalog.Sprite("feel.line"), Glow = catalog.Sprite("feel.glow"), Ring = catalog.Sprite("feel.ring") });
+        go.AddComponent(new FeelLens { Feel = feel, Vignette = catalog.Sprite("feel.vignette") });
+        return feel;
+    }
+
+    internal static ScrollBackground BuildBackdrop(World world, ContentCatalog catalog)
     {
         var root = world.CreateObject("Backdrop");
         var looks = new List<Sprite>();
@@ -105,6 +119,7 @@ public static class BattleScene
         scroll.Background_3 = panels[2];
         scroll.FirstPossition = Marker(root, "FirstPossition", 2f * PanelWidth, 0f);
         scroll.LastPossition = Marker(root, "LastPossition", -PanelWidth, 0f);
+        return scroll;
     }
 
     private static Transform Marker(GameObject parent, string name, float x, float y)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
@@ -86,10 +87,10 @@ public static class BattleTemplates
         var walk = Frames(catalog, $"hero{id}.walk", 4);
         var cast = Frames(catalog, $"hero{id}.cast", 5);
         var gong = catalog.Sprite($"hero{id}.gong");
-        var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortHero });
+        var body = Body(root, idle[0], SortHero);
         root.Tag = "Player";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Hero, Size = new Vector2(size.X * 0.45f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var varnok = root.AddComponent(new Varnok { idHero = id });
         varnok.PossitionSkill_0 = Marker(root, "PossitionSkill_0", 0.7f, 1.05f);
@@ -98,6 +99,7 @@ public static class BattleTemplates
         varnok.PossitionSkill_2 = Marker(root, "PossitionSkill_2", 0.75f, 1.05f);
         varnok.PossitionSkill_3 = Marker(root, "PossitionSkill_3", 0.75f, 1.05f);
         varnok.PossitionSkill_4 = Marker(root, "PossitionSkill_4", 0.35f, 2.05f);
+        root.AddComponent(new DamageNumbers { Anchor = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f) });
         varnok.Shield = Picture(root, "Shield", catalog.Sprite("fx.shield"), 0f, 1f, SortHero + 2, hidden: true);
         varnok.Absorb = Picture(root, "Absorb", catalog.Sprite("fx.absorb"), 0f, 1f, SortHero - 1, hidden: true);
         varnok.AttackZento = Picture(root, "AttackZento", catalog.Sprite("fx.zento"), 0.8f, 1.05f, SortHero + 1, hidden: true);
@@ -130,13 +132,14 @@ public static class BattleTemplates
     {
         var idle = Frames(catalog, $"boss{kind}.idle", 2);
         var attack = Frames(catalog, $"boss{kind}.attack", 3);
-        var body = root.AddComponent(new SpriteRenderer { Sprite = idle[0], SortingOrder = SortBoss });
+        var body = Body(root, idle[0], SortBoss);
         root.Tag = "Boss";
         var size = idle[0].WorldSize;
-        root.AddComponent(new BoxCollider2D { Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
+        root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Boss, Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var boss = root.AddComponent(new BossFighter { idBoss = kind });
         boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f);
+        root.AddComponent(new DamageNumbers { Anchor = boss.PossitionDamageTake });
         boss.PossitionSkill_0_0 = Marker(root, "PossitionSkill_0_0", -size.X * 0.4f, size.Y * 0.62f);
         boss.PossitionSkill_0_1 = Marker(root, "PossitionSkill_0_1", -size.X * 0.4f, size.Y * 0.38f);
         boss.PossitionSkill_1 = Marker(root, "PossitionSkill_1", -size.X * 0.42f, size.Y * 0.5f);
@@ -147,9 +150,13 @@ public static class BattleTemplates
         var bar = root.World.CreateObject("HPBar", root.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, size.Y + 0.35f, 0f);
         bar.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("boss.hpbar.back"), SortingOrder = SortText - 2 });
+        // Drawn after the back and before the fill: the pale segment of the damage just taken.
+        var trail = root.World.CreateObject("Trail", bar.Transform);
+        var trailLook = trail.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("feel.bar.trail"), SortingOrder = SortText - 2 });
         var fill = root.World.CreateObject("Fill", bar.Transform);
         var fillSprite = catalog.Sprite("boss.hpbar.fill");
         boss.ContentHP = fill.AddComponent(new SpriteRenderer { Sprite = fillSprite, SortingOrder = SortText - 1 });
+        trail.AddComponent(new BarTrail { Bar = boss.ContentHP, Trail = trailLook });
 
         Action<Animator, float> Pose(Sprite s) => (_, _) => body.Sprite = s;
         var idleClip = new AnimationClip("idle", 1f, loop: true).Pose((_, t) => body.Sprite = idle[t < 0.5f ? 0 : 1]);
@@ -161,67 +168,71 @@ public static class BattleTemplates
     });
 
     // ---- projectiles ----
+    // Shots, pickups and effects come and go many times a second: their copies are pooled.
 
-    private static Prefab HeroShot(ContentCatalog catalog, string name, float scale) => new(name, root =>
+    private static Prefab HeroShot(ContentCatalog catalog, string name, float scale) => Pooled(name, root =>
     {
         root.Tag = "SkillSingleHero";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleHero { TimeLive = 1.6f, Speed = 11f, direction = Direction.Right });
     });
 
-    private static Prefab HeroLaser(ContentCatalog catalog) => new("hero.skill2", root =>
+    private static Prefab HeroLaser(ContentCatalog catalog) => Pooled("hero.skill2", root =>
     {
         root.Tag = "SkillLaserHero";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(8f, 0.45f), Offset = new Vector2(4f, 0f) });
+        var box = root.AddComponent(BeamBox(catalog.Sprite("proj.hero.laser.armed"), 0.45f, BattleLayers.HeroShot));
+        box.Enabled = false;
         root.AddComponent(new SkillLaser { TimeCollider = 0.3f, TimeLive = 0.85f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.hero.laser.armed") });
     });
 
-    private static Prefab HeroBeam(ContentCatalog catalog) => new("hero.skill3", root =>
+    private static Prefab HeroBeam(ContentCatalog catalog) => Pooled("hero.skill3", root =>
     {
         root.Tag = "SkillTargetHero";
-        root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.beam"), SortingOrder = SortProjectile });
+        var look = catalog.Sprite("proj.hero.beam");
+        root.AddComponent(new SpriteRenderer { Sprite = look, SortingOrder = SortProjectile });
         root.AddComponent(new SkillTargetHero { TimeLive = 1.05f });
         var hit = root.World.CreateObject("HitArea", root.Transform);
         hit.Tag = "SkillZento";
-        hit.AddComponent(new BoxCollider2D { Size = new Vector2(10f, 1f), Offset = new Vector2(5f, 0f) });
+        hit.AddComponent(BeamBox(look, 1f, BattleLayers.HeroShot));
     });
 
-    private static Prefab HeroOrb(ContentCatalog catalog) => new("hero.skill4", root =>
+    private static Prefab HeroOrb(ContentCatalog catalog) => Pooled("hero.skill4", root =>
     {
         root.Tag = "SkillSingleTargetHero";
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.hero.orb"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.45f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.HeroShot, Radius = 0.45f });
         root.AddComponent(new SkillSingleTargetHero { TimeLive = 2.2f, Speed = 8.5f, direction = Direction.Right });
     });
 
-    private static Prefab BossShot(ContentCatalog catalog, string name, float scale, float speed) => new(name, root =>
+    private static Prefab BossShot(ContentCatalog catalog, string name, float scale, float speed) => Pooled(name, root =>
     {
         root.Tag = "SkillSingleBoss";
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.shot"), SortingOrder = SortProjectile });
-        root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.BossShot, Radius = 0.22f });
         root.AddComponent(new SkillSingleBoss { TimeLive = 3f, Speed = speed, direction = Direction.Left });
     });
 
-    private static Prefab BossLaser(ContentCatalog catalog, string name) => new(name, root =>
+    private static Prefab BossLaser(ContentCatalog catalog, string name) => Pooled(name, root =>
     {
         root.Tag = "SkillLaserBoss";
         var look = root.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("proj.boss.laser.arming"), SortingOrder = SortProjectile });
-        var box = root.AddComponent(new BoxCollider2D { Enabled = false, Size = new Vector2(14f, 0.4f), Offset = new Vector2(-7f, 0f) });
+        var box = root.AddComponent(BeamBox(catalog.Sprite("proj.boss.laser.armed"), 0.4f, BattleLayers.BossShot));
+        box.Enabled = false;
         root.AddComponent(new SkillLaserBoss { TimeCollider = 0.55f, TimeLive = 1.1f, boxCollider = box });
         root.AddComponent(new ArmedLook { Renderer = look, Box = box, Armed = catalog.Sprite("proj.boss.laser.armed") });
     });
 
     // ---- pickups and effects ----
 
-    private static Prefab Pickup(ContentCatalog catalog, string sprite, string tag) => new(sprite, root =>
+    private static Prefab Pickup(ContentCatalog catalog, string sprite, string tag) => Pooled(sprite, root =>
     {
         root.Tag = tag;
-        root.AddComponent(new CircleCollider2D { Radius = 0.38f });
+        root.AddComponent(new CircleCollider2D { Layer = BattleLayers.Pickup, Radius = 0.38f });
         // Fast enough to cross the centre line into the hero's half well before the 6 s lifetime runs out.
         root.AddComponent(new Item { movementSpeed = 2.4f });
         var picture = root.World.CreateObject("Picture", root.Transform);
@@ -229,7 +240,7 @@ public static class BattleTemplates
         picture.AddComponent(new Bob());
     });
 
-    private static Prefab Effect(ContentCatalog catalog, string name, Sprite[] frames, float fps, float scale) => new(name, root =>
+    private static Prefab Effect(ContentCatalog catalog, string name, Sprite[] frames, float fps, float scale) => Pooled(name, root =>
     {
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
         root.AddComponent(new SpriteRenderer { Sprite = frames[0], SortingOrder = SortEffect });
@@ -237,15 +248,37 @@ public static class BattleTemplates
         root.AddComponent(new DestroyMySeft { TimeDestroy = frames.Length / fps });
     });
 
-    private static Prefab DamageText() => new("fx.damage", root =>
+    // The fighter's DamageNumbers moves and fades it.
+    private static Prefab DamageText() => Pooled("fx.damage", root =>
     {
-        root.AddComponent(new FloatUp());
         root.AddComponent(new DestroyMySeft { TimeDestroy = 0.8f });
         var label = root.World.CreateObject("Text", root.Transform);
         label.AddComponent(new WorldText { Height = 0.5f, Color = new Color(255, 226, 120), Outline = new Color(60, 20, 10), SortingOrder = SortText });
     });
 
     // ---- helpers ----
+
+    private static Prefab Pooled(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
+
+    /// <summary>
+    /// A beam hurts exactly where it is drawn: the box runs the picture's whole length, from the pivot at the muzzle
+    /// to the far end, so the art alone sets a beam's reach.
+    /// </summary>
+    private static BoxCollider2D BeamBox(Sprite picture, float height, int layer)
+    {
+        var length = picture.WorldSize.X;
+        return new BoxCollider2D { Layer = layer, Size = new Vector2(length, height), Offset = new Vector2((0.5f - picture.Pivot.X) * length, 0f) };
+    }
+
+    // The drawn body sits on a child, so a hit can push and light the picture without moving the body or its collider.
+    private static SpriteRenderer Body(GameObject root, Sprite first, int order)
+    {
+        var go = root.World.CreateObject("Picture", root.Transform);
+        var body = go.AddComponent(new SpriteRenderer { Sprite = first, SortingOrder = order });
+        var picture = go.AddComponent(new FighterPicture { Body = body });
+        go.AddComponent(new HitFlash { Picture = picture, SortingOrder = order });
+        return body;
+    }
 
     private static Transform Marker(GameObject root, string name, float x, float y)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 
 namespace Emberfist.Battle;
 
@@ -10,6 +9,9 @@ namespace Emberfist.Battle;
 /// </summary>
 internal static class EffectArt
 {
+    /// <summary>The boss laser reaches across the arena (14 units); its hit box is taken from this picture.</summary>
+    public const int BossLaserPixels = 14 * 72;
+
     public static readonly Vector4 White = new(1, 1, 1, 1);
     public static readonly Vector4 Amber = Rgba.Hex("#ffab2e");
     public static readonly Vector4 Gold = Rgba.Hex("#ffd766");
@@ -24,14 +26,14 @@ internal static class EffectArt
 
     public static IEnumerable<ArtItem> Items()
     {
-        const string g = GameArt.EffectGroup;
+        const string g = ArtGroups.EffectGroup;
         var mid = new Vector2(0.5f, 0.5f);
         yield return new ArtItem("proj.hero.shot", g, 100, 48, c => Bolt(c, hero: true)) { Pivot = new(72f / 100, 0.5f) };
         yield return new ArtItem("proj.boss.shot", g, 100, 48, c => Bolt(c, hero: false)) { Pivot = new(28f / 100, 0.5f) };
         yield return new ArtItem("proj.hero.laser.arming", g, 576, 36, c => Laser(c, hero: true, armed: false)) { Pivot = new(0, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.laser.armed", g, 576, 36, c => Laser(c, hero: true, armed: true)) { Pivot = new(0, 0.5f), Trim = false };
-        yield return new ArtItem("proj.boss.laser.arming", g, 576, 36, c => Laser(c, hero: false, armed: false)) { Pivot = new(1, 0.5f), Trim = false };
-        yield return new ArtItem("proj.boss.laser.armed", g, 576, 36, c => Laser(c, hero: false, armed: true)) { Pivot = new(1, 0.5f), Trim = false };
+        yield return new ArtItem("proj.boss.laser.arming", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: false)) { Pivot = new(1, 0.5f), Trim = false };
+        yield return new ArtItem("proj.boss.laser.armed", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: true)) { Pivot = new(1, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.beam", g, 720, 86, Beam) { Pivot = new(0, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.orb", g, 112, 112, Orb) { Pivot = mid, Trim = false };
 
@@ -261,14 +263,14 @@ internal static class EffectArt
         c.Stroke(new Ellipse(cx, cy, 87, 95), 3f, CyanWhite.A(0.85f));
         // Faint honeycomb inside the rim.
         for (var row = -4; row <= 4; row++)
-        for (var col = -4; col <= 4; col++)
-        {
-            var x = cx + col * 22 + (row % 2 == 0 ? 0 : 11);
-            var y = cy + row * 19;
-            var e = (x - cx) * (x - cx) / (80f * 80f) + (y - cy) * (y - cy) / (88f * 88f);
-            if (e > 1f || e < 0.45f) continue;
-            c.Stroke(new Circle(x, y, 9), 1.2f, CyanWhite.A(0.25f * (e - 0.45f) / 0.55f));
-        }
+            for (var col = -4; col <= 4; col++)
+            {
+                var x = cx + col * 22 + (row % 2 == 0 ? 0 : 11);
+                var y = cy + row * 19;
+                var e = (x - cx) * (x - cx) / (80f * 80f) + (y - cy) * (y - cy) / (88f * 88f);
+                if (e > 1f || e < 0.45f) continue;
+                c.Stroke(new Circle(x, y, 9), 1.2f, CyanWhite.A(0.25f * (e - 0.45f) / 0.55f));
+            }
         c.Fill(new Ellipse(cx - 40, cy - 52, 22, 10, -0.7f), White.A(0.55f));
         c.Fill(new Circle(cx - 62, cy - 22, 4), White.A(0.5f));
     }

@@ -60,8 +60,33 @@ public sealed class ArtCache
         return Path.Combine(root, "emberfist");
     }
 
-    /// <summary>Any change to the game's code gives a new module id, so every file made before it is stale.</summary>
-    public static string BuildKey() => $"format{FormatVersion}|{typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId:N}";
+    /// <summary>
+    /// Any change to the game's code gives a new module id, so every file made before it is stale. A native build may
+    /// not know its module id: the program file's size and time stand in for it there.
+    /// </summary>
+    public static string BuildKey()
+    {
+        string module;
+        try
+        {
+            module = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            module = "";
+        }
+        var program = "";
+        try
+        {
+            if (Environment.ProcessPath is { } path && new FileInfo(path) is { Exists: true } file)
+                program = $"{file.Length}@{file.LastWriteTimeUtc.Ticks}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        var version = typeof(ArtCache).Assembly.GetName().Version?.ToString() ?? "";
+        return $"format{FormatVersion}|{module}|{version}|{(module.Length == 0 || module.Trim('0').Length == 0 ? program : "")}";
+    }
 
     public string PathOf(string part) => System.IO.Path.Combine(Folder, part + ".art");
 

@@ -1,3 +1,5 @@
+using Emberfist.Art;
+using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Boot;
@@ -22,12 +24,12 @@ public static class ArtScopes
     /// <summary>The scopes a scene draws, by build index; images without a scope (the shared interface) always stay.</summary>
     public static IReadOnlyCollection<string> OfScene(int index) => index switch
     {
-        GameScenes.Gate => [Loading],
-        GameScenes.Loading => [Loading, Heroes],
-        GameScenes.Home => [Menus, Home, Heroes, Bosses],
-        GameScenes.Heroes => [Menus, Roster, Heroes],
-        GameScenes.Map => [Roster, Map],
-        GameScenes.Battle => [Heroes, Bosses, Battle],
+        SceneIndex.Gate => [Loading],
+        SceneIndex.Loading => [Loading, Heroes],
+        SceneIndex.Home => [Menus, Home, Heroes, Bosses],
+        SceneIndex.Heroes => [Menus, Roster, Heroes],
+        SceneIndex.Map => [Roster, Map],
+        SceneIndex.Battle => [Heroes, Bosses, Battle],
         _ => Everything,
     };
 
@@ -42,9 +44,9 @@ public static class ArtScopes
         ArtParts.Loading => Loading,
         ArtParts.Home or ArtParts.Spin => Home,
         ArtParts.Map => image.StartsWith("map.panel", StringComparison.Ordinal) ? Map : Roster,
-        ArtParts.Game when image.StartsWith(GameArt.HeroGroup, StringComparison.Ordinal) => Heroes,
-        ArtParts.Game when image.StartsWith(GameArt.BossGroup, StringComparison.Ordinal) => Bosses,
-        ArtParts.Game when image.StartsWith(GameArt.EffectGroup, StringComparison.Ordinal) => Battle,
+        ArtParts.Game when image.StartsWith(ArtGroups.HeroGroup, StringComparison.Ordinal) => Heroes,
+        ArtParts.Game when image.StartsWith(ArtGroups.BossGroup, StringComparison.Ordinal) => Bosses,
+        ArtParts.Game when image.StartsWith(ArtGroups.EffectGroup, StringComparison.Ordinal) => Battle,
         ArtParts.Game when image == "bg.home" => Menus,
         ArtParts.Game when image.StartsWith("bg", StringComparison.Ordinal) => Battle,
         _ => null,

@@ -7,7 +7,6 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
@@ -17,17 +16,6 @@ namespace Emberfist.Boot;
 /// </summary>
 public static class GameArt
 {
-    /// <summary>The camera shows 10 units over 720 px, so world sprites at this density draw 1:1.</summary>
-    public const float PixelsPerUnit = 72f;
-
-    public const string HeroGroup = "heroes";
-    public const string BossGroup = "bosses";
-    public const string EffectGroup = "effects";
-    public const string UiGroup = "ui";
-
-    /// <summary>Backdrop looks, each one seamless panel "bg{look}".</summary>
-    public const int BackdropLooks = 4;
-
     public static ArtBook Build(ContentCatalog catalog, int heroCount = 21, int bossKinds = 10)
     {
         var book = Paint(heroCount, bossKinds);
@@ -45,6 +33,7 @@ public static class GameArt
         items.AddRange(ItemArt.Items());
         items.AddRange(BackdropArt.Items());
         items.AddRange(UiArt.Items());
+        items.AddRange(Battle.Feel.FeelArt.Items());
 
         // Screens need no packing: their row bands start painting at once, alongside the dry runs below.
         var book = new ArtBook();
@@ -79,9 +68,26 @@ public static class GameArt
             it.Box = box.IsEmpty ? new PixelBox(0, 0, 1, 1) : box;
         });
 
-        // 2. Pack each group and make its pages.
+        // 2. Paint each picture into its measured box, then cut it down to the pixels that did not round to clear:
+        // soft glows reach further in the dry run than any visible pixel.
+        var painted = new Dictionary<ArtItem, byte[]>();
+        var work = atlased.OrderByDescending(i => i.Width * i.Height).ToArray();
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), item =>
+        {
+            using var c = Canvas.Region(item.Width, item.Height, item.Box);
+            item.Paint(c);
+            int w = item.Box.X1 - item.Box.X0, h = item.Box.Y1 - item.Box.Y0;
+            var rgba = new byte[w * h * 4];
+            c.CopyTo(item.Box, rgba, 0, w * 4);
+            if (item.Trim && item.CutToVisible) rgba = CutToVisible(item, rgba);
+            w = item.Box.X1 - item.Box.X0;
+            h = item.Box.Y1 - item.Box.Y0;
+            Canvas.Bleed(rgba, w, 0, 0, w, h);
+            lock (painted) painted[item] = rgba;
+        });
+
+        // 3. Pack each group, make its pages and copy the pictures in.
         var packer = new AtlasPacker();
-        var place = new Dictionary<ArtItem, (PixelImage Image, AtlasSlot Slot)>();
         foreach (var group in atlased.GroupBy(i => i.Group!))
         {
             var list = group.ToList();
@@ -92,12 +98,16 @@ public static class GameArt
             for (var i = 0; i < list.Count; i++)
             {
                 var s = slots[i];
-                place[list[i]] = (images[s.Page], s);
                 book.Add(list[i], new Sprite(images[s.Page], new RectInt(s.X, s.Y, s.Width, s.Height), TrimmedPivot(list[i]), list[i].PixelsPerUnit, list[i].Name)
                 {
                     Border = list[i].Border,
                 });
             }
+            Parallel.For(0, list.Count, i =>
+            {
+                var img = images[slots[i].Page];
+                packer.Blit(img.Pixels, img.Width, img.Height, slots[i], painted[list[i]]);
+            });
             book.Images.AddRange(images);
         }
         foreach (var (it, img) in screens)
@@ -105,21 +115,31 @@ public static class GameArt
             book.Images.Add(img);
             book.Add(it, new Sprite(img, new RectInt(0, 0, img.Width, img.Height), it.Pivot, it.PixelsPerUnit, it.Name) { Border = it.Border });
         }
-
-        // 3. Paint every atlas picture straight into its place, biggest first so long jobs do not start last.
-        var work = atlased.OrderByDescending(i => i.Width * i.Height).ToArray();
-        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), item =>
-        {
-            var (img, slot) = place[item];
-            // Only the measured box is stored: less to clear and to touch than the whole canvas.
-            using var c = Canvas.Region(item.Width, item.Height, item.Box);
-            item.Paint(c);
-            c.CopyTo(item.Box, img.Pixels, (slot.Y * img.Width + slot.X) * 4, img.Width * 4);
-            Canvas.Bleed(img.Pixels, img.Width, slot.X, slot.Y, slot.Width, slot.Height);
-            packer.Extrude(img.Pixels, img.Width, img.Height, slot);
-        });
         screenWork.Wait();
         return book;
+    }
+
+    // The box of the pixels that came out with any alpha in 8 bits, and the picture cut to it.
+    private static byte[] CutToVisible(ArtItem item, byte[] rgba)
+    {
+        int w = item.Box.X1 - item.Box.X0, h = item.Box.Y1 - item.Box.Y0;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                if (rgba[(y * w + x) * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        if (x1 < 0) (x0, y0, x1, y1) = (0, 0, 0, 0);
+        if (x0 == 0 && y0 == 0 && x1 == w - 1 && y1 == h - 1) return rgba;
+        int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
+        var cut = new byte[cw * ch * 4];
+        for (var y = 0; y < ch; y++) Buffer.BlockCopy(rgba, ((y0 + y) * w + x0) * 4, cut, y * cw * 4, cw * 4);
+        item.Box = new PixelBox(item.Box.X0 + x0, item.Box.Y0 + y0, item.Box.X0 + x0 + cw, item.Box.Y0 + y0 + ch);
+        return cut;
     }
 
     private static PixelBox BandBox(ArtItem item, int band) =>
@@ -131,18 +151,4 @@ public static class GameArt
         float px = it.Pivot.X * it.Width, pyTop = (1f - it.Pivot.Y) * it.Height;
         return new Vector2((px - b.X0) / (b.X1 - b.X0), (b.Y1 - pyTop) / (b.Y1 - b.Y0));
     }
-}
-
-/// <summary>What <see cref="GameArt"/> made: every sprite by name and the images (atlas pages and backdrops) behind them.</summary>
-public sealed class ArtBook
-{
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, Sprite> Sprites => _sprites;
-    public List<PixelImage> Images { get; } = [];
-
-    /// <summary>Bytes of RGBA8 texture memory across all images.</summary>
-    public long TextureBytes => Images.Sum(i => (long)i.Width * i.Height * 4);
-
-    internal void Add(ArtItem item, Sprite sprite) => _sprites.Add(item.Name, sprite);
 }

@@ -3,7 +3,6 @@ using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 using Emberfist.Home;
-using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;
@@ -24,6 +23,8 @@ public static class GameBoot
     public static ContentLoad Begin(string? contentFolder = null, Action<string>? timings = null, ArtCache? cache = null)
     {
         var clock = Stopwatch.StartNew();
+        // Painting's scratch rows live in a pool of their own that goes when this build is done.
+        var painting = Art.PainterPool.Open();
         // Tables, each part of the art, and the sound do not depend on each other: make them side by side.
         var sound = Task.Run(() => Timed(() => cache == null ? GameSounds.Build() : cache.LoadBlob(ArtParts.Sound, GameSounds.Build,
             StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _), out _soundTime));
@@ -51,7 +52,9 @@ public static class GameBoot
             var d = GameData.Load(contentFolder ?? GameData.ShippedFolder);
             return (Data: d, At: clock.Elapsed);
         });
-        return new ContentLoad(clock, data, parts, sound, font, timings);
+        var load = new ContentLoad(clock, data, parts, sound, font, timings);
+        load.Ready.ContinueWith(_ => painting.Dispose(), TaskScheduler.Default);
+        return load;
     }
 
     private static double _soundTime, _fontTime;

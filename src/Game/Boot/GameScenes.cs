@@ -1,6 +1,5 @@
 using Emberfist.Battle;
 using Emberfist.Engine.Core;
-using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;
@@ -8,18 +7,12 @@ using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
-/// <summary>The build list, by build index.</summary>
+/// <summary>The build list, in the order of <see cref="SceneIndex"/>.</summary>
 public static class GameScenes
 {
-    public const int Gate = 0;
-    public const int Loading = 1;
-    public const int Home = 2;
-    public const int Heroes = 3;
-    public const int Map = 4;
-    public const int Battle = 5;
-
     public static void Register(World world, GameContent content)
     {
+        Profile.ProfileRules.UseLimits(world, new Profile.ProfileRules.Limits(content.Data.Heroes.Hero.Length));
         world.Scenes.Register(
             GateScene.Definition(content),
             LoadingScene.Definition(content),

@@ -1,16 +1,15 @@
 namespace Emberfist.Boot;
 
-/// <summary>A message for the player from start-up (a profile moved aside), shown once.</summary>
-public static class StartupNotice
+/// <summary>
+/// A message for the player from outside the scenes (a profile moved aside, a disk that stopped taking writes),
+/// shown once by <see cref="StartupNoticeBanner"/>; a service of the world. May be set from any thread: the store
+/// retries on its own timer.
+/// </summary>
+public sealed class StartupNotice
 {
-    private static string? _pending;
+    private string? _pending;
 
-    public static void Set(string? message) => _pending = message;
+    public void Set(string? message) => Interlocked.Exchange(ref _pending, message);
 
-    public static string? Take()
-    {
-        var m = _pending;
-        _pending = null;
-        return m;
-    }
+    public string? Take() => Interlocked.Exchange(ref _pending, null);
 }

@@ -7,14 +7,29 @@ using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
-/// <summary>Shows start-up's message (a profile that had to be moved aside) once, over whatever screen is up.</summary>
+/// <summary>
+/// Shows start-up's message (a profile that had to be moved aside) once, over whatever screen is up, and any message
+/// posted later in the run (progress that cannot be saved right now) the frame after it comes.
+/// </summary>
 public sealed class StartupNoticeBanner : Component
 {
     public const float ShowSeconds = 9f;
 
     public static void ShowIfAny(World world, GameContent content)
     {
-        if (StartupNotice.Take() is not { } message) return;
+        if (world.Find("NoticeWatcher") == null)
+        {
+            var watcher = world.CreateObject("NoticeWatcher");
+            world.DontDestroyOnLoad(watcher);
+            watcher.AddComponent(new NoticeWatcher { Content = content });
+        }
+        if (world.Services.TryGet<StartupNotice>()?.Take() is { } message) Show(world, content, message);
+    }
+
+    private static void Show(World world, GameContent content, string message)
+    {
+        // A newer message replaces the one still up.
+        foreach (var old in world.Roots.Where(r => r.Name == "StartupNotice").ToList()) world.Destroy(old);
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "StartupNotice", 900);
         world.DontDestroyOnLoad(canvas);
@@ -55,5 +70,15 @@ public sealed class StartupNoticeBanner : Component
     {
         yield return Wait.Realtime(ShowSeconds);
         World.Destroy(GameObject);
+    }
+
+    private sealed class NoticeWatcher : Component
+    {
+        public GameContent Content = null!;
+
+        protected override void Update()
+        {
+            if (World.Services.TryGet<StartupNotice>()?.Take() is { } message) Show(World, Content, message);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
@@ -21,7 +22,16 @@ namespace Emberfist.Bot;
 public sealed class BattleBot : Component
 {
     /// <summary>Set by the desktop's autoplay option and by the balance runs: every battle scene gets a bot.</summary>
-    public static bool Autoplay { get; set; }
+    public static bool Autoplay
+    {
+        get => World.Current?.Services.TryGet<BattlePilot>() != null;
+        set
+        {
+            var services = World.CurrentOrThrow.Services;
+            if (value) services.Set(new BattlePilot("BattleBot", static () => new BattleBot()));
+            else services.Remove<BattlePilot>();
+        }
+    }
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
     public int DecideEvery = 2;
@@ -59,7 +69,8 @@ public sealed class BattleBot : Component
     private readonly List<BossView> _bosses = new();
     private readonly Dictionary<BossFighter, double> _lastWindup = new();
     private readonly Dictionary<BossFighter, (Vector3 Target, double Since)> _lastPick = new();
-    private readonly Dictionary<GameObject, double> _firstSeen = new();
+    // Keyed with the object's id too: a pooled shot comes back as the same object under a new id.
+    private readonly Dictionary<GameObject, (int Id, double Seen)> _firstSeen = new();
     private readonly List<GameObject> _gone = new();
     private Vector3 _goal = new(FarX, -0.6f, 0f);
     private bool _holding;
@@ -348,8 +359,8 @@ public sealed class BattleBot : Component
 
     private bool Noticed(GameObject go, double now)
     {
-        if (!_firstSeen.TryGetValue(go, out var seen)) _firstSeen[go] = seen = now;
-        return now - seen >= ReactionTime;
+        if (!_firstSeen.TryGetValue(go, out var seen) || seen.Id != go.Id) _firstSeen[go] = seen = (go.Id, now);
+        return now - seen.Seen >= ReactionTime;
     }
 
     private void Forget()

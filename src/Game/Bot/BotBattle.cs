@@ -2,6 +2,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
@@ -31,21 +32,12 @@ public static class BotBattle
             Audio = new SilentAudio(),
             Log = new QuietLog(),
         });
-        GameManager.Bind(world);
         Prepare(setup);
         var coinsBefore = GameManager.Coin;
 
-        var autoplay = BattleBot.Autoplay;
         BattleBot.Autoplay = true;
-        try
-        {
-            GameScenes.Register(world, content);
-            world.Scenes.Open(GameScenes.Battle);
-        }
-        finally
-        {
-            BattleBot.Autoplay = autoplay;
-        }
+        GameScenes.Register(world, content);
+        world.Scenes.Open(SceneIndex.Battle);
 
         var ui = GameUI.instance!;
         var frames = (long)(setup.TimeLimit * 60);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Emberfist.Content;
@@ -11,14 +10,7 @@ public sealed class GameData
     public const string BossFile = "bosses.json";
     public const string LevelFile = "levels.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-    };
+    private static readonly JsonSerializerOptions Json = ContentJson.Default.Options;
 
     public GameData(InformationHero heroes, InformationBoss bosses, InformationBossLevel levels)
     {
@@ -36,8 +28,8 @@ public sealed class GameData
     public string BossSource { get; init; } = "Content/" + BossFile;
     public string LevelSource { get; init; } = "Content/" + LevelFile;
 
-    /// <summary>The content folder shipped beside the game's assembly.</summary>
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The content folder shipped with the game: beside the binary, or in the source tree in development.</summary>
+    public static string ShippedFolder => ContentLocation.Folder;
 
     public static GameData LoadShipped(ContentCatalog? catalog = null) => Load(ShippedFolder, catalog);
 
@@ -87,10 +79,14 @@ public sealed class GameData
             throw new ContentException($"{label}: cannot be read: {e.Message}", e);
         }
 
+        // Many editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+
         T? table;
         try
         {
-            table = JsonSerializer.Deserialize<T>(bytes, Json);
+            table = JsonSerializer.Deserialize(json.Span, (JsonTypeInfo<T>)Json.GetTypeInfo(typeof(T)));
         }
         catch (JsonException e)
         {
@@ -99,11 +95,13 @@ public sealed class GameData
         if (table is null) throw new ContentException($"{label}: (top level): is null; expected an object");
 
         // The serializer leaves an absent field at its default, which would pass as a real 0.
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(json);
         var missing = FindMissing(doc.RootElement, Json.GetTypeInfo(typeof(T)), "");
         if (missing != null) throw new ContentException($"{label}: {missing}: missing");
         return table;
     }
+
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static string? FindMissing(JsonElement element, JsonTypeInfo info, string path)
     {

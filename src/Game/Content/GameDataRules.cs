@@ -14,6 +14,11 @@ internal sealed class GameDataRules
     public const int MaxBossSkills = 3;
     public const int LevelCount = 60;
 
+    // Stats go through int sums (KI regains KI/100 on top of the live KI) and the bars divide by them: ten million
+    // leaves every sum far inside an int. Prices are only compared with the coin balance.
+    public const int MaxStat = 10_000_000;
+    public const int MaxPrice = 1_000_000_000;
+
     // A character steps this far every rendered frame; a full unit would cross the arena in well under a second.
     private const float MaxStep = 1f;
     private const float MaxSeconds = 60f;
@@ -52,11 +57,12 @@ internal sealed class GameDataRules
             var h = rows[i];
             var at = $"Hero[{i}]";
             if (string.IsNullOrWhiteSpace(h.NameHero)) Add(file, at + ".NameHero", "is empty; it is shown on the HUD and the roster");
-            AtLeast(file, at + ".HP", h.HP, 0);
-            AtLeast(file, at + ".KI", h.KI, 0);
-            AtLeast(file, at + ".Power", h.Power, 0);
-            AtLeast(file, at + ".Evolutionl", h.Evolutionl, 0);
-            AtLeast(file, at + ".Price", h.Price, 0);
+            else Drawable(file, at + ".NameHero", h.NameHero);
+            Within(file, at + ".HP", h.HP, 0, MaxStat);
+            Within(file, at + ".KI", h.KI, 0, MaxStat);
+            Within(file, at + ".Power", h.Power, 0, MaxStat);
+            Within(file, at + ".Evolutionl", h.Evolutionl, 0, MaxStat);
+            Within(file, at + ".Price", h.Price, 0, MaxPrice);
             Step(file, at + ".Speed", h.Speed);
             Sprite(file, at + ".Icon", h.Icon);
 
@@ -65,6 +71,8 @@ internal sealed class GameDataRules
                 Add(file, at + ".inforSkill", "missing");
                 continue;
             }
+            if (skills.Length == 0)
+                Add(file, at + ".inforSkill", "has no skills; a hero without one cannot win a battle");
             if (skills.Length > MaxHeroSkills)
                 Add(file, at + ".inforSkill", $"has {skills.Length} skills; a hero has at most {MaxHeroSkills}");
             for (var k = 0; k < skills.Length; k++)
@@ -147,8 +155,8 @@ internal sealed class GameDataRules
                     if (boss.IdBoss < 0) Add(file, bat + ".IdBoss", $"{boss.IdBoss} is negative");
                     else if (bossTemplates is { } count && boss.IdBoss >= count)
                         Add(file, bat + ".IdBoss", $"{boss.IdBoss} is not a boss template (there are {count})");
-                    AtLeast(file, bat + ".Power", boss.Power, 0);
-                    AtLeast(file, bat + ".HeardPoint", boss.HeardPoint, 1);
+                    Within(file, bat + ".Power", boss.Power, 0, MaxStat);
+                    Within(file, bat + ".HeardPoint", boss.HeardPoint, 1, MaxStat);
                 }
             }
         }
@@ -173,9 +181,22 @@ internal sealed class GameDataRules
         }
     }
 
-    private void AtLeast(string file, string field, int value, int min)
+    private void Within(string file, string field, int value, int min, int max)
     {
         if (value < min) Add(file, field, $"{value} is below {min}");
+        else if (value > max) Add(file, field, $"{value} is above {max}");
+    }
+
+    /// <summary>Shown text must be drawable by the game's font, which has no stand-in glyph worth showing.</summary>
+    private void Drawable(string file, string field, string text)
+    {
+        var glyphs = Art.Font.FontGlyphs.Characters;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.IsBmp && glyphs.Contains((char)rune.Value)) continue;
+            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), which the game's font cannot draw; it has printable ASCII");
+            return;
+        }
     }
 
     private void Step(string file, string field, float value)

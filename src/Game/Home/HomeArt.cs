@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
@@ -48,7 +47,7 @@ public static class HomeArt
             var s = slots[i];
             var page = images[s.Page];
             packer.Blit(page.Pixels, page.Width, page.Height, s, pixels[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(page, new RectInt(s.X, s.Y, s.Width, s.Height), null, GameArt.PixelsPerUnit, items[i].Name)
+            catalog.AddSprite(items[i].Name, new Sprite(page, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
             {
                 Border = items[i].Border,
             });
@@ -90,8 +89,8 @@ public static class HomeArt
         for (var i = 0; i < 2; i++)
             c.Cel(new Capsule(22 + i * 20, 8, 22 + i * 20, 20, 3, 3), CelStyle.Of(Gold, 2, 2.5f, 1.5f));
         for (var row = 0; row < 2; row++)
-        for (var col = 0; col < 3; col++)
-            c.Fill(RoundRect.FromEdges(17 + col * 11, 32 + row * 10, 24 + col * 11, 38 + row * 10, 1.5f), Violet);
+            for (var col = 0; col < 3; col++)
+                c.Fill(RoundRect.FromEdges(17 + col * 11, 32 + row * 10, 24 + col * 11, 38 + row * 10, 1.5f), Violet);
         c.Fill(RoundRect.FromEdges(39, 42, 46, 48, 1.5f), Amber);
     }
 
@@ -275,17 +274,17 @@ public static class HomeArt
     {
         var px = c.Pixels;
         for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var d = shape.Distance(x + 0.5f, y + 0.5f);
-            if (d <= -0.5f) continue;
-            var k = d >= 0.5f ? 0f : 0.5f - d;
-            var i = (y * c.Width + x) * 4;
-            px[i] *= k;
-            px[i + 1] *= k;
-            px[i + 2] *= k;
-            px[i + 3] *= k;
-        }
+            for (var x = 0; x < c.Width; x++)
+            {
+                var d = shape.Distance(x + 0.5f, y + 0.5f);
+                if (d <= -0.5f) continue;
+                var k = d >= 0.5f ? 0f : 0.5f - d;
+                var i = (y * c.Width + x) * 4;
+                px[i] *= k;
+                px[i + 1] *= k;
+                px[i + 2] *= k;
+                px[i + 3] *= k;
+            }
     }
 
     private static void SliderFill(Canvas c)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
@@ -14,7 +13,7 @@ public sealed class HomeUI : Component
 {
     public const float ExitDelaySeconds = 3f;
 
-    public static HomeUI? instance;
+    public static HomeUI? instance => InstanceSlot.Of<HomeUI>();
 
     public Slider Music = null!;
     public Slider Sound = null!;
@@ -34,11 +33,16 @@ public sealed class HomeUI : Component
     public Slider sldMusic = null!;
     public Slider sldSound = null!;
 
+    // One waiting pacing routine per button, however often it is pressed.
+    private RoutineHandle _playAd;
+    private RoutineHandle _heroAd;
+    private RoutineHandle _settingAd;
+    private RoutineHandle _exitAd;
+
     protected override void Awake()
     {
-        // Left from a paused battle: the home screen runs on game time (the farewell wait among it).
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-        InstanceSlot.Claim(ref instance, this);
+        SceneTime.Unfreeze(Time);
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()
@@ -57,10 +61,10 @@ public sealed class HomeUI : Component
             store.SetFloat(ProfileKeys.ValueSound, 1f);
             return;
         }
-        if (store.GetInt(ProfileKeys.RedNotiHero) == 1) RedNotiHero.SetActive(false);
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiHero) == 1) RedNotiHero.SetActive(false);
         // A volume missing from an older profile means the default, not silence.
-        sldMusic.Value = store.GetFloat(ProfileKeys.ValueMusic, 1f);
-        sldSound.Value = store.GetFloat(ProfileKeys.ValueSound, 1f);
+        sldMusic.Value = ProfileRules.ReadVolume(World, ProfileKeys.ValueMusic);
+        sldSound.Value = ProfileRules.ReadVolume(World, ProfileKeys.ValueSound);
     }
 
     public void UpdateCoin() => Show(GameManager.Coin, CoinFreeText, CoinSpinText, CoinRewardDailyText);
@@ -73,15 +77,15 @@ public sealed class HomeUI : Component
     {
         GameManager.OpenLevel(1);
         Click();
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _playAd, WaitForAd);
     }
 
     public void HeroButton()
     {
         Click();
         GameManager.OpenHero(1);
-        StartRoutine(WaitForAd());
-        if (World.Store.GetInt(ProfileKeys.RedNotiHero) == 0)
+        AdPacing.StartOnce(this, ref _heroAd, WaitForAd);
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiHero) == 0)
         {
             RedNotiHero.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiHero, 1);
@@ -92,7 +96,7 @@ public sealed class HomeUI : Component
     {
         Click();
         Setting.SetActive(true);
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _settingAd, WaitForAd);
     }
 
     public void ClsoeSetting()
@@ -116,7 +120,7 @@ public sealed class HomeUI : Component
     public void ExitGame()
     {
         Click();
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _exitAd, WaitForAd);
         Exit.SetActive(false);
         ThankYou.SetActive(true);
         StartRoutine(WaitExit());
@@ -136,7 +140,7 @@ public sealed class HomeUI : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 

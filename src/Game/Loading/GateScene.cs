@@ -3,7 +3,6 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
-using Emberfist.Home;
 using Emberfist.Shared;
 
 namespace Emberfist.Loading;

@@ -1,7 +1,7 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
+using Emberfist.Shared;
 
 namespace Emberfist.Loading;
 
@@ -38,7 +38,7 @@ public sealed class Loading : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
@@ -15,7 +16,7 @@ public sealed class LevelUI : Component
 
     protected override void Awake()
     {
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
+        SceneTime.Unfreeze(Time);
     }
 
     protected override void Start()
@@ -33,7 +34,7 @@ public sealed class LevelUI : Component
     public void BackButton()
     {
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
-        LoadingOverlay.LoadFixed(2);
+        LoadingOverlay.LoadFixed(SceneIndex.Home);
     }
 
     /// <summary>The highest unlocked level, or the last one once every level is won.</summary>

@@ -24,7 +24,7 @@ public sealed class ManagerLevel : Component
     // A point of the screen where only the map is drawn when nothing covers it.
     private static readonly Vector2 MapCentre = new(Screen.Width / 2f, Screen.Height / 2f + 60f);
 
-    public static ManagerLevel? instance;
+    public static ManagerLevel? instance => InstanceSlot.Of<ManagerLevel>();
 
     public bool UnlockCam;
     public Vector3 FirstPos;
@@ -38,7 +38,7 @@ public sealed class ManagerLevel : Component
     public GameObject Musty = null!;
     public int[] statusLevel = [];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start() => Init();
 

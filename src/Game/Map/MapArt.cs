@@ -85,7 +85,6 @@ public static class MapArt
     public const string UnLockMusty = "map.unlock.musty";
     public const string Badge = "map.badge";
     public const string Musty = "map.musty";
-    public const string Glow = "map.glow";
 
     public static string Panel(int index) => "map.panel" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -123,7 +122,7 @@ public static class MapArt
             (LockMusty, 170, 170, new(0.5f, 0.5f), Ppu, c => Node(c, 85, 85, 56, special: true, open: false)),
             (Badge, 72, 72, new(0.5f, 0.5f), Ppu, BadgeArt),
             (Musty, 128, 250, new(0.5f, 0f), Ppu, MarkerArt),
-            (Glow, 240, 170, new(0.5f, 0.5f), Ppu, c => c.Glow(new Ellipse(120, 85, 46, 22), 58, Rgba.Hex("#ffc25a").A(0.75f), 1.6f)),
+            (RosterArt.Glow, 240, 170, new(0.5f, 0.5f), Ppu, c => c.Glow(new Ellipse(120, 85, 46, 22), 58, Rgba.Hex("#ffc25a").A(0.75f), 1.6f)),
         };
         items.AddRange(RosterArt.Items());
         Pack(catalog, items);
@@ -307,13 +306,13 @@ public static class MapArt
             _shade = new float[_gw * _gh];
             _spots = new float[_gw * _gh];
             for (var gy = 0; gy < _gh; gy++)
-            for (var gx = 0; gx < _gw; gx++)
-            {
-                var x = x0 + gx * Cell / Ppu;
-                var y = MapTrail.PanelHeight / 2f - gy * Cell / Ppu;
-                _shade[gy * _gw + gx] = Noise.Fbm(x * 1.6f, y * 2.4f, 3, 21);
-                _spots[gy * _gw + gx] = Smooth((Noise.Fbm(x * 0.7f + 40f, y * 1.1f, 2, 22) - 0.55f) * 6f);
-            }
+                for (var gx = 0; gx < _gw; gx++)
+                {
+                    var x = x0 + gx * Cell / Ppu;
+                    var y = MapTrail.PanelHeight / 2f - gy * Cell / Ppu;
+                    _shade[gy * _gw + gx] = Noise.Fbm(x * 1.6f, y * 2.4f, 3, 21);
+                    _spots[gy * _gw + gx] = Smooth((Noise.Fbm(x * 0.7f + 40f, y * 1.1f, 2, 22) - 0.55f) * 6f);
+                }
         }
 
         public override Vector4 At(float x, float y)
@@ -434,15 +433,15 @@ public static class MapArt
     {
         var px = c.Pixels;
         for (var y = Math.Max(y0, 0); y < Math.Min(y1, H); y++)
-        for (var x = 0; x < W; x++)
-        {
-            var col = paint.At(x + 0.5f, y + 0.5f);
-            var i = (y * W + x) * 4;
-            px[i] = col.X;
-            px[i + 1] = col.Y;
-            px[i + 2] = col.Z;
-            px[i + 3] = 1f;
-        }
+            for (var x = 0; x < W; x++)
+            {
+                var col = paint.At(x + 0.5f, y + 0.5f);
+                var i = (y * W + x) * 4;
+                px[i] = col.X;
+                px[i + 1] = col.Y;
+                px[i + 2] = col.Z;
+                px[i + 3] = 1f;
+            }
     }
 
     /// <summary>The land from its wavy top edge down, opaque, blended only along that edge.</summary>

@@ -7,6 +7,7 @@ using Emberfist.Engine.Physics;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
+using Emberfist.Roster;
 using Emberfist.Shared;
 
 namespace Emberfist.Map;
@@ -89,7 +90,7 @@ public static class MapScene
         musty.Transform.Position = new Vector3(at, 0f);
         var halo = world.CreateObject("Halo", musty.Transform);
         halo.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
-        halo.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite(MapArt.Glow), SortingOrder = SortNode - 1 });
+        halo.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite(RosterArt.Glow), SortingOrder = SortNode - 1 });
         var lift = world.CreateObject("Lift", musty.Transform);
         lift.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);
         var pin = world.CreateObject("Pin", lift.Transform);

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 
 namespace Emberfist.Profile;
 
@@ -11,90 +11,62 @@ namespace Emberfist.Profile;
 /// </summary>
 public static class GameManager
 {
-    public const int SceneHeroRoster = 3;
-    public const int SceneLevelMap = 4;
+    // The profile is the current world's store; a new world is a new run, so the run-only values start at 0.
+    private static IKeyValueStore Store => World.CurrentOrThrow.Store;
 
-    private static World? _world;
+    private static RunValues Run => World.CurrentOrThrow.Services.GetOrAdd(static () => new RunValues());
 
-    /// <summary>
-    /// How <see cref="OpenLevel"/> and <see cref="OpenHero"/> change scene: through the scene's live loading overlay,
-    /// or directly when there is none.
-    /// </summary>
-    internal static Action<int> SceneOpener = LoadingOverlay.LoadFixed;
-
-    /// <summary>Attaches the profile to a running world. A new world is a new run, so the run-only values restart.</summary>
-    public static void Bind(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        if (!ReferenceEquals(_world, world))
-        {
-            LastSceneLevel = 0;
-            LastSceneHero = 0;
-        }
-        _world = world;
-    }
-
-    public static World BoundWorld =>
-        _world ?? throw new InvalidOperationException("GameManager is not bound to a world; call GameManager.Bind first.");
-
-    private static IKeyValueStore Store => BoundWorld.Store;
-
-    public static int Coin { get => ReadOrSeed(ProfileKeys.Coin, 200); set => Store.SetInt(ProfileKeys.Coin, value); }
-    public static int Gem { get => ReadOrSeed(ProfileKeys.Gem, 15); set => Store.SetInt(ProfileKeys.Gem, value); }
-    public static int Bean { get => ReadOrSeed(ProfileKeys.Bean, 10); set => Store.SetInt(ProfileKeys.Bean, value); }
+    public static int Coin { get => ReadOrSeed(ProfileKeys.Coin); set => Store.SetInt(ProfileKeys.Coin, value); }
+    public static int Gem { get => ReadOrSeed(ProfileKeys.Gem); set => Store.SetInt(ProfileKeys.Gem, value); }
+    public static int Bean { get => ReadOrSeed(ProfileKeys.Bean); set => Store.SetInt(ProfileKeys.Bean, value); }
 
     public static int HeroActive
     {
-        get => ReadOrSeed(ProfileKeys.HeroActive, 0);
+        get => ReadOrSeed(ProfileKeys.HeroActive);
         set => Store.SetInt(ProfileKeys.HeroActive, value);
     }
 
     public static int NumberHeroUnlock
     {
-        get => ReadOrSeed(ProfileKeys.NumberHeroUnlock, 1);
+        get => ReadOrSeed(ProfileKeys.NumberHeroUnlock);
         set => Store.SetInt(ProfileKeys.NumberHeroUnlock, value);
     }
 
     public static int LevelUnlock
     {
-        get => ReadOrSeed(ProfileKeys.LevelUnlock, 1);
+        get => ReadOrSeed(ProfileKeys.LevelUnlock);
         set => Store.SetInt(ProfileKeys.LevelUnlock, value);
     }
 
     public static int LevelSelect
     {
-        get => ReadOrSeed(ProfileKeys.LevelSelect, 0);
+        get => ReadOrSeed(ProfileKeys.LevelSelect);
         set => Store.SetInt(ProfileKeys.LevelSelect, value);
     }
 
     public static int AmountGotDaily
     {
-        get => ReadOrSeed(ProfileKeys.AmountGotDaily, 0);
+        get => ReadOrSeed(ProfileKeys.AmountGotDaily);
         set => Store.SetInt(ProfileKeys.AmountGotDaily, value);
     }
 
     public static int DayGotDailyLast
     {
-        get => ReadOrSeed(ProfileKeys.DayGotDailyLast, 0);
+        get => ReadOrSeed(ProfileKeys.DayGotDailyLast);
         set => Store.SetInt(ProfileKeys.DayGotDailyLast, value);
     }
 
     public static int DayGotSpinLast
     {
-        get => ReadOrSeed(ProfileKeys.DayGotSpinLast, 0);
+        get => ReadOrSeed(ProfileKeys.DayGotSpinLast);
         set => Store.SetInt(ProfileKeys.DayGotSpinLast, value);
     }
 
     // Run-only: never stored.
-    public static int LastSceneLevel { get; set; }
-    public static int LastSceneHero { get; set; }
+    public static int LastSceneLevel { get => Run.LastSceneLevel; set => Run.LastSceneLevel = value; }
+    public static int LastSceneHero { get => Run.LastSceneHero; set => Run.LastSceneHero = value; }
 
-    public static int GetHeroUnlock(int order)
-    {
-        var key = ProfileKeys.IdHeroUnlock(order);
-        if (!Store.HasKey(key)) SetHeroUnlock(order, 0);
-        return Store.GetInt(key);
-    }
+    public static int GetHeroUnlock(int order) => ReadOrSeed(ProfileKeys.IdHeroUnlock(order));
 
     public static void SetHeroUnlock(int order, int idHero) => Store.SetInt(ProfileKeys.IdHeroUnlock(order), idHero);
 
@@ -120,27 +92,34 @@ public static class GameManager
 
     public static bool CheckUnlockHero(int idHero)
     {
-        var key = ProfileKeys.UnlockHero(idHero);
-        if (Store.HasKey(key)) return Store.GetInt(key) == 1;
-        var owned = idHero == 0;
-        Store.SetInt(key, owned ? 1 : 0);
-        return owned;
+        // A fresh key is seeded by its rule: 1 for hero 0, 0 for any other.
+        return ReadOrSeed(ProfileKeys.UnlockHero(idHero)) == 1;
     }
 
-    public static void UpdateCoin(int value) => Coin += value;
-    public static void UpdateGem(int value) => Gem += value;
-    public static void UpdateBean(int value) => Bean += value;
+    // One step in the store, so a balance change is never lost between a read and a write; it saturates at the
+    // ends of the balance's range instead of wrapping.
+    public static void UpdateCoin(int value) => Add(ProfileKeys.Coin, value);
+    public static void UpdateGem(int value) => Add(ProfileKeys.Gem, value);
+    public static void UpdateBean(int value) => Add(ProfileKeys.Bean, value);
+
+    private static void Add(string key, int value)
+    {
+        var rule = ProfileRules.For(key, ProfileRules.Limits.Widest)!;
+        // The read first brings a damaged balance into range, so the sum starts from what the player was shown.
+        ReadOrSeed(key);
+        Store.AddInt(key, value, rule.Default, rule.Min, rule.Max);
+    }
 
     public static void OpenLevel(int lastscene)
     {
         LastSceneLevel = lastscene;
-        SceneOpener(SceneLevelMap);
+        Open(SceneIndex.Map);
     }
 
     public static void OpenHero(int lastscene)
     {
         LastSceneHero = lastscene;
-        SceneOpener(SceneHeroRoster);
+        Open(SceneIndex.Heroes);
     }
 
     /// <summary>
@@ -149,7 +128,7 @@ public static class GameManager
     /// </summary>
     public static int ConvertTime()
     {
-        var now = BoundWorld.Clock.GetLocalNow();
+        var now = World.CurrentOrThrow.Clock.GetLocalNow();
         return now.Second + now.Minute * 60 + now.Hour * 3600 + now.Day * 86400 + now.Month * 2592000;
     }
 
@@ -165,11 +144,22 @@ public static class GameManager
         return string.Create(inv, $"{h}:{m}:{s}");
     }
 
-    private static int ReadOrSeed(string key, int defaultValue)
+    /// <summary>The stored value brought into its range; a missing key gets its default written first.</summary>
+    private static int ReadOrSeed(string key) => ProfileRules.Read(World.CurrentOrThrow, key, seed: true);
+
+    /// <summary>Through the world's <see cref="SceneOpener"/> (the loading overlay's), or directly when it has none.</summary>
+    private static void Open(int scene)
     {
-        var store = Store;
-        if (!store.HasKey(key)) store.SetInt(key, defaultValue);
-        return store.GetInt(key);
+        var world = World.CurrentOrThrow;
+        if (world.Services.TryGet<SceneOpener>() is { } opener) opener.Open(scene);
+        else if (scene < world.Scenes.Count) world.Scenes.LoadScene(scene);
     }
+
+    private sealed class RunValues
+    {
+        public int LastSceneLevel;
+        public int LastSceneHero;
+    }
+
 
 }

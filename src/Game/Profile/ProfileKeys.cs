@@ -1,7 +1,7 @@
 namespace Emberfist.Profile;
 
 /// <summary>
-/// Every key the game keeps in the store. Numbered keys are the prefix followed directly by the number in plain
+/// Every key the game keeps in the store; the range each may hold is in <see cref="ProfileRules"/>. Numbered keys are the prefix followed directly by the number in plain
 /// decimal ("IdHeroUnlock0", "UnlockHero12"), so they must never go through a culture-aware format.
 /// </summary>
 public static class ProfileKeys
@@ -17,6 +17,11 @@ public static class ProfileKeys
     public const string DayGotDailyLast = "DayGotDailyLast";
     public const string DayGotSpinLast = "DayGotSpinLast";
 
+    // Full dates (yyyymmdd, local) beside the day-of-month keys, so a new month's same day and a clock set back
+    // can be told apart; 0 = never.
+    public const string DateGotDailyLast = "DateGotDailyLast";
+    public const string DateGotSpinLast = "DateGotSpinLast";
+
     public const string RedNotiDaily = "RedNotiDaily";
     public const string StatusSpin = "StatusSpin";
     public const string NumberSpin = "NumberSpin";
@@ -28,11 +33,20 @@ public static class ProfileKeys
     public const string ValueMusic = "ValueMusic";
     public const string ValueSound = "ValueSound";
 
+    /// <summary>Battle switches, 1 (on) unless the player turned them off; kept off the store until then.</summary>
+    public const string ScreenShake = "ScreenShake";
+    public const string Flashes = "Flashes";
+
     public static string IdHeroUnlock(int slot) => Numbered("IdHeroUnlock", slot);
     public static string UnlockHero(int idHero) => Numbered("UnlockHero", idHero);
     public static string Status(int i) => Numbered("Status", i);
     public static string TimeLive(int i) => Numbered("TimeLive", i);
     public static string TimeNow(int i) => Numbered("TimeNow", i);
+
+    /// <summary>Seconds since <see cref="StampEpoch"/> (UTC) at the same moment as "TimeNow"+i: no month or year wraps in it.</summary>
+    public static string TimeStamp(int i) => Numbered("TimeStamp", i);
+
+    public static readonly DateTimeOffset StampEpoch = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     private static string Numbered(string prefix, int n) =>
         string.Concat(prefix, n.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -14,7 +14,7 @@ public sealed class HeroManager : Component
 {
     public const int SlotCount = 25;
 
-    public static HeroManager? instance;
+    public static HeroManager? instance => InstanceSlot.Of<HeroManager>();
 
     public int idHeroSelect;
     public Sprite sprSelect = null!;
@@ -37,7 +37,7 @@ public sealed class HeroManager : Component
     public GameObject[] Nock = [];
     public GameObject[] Varnok = [];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {
@@ -116,7 +116,7 @@ public sealed class HeroManager : Component
                 }
                 Sound(AudioSound.Success);
                 GameManager.UpdateHeroUnlock(idHeroSelect);
-                GameManager.Coin -= price;
+                GameManager.UpdateCoin(-price);
                 SetMutiButton();
                 HeroUI.instance?.UpdateCoin();
                 Nock[idHeroSelect].SetActive(false);
@@ -127,7 +127,7 @@ public sealed class HeroManager : Component
     public void PlayButton()
     {
         Sound(AudioSound.ClickButton);
-        GameManager.OpenLevel(GameManager.SceneHeroRoster);
+        GameManager.OpenLevel(SceneIndex.Heroes);
     }
 
     public void SetMutiButton()

@@ -6,7 +6,6 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Map;
 using Emberfist.Shared;
 
 namespace Emberfist.Roster;
@@ -93,7 +92,7 @@ public static class HeroScene
         for (var id = 0; id < heroes.Hero.Length; id++)
         {
             var root = UiKit.Node(holder, "Varnok" + id, Vector2.Zero);
-            var aura = ui.Image(root, "Aura", new Vector2(PreviewX, PreviewFeet - 10), new Vector2(400, 220), MapArt.Glow, new Color(255, 255, 255, 0));
+            var aura = ui.Image(root, "Aura", new Vector2(PreviewX, PreviewFeet - 10), new Vector2(400, 220), RosterArt.Glow, new Color(255, 255, 255, 0));
             var figure = ui.Image(root, "Figure", new Vector2(PreviewX, PreviewFeet), Vector2.One, null);
             UiKit.Text(root, "Name", new Vector2(PreviewX, 124), new Vector2(380, 44), heroes.Hero[id].NameHero, 40, UiKit.Gold);
             var preview = root.AddComponent(new HeroPreview { Figure = figure, Aura = aura, Feet = new Vector2(PreviewX, PreviewFeet), Scale = FigureScale });

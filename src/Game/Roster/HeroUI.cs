@@ -16,7 +16,7 @@ public sealed class HeroUI : Component
     private static readonly string[] OtherHeroSkills = ["Wyvrok Punch", "Double Brask-Tol", "Ultima Flare", "Zentoriva", "Lumbra"];
     private const int LastNamedHero = 20;
 
-    public static HeroUI? instance;
+    public static HeroUI? instance => InstanceSlot.Of<HeroUI>();
 
     public Label CoinText = null!;
     public Label GemText = null!;
@@ -31,9 +31,8 @@ public sealed class HeroUI : Component
 
     protected override void Awake()
     {
-        // A roster opened from a paused or finished battle would otherwise stand still.
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-        InstanceSlot.Claim(ref instance, this);
+        SceneTime.Unfreeze(Time);
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()

@@ -7,6 +7,9 @@ namespace Emberfist.Roster;
 /// <summary>The roster's hero cards (plain and chosen), the stage the preview stands on and the unknown-hero portrait.</summary>
 internal static class RosterArt
 {
+    /// <summary>The warm halo under the map's chosen node and the roster's preview; painted with the map's pictures.</summary>
+    public const string Glow = "map.glow";
+
     public const string Card = "roster.card";
     public const string CardSelect = "roster.card.select";
     public const string Stage = "roster.stage";

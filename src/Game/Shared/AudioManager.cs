@@ -29,7 +29,7 @@ public enum AudioSound
 /// <summary>The one owner of music and sound effects; lives across scene loads for the whole run.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance => InstanceSlot.Of<AudioManager>();
 
     public int SourceMusic;
     public AudioSource Music = null!;
@@ -38,7 +38,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!InstanceSlot.Claim(ref instance, this)) return;
+        if (!InstanceSlot.Claim(this)) return;
         World.DontDestroyOnLoad(GameObject);
     }
 
@@ -69,5 +69,11 @@ public sealed class AudioManager : Component
     }
 
     // Until the settings screen stores a volume it plays at full; reading must not write a default into the store.
-    private float StoredVolume(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
+    // The home screen mends a damaged volume in the profile; until it has, a value outside 0..1 must not reach a source.
+    private float StoredVolume(string key)
+    {
+        if (!World.Store.HasKey(key)) return 1f;
+        var v = World.Store.GetFloat(key, float.NaN);
+        return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
@@ -18,7 +17,7 @@ public sealed class LoadScene : Component
     private const float StepFill = 0.01f;
     private const float FixedStepSeconds = 0.005f;
 
-    public static LoadScene? instance;
+    public static LoadScene? instance => InstanceSlot.Of<LoadScene>();
 
     public Label Tips = null!;
     public Label Percent = null!;
@@ -31,7 +30,7 @@ public sealed class LoadScene : Component
     public string[] tip = [];
     public float[] time = [0.5f, 1.0f, 1.5f, 2.0f];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     public void LoadingSceneIsDone(int scene)
     {
@@ -45,9 +44,12 @@ public sealed class LoadScene : Component
         StartRoutine(LoadingSceneAsyncRoutine(scene));
     }
 
-    public void Showinterstial() => StartRoutine(WaitForAd());
+    private RoutineHandle _ad;
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    // One waiting routine for all the loads this overlay starts.
+    public void Showinterstial() => AdPacing.StartOnce(this, ref _ad, WaitForAd);
+
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
-using Emberfist.Loading;
 
 namespace Emberfist.Shared;
 
@@ -41,6 +40,7 @@ public static class LoadingOverlay
         var ui = new UiKit(catalog);
         var canvas = UiKit.Canvas(world, "LoadingOverlay", SortOrder);
         var load = canvas.AddComponent(new LoadScene());
+        world.Services.GetOrAdd(static () => new Profile.SceneOpener(LoadFixed));
 
         var panel = UiKit.Node(canvas, "Load", Vector2.Zero);
         ui.Image(panel, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop, raycast: true);
@@ -95,7 +95,7 @@ public static class LoadingOverlay
 
     private static void LoadDirectly(int index)
     {
-        var scenes = Profile.GameManager.BoundWorld.Scenes;
+        var scenes = World.CurrentOrThrow.Scenes;
         if (index >= 0 && index < scenes.Count) scenes.LoadScene(index);
     }
 }

@@ -10,7 +10,7 @@ public sealed class Notification : Component
     // Real time, so a toast still goes away on a paused battle or a result panel.
     private const float ShowSeconds = 1.5f;
 
-    public static Notification? instance;
+    public static Notification? instance => InstanceSlot.Of<Notification>();
 
     public bool isIEBetween;
     public bool isIEBelow;
@@ -21,7 +21,7 @@ public sealed class Notification : Component
     public GameObject NotificationBetween = null!;
     public GameObject NotificationBelow = null!;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     public void Between(string str)
     {

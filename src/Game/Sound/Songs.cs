@@ -16,7 +16,10 @@ public static class Songs
         var pad = song.Add(new Track(new Pad { Cutoff = 1200f, Envelope = new(0.7f, 1.5f, 0.85f, 1.6f) }, 0.32f) { Send = 0.5f, Legato = 1f });
         var keys = song.Add(new Track(new Bell { Ratio = 1f, Index = 1.1f, IndexDecay = 0.3f, Decay = 1.1f }, 0.16f)
         {
-            Send = 0.45f, EchoBeats = 0.75f, EchoFeedback = 0.4f, EchoWet = 0.35f,
+            Send = 0.45f,
+            EchoBeats = 0.75f,
+            EchoFeedback = 0.4f,
+            EchoWet = 0.35f,
         });
         for (var b = 0; b < bars.Length; b++)
         {
@@ -37,9 +40,13 @@ public static class Songs
                 """));
 
         song.Add(new Track(new Lead { SquareMix = 0.08f, SawMix = 0f, TriangleMix = 0.92f, Cutoff = 2600f, Breath = 0.12f, VibratoCents = 14f, Envelope = new(0.06f, 0.5f, 0.85f, 0.35f) }, 0.34f)
-            {
-                Send = 0.4f, Legato = 0.97f, EchoBeats = 1.5f, EchoFeedback = 0.3f, EchoWet = 0.18f,
-            })
+        {
+            Send = 0.4f,
+            Legato = 0.97f,
+            EchoBeats = 1.5f,
+            EchoFeedback = 0.3f,
+            EchoWet = 0.18f,
+        })
             .Add(Score.Line("""
                 F#5:2 A5:1 F#5:.5 E5:.5 | D5:1.5 E5:.5 F#5:1 B4:1 | D5:2 E5:1 G5:1 | E5:3 C#5:1 |
                 F#5:1 A5:1 D6:1.5 C#6:.5 | A5:2 F#5:1 A5:1 | B5:1.5 A5:.5 G5:1 F#5:1 | E5:2.5 r:1.5 |
@@ -66,7 +73,11 @@ public static class Songs
         var pad = song.Add(new Track(new Pad { Cutoff = 1800f, DetuneCents = 12f, TriangleMix = 0.1f, Envelope = new(0.08f, 0.6f, 0.7f, 0.4f) }, 0.16f) { Send = 0.3f, Legato = 1f });
         var arp = song.Add(new Track(new Pluck { Decay = 0.14f, PulseWidth = 0.3f, CutoffBase = 700f, CutoffPeak = 5200f, FilterDecay = 0.07f }, 0.16f)
         {
-            Send = 0.2f, Legato = 0.7f, EchoBeats = 0.75f, EchoFeedback = 0.35f, EchoWet = 0.3f,
+            Send = 0.2f,
+            Legato = 0.7f,
+            EchoBeats = 0.75f,
+            EchoFeedback = 0.35f,
+            EchoWet = 0.3f,
         });
         var bass = song.Add(new Track(new Bass { SawMix = 0.75f, CutoffBase = 220f, CutoffPeak = 2200f, FilterDecay = 0.09f, Resonance = 1.4f }, 0.42f) { Legato = 0.8f });
         int[] octaves = [0, 0, 12, 0, 0, 12, 0, 12];
@@ -81,9 +92,13 @@ public static class Songs
         }
 
         song.Add(new Track(new Lead { SquareMix = 0.45f, SawMix = 0.45f, TriangleMix = 0.1f, Cutoff = 4200f, VibratoCents = 22f, VibratoDelay = 0.15f, Envelope = new(0.008f, 0.25f, 0.8f, 0.12f) }, 0.3f)
-            {
-                Send = 0.25f, Legato = 0.9f, EchoBeats = 0.75f, EchoFeedback = 0.25f, EchoWet = 0.16f,
-            })
+        {
+            Send = 0.25f,
+            Legato = 0.9f,
+            EchoBeats = 0.75f,
+            EchoFeedback = 0.25f,
+            EchoWet = 0.16f,
+        })
             .Add(Score.Line("""
                 E5:.5 G5:.5 B5:1 A5:.5 G5:.5 F#5:.5 G5:.5 | E5:1.5 G5:.5 C6:1 B5:.5 A5:.5 |
                 F#5:.5 A5:.5 D6:1 C6:.5 B5:.5 A5:1 | B5:1 A5:.5 F#5:.5 D#5:2 |

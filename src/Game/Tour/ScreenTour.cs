@@ -1,7 +1,9 @@
 using Emberfist.Ads;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
-using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
@@ -60,16 +62,16 @@ public sealed class ScreenTour : Component
         BattleBot.Autoplay = true;
 
         // ---- consent gate and the first loading screen ----
-        yield return Wait.For(Until(() => Scene == GameScenes.Gate && Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent gate"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Gate && Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent gate"));
         yield return Wait.For(Frames(20));
         yield return Wait.For(Shot("01-consent", () => Shown(World.FindComponent<Gdpr>()?.GDPRmenu), "consent question"));
         input.TapKey(Key.Y);
-        yield return Wait.For(Until(() => Scene == GameScenes.Loading, "first loading screen"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Loading, "first loading screen"));
         yield return Wait.For(Frames(100));
-        yield return Wait.For(Shot("02-loading", () => Scene == GameScenes.Loading, "first loading screen"));
+        yield return Wait.For(Shot("02-loading", () => Scene == SceneIndex.Loading, "first loading screen"));
 
         // ---- home, with the day's gift waiting on a fresh profile ----
-        yield return Wait.For(Until(() => Scene == GameScenes.Home && HomeUI.instance != null, "home screen", 40f));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen", 40f));
         yield return Wait.For(Frames(40));
         var daily = World.FindComponent<RewardDaily>();
         yield return Wait.For(Shot("03-home-daily-claim", () => Shown(daily?.Reward), "daily gift popup"));
@@ -120,7 +122,7 @@ public sealed class ScreenTour : Component
         input.TapKey(Key.H);
         yield return Wait.For(Until(() => Shown(LoadScene.instance?.Load) && LoadScene.instance!.Content.FillAmount > 0.3f, "loading overlay"));
         yield return Wait.For(Shot("13-loading-overlay", () => Shown(LoadScene.instance?.Load), "loading overlay"));
-        yield return Wait.For(Until(() => Scene == GameScenes.Heroes && HeroManager.instance != null, "hero roster"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Heroes && HeroManager.instance != null, "hero roster"));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("14-roster", () => HeroManager.instance is { idHeroSelect: 0 }, "roster on hero 0"));
         input.TapKey(Key.D);
@@ -129,33 +131,35 @@ public sealed class ScreenTour : Component
 
         // ---- the level map, then a battle the bot plays ----
         input.TapKey(Key.P);
-        yield return Wait.For(Until(() => Scene == GameScenes.Map, "level map"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Map, "level map"));
         yield return Wait.For(Frames(60));
-        yield return Wait.For(Shot("16-map", () => Scene == GameScenes.Map, "level map"));
+        yield return Wait.For(Shot("16-map", () => Scene == SceneIndex.Map, "level map"));
         input.TapKey(Key.Enter);
-        yield return Wait.For(Until(() => Scene == GameScenes.Battle && GameUI.instance != null, "battle"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Battle && GameUI.instance != null, "battle"));
         yield return Wait.For(Frames(60 * 9));
-        yield return Wait.For(Shot("17-battle", () => Scene == GameScenes.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose), "battle in action"));
+        yield return Wait.For(Shot("17-battle", () => Scene == SceneIndex.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose), "battle in action"));
         input.TapKey(Key.Escape);
         yield return Wait.For(Frames(30));
         yield return Wait.For(Shot("18-pause", () => Time.TimeScale == 0f, "pause panel"));
         input.TapKey(Key.Escape);
         yield return Wait.For(Frames(10));
+        var moments = StartRoutine(Moments());
         yield return Wait.For(Until(() => Shown(GameUI.instance?.Win) || Shown(GameUI.instance?.Lose), "end of the battle", 600f));
+        yield return Wait.For(Until(() => !moments.IsRunning, "the battle's moments", 5f));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("19-victory", () => Shown(GameUI.instance?.Win), "victory panel"));
 
         // ---- the same level again with nobody at the controls ----
         BattleBot.Autoplay = false;
         input.TapKey(Key.R);
-        yield return Wait.For(Until(() => Scene == GameScenes.Battle && GameUI.instance is { } ui && !Shown(ui.Win), "replayed battle"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Battle && GameUI.instance is { } ui && !Shown(ui.Win), "replayed battle"));
         yield return Wait.For(Until(() => Shown(GameUI.instance?.Lose), "defeat", 600f));
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("20-defeat", () => Shown(GameUI.instance?.Lose), "defeat panel"));
 
         // ---- home again; the settings button asks for an interstitial, which now may come ----
         input.TapKey(Key.H);
-        yield return Wait.For(Until(() => Scene == GameScenes.Home && HomeUI.instance != null, "home screen"));
+        yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
         yield return Wait.For(Frames(30));
         AdsOff(false);
         input.TapKey(Key.S);
@@ -168,11 +172,74 @@ public sealed class ScreenTour : Component
         yield return Wait.For(Until(() => ads is { IsShowing: false }, "interstitial closed"));
         AdsOff(true);
 
+        // ---- the privacy panel, and a reward video the player asks for ----
+        yield return Wait.For(Frames(30));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Frames(20));
+        input.TapKey(Key.P);
+        yield return Wait.For(Frames(30));
+        yield return Wait.For(Shot("22-privacy", () => Shown(World.FindComponent<privacy>()?.Panel), "privacy panel"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Frames(20));
+        input.TapKey(Key.F);
+        yield return Wait.For(Frames(30));
+        input.TapKey(Key.Digit2);
+        yield return Wait.For(Frames(150));
+        yield return Wait.For(Shot("23-reward-video", () => ads?.Overlay is { IsVideo: true }, "reward video"));
+        yield return Wait.For(Until(() => ads?.Overlay is { VideoWatched: true }, "reward video end", 30f));
+        yield return Wait.For(Frames(10));
+        yield return Wait.For(Shot("24-reward-video-end", () => ads?.Overlay is { VideoWatched: true }, "reward video end"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Until(() => Shown(FreeManager.instance?.Reward), "free reward popup"));
+        yield return Wait.For(Frames(20));
+        yield return Wait.For(Shot("25-free-reward", () => Shown(FreeManager.instance?.Reward), "free reward popup"));
+        input.TapKey(Key.Enter);
+        yield return Wait.For(Frames(20));
+
         Done = true;
         Progress?.Invoke(_problems.Count == 0
             ? $"Tour done: {_taken.Count} screenshots in {Folder}"
             : $"Tour done with {_problems.Count} problem(s): {_taken.Count} screenshots in {Folder}");
         if (QuitWhenDone) World.Quit();
+    }
+
+    /// <summary>
+    /// The moments of a fight that make its feel, each pictured the first time it comes: a hit, a heavy hit with its
+    /// pause, the skill buttons ready and not ready, a boss breaking apart.
+    /// </summary>
+    private IEnumerator<Wait> Moments()
+    {
+        var feel = BattleFeel.Of(World);
+        var hud = World.FindComponent<HudFeel>();
+        if (feel is null || hud is null)
+        {
+            Problem("the battle has no impact layer");
+            yield break;
+        }
+        bool BossLit(float at) => World.FindComponent<BossController>() is { } d && Enumerable.Range(0, d.Transform.ChildCount)
+            .Any(i => d.Transform.GetChild(i).GameObject.GetComponentInChildren<FighterPicture>() is { Flash: var f } && f >= at);
+        bool Unlocked(int i) => hud.Look(i) != HudFeel.State.Locked;
+        var wanted = new List<(string Name, Func<bool> When, string What)>
+        {
+            ("26-battle-hit", () => BossLit(0.5f) && feel.LastBossHit is { Heavy: false } h && Time.FrameCount - h.Frame <= 1, "shot lighting a boss"),
+            ("27-battle-heavy-hit", () => feel.Holding && feel.Sparks.Count > 8, "pause of a heavy hit"),
+            ("28-skills-ready", () => Enumerable.Range(0, 5).Where(Unlocked).All(i => hud.Look(i) == HudFeel.State.Ready), "skill buttons ready"),
+            ("29-skills-not-ready", () => Enumerable.Range(0, 5).Any(i => hud.Look(i) is HudFeel.State.ShortOfKi or HudFeel.State.Busy), "skill buttons not ready"),
+            ("30-boss-death", () => feel.Coins.Count > 0 && feel.Coins[0].Age > 0.5f, "boss breaking apart"),
+        };
+        while (wanted.Count > 0 && World.Scenes.ActiveIndex == SceneIndex.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose))
+        {
+            var i = wanted.FindIndex(w => w.When());
+            if (i < 0 || Time.TimeScale == 0f)
+            {
+                yield return Wait.Frame;
+                continue;
+            }
+            var (name, when, what) = wanted[i];
+            wanted.RemoveAt(i);
+            yield return Wait.For(Shot(name, when, what));
+        }
+        foreach (var (name, _, what) in wanted) Problem($"{name}: the {what} never came");
     }
 
     private int Scene => World.Scenes.ActiveIndex;

@@ -5,13 +5,12 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Tests.Loading;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;
 
 public sealed class HouseAdTests : IDisposable
 {
-    private readonly IAdService _saved = AdService.Current;
     private readonly GameTestWorld _t = new();
     private readonly LocalAdService _ads;
     private Button _below = null!;
@@ -21,14 +20,15 @@ public sealed class HouseAdTests : IDisposable
         _ads = new LocalAdService(_t.Store);
         _ads.Attach(_t.World, ShippedContent.Value);
         _ads.Initialize();
-        AdService.Current = _ads;
+        _t.World.Services.Set<IAdService>(_ads);
         _t.World.Scenes.Register(new SceneDefinition("One", BuildScreen), new SceneDefinition("Two", BuildScreen));
         _t.World.Scenes.Open(0);
+        // Past the quiet first minutes of a run.
+        _t.StepSeconds(121f);
     }
 
     public void Dispose()
     {
-        AdService.Current = _saved;
         _t.Dispose();
     }
 
@@ -81,11 +81,10 @@ public sealed class HouseAdTests : IDisposable
         Assert.False(_ads.IsInterstitialAvailable());
         StepUntil(asked + 4.05);
         Assert.True(_ads.IsInterstitialAvailable());
-        Assert.False(_ads.IsRewardedVideoAvailable());
     }
 
     [Fact]
-    public void After_a_close_the_next_waits_4_seconds_and_never_comes_sooner_than_45_seconds_after_the_last_start()
+    public void After_a_close_the_next_waits_4_seconds_and_never_comes_sooner_than_3_minutes_after_the_last_start()
     {
         var overlay = ShowOne();
         var shown = Now;
@@ -97,9 +96,9 @@ public sealed class HouseAdTests : IDisposable
 
         _t.StepSeconds(10f);
         Assert.False(_ads.IsInterstitialAvailable());
-        StepUntil(shown + 44.95);
+        StepUntil(shown + 179.95);
         Assert.False(_ads.IsInterstitialAvailable());
-        StepUntil(shown + 45.05);
+        StepUntil(shown + 180.05);
         Assert.True(_ads.IsInterstitialAvailable());
     }
 
@@ -107,7 +106,7 @@ public sealed class HouseAdTests : IDisposable
     public void An_ad_left_open_past_the_cap_is_followed_4_seconds_after_its_close()
     {
         var overlay = ShowOne();
-        _t.StepSeconds(60f);
+        _t.StepSeconds(200f);
         Assert.False(_ads.IsInterstitialAvailable());
         overlay.CloseAd();
         _t.Step();
@@ -138,7 +137,9 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(1, _ads.ShownCount);
         Assert.Equal(1, _t.World.Routines.RunningCount);
 
-        _t.StepSeconds(25f);
+        _t.StepSeconds(140f);
+        Assert.Equal(1, _ads.ShownCount);
+        _t.StepSeconds(20f);
         Assert.Equal(2, _ads.ShownCount);
     }
 
@@ -264,7 +265,7 @@ public sealed class HouseAdTests : IDisposable
     {
         public void Showinterstial() => StartRoutine(WaitForAd());
 
-        public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+        public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
         public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
     }

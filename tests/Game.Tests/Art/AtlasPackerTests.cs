@@ -30,13 +30,13 @@ public sealed class AtlasPackerTests
             Assert.True(p.Width <= pageMax && p.Height <= pageMax);
         }
         for (var i = 0; i < n; i++)
-        for (var j = i + 1; j < n; j++)
-        {
-            AtlasSlot a = slots[i], b = slots[j];
-            if (a.Page != b.Page) continue;
-            var apart = a.X + a.Width + 2 <= b.X - 2 || b.X + b.Width + 2 <= a.X - 2 || a.Y + a.Height + 2 <= b.Y - 2 || b.Y + b.Height + 2 <= a.Y - 2;
-            Assert.True(apart, $"slots {i} {a} and {j} {b} overlap with their gutters");
-        }
+            for (var j = i + 1; j < n; j++)
+            {
+                AtlasSlot a = slots[i], b = slots[j];
+                if (a.Page != b.Page) continue;
+                var apart = a.X + a.Width + 2 <= b.X - 2 || b.X + b.Width + 2 <= a.X - 2 || a.Y + a.Height + 2 <= b.Y - 2 || b.Y + b.Height + 2 <= a.Y - 2;
+                Assert.True(apart, $"slots {i} {a} and {j} {b} overlap with their gutters");
+            }
     }
 
     [Fact]

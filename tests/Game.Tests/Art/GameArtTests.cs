@@ -6,7 +6,6 @@ using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Art;
 
@@ -107,12 +106,12 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
                     $"{s.Name} {r} leaves {tex.Name} {tex.Width}x{tex.Height}");
             }
             for (var i = 0; i < list.Count; i++)
-            for (var j = i + 1; j < list.Count; j++)
-            {
-                RectInt a = list[i].Source, b = list[j].Source;
-                var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-                Assert.False(overlap, $"{list[i].Name} and {list[j].Name} overlap in {tex.Name}");
-            }
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    RectInt a = list[i].Source, b = list[j].Source;
+                    var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, $"{list[i].Name} and {list[j].Name} overlap in {tex.Name}");
+                }
         }
     }
 
@@ -160,8 +159,8 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     private static bool Opaque(Sprite s)
     {
         for (var y = 0; y < s.Source.Height; y += 7)
-        for (var x = 0; x < s.Source.Width; x += 7)
-            if (At(s, x, y).A != 255) return false;
+            for (var x = 0; x < s.Source.Width; x += 7)
+                if (At(s, x, y).A != 255) return false;
         return true;
     }
 
@@ -182,11 +181,11 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
         var feetRow = (int)((1f - s.Pivot.Y) * s.Source.Height);
         var solid = 0;
         for (var dy = 2; dy <= 8; dy++)
-        for (var dx = -20; dx <= 20; dx++)
-        {
-            int x = px + dx, y = feetRow - dy;
-            if (x >= 0 && x < s.Source.Width && y >= 0 && At(s, x, y).A >= 250) solid++;
-        }
+            for (var dx = -20; dx <= 20; dx++)
+            {
+                int x = px + dx, y = feetRow - dy;
+                if (x >= 0 && x < s.Source.Width && y >= 0 && At(s, x, y).A >= 250) solid++;
+            }
         Assert.True(solid > 20, $"{name}: only {solid} solid pixels at the feet");
 
         int w = s.Source.Width - 1, h = s.Source.Height - 1;
@@ -199,8 +198,8 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
         var idle = Enumerable.Range(0, 21).Select(i => art.Catalog.Sprite($"hero{i}.idle0")).ToList();
         var looks = idle.Select(Signature).ToList();
         for (var i = 0; i < looks.Count; i++)
-        for (var j = i + 1; j < looks.Count; j++)
-            Assert.True(Distance(looks[i], looks[j]) > 12, $"hero{i} and hero{j} look alike");
+            for (var j = i + 1; j < looks.Count; j++)
+                Assert.True(Distance(looks[i], looks[j]) > 12, $"hero{i} and hero{j} look alike");
 
         // Aura: the glowing, half-clear halo grows with the id.
         var first = idle.Take(5).Average(Halo);
@@ -216,12 +215,12 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
         {
             double r = 0, g = 0, b = 0, n = 0;
             for (var y = s.Source.Height * band / 3; y < s.Source.Height * (band + 1) / 3; y++)
-            for (var x = 0; x < s.Source.Width; x++)
-            {
-                var c = At(s, x, y);
-                if (c.A < 200) continue;
-                r += c.R; g += c.G; b += c.B; n++;
-            }
+                for (var x = 0; x < s.Source.Width; x++)
+                {
+                    var c = At(s, x, y);
+                    if (c.A < 200) continue;
+                    r += c.R; g += c.G; b += c.B; n++;
+                }
             sig[band * 3] = r / Math.Max(n, 1); sig[band * 3 + 1] = g / Math.Max(n, 1); sig[band * 3 + 2] = b / Math.Max(n, 1);
         }
         return sig;
@@ -233,11 +232,11 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     {
         var n = 0;
         for (var y = 0; y < s.Source.Height; y++)
-        for (var x = 0; x < s.Source.Width; x++)
-        {
-            var c = At(s, x, y);
-            if (c.A is > 8 and < 200) n++;
-        }
+            for (var x = 0; x < s.Source.Width; x++)
+            {
+                var c = At(s, x, y);
+                if (c.A is > 8 and < 200) n++;
+            }
         return n;
     }
 
@@ -271,11 +270,11 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     {
         double r = 0, g = 0, b = 0, n = 0;
         for (var y = 0; y < s.Source.Height; y++)
-        for (var x = 0; x < s.Source.Width; x++)
-        {
-            var c = At(s, x, y);
-            r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; n += c.A;
-        }
+            for (var x = 0; x < s.Source.Width; x++)
+            {
+                var c = At(s, x, y);
+                r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; n += c.A;
+            }
         return (r / n, g / n, b / n);
     }
 
@@ -315,7 +314,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     {
         double sum = 0;
         for (var y = 0; y < s.Source.Height; y++)
-        for (var x = 0; x < s.Source.Width; x++) sum += At(s, x, y).A;
+            for (var x = 0; x < s.Source.Width; x++) sum += At(s, x, y).A;
         return sum;
     }
 
@@ -354,6 +353,34 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     }
 
     [Fact]
+    public void Pictures_cut_to_their_visible_pixels_keep_no_clear_margin_and_body_frames_keep_their_size()
+    {
+        // Soft glows measure wider than they show; the clear rows and columns they leave are cut away.
+        var all = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items()).ToList();
+        var trimmed = all.Where(i => i.Trim && i.CutToVisible && i.Group != null).Select(i => i.Name).ToList();
+        var loose = new List<string>();
+        foreach (var name in trimmed)
+        {
+            var s = art.Catalog.Sprite(name);
+            int w = s.Source.Width, h = s.Source.Height;
+            if (w * h <= 1) continue;
+            bool Shows(int x0, int y0, int dx, int dy, int n)
+            {
+                for (var k = 0; k < n; k++)
+                    if (At(s, x0 + dx * k, y0 + dy * k).A != 0) return true;
+                return false;
+            }
+            if (!Shows(0, 0, 1, 0, w) || !Shows(0, h - 1, 1, 0, w) || !Shows(0, 0, 0, 1, h) || !Shows(w - 1, 0, 0, 1, h)) loose.Add($"{name} {s.Source}");
+        }
+
+        Assert.Empty(loose);
+        Assert.True(trimmed.Count > 300, $"{trimmed.Count} trimmed pictures");
+        // Body boxes are sized from the idle frames, so those keep the box their dry run measured.
+        Assert.DoesNotContain(trimmed, n => n.EndsWith(".idle0", StringComparison.Ordinal));
+        Assert.Contains("hero3.idle1", trimmed);
+    }
+
+    [Fact]
     public void Painting_is_deterministic_so_two_builds_give_the_same_pixels()
     {
         var again = GameArt.Paint();
@@ -362,8 +389,8 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
             Sprite a = art.Catalog.Sprite(name), b = again.Sprites[name];
             Assert.Equal(a.Source, b.Source);
             for (var y = 0; y < a.Source.Height; y++)
-            for (var x = 0; x < a.Source.Width; x++)
-                if (At(a, x, y) != At(b, x, y)) Assert.Fail($"{name} differs at ({x}, {y})");
+                for (var x = 0; x < a.Source.Width; x++)
+                    if (At(a, x, y) != At(b, x, y)) Assert.Fail($"{name} differs at ({x}, {y})");
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class PainterTests
     {
         var sum = 0f;
         for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++) sum += c.AlphaAt(x, y);
+            for (var x = 0; x < c.Width; x++) sum += c.AlphaAt(x, y);
         return sum;
     }
 
@@ -248,9 +248,9 @@ public sealed class PainterTests
         var part = new byte[80 * 60 * 4];
         region.CopyTo(box, part, (box.Y0 * 80 + box.X0) * 4, 80 * 4);
         for (var y = box.Y0; y < box.Y1; y++)
-        for (var x = box.X0; x < box.X1; x++)
-            for (var ch = 0; ch < 4; ch++)
-                Assert.Equal(top[(y * 80 + x) * 4 + ch], part[(y * 80 + x) * 4 + ch]);
+            for (var x = box.X0; x < box.X1; x++)
+                for (var ch = 0; ch < 4; ch++)
+                    Assert.Equal(top[(y * 80 + x) * 4 + ch], part[(y * 80 + x) * 4 + ch]);
     }
 
     [Fact]
@@ -273,18 +273,18 @@ public sealed class PainterTests
         var box = dry.Dirty;
         Assert.False(box.IsEmpty);
         for (var y = 0; y < 100; y++)
-        for (var x = 0; x < 100; x++)
-        {
-            if (x >= box.X0 && x < box.X1 && y >= box.Y0 && y < box.Y1) continue;
-            Assert.True(real.AlphaAt(x, y) == 0f, $"pixel ({x}, {y}) painted outside the measured box {box}");
-        }
+            for (var x = 0; x < 100; x++)
+            {
+                if (x >= box.X0 && x < box.X1 && y >= box.Y0 && y < box.Y1) continue;
+                Assert.True(real.AlphaAt(x, y) == 0f, $"pixel ({x}, {y}) painted outside the measured box {box}");
+            }
         Assert.True(dry.Pixels.IsEmpty);
 
         // Painting only that box, the way the atlas does, gives the same pixels as painting the whole canvas.
         using var region = Canvas.Region(100, 100, box);
         Scene(region);
         for (var y = box.Y0; y < box.Y1; y++)
-        for (var x = box.X0; x < box.X1; x++)
-            Assert.True(Vector4.Distance(real.Get(x, y), region.Get(x, y)) < 1e-5f, $"pixel ({x}, {y}) differs");
+            for (var x = box.X0; x < box.X1; x++)
+                Assert.True(Vector4.Distance(real.Get(x, y), region.Get(x, y)) < 1e-5f, $"pixel ({x}, {y}) differs");
     }
 }

@@ -3,24 +3,23 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle;
 
 /// <summary>The real battle scene, built from the shipped tables, art and templates, played frame by frame.</summary>
 public class BattleSceneTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     private static GameTestWorld OpenBattle(int level = 0, int seed = 3)
     {
         var t = new GameTestWorld(seed);
-        GameScenes.Register(t.World, Content.Value);
+        GameScenes.Register(t.World, ShippedContent.Value);
         GameManager.LevelSelect = level;
-        t.World.Scenes.Open(GameScenes.Battle);
+        t.World.Scenes.Open(SceneIndex.Battle);
         return t;
     }
 
@@ -32,7 +31,7 @@ public class BattleSceneTests
 
         var hero = PlayerController.instance!;
         Assert.True(hero.VarnokLive is { IsDestroyed: false });
-        Assert.Equal(Content.Value.Data.Heroes.Hero[0].NameHero, GameUI.instance!.NameText.Text);
+        Assert.Equal(ShippedContent.Value.Data.Heroes.Hero[0].NameHero, GameUI.instance!.NameText.Text);
         Assert.Equal("Lv. 1", GameUI.instance.LevelText.Text);
         Assert.True(hero.PossitionVarnokLive.X > -9f);
         Assert.Equal(1, BossController.instance!.CouterBossCreate);

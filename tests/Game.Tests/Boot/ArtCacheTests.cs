@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Art;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Audio;
@@ -216,11 +217,11 @@ public sealed class ArtCacheTests : IDisposable
     [Fact]
     public void Every_scene_keeps_the_shared_interface_and_the_battle_lets_the_map_go()
     {
-        Assert.Null(ArtScopes.Of(ArtParts.Game, GameArt.UiGroup));
+        Assert.Null(ArtScopes.Of(ArtParts.Game, ArtGroups.UiGroup));
         Assert.Equal(ArtScopes.Map, ArtScopes.Of(ArtParts.Map, "map.panel3"));
-        Assert.DoesNotContain(ArtScopes.Map, ArtScopes.OfScene(GameScenes.Battle));
-        Assert.Contains(ArtScopes.Map, ArtScopes.OfScene(GameScenes.Map));
-        Assert.Contains(ArtScopes.Battle, ArtScopes.OfScene(GameScenes.Battle));
-        Assert.DoesNotContain(ArtScopes.Battle, ArtScopes.OfScene(GameScenes.Home));
+        Assert.DoesNotContain(ArtScopes.Map, ArtScopes.OfScene(SceneIndex.Battle));
+        Assert.Contains(ArtScopes.Map, ArtScopes.OfScene(SceneIndex.Map));
+        Assert.Contains(ArtScopes.Battle, ArtScopes.OfScene(SceneIndex.Battle));
+        Assert.DoesNotContain(ArtScopes.Battle, ArtScopes.OfScene(SceneIndex.Home));
     }
 }

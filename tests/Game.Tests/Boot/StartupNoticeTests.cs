@@ -1,24 +1,25 @@
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.UI;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 
 public class StartupNoticeTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void Notice_shows_once_over_scene_loads_and_goes_after_its_time()
     {
         using var t = new GameTestWorld();
-        GameScenes.Register(t.World, Content.Value);
-        t.World.Scenes.Open(GameScenes.Home);
-        StartupNotice.Set("The saved profile could not be read; it was moved aside.");
+        GameScenes.Register(t.World, ShippedContent.Value);
+        t.World.Scenes.Open(SceneIndex.Home);
+        var notice = new StartupNotice();
+        t.World.Services.Set(notice);
+        notice.Set("The saved profile could not be read; it was moved aside.");
 
-        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
-        StartupNoticeBanner.ShowIfAny(t.World, Content.Value);
-        t.World.Scenes.LoadScene(GameScenes.Map);
+        StartupNoticeBanner.ShowIfAny(t.World, ShippedContent.Value);
+        StartupNoticeBanner.ShowIfAny(t.World, ShippedContent.Value);
+        t.World.Scenes.LoadScene(SceneIndex.Map);
         t.Step(5);
 
         var banners = t.World.Roots.Count(r => r.Name == "StartupNotice");
@@ -27,6 +28,28 @@ public class StartupNoticeTests
 
         t.StepSeconds(StartupNoticeBanner.ShowSeconds + 0.5f);
         Assert.Null(t.World.Find("StartupNotice"));
+    }
+
+    [Fact]
+    public async Task A_message_posted_later_from_another_thread_shows_over_the_screen_that_is_up_and_replaces_the_last()
+    {
+        using var t = new GameTestWorld();
+        var notice = new StartupNotice();
+        t.World.Services.Set(notice);
+        GameScenes.Register(t.World, ShippedContent.Value);
+        t.World.Scenes.Open(SceneIndex.Home);
+        StartupNoticeBanner.ShowIfAny(t.World, ShippedContent.Value);
+        t.Step(3);
+        Assert.Null(t.World.Find("StartupNotice"));
+
+        await Task.Run(() => notice.Set("Progress can't be saved right now: the disk is full."));
+        t.World.Scenes.LoadScene(SceneIndex.Map);
+        t.Step(2);
+        notice.Set("Your progress is saved again.");
+        t.Step(2);
+
+        Assert.Equal(1, t.World.Roots.Count(r => r.Name == "StartupNotice"));
+        Assert.Equal("Your progress is saved again.", t.World.Find("StartupNotice")!.GetComponentInChildren<Label>()!.Text);
     }
 
     [Theory]

@@ -4,14 +4,13 @@ using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Bot;
 
 public class BattleBotTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void Bot_wins_the_first_level_with_the_first_hero_through_the_players_inputs()
@@ -20,8 +19,8 @@ public class BattleBotTests
         BattleBot.Autoplay = true;
         try
         {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Battle);
+            GameScenes.Register(t.World, ShippedContent.Value);
+            t.World.Scenes.Open(SceneIndex.Battle);
             var ui = GameUI.instance!;
             for (var frame = 0; frame < 60 * 120 && !ui.Win.ActiveSelf && !ui.Lose.ActiveSelf; frame++) t.Step();
 
@@ -40,8 +39,8 @@ public class BattleBotTests
     {
         var setup = new BotSetup(Level: 0, Owned: [0], Active: 0, Seed: 11);
 
-        var first = BotBattle.Play(Content.Value, setup);
-        var again = BotBattle.Play(Content.Value, setup);
+        var first = BotBattle.Play(ShippedContent.Value, setup);
+        var again = BotBattle.Play(ShippedContent.Value, setup);
 
         Assert.True(first.Won);
         Assert.Equal(first, again);
@@ -54,7 +53,7 @@ public class BattleBotTests
     public void A_battle_still_undecided_at_the_time_limit_counts_as_lost()
     {
         // Level 1 takes hero 0 well over ten seconds.
-        var outcome = BotBattle.Play(Content.Value, new BotSetup(0, [0], 0, Seed: 5) { TimeLimit = 10 });
+        var outcome = BotBattle.Play(ShippedContent.Value, new BotSetup(0, [0], 0, Seed: 5) { TimeLimit = 10 });
 
         Assert.False(outcome.Won);
         Assert.InRange(outcome.Seconds, 9.9, 10.1);
@@ -78,7 +77,7 @@ public class BattleBotTests
         var before = ui.HPLive;
 
         // A boss beam fired from the bosses' side straight at where the hero stands.
-        var beam = t.World.Instantiate(Content.Value.Catalog.Template("boss0.skill2"), new Vector3(4f, hero.PossitionVarnokLive.Y, 0f));
+        var beam = t.World.Instantiate(ShippedContent.Value.Catalog.Template("boss0.skill2"), new Vector3(4f, hero.PossitionVarnokLive.Y, 0f));
         beam.GetComponent<SkillLaserBoss>()!.Damage = 50;
         t.StepSeconds(1.3f);
 
@@ -100,7 +99,7 @@ public class BattleBotTests
 
         Assert.Equal(1, PlayerController.instance!.varnok!.idHero);
         Assert.Equal(beans, GameManager.Bean);
-        Assert.Equal(Content.Value.Data.Heroes.Hero[1].HP, ui.HPLive);
+        Assert.Equal(ShippedContent.Value.Data.Heroes.Hero[1].HP, ui.HPLive);
     }
 
     [Fact]
@@ -125,8 +124,8 @@ public class BattleBotTests
         BattleBot.Autoplay = withBot;
         try
         {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Battle);
+            GameScenes.Register(t.World, ShippedContent.Value);
+            t.World.Scenes.Open(SceneIndex.Battle);
         }
         finally
         {

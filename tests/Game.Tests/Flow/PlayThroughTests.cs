@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Shared;
@@ -14,51 +15,43 @@ namespace Emberfist.Tests.Flow;
 /// </summary>
 public class PlayThroughTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void First_session_from_consent_to_the_second_level()
     {
         using var t = new GameTestWorld(seed: 3);
-        var previous = AdService.Current;
         var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
-        try
+        ads.Attach(t.World, ShippedContent.Value);
+        t.World.Services.Set<IAdService>(ads);
         {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(GameScenes.Gate);
+            GameScenes.Register(t.World, ShippedContent.Value);
+            t.World.Scenes.Open(SceneIndex.Gate);
             t.Step(2);
 
             Press(t, ads, Key.Y);
             t.Step(2);
-            Assert.Equal(GameScenes.Loading, t.World.Scenes.ActiveIndex);
+            Assert.Equal(SceneIndex.Loading, t.World.Scenes.ActiveIndex);
             Assert.True(ads.ConsentWasSet());
 
-            Until(t, ads, () => t.World.Scenes.ActiveIndex == GameScenes.Home, seconds: 10);
+            Until(t, ads, () => t.World.Scenes.ActiveIndex == SceneIndex.Home, seconds: 10);
             // A first day opens the calendar with its claim by itself: take it, close the calendar, then play.
             Press(t, ads, Key.Enter);
             Assert.Equal(1, GameManager.AmountGotDaily);
             Press(t, ads, Key.Escape);
             Press(t, ads, Key.Enter);
-            Until(t, ads, () => t.World.Scenes.ActiveIndex == GameScenes.Map, seconds: 10);
+            Until(t, ads, () => t.World.Scenes.ActiveIndex == SceneIndex.Map, seconds: 10);
 
             BattleBot.Autoplay = true;
             Press(t, ads, Key.Enter);
-            Until(t, ads, () => t.World.Scenes.ActiveIndex == GameScenes.Battle, seconds: 10);
+            Until(t, ads, () => t.World.Scenes.ActiveIndex == SceneIndex.Battle, seconds: 10);
             Until(t, ads, () => GameUI.instance is { Win.ActiveSelf: true }, seconds: 150);
             Assert.Equal(2, GameManager.LevelUnlock);
 
             Press(t, ads, Key.Enter);
             Until(t, ads, () => t.World.Scenes.LoadCount >= 6 && GameManager.LevelSelect == 1 && GameUI.instance is { IsAlive: true }, seconds: 10);
             t.Step(2);
-            Assert.Equal(GameScenes.Battle, t.World.Scenes.ActiveIndex);
+            Assert.Equal(SceneIndex.Battle, t.World.Scenes.ActiveIndex);
             Assert.Equal("Lv. 2", GameUI.instance!.LevelText.Text);
-        }
-        finally
-        {
-            BattleBot.Autoplay = false;
-            AdService.Current = previous;
         }
     }
 

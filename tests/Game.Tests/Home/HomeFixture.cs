@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Home;
@@ -14,16 +13,14 @@ namespace Emberfist.Tests.Home;
 /// </summary>
 internal sealed class HomeFixture : IDisposable
 {
-    private readonly Action<int> _opener = GameManager.SceneOpener;
-    private readonly IAdService _ads = AdService.Current;
 
     /// <param name="before">Runs on the fresh world before the screen is built: seed the store, set the time scale.</param>
     public HomeFixture(Action<GameTestWorld>? before = null, float sceneMusic = 1f, float sceneSound = 1f, DateTimeOffset? localNow = null)
     {
         Game = new GameTestWorld(localNow: localNow);
         Audio = Game.AddAudioManager();
-        GameManager.SceneOpener = Opened.Add;
-        AdService.Current = Ads;
+        World.Services.Set(new SceneOpener(Opened.Add));
+        World.Services.Set<IAdService>(Ads);
         before?.Invoke(Game);
         SceneMusic = sceneMusic;
         SceneSound = sceneSound;
@@ -98,8 +95,6 @@ internal sealed class HomeFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.SceneOpener = _opener;
-        AdService.Current = _ads;
         Game.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
@@ -13,18 +14,17 @@ namespace Emberfist.Tests.Home;
 /// <summary>The real home scene, built from the shipped art, played through its keys frame by frame.</summary>
 public sealed class HomeSceneTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     // The home scene between empty stand-ins, so only this screen is under test.
     private static GameTestWorld OpenHome(Action<GameTestWorld>? before = null)
     {
         var t = new GameTestWorld();
-        var scenes = Enumerable.Range(0, 6).Select(i => i == GameScenes.Home
-            ? HomeScene.Definition(Content.Value)
+        var scenes = Enumerable.Range(0, 6).Select(i => i == SceneIndex.Home
+            ? HomeScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { })).ToArray();
         t.World.Scenes.Register(scenes);
         before?.Invoke(t);
-        t.World.Scenes.Open(GameScenes.Home);
+        t.World.Scenes.Open(SceneIndex.Home);
         t.Step();
         return t;
     }
@@ -101,7 +101,7 @@ public sealed class HomeSceneTests
 
         Assert.True(Shown(t, "ThankYou"));
         Assert.False(Shown(t, "Exit"));
-        Assert.Equal(GameScenes.Home, t.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Home, t.World.Scenes.ActiveIndex);
         t.StepSeconds(2.9f);
         Assert.False(t.World.QuitRequested);
         t.StepSeconds(0.2f);
@@ -133,8 +133,8 @@ public sealed class HomeSceneTests
     }
 
     [Theory]
-    [InlineData(Key.Enter, GameScenes.Map)]
-    [InlineData(Key.H, GameScenes.Heroes)]
+    [InlineData(Key.Enter, SceneIndex.Map)]
+    [InlineData(Key.H, SceneIndex.Heroes)]
     public void Enter_and_h_leave_through_the_loading_overlay(Key key, int scene)
     {
         using var t = OpenHome();
@@ -142,10 +142,10 @@ public sealed class HomeSceneTests
 
         Tap(t, key);
         Assert.True(Shown(t, "Load"));
-        for (var i = 0; i < 600 && t.World.Scenes.ActiveIndex == GameScenes.Home; i++) t.Step();
+        for (var i = 0; i < 600 && t.World.Scenes.ActiveIndex == SceneIndex.Home; i++) t.Step();
 
         Assert.Equal(scene, t.World.Scenes.ActiveIndex);
-        Assert.Equal(scene == GameScenes.Heroes ? 1 : 0, t.Store.GetInt(ProfileKeys.RedNotiHero));
+        Assert.Equal(scene == SceneIndex.Heroes ? 1 : 0, t.Store.GetInt(ProfileKeys.RedNotiHero));
     }
 
     [Fact]
@@ -172,5 +172,26 @@ public sealed class HomeSceneTests
         Assert.Equal([true, true, true, false, false, false, false], t.World.FindComponent<RewardDaily>()!.Confirm.Select(c => c.ActiveSelf));
         Tap(t, Key.V);
         Assert.True(Shown(t, "VideoNotice"));
+    }
+
+    [Fact]
+    public void Settings_show_the_version_set_once_for_the_whole_build()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+        Assert.True(Shown(t, "Version"));
+        Assert.Equal("v" + version, t.World.Find("Version")!.GetComponent<Label>()!.Text);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The repository root was not found above the test folder.");
     }
 }

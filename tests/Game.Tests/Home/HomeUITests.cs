@@ -1,3 +1,4 @@
+using Emberfist.Content;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Home;
@@ -89,7 +90,7 @@ public sealed class HomeButtonTests
         using var f = new HomeFixture();
 
         f.Home.HeroButton();
-        Assert.Equal([GameManager.SceneHeroRoster], f.Opened);
+        Assert.Equal([SceneIndex.Heroes], f.Opened);
         Assert.Equal(1, GameManager.LastSceneHero);
         Assert.False(f.Home.RedNotiHero.ActiveSelf);
         Assert.Equal(1, f.Game.Store.GetInt(ProfileKeys.RedNotiHero));
@@ -109,9 +110,37 @@ public sealed class HomeButtonTests
         using var f = new HomeFixture();
         f.Home.PlayButton();
 
-        Assert.Equal([GameManager.SceneLevelMap], f.Opened);
+        Assert.Equal([SceneIndex.Map], f.Opened);
         Assert.Equal(1, GameManager.LastSceneLevel);
         Assert.Equal(1, f.Clicks);
+    }
+
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("Heroes")]
+    [InlineData("Settings")]
+    [InlineData("Exit")]
+    public void Each_ad_trigger_of_the_home_screen_waits_for_one_interstitial_however_often_it_is_pressed(string button)
+    {
+        using var f = new HomeFixture();
+        Action press = button switch
+        {
+            "Play" => f.Home.PlayButton,
+            "Heroes" => f.Home.HeroButton,
+            "Settings" => f.Home.SettingButton,
+            _ => f.Home.ExitGame,
+        };
+        press();
+        press();
+        f.Game.Step(3);
+        Assert.Empty(f.Ads.Shown);
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            f.Ads.Ready = true;
+            f.Game.Step();
+        }
+        Assert.Single(f.Ads.Shown);
     }
 
     [Fact]

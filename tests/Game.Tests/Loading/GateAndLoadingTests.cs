@@ -3,15 +3,12 @@ using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Loading;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
 
-public sealed class GateAndLoadingTests : IDisposable
+public sealed class GateAndLoadingTests
 {
-    private readonly IAdService _ads = AdService.Current;
-
-    public void Dispose() => AdService.Current = _ads;
-
     /// <summary>The real gate and first loading screen, with an empty "Home" behind them.</summary>
     private static (GameTestWorld Game, LocalAdService Ads) OpenGate(GameTestWorld? reuse = null, Action<LocalAdService>? before = null)
     {
@@ -19,7 +16,7 @@ public sealed class GateAndLoadingTests : IDisposable
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, ShippedContent.Value);
         before?.Invoke(ads);
-        AdService.Current = ads;
+        t.World.Services.Set<IAdService>(ads);
         t.World.Scenes.Register(
             GateScene.Definition(ShippedContent.Value),
             LoadingScene.Definition(ShippedContent.Value),

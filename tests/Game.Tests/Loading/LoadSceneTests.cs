@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
@@ -8,19 +7,14 @@ using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Loading;
 
-public sealed class LoadSceneTests : IDisposable
+public sealed class LoadSceneTests
 {
-    private readonly IAdService _ads = AdService.Current;
     private readonly FakeAdService _fake = new();
-
-    public LoadSceneTests() => AdService.Current = _fake;
-
-    public void Dispose() => AdService.Current = _ads;
 
     [Fact]
     public void The_overlay_starts_hidden_with_an_empty_bar_above_the_screens_and_holds_its_pictures_and_tips()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         var o = w.Overlay;
 
         Assert.Same(o, LoadScene.instance);
@@ -36,7 +30,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void A_shown_overlay_takes_every_touch_and_key_meant_for_the_screen_below()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         var center = new Vector2(640, 360);
         w.Tap(center);
         Assert.Equal(1, w.Below.ClickCount);
@@ -53,7 +47,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void Opening_shows_one_tip_and_one_picture_of_each_side_from_the_lists()
     {
-        using var w = new OverlayWorld(seed: 7);
+        using var w = new OverlayWorld(seed: 7, ads: _fake);
         var o = w.Overlay;
 
         o.LoadingSceneIsDone(4);
@@ -67,7 +61,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void The_fixed_bar_runs_100_steps_to_99_percent_then_opens_the_scene()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         var o = w.Overlay;
 
         o.LoadingSceneIsDone(4);
@@ -89,7 +83,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void The_fixed_bar_waits_5_ms_of_real_time_per_step_also_on_a_frozen_game()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         w.World.Time.TimeScale = 0f;
         var o = w.Overlay;
 
@@ -111,7 +105,7 @@ public sealed class LoadSceneTests : IDisposable
     [InlineData(2.0f, 20)]
     public void The_timed_bar_runs_101_steps_of_t_over_100_real_seconds_to_exactly_full_on_a_frozen_game(float t, int msPerStep)
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         w.World.Time.TimeScale = 0f;
         var o = w.Overlay;
         o.time = [t, t, t, t];
@@ -145,7 +139,7 @@ public sealed class LoadSceneTests : IDisposable
     [InlineData(5)]
     public void The_timed_bar_draws_its_pace_from_the_four_durations(int seed)
     {
-        using var w = new OverlayWorld(seed);
+        using var w = new OverlayWorld(seed, _fake);
         w.Overlay.LoadingSceneAsync(2);
 
         var frames = 0;
@@ -161,14 +155,14 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void Only_the_fixed_bar_starts_the_interstitial_routine_and_it_ends_with_the_scene()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         w.Overlay.LoadingSceneAsync(2);
         Assert.Equal(0, _fake.AvailabilityChecks);
         w.Game.Step(250);
         Assert.Equal("Home", w.World.Scenes.ActiveName);
         Assert.Equal(0, _fake.AvailabilityChecks);
 
-        using var v = new OverlayWorld();
+        using var v = new OverlayWorld(ads: _fake);
         v.Overlay.LoadingSceneIsDone(4);
         Assert.Equal(1, _fake.AvailabilityChecks);
         v.Game.Step(100);
@@ -185,7 +179,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void The_fixed_bar_shows_an_interstitial_that_becomes_ready_while_it_runs()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         w.Overlay.LoadingSceneIsDone(3);
         w.Game.Step(50);
         _fake.Ready = true;
@@ -199,7 +193,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void The_profile_opens_the_roster_and_the_map_through_the_fixed_bar_of_the_live_overlay()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
 
         GameManager.OpenLevel(1);
 
@@ -220,7 +214,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void The_battle_result_panels_change_scene_through_the_timed_bar_even_on_a_frozen_battle()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         w.World.Time.TimeScale = 0f;
         w.Overlay.time = [0.5f, 0.5f, 0.5f, 0.5f];
 
@@ -235,7 +229,7 @@ public sealed class LoadSceneTests : IDisposable
     [Fact]
     public void A_second_overlay_in_the_same_scene_removes_itself()
     {
-        using var w = new OverlayWorld();
+        using var w = new OverlayWorld(ads: _fake);
         var second = LoadingOverlay.Build(w.World, ShippedContent.Value);
         w.Game.Step();
 

@@ -1,19 +1,10 @@
 using System.Numerics;
-using Emberfist.Boot;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
-
-/// <summary>The shipped content, made once for the loading and ad tests.</summary>
-internal static class ShippedContent
-{
-    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
-
-    public static GameContent Value => Lazy.Value;
-}
 
 /// <summary>
 /// A build list of six named scenes. Scene 0 holds the real loading overlay over a button that covers the screen;
@@ -23,9 +14,10 @@ internal sealed class OverlayWorld : IDisposable
 {
     public static readonly string[] Names = ["Start", "Loading", "Home", "Heroes", "Map", "Battle"];
 
-    public OverlayWorld(int seed = 1)
+    public OverlayWorld(int seed = 1, Emberfist.Shared.IAdService? ads = null)
     {
         Game = new GameTestWorld(seed);
+        if (ads != null) World.Services.Set(ads);
         var scenes = Names.Select((name, i) => new SceneDefinition(name, i == 0 ? BuildStart : _ => { })).ToArray();
         World.Scenes.Register(scenes);
         World.Scenes.Open(0);

@@ -7,7 +7,6 @@ using Emberfist.Engine.UI;
 using Emberfist.Map;
 using Emberfist.Profile;
 using Emberfist.Shared;
-using Emberfist.Tests.Roster;
 
 namespace Emberfist.Tests.Map;
 
@@ -18,7 +17,7 @@ public sealed class MapSceneTests
     {
         var t = new GameTestWorld();
         t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == 4
-            ? MapScene.Definition(MenuSceneContent.Value)
+            ? MapScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);
         GameManager.LevelUnlock = levelUnlock;
         t.World.Scenes.Open(4);
@@ -130,5 +129,70 @@ public sealed class MapSceneTests
         t.Step(60);
         t.World.Input.KeyUp(Key.Right);
         Assert.Equal(start, camera.Position.X, 3);
+    }
+}
+
+/// <summary>Each way off the real map uses its own loading bar: home on the fixed bar with its interstitial, a battle on the timed one without.</summary>
+public sealed class MapSceneChangeTests : IDisposable
+{
+    private readonly Emberfist.Tests.Ads.FakeAdService _ads = new();
+    private readonly GameTestWorld _t = new();
+
+    public MapSceneChangeTests()
+    {
+        _t.World.Services.Set<Emberfist.Shared.IAdService>(_ads);
+        _t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == 4
+            ? MapScene.Definition(ShippedContent.Value)
+            : new SceneDefinition("Scene" + i, _ => { }))]);
+        GameManager.LevelUnlock = 3;
+        _t.World.Scenes.Open(4);
+        _t.Step();
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+    }
+
+    /// <summary>Steps until the next scene opens; the overlay's steps and its last percentage.</summary>
+    private (int Scene, int Steps, string LastPercent) Follow()
+    {
+        var overlay = LoadScene.instance!;
+        var fill = overlay.Content.FillAmount;
+        var steps = 0;
+        var last = "";
+        for (var frame = 0; frame < 600 && _t.World.Scenes.ActiveIndex == 4; frame++)
+        {
+            last = overlay.Percent.Text;
+            if (overlay.Content.FillAmount != fill) steps++;
+            fill = overlay.Content.FillAmount;
+            _t.Step();
+        }
+        return (_t.World.Scenes.ActiveIndex, steps, last);
+    }
+
+    [Fact]
+    public void The_back_button_goes_home_on_the_fixed_bar_and_asks_for_an_interstitial()
+    {
+        _t.World.FindComponent<LevelUI>()!.BackButton();
+        var checks = _ads.AvailabilityChecks;
+        Assert.True(checks > 0);
+
+        var (scene, _, last) = Follow();
+        Assert.Equal(2, scene);
+        Assert.Equal("99%", last);
+        Assert.True(_ads.AvailabilityChecks > checks);
+    }
+
+    [Fact]
+    public void An_unlocked_level_starts_its_battle_on_the_timed_bar_with_no_interstitial()
+    {
+        ManagerLevel.instance!.LoadLevel(2);
+        var (scene, _, last) = Follow();
+
+        Assert.Equal(5, scene);
+        Assert.Equal("100%", last);
+        Assert.Equal(2, GameManager.LevelSelect);
+        Assert.Equal(0, _ads.AvailabilityChecks);
     }
 }

@@ -104,6 +104,16 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("stypeboss out of range", "Content/levels.json: BossLevel[5].NumberWawe[0].Wave.stypeboss: ", "2 is not None (0) or All (1)")]
     [InlineData("boss without hit points", "Content/levels.json: BossLevel[9].NumberWawe[1].Wave.BossWave[0].HeardPoint: ", "0 is below 1")]
     [InlineData("negative IdBoss", "Content/levels.json: BossLevel[2].NumberWawe[0].Wave.BossWave[0].IdBoss: ", "-1 is negative")]
+    [InlineData("hero without skills", "Content/heroes.json: Hero[2].inforSkill: ", "has no skills")]
+    [InlineData("hero HP at the int limit", "Content/heroes.json: Hero[1].HP: ", "2147483647 is above 10000000")]
+    [InlineData("hero KI at the int limit", "Content/heroes.json: Hero[0].KI: ", "2147483647 is above 10000000")]
+    [InlineData("hero Power at the int limit", "Content/heroes.json: Hero[3].Power: ", "2147483647 is above 10000000")]
+    [InlineData("boss hit points at the int limit", "Content/levels.json: BossLevel[4].NumberWawe[0].Wave.BossWave[0].HeardPoint: ", "2147483647 is above 10000000")]
+    [InlineData("boss Power at the int limit", "Content/levels.json: BossLevel[4].NumberWawe[0].Wave.BossWave[0].Power: ", "2147483647 is above 10000000")]
+    [InlineData("duplicate key", "Content/heroes.json: Hero[0]", "Duplicate")]
+    [InlineData("duplicate key in a wave", "Content/levels.json: BossLevel[0].NumberWawe[0].Wave", "Duplicate")]
+    [InlineData("name outside the font", "Content/heroes.json: Hero[1].NameHero: ", "(U+00E9), which the game's font cannot draw")]
+    [InlineData("name with an emoji", "Content/heroes.json: Hero[4].NameHero: ", "(U+1F525), which the game's font cannot draw")]
     public void Broken_tables_are_rejected_with_file_record_and_field(string breakage, string where, string what)
     {
         Break(breakage);
@@ -189,6 +199,35 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(StypeBoss.None, levels[2].NumberWawe[0].Wave.stypeboss);
     }
 
+    [Fact]
+    public void A_byte_order_mark_at_the_start_of_a_table_is_accepted()
+    {
+        var bom = new byte[] { 0xEF, 0xBB, 0xBF };
+        foreach (var (file, table) in new[] { (GameData.HeroFile, _content.Heroes), (GameData.BossFile, _content.Bosses), (GameData.LevelFile, _content.Levels) })
+            File.WriteAllBytes(Path.Combine(_content.Folder, file), [.. bom, .. System.Text.Encoding.UTF8.GetBytes(table.ToJsonString())]);
+
+        var data = _content.Load();
+
+        Assert.Equal(_content.Heroes["Hero"]![0]!["NameHero"]!.GetValue<string>(), data.Heroes.Hero[0].NameHero);
+        Assert.Equal(60, data.Levels.BossLevel.Length);
+    }
+
+    [Fact]
+    public void Stats_at_the_bound_load()
+    {
+        _content.Hero(0)["KI"] = 10_000_000;
+        _content.Hero(0)["Price"] = 1_000_000_000;
+        _content.Write();
+
+        Assert.Equal(10_000_000, _content.Load().Heroes.Hero[0].KI);
+    }
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        var at = text.IndexOf(what, StringComparison.Ordinal);
+        return text[..at] + with + text[(at + what.Length)..];
+    }
+
     private (int Heroes, int Kinds) ShippedCounts() =>
         (_content.Heroes["Hero"]!.AsArray().Count, _content.Bosses["Boss"]!.AsArray().Count);
 
@@ -228,6 +267,20 @@ public sealed class BrokenContentTests : IDisposable
             case "stypeboss out of range": _content.Wave(5, 0)["stypeboss"] = 2; break;
             case "boss without hit points": _content.Wave(9, 1)["BossWave"]![0]!["HeardPoint"] = 0; break;
             case "negative IdBoss": _content.Wave(2, 0)["BossWave"]![0]!["IdBoss"] = -1; break;
+            case "hero without skills": _content.Hero(2)["inforSkill"]!.AsArray().Clear(); break;
+            case "hero HP at the int limit": _content.Hero(1)["HP"] = int.MaxValue; break;
+            case "hero KI at the int limit": _content.Hero(0)["KI"] = int.MaxValue; break;
+            case "hero Power at the int limit": _content.Hero(3)["Power"] = int.MaxValue; break;
+            case "boss hit points at the int limit": _content.Wave(4, 0)["BossWave"]![0]!["HeardPoint"] = int.MaxValue; break;
+            case "boss Power at the int limit": _content.Wave(4, 0)["BossWave"]![0]!["Power"] = int.MaxValue; break;
+            case "duplicate key":
+                _content.WriteRaw(GameData.HeroFile, _content.Heroes.ToJsonString().Replace("\"HP\":600,", "\"HP\":600,\"HP\":9000,"));
+                return;
+            case "duplicate key in a wave":
+                _content.WriteRaw(GameData.LevelFile, ReplaceFirst(_content.Levels.ToJsonString(), "\"stypeboss\":", "\"stypeboss\":\"All\",\"stypeboss\":"));
+                return;
+            case "name outside the font": _content.Hero(1)["NameHero"] = "Zé"; break;
+            case "name with an emoji": _content.Hero(4)["NameHero"] = "Blaze 🔥"; break;
             default: throw new ArgumentException(breakage);
         }
         _content.Write();

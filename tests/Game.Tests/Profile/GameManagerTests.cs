@@ -36,10 +36,10 @@ public sealed class GameManagerTests : IDisposable
     public void A_stored_zero_is_kept_rather_than_replaced_by_the_default()
     {
         _w.Store.SetInt("Coin", 0);
-        _w.Store.SetInt("NumberHeroUnlock", 0);
+        _w.Store.SetInt("AmountGotDaily", 0);
 
         Assert.Equal(0, GameManager.Coin);
-        Assert.Equal(0, GameManager.NumberHeroUnlock);
+        Assert.Equal(0, GameManager.AmountGotDaily);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Updates_add_to_the_balance_without_bounds()
+    public void Updates_add_to_the_balance_and_stop_at_its_ends_instead_of_wrapping()
     {
         GameManager.UpdateCoin(300);
         GameManager.UpdateGem(-20);
@@ -65,8 +65,14 @@ public sealed class GameManagerTests : IDisposable
         GameManager.UpdateBean(-1);
 
         Assert.Equal(500, _w.Store.GetInt("Coin"));
-        Assert.Equal(-5, _w.Store.GetInt("Gem"));
+        Assert.Equal(0, _w.Store.GetInt("Gem"));
         Assert.Equal(14, _w.Store.GetInt("Bean"));
+
+        GameManager.Coin = 2147483600;
+        GameManager.UpdateCoin(1000);
+        Assert.Equal(int.MaxValue, GameManager.Coin);
+        GameManager.UpdateCoin(int.MaxValue);
+        Assert.Equal(int.MaxValue, GameManager.Coin);
     }
 
     [Fact]
@@ -243,7 +249,7 @@ public sealed class GameManagerTests : IDisposable
     public void Scene_changes_go_through_the_opener_hook_after_the_scene_is_recorded()
     {
         var opened = new List<(int Index, int Level, int Hero)>();
-        GameManager.SceneOpener = i => opened.Add((i, GameManager.LastSceneLevel, GameManager.LastSceneHero));
+        _w.World.Services.Set(new SceneOpener(i => opened.Add((i, GameManager.LastSceneLevel, GameManager.LastSceneHero))));
 
         GameManager.OpenLevel(3);
         GameManager.OpenHero(4);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
@@ -9,25 +9,17 @@ using Emberfist.Shared;
 
 namespace Emberfist.Tests.Roster;
 
-/// <summary>The shipped content, made once for the roster and map scene tests.</summary>
-internal static class MenuSceneContent
-{
-    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
-
-    public static GameContent Value => Lazy.Value;
-}
-
 /// <summary>The real roster scene between empty stand-ins, played through its keys and the pointer.</summary>
 public sealed class HeroSceneTests
 {
     private static GameTestWorld Open(Action<GameTestWorld>? before = null)
     {
         var t = new GameTestWorld();
-        t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == GameScenes.Heroes
-            ? HeroScene.Definition(MenuSceneContent.Value)
+        t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == SceneIndex.Heroes
+            ? HeroScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);
         before?.Invoke(t);
-        t.World.Scenes.Open(GameScenes.Heroes);
+        t.World.Scenes.Open(SceneIndex.Heroes);
         t.Step();
         return t;
     }
@@ -56,7 +48,7 @@ public sealed class HeroSceneTests
     public void Opens_on_hero_zero_with_every_slot_labelled_and_the_table_heroes_unlocked_only_where_owned()
     {
         using var t = Open();
-        var heroes = MenuSceneContent.Value.Data.Heroes.Hero;
+        var heroes = ShippedContent.Value.Data.Heroes.Hero;
 
         Assert.Equal(0, Roster.idHeroSelect);
         Assert.False(Roster.MutiButtonObject.ActiveSelf);
@@ -75,7 +67,7 @@ public sealed class HeroSceneTests
     public void Keys_browse_buy_and_activate_and_enter_on_the_active_hero_does_nothing()
     {
         using var t = Open(_ => GameManager.Coin = 100_000);
-        var price = MenuSceneContent.Value.Data.Heroes.Hero[1].Price;
+        var price = ShippedContent.Value.Data.Heroes.Hero[1].Price;
 
         Tap(t, Key.Enter);
         Assert.Equal(1, GameManager.NumberHeroUnlock);
@@ -186,7 +178,7 @@ public sealed class HeroSceneTests
         Tap(t, Key.P);
         t.StepSeconds(3f);
 
-        Assert.Equal(GameScenes.Map, t.World.Scenes.ActiveIndex);
-        Assert.Equal(GameScenes.Heroes, GameManager.LastSceneLevel);
+        Assert.Equal(SceneIndex.Map, t.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneIndex.Heroes, GameManager.LastSceneLevel);
     }
 }

@@ -1,6 +1,6 @@
 using Emberfist.Ads;
 using Emberfist.Boot;
-using Emberfist.Bot;
+using Emberfist.Content;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
 using Emberfist.Tour;
@@ -10,35 +10,28 @@ namespace Emberfist.Tests.Tour;
 
 public class ScreenTourTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
 
     [Fact]
     public void The_tour_reaches_every_screen_it_pictures_from_a_fresh_profile()
     {
         using var t = new GameTestWorld(seed: 3);
         var ads = new LocalAdService(t.Store);
-        var before = AdService.Current;
-        ads.Attach(t.World, Content.Value);
-        AdService.Current = ads;
-        try
+        ads.Attach(t.World, ShippedContent.Value);
+        t.World.Services.Set<IAdService>(ads);
         {
-            GameScenes.Register(t.World, Content.Value);
+            GameScenes.Register(t.World, ShippedContent.Value);
             var tour = ScreenTour.Attach(t.World, "shots", output.WriteLine);
             tour.QuitWhenDone = false;
-            t.World.Scenes.Open(GameScenes.Gate);
+            t.World.Scenes.Open(SceneIndex.Gate);
             for (var frame = 0; frame < 60 * 900 && !tour.Done; frame++) t.Step();
 
             Assert.True(tour.Done, "the tour ends");
             Assert.Empty(tour.Problems);
             var shots = (NullScreenshotService)t.World.Screenshots;
             Assert.Equal(tour.Taken.Select(n => Path.Combine("shots", n + ".png")), shots.Paths);
-            Assert.Equal(21, tour.Taken.Distinct().Count());
-            Assert.Equal(1, ads.ShownCount);
-        }
-        finally
-        {
-            AdService.Current = before;
-            BattleBot.Autoplay = false;
+            Assert.Equal(30, tour.Taken.Distinct().Count());
+            Assert.Equal(1, ads.PushedCount);
+            Assert.Equal(1, ads.WatchedToday);
         }
     }
 }

@@ -18,21 +18,16 @@ public sealed class ProfileLocationTests
     }
 
     [Fact]
-    public void DefaultPathIsProfileDbInACreatedAppFolder()
+    public void DefaultPathNamesProfileDbInTheAppFolderAndCreatesNothing()
     {
         var appFolder = "emberfist-tests-" + Guid.NewGuid().ToString("N");
         var path = ProfileLocation.DefaultPath(appFolder);
         var folder = Path.GetDirectoryName(path)!;
-        try
-        {
-            Assert.Equal("profile.db", Path.GetFileName(path));
-            Assert.Equal(appFolder, Path.GetFileName(folder));
-            Assert.True(Path.IsPathFullyQualified(path));
-            Assert.True(Directory.Exists(folder));
-        }
-        finally
-        {
-            Directory.Delete(folder);
-        }
+
+        Assert.Equal("profile.db", Path.GetFileName(path));
+        Assert.Equal(appFolder, Path.GetFileName(folder));
+        Assert.True(Path.IsPathFullyQualified(path));
+        // A folder that cannot be made must reach the store's guard, not fail here.
+        Assert.False(Directory.Exists(folder));
     }
 }

@@ -67,20 +67,10 @@ public sealed class ProfileRecoveryTests : IDisposable
         Assert.Equal(1.2f, store.GetFloat("gamma"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void HealthyDatabaseWithoutOurTableIsKeptAndGetsTheTable(bool emptyFile)
+    [Fact]
+    public void AnEmptyFileBecomesTheProfile()
     {
-        if (emptyFile)
-        {
-            File.WriteAllBytes(_folder.ProfilePath, []);
-        }
-        else
-        {
-            using var raw = Stores.RawConnection(_folder.ProfilePath);
-            raw.Execute("CREATE TABLE notes (text TEXT)");
-        }
+        File.WriteAllBytes(_folder.ProfilePath, []);
 
         using (var store = Stores.OpenClean(_folder.ProfilePath))
             store.SetInt("x", 1);
@@ -88,6 +78,26 @@ public sealed class ProfileRecoveryTests : IDisposable
         Assert.Empty(_folder.BrokenFiles());
         using var reopened = Stores.OpenClean(_folder.ProfilePath);
         Assert.Equal(1, reopened.GetInt("x"));
+    }
+
+    [Fact]
+    public void AnotherProgramsDatabaseIsMovedAsideUntouchedRatherThanTakenOver()
+    {
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+            raw.Execute("CREATE TABLE players (name TEXT, score INTEGER); INSERT INTO players VALUES ('ann', 3)");
+        var before = File.ReadAllBytes(_folder.ProfilePath);
+
+        using var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out var notice);
+        store.SetInt("x", 1);
+
+        var moved = Assert.Single(_folder.BrokenFiles());
+        Assert.Equal(before, File.ReadAllBytes(moved));
+        Assert.Contains("another program", notice);
+        Assert.Contains(moved, notice);
+        using var theirs = Stores.RawConnection(moved);
+        using var command = theirs.CreateCommand();
+        command.CommandText = "SELECT group_concat(name) FROM sqlite_schema";
+        Assert.Equal("players", command.ExecuteScalar());
     }
 
     [Fact]
@@ -159,6 +169,7 @@ public sealed class ProfileRecoveryTests : IDisposable
 
     [Theory]
     [InlineData("parent is a file")]
+    [InlineData("grandparent is a file")]
     [InlineData("path is a folder")]
     public void UnusableLocationThrowsProfileStoreExceptionWithoutTouchingAnything(string situation)
     {
@@ -167,6 +178,12 @@ public sealed class ProfileRecoveryTests : IDisposable
         {
             File.WriteAllText(_folder.File("blocker"), "keep me");
             path = Path.Combine(_folder.File("blocker"), ProfileLocation.FileName);
+        }
+        else if (situation == "grandparent is a file")
+        {
+            // $XDG_DATA_HOME itself is a file.
+            File.WriteAllText(_folder.File("blocker"), "keep me");
+            path = Path.Combine(_folder.File("blocker"), "emberfist", ProfileLocation.FileName);
         }
         else
         {
@@ -178,7 +195,7 @@ public sealed class ProfileRecoveryTests : IDisposable
 
         Assert.Contains(path, error.Message);
         Assert.Empty(_folder.BrokenFiles());
-        Assert.True(situation == "parent is a file" ? File.Exists(_folder.File("blocker")) : Directory.Exists(path));
+        Assert.True(situation != "path is a folder" ? File.Exists(_folder.File("blocker")) : Directory.Exists(path));
     }
 
     private byte[] MakeDamagedFile(string path, Damage damage)

@@ -1,3 +1,5 @@
+using Emberfist.Engine.Platform;
+using Emberfist.Engine.Sqlite;
 
 namespace Emberfist.Platform.Tests.Storage;
 
@@ -103,18 +105,18 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReadsGoToTheDatabaseSoASecondStoreSeesWritesAtOnce()
+    public void ASecondStoreOnTheSameProfileIsRefusedUntilTheFirstCloses()
     {
-        using var first = Stores.OpenClean(_folder.ProfilePath);
-        using var second = Stores.OpenClean(_folder.ProfilePath);
-
-        Assert.Equal(-1, second.GetInt("wins", -1));
+        var first = Stores.OpenClean(_folder.ProfilePath);
         first.SetInt("wins", 3);
-        Assert.Equal(3, second.GetInt("wins", -1));
 
-        second.SetFloat("wins", 1.5f);
-        Assert.Equal(-1, first.GetInt("wins", -1));
-        Assert.Equal(1.5f, first.GetFloat("wins"));
+        var refused = Assert.Throws<ProfileInUseException>(() => SqliteKeyValueStore.Open(_folder.ProfilePath, out _));
+        Assert.Contains(_folder.ProfilePath, refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+
+        first.Dispose();
+        using var second = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(3, second.GetInt("wins", -1));
     }
 
     [Fact]
@@ -136,5 +138,50 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using var reopened = Stores.OpenClean(_folder.ProfilePath);
         Assert.Equal(49, reopened.GetInt("k49", -1));
+    }
+
+    [Theory]
+    [InlineData(200, 300, 500)]
+    [InlineData(2147483600, 100, int.MaxValue)]
+    [InlineData(15, -20, 0)]
+    [InlineData(-3, 5, 2)]
+    public void AddIntSaturatesInsteadOfWrapping(int start, int delta, int expected)
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            store.SetInt("Coin", start);
+            Assert.Equal(expected, store.AddInt("Coin", delta, 200, 0, int.MaxValue));
+        }
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(expected, reopened.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void AddIntStartsFromTheSeedWhenTheKeyHoldsNoInt()
+    {
+        using var store = Stores.OpenClean(_folder.ProfilePath);
+        store.SetFloat("Gem", 4.5f);
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+            raw.Execute("INSERT INTO kv (key, kind, value) VALUES ('Bean', 0, 'lots')");
+
+        Assert.Equal(215, store.AddInt("Coin", 15, 200, 0, int.MaxValue));
+        Assert.Equal(16, store.AddInt("Gem", 1, 15, 0, int.MaxValue));
+        Assert.Equal(11, store.AddInt("Bean", 1, 10, 0, int.MaxValue));
+    }
+
+    [Theory]
+    [InlineData("'lots'")]
+    [InlineData("2.5")]
+    [InlineData("9999999999")]
+    public void AValueThatIsNoIntOfOursReadsAsMissing(string sqlValue)
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath)) store.SetInt("x", 1);
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+            raw.Execute($"INSERT INTO kv (key, kind, value) VALUES ('Coin', 0, {sqlValue})");
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.True(reopened.HasKey("Coin"));
+        Assert.Equal(-7, reopened.GetInt("Coin", -7));
+        Assert.False(IKeyValueStore.TryGetInt(reopened, "Coin", out _));
     }
 }

@@ -10,17 +10,43 @@ internal static class TestProgram
 {
     public const string StoreWriterCommand = "store-writer";
     public const string WrittenLine = "written";
+    public const string CounterCommand = "store-counter";
+    public const string ReadyLine = "ready";
 
     public static int Main(string[] args)
     {
         if (args is [StoreWriterCommand, var path])
             return RunStoreWriter(path);
+        if (args is [CounterCommand, var counterPath])
+            return RunCounter(counterPath);
         Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
         return 2;
     }
 
     public static readonly (string Key, int Value)[] WriterInts = [("best-score", 31337), ("rounds-won", 12)];
     public static readonly (string Key, float Value)[] WriterFloats = [("music-volume", 0.35f), ("sfx-volume", -0f)];
+
+    /// <summary>
+    /// Counts up for ever, each step a plain write and a balance add, and prints each number once both calls have
+    /// returned: a printed number is an acknowledged write.
+    /// </summary>
+    private static int RunCounter(string path)
+    {
+        var store = SqliteKeyValueStore.Open(path, out _);
+        var n = store.GetInt("counter");
+        Console.Out.WriteLine(ReadyLine);
+        Console.Out.Flush();
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (DateTime.UtcNow < until)
+        {
+            n++;
+            store.SetInt("counter", n);
+            var coins = store.AddInt("coins", 1, 0, 0, int.MaxValue);
+            Console.Out.WriteLine($"{n} {coins}");
+            Console.Out.Flush();
+        }
+        return 1;
+    }
 
     private static int RunStoreWriter(string path)
     {

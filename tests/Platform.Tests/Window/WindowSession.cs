@@ -3,10 +3,10 @@ using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Raylib;
-using Emberfist.Host.Tests;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
+using Emberfist.Host.Tests;
 
 namespace Emberfist.Platform.Tests.Window;
 

@@ -116,24 +116,24 @@ public static class GameFont
             var e = b - a;
             var ee = Vector2.Dot(e, e);
             for (var y = iy0; y < iy1; y++)
-            for (var x = ix0; x < ix1; x++)
-            {
-                var q = new Vector2(x + 0.5f, y + 0.5f) - a;
-                var t = ee > 1e-6f ? Math.Clamp(Vector2.Dot(q, e) / ee, 0f, 1f) : 0f;
-                var d = (q - e * t).Length() - r;
-                ref var f = ref field[y * w + x];
-                if (d < f) f = d;
-            }
+                for (var x = ix0; x < ix1; x++)
+                {
+                    var q = new Vector2(x + 0.5f, y + 0.5f) - a;
+                    var t = ee > 1e-6f ? Math.Clamp(Vector2.Dot(q, e) / ee, 0f, 1f) : 0f;
+                    var d = (q - e * t).Length() - r;
+                    ref var f = ref field[y * w + x];
+                    if (d < f) f = d;
+                }
         }
 
         var px = atlas.Pixels;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var d = field[y * w + x];
-            Put(px, atlas.Width, cell.Fill.X + x, cell.Fill.Y + y, Math.Clamp(0.5f - d, 0f, 1f));
-            Put(px, atlas.Width, cell.Outline.X + x, cell.Outline.Y + y, Math.Clamp(0.5f - (d - outline), 0f, 1f));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var d = field[y * w + x];
+                Put(px, atlas.Width, cell.Fill.X + x, cell.Fill.Y + y, Math.Clamp(0.5f - d, 0f, 1f));
+                Put(px, atlas.Width, cell.Outline.X + x, cell.Outline.Y + y, Math.Clamp(0.5f - (d - outline), 0f, 1f));
+            }
     }
 
     // White with the coverage as alpha: the tint gives the colour, and bilinear filtering never pulls in a dark fringe.

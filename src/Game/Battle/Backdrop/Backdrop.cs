@@ -33,9 +33,9 @@ public sealed class ScrollBackground : Component
         Step(Background_1);
         Step(Background_2);
         Step(Background_3);
-        Wrap(Background_1);
-        Wrap(Background_2);
-        Wrap(Background_3);
+        Wrap(Background_1, Background_2, Background_3);
+        Wrap(Background_2, Background_3, Background_1);
+        Wrap(Background_3, Background_1, Background_2);
     }
 
     private void Step(Transform panel)
@@ -44,9 +44,14 @@ public sealed class ScrollBackground : Component
         panel.Position = new Vector3(p.X + scrollSpeed, p.Y, 0f);
     }
 
-    // The overshoot past the last marker is dropped; the scene spaces the panels to hide it.
-    private void Wrap(Transform panel)
+    // A wrapped panel goes exactly one width behind the last panel of the row (three widths on from where it was),
+    // so float rounding can never open a seam between two panels. The markers span three widths.
+    private void Wrap(Transform panel, Transform a, Transform b)
     {
-        if (panel.Position.X <= LastPossition.Position.X) panel.Position = FirstPossition.Position;
+        var last = LastPossition.Position;
+        if (panel.Position.X > last.X) return;
+        var first = FirstPossition.Position;
+        var width = (first.X - last.X) / 3f;
+        panel.Position = new Vector3(MathF.Max(a.Position.X, b.Position.X) + width, first.Y, first.Z);
     }
 }

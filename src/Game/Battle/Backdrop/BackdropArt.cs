@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 
 namespace Emberfist.Battle.Backdrop;
 
@@ -20,7 +19,7 @@ internal static class BackdropArt
     public static IEnumerable<ArtItem> Items()
     {
         Action<Canvas>[] looks = [Plains, Cavern, Ruins, Volcano];
-        for (var i = 0; i < GameArt.BackdropLooks; i++)
+        for (var i = 0; i < ArtGroups.BackdropLooks; i++)
             yield return new ArtItem($"bg{i}", null, W, H, looks[i % looks.Length]) { Trim = false, Bands = Bands };
         yield return new ArtItem("bg.home", null, W, H, Home) { Trim = false, Bands = Bands };
     }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -10,6 +10,8 @@ using Emberfist.Shared;
 
 namespace Emberfist.Battle.Boss;
 
+// The routine object it keeps is disposed by the routine scheduler and holds no resource.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Routine objects hold no resources.")]
 public sealed class Boss : Component
 {
     public int HPLive;
@@ -102,16 +104,65 @@ public sealed class Boss : Component
 
     public void CastSkill_1() => StartRoutine(Skill_1_Attack());
 
+    /// <summary>Two bolts 0.2 s apart. Written out by hand so one routine object serves every cast of a battle.</summary>
     public IEnumerator<Wait> Skill_1_Attack()
+    {
+        if (_twoBolts is not { Idle: true }) _twoBolts = new TwoBolts(this);
+        _twoBolts.Rewind();
+        return _twoBolts;
+    }
+
+    private TwoBolts? _twoBolts;
+
+    private void FirstBolt()
     {
         PlaySound(AudioSound.BasicSkill);
         Fire<SkillSingleBoss>(0, PossitionSkill_0_0).Damage = Power / 20;
         AttackHandleRight.SetActive(false);
-        yield return Wait.Seconds(0.2f);
+    }
+
+    private void SecondBolt()
+    {
         PlaySound(AudioSound.BasicSkill);
         Fire<SkillSingleBoss>(0, PossitionSkill_0_1).Damage = Power / 20;
         AttackHandleLeft.SetActive(false);
         isSkillDone = true;
+    }
+
+    private sealed class TwoBolts(Boss boss) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public bool Idle { get; private set; } = true;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rewind()
+        {
+            _step = 0;
+            Idle = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    boss.FirstBolt();
+                    Current = Wait.Seconds(0.2f);
+                    return true;
+                case 1:
+                    boss.SecondBolt();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // The scheduler disposes a routine when it ends or is stopped; only then may the next cast take it.
+        public void Dispose() => Idle = true;
+
+        public void Reset() => _step = 0;
     }
 
     public void CastSkill_2()
@@ -143,8 +194,8 @@ public sealed class Boss : Component
         if (!isLive) return;
 
         var number = Instantiate(Director.DamageTakeText, PossitionDamageTake.Position, 0f, Transform);
-        number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text =
-            damage.ToString(CultureInfo.InvariantCulture);
+        number.Transform.GetChild(0).GameObject.GetComponent<WorldText>()!.Text = NumberText.Of(damage);
+        GetComponent<DamageNumbers>()?.Place(number, damage, HP);
 
         var old = HPLive;
         if (HPLive - damage > 0)
@@ -160,6 +211,7 @@ public sealed class Boss : Component
         PlaySound(AudioSound.Die);
         RegisterExplosion(Explosion.Die, Transform.Position + BodyCentre);
         Director.BossDie();
+        BattleFeel.Of(World)?.BossDown(this, damage);
         Destroy(GameObject);
     }
 
@@ -194,38 +246,42 @@ public sealed class Boss : Component
         Time.TimeScale = 1f;
     }
 
+    // A boss struck again in the frame of its death still takes the shot: it explodes and goes, so it cannot fly
+    // on into the next boss; ShowDamageTake keeps the death from being reported twice.
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (!isLive) return;
         var go = other.GameObject;
         switch (go.Tag)
         {
             case "SkillSingleHero":
-                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
-                ShowDamageTake(go.GetComponent<SkillSingleHero>()!.Damage);
+                Hit(Explosion.SkillSingle, go.Transform.Position, go.Tag, go.GetComponent<SkillSingleHero>()!.Damage);
                 Destroy(go);
                 break;
             case "SkillLaserHero":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponent<SkillLaser>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponent<SkillLaser>()!.Damage);
                 break;
             case "SkillTargetHero":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponent<SkillTargetHero>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponent<SkillTargetHero>()!.Damage);
                 break;
             case "SkillZento":
-                RegisterExplosion(Explosion.SkillTarget, Transform.Position + BeamImpact);
-                ShowDamageTake(go.GetComponentInParent<SkillTargetHero>()!.Damage);
+                Hit(Explosion.SkillTarget, Transform.Position + BeamImpact, go.Tag, go.GetComponentInParent<SkillTargetHero>()!.Damage);
                 break;
             case "SkillSingleTargetHero":
-                RegisterExplosion(Explosion.SkillSingle, go.Transform.Position);
-                ShowDamageTake(go.GetComponent<SkillSingleTargetHero>()!.Damage);
+                Hit(Explosion.SkillSingle, go.Transform.Position, go.Tag, go.GetComponent<SkillSingleTargetHero>()!.Damage);
                 Destroy(go);
                 break;
             default:
                 return;
         }
         PlaySound(AudioSound.Explosion);
+    }
+
+    // Explosion first, then the damage, as the hit table orders them; the impact layer only watches.
+    private void Hit(Explosion kind, Vector3 at, string tag, int damage)
+    {
+        RegisterExplosion(kind, at);
+        BattleFeel.Of(World)?.BossHit(this, tag, damage, at + new Vector3(0.5f, 0f, 0f));
+        ShowDamageTake(damage);
     }
 
     private Vector3 PickStation() => Director.GetPossition(World.Random.Range(0, Director.GetLenghPossition()));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
@@ -12,7 +11,7 @@ namespace Emberfist.Battle.Boss;
 
 public sealed class BossController : Component
 {
-    public static BossController? instance;
+    public static BossController? instance => InstanceSlot.Of<BossController>();
 
     public int CouterWaweCreate;
     public int CouterBossCreate;
@@ -44,10 +43,14 @@ public sealed class BossController : Component
 
     private DetailWave CurrentWave => Level.NumberWawe[CouterWaweCreate].Wave;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
+
+    // From the last death until the victory panel opens no pushed ad may come; the panel then holds them itself.
+    private bool _victoryPending;
 
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => _victoryPending);
         totalWawe = Level.NumberWawe.Length;
         totalBoss = CurrentWave.BossWave.Length;
         CreateBoss();
@@ -116,6 +119,7 @@ public sealed class BossController : Component
         }
 
         if (InstanceSlot.IsLive(AudioManager.instance)) AudioManager.instance!.PlayMusic(AudioMusic.Victoria);
+        _victoryPending = true;
         StartRoutine(WaitRequest());
     }
 
@@ -137,11 +141,12 @@ public sealed class BossController : Component
         }
         Time.TimeScale = 0f;
         ShowVictory();
+        _victoryPending = false;
     }
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 }

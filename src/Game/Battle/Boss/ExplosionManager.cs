@@ -13,13 +13,13 @@ public enum Explosion
 
 public sealed class ExplosionManager : Component
 {
-    public static ExplosionManager? instance;
+    public static ExplosionManager? instance => InstanceSlot.Of<ExplosionManager>();
 
     public bool isIEPreview;
     public RoutineHandle IEPriview;
     public Prefab[] Exploision = [];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     // Effects hang under the manager so they leave with the battle scene.
     public void RegisterExplosion(Explosion explosion, Vector3 Possision) =>
@@ -49,11 +49,18 @@ public sealed class DestroyMySeft : Component
 {
     public float TimeDestroy;
 
-    protected override void Start() => StartRoutine(WaitDestroy());
+    // A deadline checked each frame rather than a routine: effects come by the dozen and a routine is an allocation.
+    private double _at;
+    private long _startFrame;
 
-    private IEnumerator<Wait> WaitDestroy()
+    protected override void Start()
     {
-        yield return Wait.Seconds(TimeDestroy);
-        Destroy(GameObject);
+        _at = Time.Time + TimeDestroy;
+        _startFrame = Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (Time.FrameCount > _startFrame && Time.Time + 1e-9 >= _at) Destroy(GameObject);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 
 namespace Emberfist.Battle.Hero;
 
@@ -28,20 +27,21 @@ internal static class HeroArt
             for (var k = 0; k < 5; k++) yield return Frame($"hero{id}.cast{k}", d, power, Pose.Cast(k), hero * 97 + 20 + k);
             yield return Frame($"hero{id}.gong", d, power, Pose.Gong(), hero * 97 + 30);
             yield return Frame($"hero{id}.hurt", d, power, Pose.Hurt(), hero * 97 + 31);
-            yield return new ArtItem($"hero{id}.icon", GameArt.HeroGroup, 128, 128, c => Portrait(c, d, power, hero)) { Trim = false };
+            yield return new ArtItem($"hero{id}.icon", ArtGroups.HeroGroup, 128, 128, c => Portrait(c, d, power, hero)) { Trim = false };
             for (var k = 0; k < 5; k++)
             {
                 var skill = k;
-                yield return new ArtItem($"hero{id}.skill{k}.show", GameArt.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: false)) { Trim = false };
-                yield return new ArtItem($"hero{id}.skill{k}.use", GameArt.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: true)) { Trim = false };
+                yield return new ArtItem($"hero{id}.skill{k}.show", ArtGroups.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: false)) { Trim = false };
+                yield return new ArtItem($"hero{id}.skill{k}.use", ArtGroups.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: true)) { Trim = false };
             }
         }
     }
 
     private static ArtItem Frame(string name, HeroDesign d, float power, Pose pose, int seed) =>
-        new(name, GameArt.HeroGroup, FrameSize, FrameSize, c => HeroFigure.Paint(c, d, power, pose, new Xf(FeetX, FeetY), seed))
+        new(name, ArtGroups.HeroGroup, FrameSize, FrameSize, c => HeroFigure.Paint(c, d, power, pose, new Xf(FeetX, FeetY), seed))
         {
             Pivot = FeetPivot,
+            CutToVisible = !name.EndsWith(".idle0", StringComparison.Ordinal),
         };
 
     private static void Portrait(Canvas c, HeroDesign d, float power, int seed)

@@ -28,9 +28,14 @@ internal struct Pose
         var bob = f switch { 1 => -1f, 2 => -2f, 3 => -1f, _ => 0f };
         return new Pose
         {
-            HipX = 0, HipY = 47 + bob, Lean = 0.07f, HeadTilt = 0.02f * bob,
-            FootF = new(13, 0), FootB = new(-13, 0),
-            HandF = new(27, 72 + bob * 1.4f), HandB = new(17, 82 + bob * 1.2f),
+            HipX = 0,
+            HipY = 47 + bob,
+            Lean = 0.07f,
+            HeadTilt = 0.02f * bob,
+            FootF = new(13, 0),
+            FootB = new(-13, 0),
+            HandF = new(27, 72 + bob * 1.4f),
+            HandB = new(17, 82 + bob * 1.2f),
             Face = Face.Calm,
         };
     }
@@ -41,9 +46,13 @@ internal struct Pose
         float s = MathF.Sin(ph), c = MathF.Cos(ph);
         return new Pose
         {
-            HipX = 2, HipY = 47 - MathF.Abs(s) * 2.5f, Lean = 0.14f,
-            FootF = new(3 + s * 15, MathF.Max(0, c) * 7), FootB = new(-1 - s * 15, MathF.Max(0, -c) * 7),
-            HandF = new(22 - s * 5, 76 + s * 3), HandB = new(10 + s * 5, 84 - s * 2),
+            HipX = 2,
+            HipY = 47 - MathF.Abs(s) * 2.5f,
+            Lean = 0.14f,
+            FootF = new(3 + s * 15, MathF.Max(0, c) * 7),
+            FootB = new(-1 - s * 15, MathF.Max(0, -c) * 7),
+            HandF = new(22 - s * 5, 76 + s * 3),
+            HandB = new(10 + s * 5, 84 - s * 2),
             Face = Face.Calm,
         };
     }
@@ -53,54 +62,126 @@ internal struct Pose
         // Punch-shot: lunge, front fist thrown straight out, back fist chambered at the hip.
         0 => new Pose
         {
-            HipX = 2, HipY = 43, Lean = 0.22f, FootF = new(24, 0), FootB = new(-20, 0),
-            HandF = new(54, 88), HandB = new(-8, 60), GlowF = 1f, Face = Face.Shout,
+            HipX = 2,
+            HipY = 43,
+            Lean = 0.22f,
+            FootF = new(24, 0),
+            FootB = new(-20, 0),
+            HandF = new(54, 88),
+            HandB = new(-8, 60),
+            GlowF = 1f,
+            Face = Face.Shout,
         },
         // Two-hand double shot: both palms out, one high and one low.
         1 => new Pose
         {
-            HipX = 2, HipY = 44, Lean = 0.14f, FootF = new(20, 0), FootB = new(-18, 0),
-            HandF = new(50, 96), HandB = new(46, 70), OpenF = true, OpenB = true, GlowF = 0.8f, GlowB = 0.8f, Face = Face.Shout,
+            HipX = 2,
+            HipY = 44,
+            Lean = 0.14f,
+            FootF = new(20, 0),
+            FootB = new(-18, 0),
+            HandF = new(50, 96),
+            HandB = new(46, 70),
+            OpenF = true,
+            OpenB = true,
+            GlowF = 0.8f,
+            GlowB = 0.8f,
+            Face = Face.Shout,
         },
         // Laser: arms locked forward, palms stacked at chest height.
         2 => new Pose
         {
-            HipX = 0, HipY = 45, Lean = 0.1f, FootF = new(21, 0), FootB = new(-21, 0),
-            HandF = new(50, 84), HandB = new(47, 86), OpenF = true, OpenB = true, GlowF = 1f, Face = Face.Focus,
+            HipX = 0,
+            HipY = 45,
+            Lean = 0.1f,
+            FootF = new(21, 0),
+            FootB = new(-21, 0),
+            HandF = new(50, 84),
+            HandB = new(47, 86),
+            OpenF = true,
+            OpenB = true,
+            GlowF = 1f,
+            Face = Face.Focus,
         },
         // Beam charge: deep crouch, both hands forward and low around a growing ball.
         3 => new Pose
         {
-            HipX = -2, HipY = 37, Lean = 0.3f, FootF = new(26, 0), FootB = new(-26, 0),
-            HandF = new(44, 66), HandB = new(41, 55), OpenF = true, OpenB = true, Face = Face.Shout,
-            Charge = new(52, 60), ChargeSize = 11, Aura = 0.25f,
+            HipX = -2,
+            HipY = 37,
+            Lean = 0.3f,
+            FootF = new(26, 0),
+            FootB = new(-26, 0),
+            HandF = new(44, 66),
+            HandB = new(41, 55),
+            OpenF = true,
+            OpenB = true,
+            Face = Face.Shout,
+            Charge = new(52, 60),
+            ChargeSize = 11,
+            Aura = 0.25f,
         },
         // Overhead orb: arms in a wide V above the head.
         _ => new Pose
         {
-            HipX = 0, HipY = 46, Lean = -0.06f, HeadTilt = 0.12f, FootF = new(15, 0), FootB = new(-15, 0),
-            HandF = new(26, 118), HandB = new(-14, 118), OpenF = true, OpenB = true, Face = Face.Shout,
-            Charge = new(6, 146), ChargeSize = 12, Aura = 0.2f,
+            HipX = 0,
+            HipY = 46,
+            Lean = -0.06f,
+            HeadTilt = 0.12f,
+            FootF = new(15, 0),
+            FootB = new(-15, 0),
+            HandF = new(26, 118),
+            HandB = new(-14, 118),
+            OpenF = true,
+            OpenB = true,
+            Face = Face.Shout,
+            Charge = new(6, 146),
+            ChargeSize = 12,
+            Aura = 0.2f,
         },
     };
 
     public static Pose Gong() => new()
     {
-        HipX = 0, HipY = 42, Lean = 0f, HeadTilt = 0.1f, FootF = new(23, 0), FootB = new(-23, 0),
-        HandF = new(25, 50), HandB = new(-21, 50), Face = Face.Shout, Aura = 1f, Wind = 1f,
+        HipX = 0,
+        HipY = 42,
+        Lean = 0f,
+        HeadTilt = 0.1f,
+        FootF = new(23, 0),
+        FootB = new(-23, 0),
+        HandF = new(25, 50),
+        HandB = new(-21, 50),
+        Face = Face.Shout,
+        Aura = 1f,
+        Wind = 1f,
     };
 
     public static Pose Hurt() => new()
     {
-        HipX = -4, HipY = 45, Lean = -0.36f, HeadTilt = -0.2f, FootF = new(18, 9), FootB = new(-12, 0),
-        HandF = new(-8, 100), HandB = new(-30, 80), OpenF = true, OpenB = true, Face = Face.Hurt, Wind = -0.5f,
+        HipX = -4,
+        HipY = 45,
+        Lean = -0.36f,
+        HeadTilt = -0.2f,
+        FootF = new(18, 9),
+        FootB = new(-12, 0),
+        HandF = new(-8, 100),
+        HandB = new(-30, 80),
+        OpenF = true,
+        OpenB = true,
+        Face = Face.Hurt,
+        Wind = -0.5f,
     };
 
     /// <summary>Head and shoulders for the roster portrait: arms down, out of the face.</summary>
     public static Pose Portrait() => new()
     {
-        HipX = 0, HipY = 47, Lean = 0.04f, FootF = new(12, 0), FootB = new(-12, 0),
-        HandF = new(22, 54), HandB = new(-16, 54), Face = Face.Calm,
+        HipX = 0,
+        HipY = 47,
+        Lean = 0.04f,
+        FootF = new(12, 0),
+        FootB = new(-12, 0),
+        HandF = new(22, 54),
+        HandB = new(-16, 54),
+        Face = Face.Calm,
     };
 
     public static Pose Win(int k) => k switch
@@ -108,18 +189,43 @@ internal struct Pose
         // Fist thrown up past the head, the other on the hip.
         0 => new Pose
         {
-            HipX = 0, HipY = 47, Lean = -0.04f, HeadTilt = 0.15f, FootF = new(14, 0), FootB = new(-14, 0),
-            HandF = new(36, 136), HandB = new(-18, 58), Face = Face.Shout, Wind = 0.6f, Reach = 1.45f,
+            HipX = 0,
+            HipY = 47,
+            Lean = -0.04f,
+            HeadTilt = 0.15f,
+            FootF = new(14, 0),
+            FootB = new(-14, 0),
+            HandF = new(36, 136),
+            HandB = new(-18, 58),
+            Face = Face.Shout,
+            Wind = 0.6f,
+            Reach = 1.45f,
         },
         1 => new Pose
         {
-            HipX = 0, HipY = 48, Lean = 0f, HeadTilt = 0.2f, FootF = new(17, 0), FootB = new(-17, 0),
-            HandF = new(44, 132), HandB = new(-40, 130), Face = Face.Shout, Wind = 0.8f, Reach = 1.45f,
+            HipX = 0,
+            HipY = 48,
+            Lean = 0f,
+            HeadTilt = 0.2f,
+            FootF = new(17, 0),
+            FootB = new(-17, 0),
+            HandF = new(44, 132),
+            HandB = new(-40, 130),
+            Face = Face.Shout,
+            Wind = 0.8f,
+            Reach = 1.45f,
         },
         _ => new Pose
         {
-            HipX = 0, HipY = 47, Lean = -0.05f, FootF = new(16, 0), FootB = new(-16, 0),
-            HandF = new(16, 58), HandB = new(-17, 58), Face = Face.Calm, Wind = 0.4f,
+            HipX = 0,
+            HipY = 47,
+            Lean = -0.05f,
+            FootF = new(16, 0),
+            FootB = new(-16, 0),
+            HandF = new(16, 58),
+            HandB = new(-17, 58),
+            Face = Face.Calm,
+            Wind = 0.4f,
         },
     };
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 
 namespace Emberfist.Battle.Hero;
 
@@ -11,7 +10,7 @@ internal static class ItemArt
 
     public static IEnumerable<ArtItem> Items()
     {
-        const string g = GameArt.EffectGroup;
+        const string g = ArtGroups.EffectGroup;
         yield return new ArtItem("item.coin", g, 64, 64, c => Coin(c, 32, 32, 24)) { Trim = false };
         yield return new ArtItem("item.hp", g, 64, 64, c => Bean(c, 32, 32, 1f, Rgba.Hex("#5fd46a"), Rgba.Hex("#5fd46a"))) { Trim = false };
         yield return new ArtItem("item.ki", g, 64, 64, Ki) { Trim = false };

@@ -15,13 +15,13 @@ public enum ItemS
 
 public sealed class ItemManager : Component
 {
-    public static ItemManager? instance;
+    public static ItemManager? instance => InstanceSlot.Of<ItemManager>();
 
     public Prefab[] Item = [];
     public Transform[] PossistionItem = [];
     public Prefab[] ItemEffect = [];
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start() => StartRoutine(SpanItem());
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
@@ -11,7 +12,7 @@ namespace Emberfist.Battle.Hero;
 
 public sealed class PlayerController : Component
 {
-    public static PlayerController? instance;
+    public static PlayerController? instance => InstanceSlot.Of<PlayerController>();
 
     public int OrderHeroActive;
     public bool OrvathUpgrade;
@@ -33,7 +34,7 @@ public sealed class PlayerController : Component
 
     private const string NoHigherHero = "You have reached the highest level! Upgrade your character in the shop.";
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start() => InitCreateVarnok();
 
@@ -105,6 +106,7 @@ public sealed class PlayerController : Component
 
         isLive = false;
         ExplosionManager.instance!.RegisterExplosion(Explosion.Die, PossitionVarnokLive + OneUp);
+        BattleFeel.Of(World)?.HeroDown(varnok, PossitionVarnokLive);
         Destroy(VarnokLive);
         AudioManager.instance!.PlaySound(AudioSound.Die);
         StartRoutine(WaitRequest());

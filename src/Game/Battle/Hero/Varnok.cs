@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Boss;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
@@ -70,11 +71,49 @@ public sealed class Varnok : Component
         ui.RegisterSkill(idHero);
     }
 
+    /// <summary>
+    /// Waits a second, regenerates, then starts the next regeneration routine and ends. Two routine objects take
+    /// turns at it, so a battle-long chain of restarts allocates nothing.
+    /// </summary>
     public IEnumerator<Wait> Regen()
     {
-        yield return Wait.Seconds(1f);
-        GameUI.instance!.Regen();
-        IERegen = StartRoutine(Regen());
+        _regenTurn ^= 1;
+        var next = _regenTurns[_regenTurn] ??= new RegenTurn(this);
+        next.Rewind();
+        return next;
+    }
+
+    private readonly RegenTurn?[] _regenTurns = new RegenTurn?[2];
+    private int _regenTurn;
+
+    private sealed class RegenTurn(Varnok hero) : IEnumerator<Wait>
+    {
+        private int _step;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Rewind() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(1f);
+                    return true;
+                case 1:
+                    GameUI.instance!.Regen();
+                    hero.IERegen = hero.StartRoutine(hero.Regen());
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose() { }
     }
 
     public void Move(Vector3 possition) => target = possition;
@@ -257,13 +296,17 @@ public sealed class Varnok : Component
         switch (thing.Tag)
         {
             case "SkillSingleBoss":
-                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillSingleBoss>()!.Damage);
+                var shot = thing.GetComponentInParent<SkillSingleBoss>()!.Damage;
+                GameUI.instance!.UpdateHP(shot);
                 explosions.RegisterExplosionHero(Explosion.SkillSingle, thing.Transform.Position);
+                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, shot, thing.Transform.Position - new Vector3(0.5f, 0f, 0f), thing.Transform.LossyScale.X > 1.2f);
                 Destroy(thing);
                 break;
             case "SkillLaserBoss":
-                GameUI.instance!.UpdateHP(thing.GetComponentInParent<SkillLaserBoss>()!.Damage);
+                var beam = thing.GetComponentInParent<SkillLaserBoss>()!.Damage;
+                GameUI.instance!.UpdateHP(beam);
                 explosions.RegisterExplosionHero(Explosion.SkillTarget, heroPoint);
+                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, beam, heroPoint, bigShot: false);
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -9,12 +10,12 @@ using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hud;
 
-/// <summary>The battle's interface: HUD, touch pad, result panels, pause and toasts.</summary>
+/// <summary>The battle's interface: HUD, touch pad, pause and toasts; the result panels come from the scene, built between them.</summary>
 public static class BattleHud
 {
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
 
-    public static void Build(World world, GameContent content, PlayerController player)
+    public static void Build(World world, GameContent content, PlayerController player, Action<UiKit, GameObject, GameUI> resultPanels, BattleFeel? feel = null)
     {
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "HUD", 10);
@@ -28,8 +29,8 @@ public static class BattleHud
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
         game.Icon = ui.Image(canvas, "Portrait", new Vector2(76, 74), new Vector2(104, 104), null);
         game.NameText = UiKit.Text(canvas, "Name", new Vector2(330, 34), new Vector2(300, 34), "", 28, UiKit.Gold, TextAlign.Left);
-        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(330, 74), "ui.bar.hp");
-        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(330, 106), "ui.bar.ki");
+        game.ContentHP = Bar(ui, canvas, "HP", new Vector2(330, 74), "ui.bar.hp", true, out var hpTrail);
+        game.ContentKI = Bar(ui, canvas, "KI", new Vector2(330, 106), "ui.bar.ki", false, out _);
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
@@ -43,91 +44,60 @@ public static class BattleHud
 
         // Skills, bottom right; bean and transformation, bottom left.
         game.SkillIconButton = new Image[5];
+        var looks = new HudFeel.SkillLook[5];
         for (var i = 0; i < 5; i++)
         {
             var k = i;
             var at = new Vector2(770 + i * 108, 650);
+            var ring = ui.Image(canvas, $"Skill{i}Ring", at, new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
             var frame = ui.Image(canvas, $"Skill{i}", at, new Vector2(98, 98), "ui.skill.frame", raycast: true);
             var button = frame.GameObject.AddComponent(new Button { Hotkeys = [Key.Digit1 + i] });
             button.AddListener(() => game.CastSkill(k));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
+            var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(80, 80), "ui.round", Color.Transparent);
+            gauge.FillMethod = FillMethod.Vertical;
+            gauge.FillAmount = 0f;
             UiKit.KeyHint(frame.GameObject, 98, (i + 1).ToString());
+            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
+            looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", Key.B);
         game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
-        ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
+        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", Key.T);
+        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
+        var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
+        {
+            Game = game,
+            Skills = looks,
+            HpTrail = hpTrail!,
+            BeanIcon = bean.GameObject.FindChild("Icon")!.GetComponent<Image>()!,
+            UpgradeIcon = upgrade.GameObject.FindChild("Icon")!.GetComponent<Image>()!,
+            UpgradeRing = upgradeRing,
+            UpgradeCaption = upgradeCaption,
+        });
 
         game.LockSkillSpr = content.Catalog.Sprite("ui.icon.lock");
         game.VarnokWin = [.. Enumerable.Range(0, 3).Select(i => content.Catalog.Sprite($"ui.win{i}"))];
 
-        game.Win = VictoryPanel(ui, canvas, game);
-        game.Reward = RewardPanel(ui, canvas, game);
-        game.Lose = DefeatPanel(ui, canvas, game);
+        resultPanels(ui, canvas, game);
         pause.Ani = PausePanel(ui, canvas, pause, game);
         ui.Toasts(canvas);
+
+        // Above the HUD and its panels: the coins of a fallen boss on their way to the counter.
+        var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
+        overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
+        if (feel != null) feel.CoinCounter = new Vector2(860, 36);
     }
 
-    private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill)
+    private static Image Bar(UiKit ui, GameObject canvas, string name, Vector2 at, string fill, bool withTrail, out Image? trail)
     {
         ui.Image(canvas, name + "Frame", at, new Vector2(300, 28), "ui.bar.frame", sliced: true);
+        // Between the frame and the fill: the segment of HP just lost, draining after the hit.
+        trail = withTrail ? ui.Image(canvas, name + "Trail", at, new Vector2(290, 18), "feel.hud.trail", new Color(255, 236, 200)) : null;
         var bar = ui.Image(canvas, name + "Bar", at, new Vector2(290, 18), fill);
         UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(36, 28), name, 20, UiKit.Gold);
         return bar;
-    }
-
-    private static GameObject Panel(UiKit ui, GameObject canvas, string name, Vector2 size, string banner, string title)
-    {
-        var root = UiKit.Node(canvas, name, Vector2.Zero);
-        ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, size, "ui.panel", sliced: true, raycast: true);
-        var ribbon = ui.Image(root, "Banner", Center - new Vector2(0, size.Y / 2f + 10), new Vector2(420, 110), banner);
-        UiKit.Text(ribbon.GameObject, "Title", new Vector2(0, 2), new Vector2(300, 44), title, 34, Color.White);
-        root.SetActive(false);
-        return root;
-    }
-
-    private static GameObject VictoryPanel(UiKit ui, GameObject canvas, GameUI game)
-    {
-        var root = Panel(ui, canvas, "Win", new Vector2(720, 500), "ui.victory", "VICTORY");
-        game.VarnokWinImage = ui.Image(root, "Hero", Center + new Vector2(-210, -20), new Vector2(220, 250), null);
-        game.VarnokWinImage.PreserveAspect = true;
-        UiKit.Text(root, "CoinsCaption", Center + new Vector2(60, -100), new Vector2(240, 40), "Coins won", 28, UiKit.Gold);
-        ui.Image(root, "CoinIcon", Center + new Vector2(0, -50), new Vector2(44, 44), "ui.icon.coin");
-        game.CoinWinText = UiKit.Text(root, "CoinWin", Center + new Vector2(110, -50), new Vector2(160, 44), "", 36, align: TextAlign.Left);
-        UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), "Bonus", 26, UiKit.Gold);
-        game.CoinWinBonusText = UiKit.Text(root, "CoinWinBonus", Center + new Vector2(110, 40), new Vector2(160, 40), "", 32, align: TextAlign.Left);
-
-        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 26, Key.Enter);
-        ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), "Bonus x2", game.RewardX2, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
-        return root;
-    }
-
-    private static GameObject RewardPanel(UiKit ui, GameObject canvas, GameUI game)
-    {
-        var root = Panel(ui, canvas, "Reward", new Vector2(560, 320), "ui.victory", "BONUS");
-        UiKit.Text(root, "Caption", Center + new Vector2(0, -60), new Vector2(480, 40), "Bonus reward", 30, UiKit.Gold);
-        ui.Image(root, "CoinIcon", Center + new Vector2(-70, 0), new Vector2(56, 56), "ui.icon.coin");
-        UiKit.Text(root, "Amount", Center + new Vector2(40, 0), new Vector2(200, 56), "+600", 44, align: TextAlign.Left);
-        ui.Button(root, "Claim", Center + new Vector2(0, 100), new Vector2(260, 66), "Claim  [Enter]", game.ConfirmRewardX2, "ui.button.green", 26, Key.Enter);
-        return root;
-    }
-
-    private static GameObject DefeatPanel(UiKit ui, GameObject canvas, GameUI game)
-    {
-        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", "DEFEATED");
-        UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), "Revive and fight on?", 30, UiKit.Gold);
-        var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(230, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
-        UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), "Revive", 28);
-        ui.Image(revive.GameObject, "GemIcon", new Vector2(50, 0), new Vector2(36, 36), "ui.icon.gem");
-        game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(88, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
-        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(230, 80), "Watch video", game.PlayVideoButton, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
-        return root;
     }
 
     private static Animator PausePanel(UiKit ui, GameObject canvas, PauseGame pause, GameUI game)

@@ -89,7 +89,7 @@ public sealed partial class GameUI
 
     public void UpdateCoin(int value)
     {
-        GameManager.Coin += value;
+        GameManager.UpdateCoin(value);
         CoinText.Text = Text(GameManager.Coin);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class GameUI
     {
         Click();
         if (GameManager.Bean < 1) return;
-        GameManager.Bean -= 1;
+        GameManager.UpdateBean(-1);
         BeanText.Text = Text(GameManager.Bean);
         Player.UseBean();
         EatBeanHPandKI();

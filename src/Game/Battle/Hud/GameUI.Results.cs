@@ -1,5 +1,5 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Boss;
+using Emberfist.Content;
 using Emberfist.Engine.Routines;
 using Emberfist.Profile;
 using Emberfist.Shared;
@@ -8,8 +8,18 @@ namespace Emberfist.Battle.Hud;
 
 public sealed partial class GameUI
 {
-    private const int SceneHome = 2;
-    private const int SceneBattle = 5;
+
+    /// <summary>Real seconds a result panel stays clear of pushed ads after it opens.</summary>
+    public const float ResultClearSeconds = 2f;
+
+    private double? _resultShownAt;
+    private bool _doubleEarned;
+    private RoutineHandle _x2Ad;
+    private RoutineHandle _confirmAd;
+
+    /// <summary>A result panel opened less than two real seconds ago: the player has not seen it yet.</summary>
+    public bool ResultJustShown =>
+        _resultShownAt is { } at && (Win.ActiveSelf || Lose.ActiveSelf) && World.Time.RealTime - at < ResultClearSeconds;
 
     public void Victoria()
     {
@@ -17,11 +27,11 @@ public sealed partial class GameUI
         var random = World.Random;
 
         var coin = random.Range(50, 100) * k;
-        GameManager.Coin += coin;
+        GameManager.UpdateCoin(coin);
         CoinWinText.Text = Text(coin);
 
         var bonus = random.Range(0, 25) * k;
-        GameManager.Coin += bonus;
+        GameManager.UpdateCoin(bonus);
         CoinWinBonusText.Text = Text(bonus);
 
         if (VarnokWin.Length > 0) VarnokWinImage.Sprite = VarnokWin[random.Range(0, VarnokWin.Length)];
@@ -30,25 +40,32 @@ public sealed partial class GameUI
         if (GameManager.LevelUnlock == GameManager.LevelSelect + 1) GameManager.LevelUnlock += 1;
 
         Win.SetActive(true);
+        _resultShownAt = World.Time.RealTime;
     }
 
     public void GameOver()
     {
         GemUseText.Text = "-" + Text(UseGem);
         Lose.SetActive(true);
+        _resultShownAt = World.Time.RealTime;
     }
 
+    // The revive the video earns comes when the video closes after its end; closed early, the panel stays.
     public void PlayVideoButton()
     {
         Click();
-        Notification.instance?.Below("Check your internet connection or you have already watched enough for today");
+        if (!AdPacing.RequestReward(this, () =>
+            {
+                if (Lose.ActiveSelf) RewardPlayVideo();
+            }))
+            Notification.instance?.Below(AdPacing.NoVideoText);
     }
 
     public void UseGemButton()
     {
         Click();
         if (GameManager.Gem - UseGem < 0) return;
-        GameManager.Gem -= UseGem;
+        GameManager.UpdateGem(-UseGem);
         UseGem += 1;
         GemText.Text = Text(GameManager.Gem);
         Lose.SetActive(false);
@@ -58,49 +75,59 @@ public sealed partial class GameUI
     public void ReplayButton()
     {
         Click();
-        SceneLoader(SceneBattle);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void HomeButton()
     {
         Click();
-        SceneLoader(SceneHome);
+        SceneLoader(SceneIndex.Home);
     }
 
     public void UpgradeHeroButton()
     {
         Click();
-        GameManager.OpenHero(GameManager.SceneLevelMap);
+        GameManager.OpenHero(SceneIndex.Map);
     }
 
     public void NextButton()
     {
         Click();
         GameManager.LevelSelect = NextLevel();
-        SceneLoader(SceneBattle);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void RewardX2Button()
     {
         Click();
-        StartRoutine(WaitForAd());
+        AdPacing.StartOnce(this, ref _x2Ad, WaitForAd);
     }
 
+    // The bonus is what a watched video earns: its panel opens when the video closes after its end, and pays once.
     public void RewardX2()
     {
-        Reward.SetActive(true);
-        StartRoutine(WaitForAd());
+        if (Reward.ActiveSelf) return;
+        if (!AdPacing.RequestReward(this, () =>
+            {
+                _doubleEarned = true;
+                Reward.SetActive(true);
+            }))
+            Notification.instance?.Below(AdPacing.NoVideoText);
     }
 
     public void ConfirmRewardX2()
     {
         Click();
-        GameManager.Coin += 600;
-        CoinText.Text = Text(GameManager.Coin);
+        if (_doubleEarned)
+        {
+            _doubleEarned = false;
+            GameManager.UpdateCoin(600);
+            CoinText.Text = Text(GameManager.Coin);
+        }
         Reward.SetActive(false);
         GameManager.LevelSelect = NextLevel();
-        StartRoutine(WaitForAd());
-        SceneLoader(SceneBattle);
+        AdPacing.StartOnce(this, ref _confirmAd, WaitForAd);
+        SceneLoader(SceneIndex.Battle);
     }
 
     public void RewardPlayVideo()
@@ -111,7 +138,7 @@ public sealed partial class GameUI
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 

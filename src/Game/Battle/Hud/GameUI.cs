@@ -12,7 +12,7 @@ namespace Emberfist.Battle.Hud;
 /// <summary>The battle's interface: the HUD and its consumables, and the result panels.</summary>
 public sealed partial class GameUI : Component
 {
-    public static GameUI? instance;
+    public static GameUI? instance => InstanceSlot.Of<GameUI>();
 
     public int HP;
     public int KI;
@@ -50,25 +50,26 @@ public sealed partial class GameUI : Component
     public int LevelCount;
 
     /// <summary>
-    /// How the result panels change scene: through the scene's live loading overlay, or directly (and only when
-    /// that build index exists) when there is none.
+    /// How the result panels change scene: through the world's <see cref="ResultSceneLoader"/> when it has one,
+    /// else through the scene's live loading overlay, or directly (and only when that build index exists).
     /// </summary>
-    internal static Action<int> SceneLoader = LoadingOverlay.LoadTimed;
+    internal static void SceneLoader(int scene)
+    {
+        if (World.Current?.Services.TryGet<ResultSceneLoader>() is { } loader) loader.Load(scene);
+        else LoadingOverlay.LoadTimed(scene);
+    }
 
-    /// <summary>Stands in for the battle's PlayerController when set (tests).</summary>
-    internal IHeroCommands? HeroStandIn;
-
-    private IHeroCommands Player => HeroStandIn ?? ControllerCommands.Shared;
+    private static PlayerController Player => PlayerController.instance!;
 
     protected override void Awake()
     {
-        // A battle left while paused or on a result panel would otherwise start frozen.
-        if (Time.TimeScale == 0f) Time.TimeScale = 1f;
-        InstanceSlot.Claim(ref instance, this);
+        SceneTime.Unfreeze(Time);
+        InstanceSlot.Claim(this);
     }
 
     protected override void Start()
     {
+        AdPacing.HoldWhile(this, () => ResultJustShown);
         CoinText.Text = Text(GameManager.Coin);
         GemText.Text = Text(GameManager.Gem);
         BeanText.Text = Text(GameManager.Bean);
@@ -84,25 +85,8 @@ public sealed partial class GameUI : Component
 
 }
 
-/// <summary>What the HUD and the result panels ask of the hero side.</summary>
-internal interface IHeroCommands
+/// <summary>Another way for the result panels to change scene, a service of the world.</summary>
+public sealed class ResultSceneLoader(Action<int> load)
 {
-    void CastSkill(int skill, int ManaLive);
-    void UseBean();
-    void VarnokDie();
-    void RegisterUpgradeHero();
-    void UseImmortal();
-}
-
-internal sealed class ControllerCommands : IHeroCommands
-{
-    public static readonly ControllerCommands Shared = new();
-
-    private static PlayerController Controller => PlayerController.instance!;
-
-    public void CastSkill(int skill, int ManaLive) => Controller.CastSkill(skill, ManaLive);
-    public void UseBean() => Controller.UseBean();
-    public void VarnokDie() => Controller.VarnokDie();
-    public void RegisterUpgradeHero() => Controller.RegisterUpgradeHero();
-    public void UseImmortal() => Controller.UseImmortal();
+    public void Load(int scene) => load(scene);
 }

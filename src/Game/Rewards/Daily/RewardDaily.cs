@@ -9,8 +9,9 @@ using Emberfist.Shared;
 namespace Emberfist.Rewards.Daily;
 
 /// <summary>
-/// The seven-day calendar: one claim per day of the month, the cycle moving on only when a day is claimed.
-/// Only the day of the month counts, so a claim on the 5th blocks the 5th of every month until another day's claim.
+/// The seven-day calendar: one claim per calendar day, the cycle moving on only when a day is claimed. The full date
+/// of the last claim is kept beside its day of the month: a new month's same day pays, and a clock set back pays
+/// nothing until the real date has passed the last claim.
 /// </summary>
 public sealed class RewardDaily : Component
 {
@@ -31,17 +32,31 @@ public sealed class RewardDaily : Component
 
     private int Today => World.Clock.GetLocalNow().Day;
 
+    /// <summary>
+    /// Whether today may be claimed. Only a date after the last claim's pays; a profile from before full dates were
+    /// kept falls back to its day of the month for that one comparison.
+    /// </summary>
+    public bool Claimable
+    {
+        get
+        {
+            var last = ProfileRules.Read(World, ProfileKeys.DateGotDailyLast);
+            if (last == 0) return Today != GameManager.DayGotDailyLast;
+            return ProfileRules.DateOf(World.Clock.GetLocalNow()) > last;
+        }
+    }
+
     protected override void Start()
     {
         var store = World.Store;
         if (!store.HasKey(ProfileKeys.RedNotiDaily)) store.SetInt(ProfileKeys.RedNotiDaily, 0);
 
         var got = GameManager.AmountGotDaily;
-        for (var i = 0; i < got; i++) Confirm[i].SetActive(true);
+        for (var i = 0; i < got && i < Confirm.Length; i++) Confirm[i].SetActive(true);
 
-        if (Today == GameManager.DayGotDailyLast)
+        if (!Claimable)
         {
-            if (store.GetInt(ProfileKeys.RedNotiDaily) == 1) RedNotiDaily.SetActive(false);
+            if (ProfileRules.Read(World, ProfileKeys.RedNotiDaily) == 1) RedNotiDaily.SetActive(false);
             return;
         }
 
@@ -60,6 +75,12 @@ public sealed class RewardDaily : Component
     {
         var d = GameManager.AmountGotDaily;
         Click();
+        // One claim per day, however often the confirmation arrives.
+        if (!Claimable)
+        {
+            Reward.SetActive(false);
+            return;
+        }
         switch (idReward[d])
         {
             case 2:
@@ -77,6 +98,7 @@ public sealed class RewardDaily : Component
         }
         GameManager.AmountGotDaily = d <= 5 ? d + 1 : 0;
         GameManager.DayGotDailyLast = Today;
+        World.Store.SetInt(ProfileKeys.DateGotDailyLast, ProfileRules.DateOf(World.Clock.GetLocalNow()));
         Reward.SetActive(false);
         Confirm[d].SetActive(true);
     }
@@ -85,7 +107,7 @@ public sealed class RewardDaily : Component
     {
         Click();
         DetailRewardDaily.SetActive(true);
-        if (World.Store.GetInt(ProfileKeys.RedNotiDaily) == 0)
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiDaily) == 0)
         {
             RedNotiDaily.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiDaily, 1);

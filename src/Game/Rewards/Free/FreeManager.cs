@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
@@ -20,7 +19,7 @@ public sealed class FreeManager : Component
     public const int Cooldown = 1200;
     public const string ReadyCaption = "FREE";
 
-    public static FreeManager? instance;
+    public static FreeManager? instance => InstanceSlot.Of<FreeManager>();
 
     public int idFree;
     public int[] TimeLive = new int[Slots];
@@ -43,22 +42,25 @@ public sealed class FreeManager : Component
 
     private static readonly Color Locked = new(150, 140, 170);
 
-    private bool _rewardShown;
+    public const string NotReadyPrefix = "Not ready yet: free again in ";
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    private bool _rewardShown;
+    private RoutineHandle _refusedAd;
+
+    protected override void Awake() => InstanceSlot.Claim(this);
 
     protected override void Start()
     {
         var store = World.Store;
         if (!store.HasKey(ProfileKeys.RedNotiFree)) store.SetInt(ProfileKeys.RedNotiFree, 0);
-        else if (store.GetInt(ProfileKeys.RedNotiFree) == 1) RedNotiFree.SetActive(false);
+        else if (ProfileRules.Read(World, ProfileKeys.RedNotiFree) == 1) RedNotiFree.SetActive(false);
 
         for (var i = 0; i < Slots; i++)
         {
             var key = ProfileKeys.Status(i);
             if (store.HasKey(key))
             {
-                if (store.GetInt(key) != 1) continue;
+                if (ProfileRules.Read(World, key) != 1) continue;
                 status[i] = true;
                 StartRoutine(CountTime(i, RemainingFromStamp(i)));
             }
@@ -75,20 +77,29 @@ public sealed class FreeManager : Component
     protected override void Update() => ShowSlots();
 
     /// <summary>
-    /// What is left of a stored cooldown. The clock value has no year and counts every month as 30 days, so it
-    /// falls back at each month's end; it also falls when the clock is set back. A stamp that lies ahead of now
-    /// therefore tells nothing about the time that passed, and the cooldown counts as run out, as it does when the
-    /// clock runs past it. Whatever the stamps say, no more than a full cooldown is ever left.
+    /// What is left of a stored cooldown, never more than a full one. Time passed is measured from the full stamp
+    /// (seconds since a fixed UTC moment), which no month end or new year moves; a clock that now reads before the
+    /// stamp was set back, so no time is counted as passed. A profile from before full stamps were kept uses the
+    /// month-and-day clock value, where a stamp ahead of now says nothing and the cooldown counts as run out.
     /// </summary>
     public int RemainingFromStamp(int id)
     {
-        var store = World.Store;
-        var stamp = store.GetInt(ProfileKeys.TimeNow(id));
-        var left = store.GetInt(ProfileKeys.TimeLive(id));
+        var left = ProfileRules.Read(World, ProfileKeys.TimeLive(id));
+        var full = ProfileRules.Read(World, ProfileKeys.TimeStamp(id));
+        if (full > 0)
+        {
+            var passed = Math.Max(0L, StampNow(World) - full);
+            return (int)Math.Clamp(left - passed, 0L, Cooldown);
+        }
+        var stamp = ProfileRules.Read(World, ProfileKeys.TimeNow(id));
         var now = GameManager.ConvertTime();
         if (now < stamp) return 0;
         return (int)Math.Clamp((long)stamp + left - now, 0L, Cooldown);
     }
+
+    /// <summary>The full stamp for now: whole seconds since <see cref="ProfileKeys.StampEpoch"/>, 1 at the least (0 = none kept).</summary>
+    public static int StampNow(World world) =>
+        (int)Math.Clamp((world.Clock.GetUtcNow() - ProfileKeys.StampEpoch).Ticks / TimeSpan.TicksPerSecond, 1L, int.MaxValue);
 
     public IEnumerator<Wait> CountTime(int id, int TimeRun)
     {
@@ -99,33 +110,35 @@ public sealed class FreeManager : Component
             TimeLive[id] -= 1;
             store.SetInt(ProfileKeys.TimeLive(id), TimeLive[id]);
             store.SetInt(ProfileKeys.TimeNow(id), GameManager.ConvertTime());
+            store.SetInt(ProfileKeys.TimeStamp(id), StampNow(World));
             yield return Wait.Seconds(1f);
         }
         status[id] = false;
         store.SetInt(ProfileKeys.Status(id), 0);
-        if (store.GetInt(ProfileKeys.RedNotiFree) == 1)
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiFree) == 1)
         {
             RedNotiFree.SetActive(true);
             store.SetInt(ProfileKeys.RedNotiFree, 0);
         }
     }
 
+    // A slot is taken for a reward video the player watches to the end: the cooldown starts and the popup opens
+    // when it closes, and a video closed early takes nothing. A refused press says why and starts at most one
+    // pacing routine, however often it is repeated.
     public void FreeButton(int id)
     {
         Click();
-        var ads = AdService.Current;
-        if (status[id] || !ads.IsInterstitialAvailable())
+        if (status[id])
         {
-            StartRoutine(WaitForAd());
+            Refuse(NotReadyPrefix + GameManager.ConvertTimeToString(TimeLive[id]));
             return;
         }
-        idFree = id;
-        status[id] = true;
-        World.Store.SetInt(ProfileKeys.Status(id), 1);
-        StartRoutine(CountTime(id, Cooldown));
-        // The reward is what the interstitial earns, so its popup opens when that interstitial closes.
-        ads.ShowInterstitial(advertiser => RewardClosed(id, advertiser));
-        if (World.Store.GetInt(ProfileKeys.RedNotiFree) == 0)
+        if (!AdPacing.RequestReward(this, () => Earned(id)))
+        {
+            Refuse(AdPacing.NoVideoText);
+            return;
+        }
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiFree) == 0)
         {
             RedNotiFree.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiFree, 1);
@@ -180,7 +193,7 @@ public sealed class FreeManager : Component
     {
         Click();
         Free.SetActive(true);
-        if (World.Store.GetInt(ProfileKeys.RedNotiFree) == 0)
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiFree) == 0)
         {
             RedNotiFree.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiFree, 1);
@@ -195,16 +208,24 @@ public sealed class FreeManager : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 
-    private void RewardClosed(int id, string advertiser)
+    private void Earned(int id)
     {
-        InterstitialClosed(advertiser);
-        if (!IsAlive) return;
+        if (status[id]) return;
         idFree = id;
+        status[id] = true;
+        World.Store.SetInt(ProfileKeys.Status(id), 1);
+        StartRoutine(CountTime(id, Cooldown));
         OnAdRewarded();
+    }
+
+    private void Refuse(string why)
+    {
+        AdPacing.StartOnce(this, ref _refusedAd, WaitForAd);
+        if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(why);
     }
 
     private void ShowSlots()

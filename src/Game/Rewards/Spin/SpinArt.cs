@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Rendering;
 
@@ -69,7 +68,7 @@ public static class SpinArt
             var s = slots[i];
             var img = images[s.Page];
             packer.Blit(img.Pixels, img.Width, img.Height, s, pictures[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), null, GameArt.PixelsPerUnit, items[i].Name)
+            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
             {
                 Border = items[i].Border,
             });
@@ -325,8 +324,16 @@ public static class SpinArt
     // Chunky seven-segment figures: segments a (top), b, c (right), d (bottom), e, f (left), g (middle).
     private static readonly Dictionary<char, string> Segments = new()
     {
-        ['0'] = "abcdef", ['1'] = "bc", ['2'] = "abged", ['3'] = "abgcd", ['4'] = "fgbc",
-        ['5'] = "afgcd", ['6'] = "afgedc", ['7'] = "abc", ['8'] = "abcdefg", ['9'] = "abcdfg",
+        ['0'] = "abcdef",
+        ['1'] = "bc",
+        ['2'] = "abged",
+        ['3'] = "abgcd",
+        ['4'] = "fgbc",
+        ['5'] = "afgcd",
+        ['6'] = "afgedc",
+        ['7'] = "abc",
+        ['8'] = "abcdefg",
+        ['9'] = "abcdfg",
     };
 
     private static void Digits(Canvas c, string text, float cx, float cy, float h, Vector4 fill)
@@ -379,31 +386,31 @@ public static class SpinArt
         var d = dst.Pixels;
         ReadOnlySpan<float> s = src.Pixels;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            float rx = x + 0.5f - cx, ry = y + 0.5f - cy;
-            // Undo a clockwise turn on a y-down canvas.
-            var u = rx * cos + ry * sin + hw - 0.5f;
-            var v = -rx * sin + ry * cos + hh - 0.5f;
-            if (u <= -1f || v <= -1f || u >= src.Width || v >= src.Height) continue;
-            int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
-            float fu = u - iu, fv = v - iv;
-            Vector4 p = default;
-            for (var k = 0; k < 4; k++)
+            for (var x = x0; x < x1; x++)
             {
-                int sx = iu + (k & 1), sy = iv + (k >> 1);
-                if (sx < 0 || sy < 0 || sx >= src.Width || sy >= src.Height) continue;
-                var wgt = ((k & 1) == 1 ? fu : 1f - fu) * ((k >> 1) == 1 ? fv : 1f - fv);
-                var i = (sy * src.Width + sx) * 4;
-                p += new Vector4(s[i], s[i + 1], s[i + 2], s[i + 3]) * wgt;
+                float rx = x + 0.5f - cx, ry = y + 0.5f - cy;
+                // Undo a clockwise turn on a y-down canvas.
+                var u = rx * cos + ry * sin + hw - 0.5f;
+                var v = -rx * sin + ry * cos + hh - 0.5f;
+                if (u <= -1f || v <= -1f || u >= src.Width || v >= src.Height) continue;
+                int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+                float fu = u - iu, fv = v - iv;
+                Vector4 p = default;
+                for (var k = 0; k < 4; k++)
+                {
+                    int sx = iu + (k & 1), sy = iv + (k >> 1);
+                    if (sx < 0 || sy < 0 || sx >= src.Width || sy >= src.Height) continue;
+                    var wgt = ((k & 1) == 1 ? fu : 1f - fu) * ((k >> 1) == 1 ? fv : 1f - fv);
+                    var i = (sy * src.Width + sx) * 4;
+                    p += new Vector4(s[i], s[i + 1], s[i + 2], s[i + 3]) * wgt;
+                }
+                if (p.W <= 0f) continue;
+                var o = (y * dst.Width + x) * 4;
+                var keep = 1f - p.W;
+                d[o] = p.X + d[o] * keep;
+                d[o + 1] = p.Y + d[o + 1] * keep;
+                d[o + 2] = p.Z + d[o + 2] * keep;
+                d[o + 3] = p.W + d[o + 3] * keep;
             }
-            if (p.W <= 0f) continue;
-            var o = (y * dst.Width + x) * 4;
-            var keep = 1f - p.W;
-            d[o] = p.X + d[o] * keep;
-            d[o + 1] = p.Y + d[o + 1] * keep;
-            d[o + 2] = p.Z + d[o + 2] * keep;
-            d[o + 3] = p.W + d[o + 3] * keep;
-        }
     }
 }

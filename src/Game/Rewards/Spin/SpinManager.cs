@@ -1,5 +1,4 @@
 using System.Globalization;
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Routines;
@@ -18,7 +17,7 @@ public sealed class SpinManager : Component
 {
     public const string NoTurnsLeft = "You have used up all your turns to spin today";
 
-    public static SpinManager? instance;
+    public static SpinManager? instance => InstanceSlot.Of<SpinManager>();
 
     public int cout;
     public int power;
@@ -56,36 +55,55 @@ public sealed class SpinManager : Component
     // release would spend a spin and redraw the prize under the running turn.
     private bool _turning;
     private bool _prizeShown;
-    private RoutineHandle _videoAd;
+    private RoutineHandle _openAd;
 
     /// <summary>A turn is running or its prize waits for confirmation.</summary>
     public bool IsBusy => _turning;
 
-    protected override void Awake() => InstanceSlot.Claim(ref instance, this);
+    protected override void Awake() => InstanceSlot.Claim(this);
+
+    /// <summary>
+    /// Whether today's allowance is still the one stored. A new allowance comes only on a date after the stored
+    /// grant, so a clock set back does not refill the spins; a profile from before full dates were kept falls back
+    /// to its day of the month once.
+    /// </summary>
+    public bool AllowanceIsToday
+    {
+        get
+        {
+            var now = World.Clock.GetLocalNow();
+            var granted = ProfileRules.Read(World, ProfileKeys.DateGotSpinLast);
+            if (granted == 0) return now.Day == GameManager.DayGotSpinLast;
+            return ProfileRules.DateOf(now) <= granted;
+        }
+    }
 
     protected override void Start()
     {
+        // No pushed ad over a charging gauge or a turning wheel.
+        AdPacing.HoldWhile(this, () => _turning || Accumlation.IsRunning);
         var store = World.Store;
-        var today = World.Clock.GetLocalNow().Day;
-        if (store.HasKey(ProfileKeys.StatusSpin) && today == GameManager.DayGotSpinLast)
+        var now = World.Clock.GetLocalNow();
+        if (store.HasKey(ProfileKeys.StatusSpin) && AllowanceIsToday)
         {
-            numberSpin = store.GetInt(ProfileKeys.NumberSpin);
-            numberVideo = store.GetInt(ProfileKeys.NumberVideo);
+            numberSpin = ProfileRules.Read(World, ProfileKeys.NumberSpin);
+            numberVideo = ProfileRules.Read(World, ProfileKeys.NumberVideo);
             NumberSpinText.Text = Count(numberSpin);
-            if (store.GetInt(ProfileKeys.StatusSpin) == 1)
+            if (ProfileRules.Read(World, ProfileKeys.StatusSpin) == 1)
             {
                 status = 1;
                 NumberSpinText.Text = "";
                 VideoImage.SetActive(true);
             }
-            if (store.GetInt(ProfileKeys.RedNotiSpin) == 1) RedNotiSpin.SetActive(false);
+            if (ProfileRules.Read(World, ProfileKeys.RedNotiSpin) == 1) RedNotiSpin.SetActive(false);
             return;
         }
 
         store.SetInt(ProfileKeys.StatusSpin, 0);
         store.SetInt(ProfileKeys.NumberSpin, 1);
         store.SetInt(ProfileKeys.NumberVideo, 1);
-        GameManager.DayGotSpinLast = today;
+        GameManager.DayGotSpinLast = now.Day;
+        store.SetInt(ProfileKeys.DateGotSpinLast, ProfileRules.DateOf(now));
         NumberSpinText.Text = Count(1);
         store.SetInt(ProfileKeys.RedNotiSpin, 0);
     }
@@ -94,8 +112,8 @@ public sealed class SpinManager : Component
     {
         Click();
         SpinObject.SetActive(true);
-        StartRoutine(WaitForAd());
-        if (World.Store.GetInt(ProfileKeys.RedNotiSpin) == 0)
+        AdPacing.StartOnce(this, ref _openAd, WaitForAd);
+        if (ProfileRules.Read(World, ProfileKeys.RedNotiSpin) == 0)
         {
             RedNotiSpin.SetActive(false);
             World.Store.SetInt(ProfileKeys.RedNotiSpin, 1);
@@ -256,14 +274,14 @@ public sealed class SpinManager : Component
 
     public void AddSpin(int value)
     {
-        numberSpin += value;
+        numberSpin = (int)Math.Clamp((long)numberSpin + value, 0, ProfileRules.MaxSpins);
         World.Store.SetInt(ProfileKeys.NumberSpin, numberSpin);
         NumberSpinText.Text = Count(numberSpin);
         if (status == 1)
         {
             status = 0;
             World.Store.SetInt(ProfileKeys.StatusSpin, 0);
-            numberVideo += 1;
+            numberVideo = Math.Min(numberVideo + 1, ProfileRules.MaxSpins);
             World.Store.SetInt(ProfileKeys.NumberVideo, numberVideo);
             VideoImage.SetActive(false);
         }
@@ -279,7 +297,7 @@ public sealed class SpinManager : Component
 
     public void Showinterstial() => StartRoutine(WaitForAd());
 
-    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(InterstitialClosed);
+    public IEnumerator<Wait> WaitForAd() => AdPacing.WaitForAd(this, InterstitialClosed);
 
     public void InterstitialClosed(string advertiser) => AdPacing.LogClosed(World, advertiser);
 
@@ -290,18 +308,16 @@ public sealed class SpinManager : Component
         set => Disc.LocalRotation = Normalize(value);
     }
 
-    // The video spin is earned by the interstitial this release shows, so it is granted when that one closes;
-    // one such wait at a time, and a close that finds video mode already left grants nothing.
+    // The video spin is earned by a reward video watched to the end, granted when it closes; a close that finds
+    // video mode already left, or a video closed early, grants nothing.
     private void StartVideoAd()
     {
-        if (_videoAd.IsRunning) return;
-        _videoAd = StartRoutine(AdPacing.WaitForAd(VideoClosed));
-    }
-
-    private void VideoClosed(string advertiser)
-    {
-        InterstitialClosed(advertiser);
-        if (IsAlive && status == 1) RewardVideo();
+        if (AdPacing.RequestReward(this, () =>
+            {
+                if (status == 1) RewardVideo();
+            }))
+            return;
+        if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(AdPacing.NoVideoText);
     }
 
     private void SwitchGaugeOff()

@@ -1,14 +1,15 @@
-using Emberfist.Ads;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 using Emberfist.Engine.UI;
+using Emberfist.Home;
+using Emberfist.Profile;
+using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Video;
 
 /// <summary>
-/// Offers a rewarded video. With no video to show it says why on its own notice, which counts game time.
-/// The ad service has no way to play a rewarded video, so a ready one changes nothing yet; <see cref="OnRewarded"/>
-/// is the hook a playing video would call.
+/// Offers a reward video for free coins. With no video to show it says why on its own notice, which counts game
+/// time; a video watched to the end calls <see cref="OnRewarded"/>, which pays the coins and congratulates.
 /// </summary>
 public sealed class ControlRewardVideo : Component
 {
@@ -27,10 +28,16 @@ public sealed class ControlRewardVideo : Component
 
     public void ShowQuestion()
     {
-        if (!AdService.Current.IsRewardedVideoAvailable()) RegisterNotification(NoConnectionText);
+        if (!AdPacing.RequestReward(this, () => OnRewarded?.Invoke(null))) RegisterNotification(NoConnectionText);
     }
 
-    public void ShowReward() => RegisterNotification(RewardedText);
+    /// <summary>Pays what a watched video earns, once per video, and says so.</summary>
+    public void ShowReward()
+    {
+        GameManager.UpdateCoin(coinReceive);
+        if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+        RegisterNotification(RewardedText);
+    }
 
     public void ButtonConfirmReward() { }
 

@@ -43,13 +43,13 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
                 Assert.False(cell.IsEmpty, $"'{c}' at {level.Size}");
                 var solid = 0;
                 for (var y = 0; y < cell.Fill.Height; y++)
-                for (var x = 0; x < cell.Fill.Width; x++)
-                {
-                    var fill = atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A;
-                    var outline = atlas.GetPixel(cell.Outline.X + x, cell.Outline.Y + y).A;
-                    if (fill > 200) solid++;
-                    Assert.True(outline >= fill, $"'{c}' at {level.Size}: the outline must lie under the whole letter");
-                }
+                    for (var x = 0; x < cell.Fill.Width; x++)
+                    {
+                        var fill = atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A;
+                        var outline = atlas.GetPixel(cell.Outline.X + x, cell.Outline.Y + y).A;
+                        if (fill > 200) solid++;
+                        Assert.True(outline >= fill, $"'{c}' at {level.Size}: the outline must lie under the whole letter");
+                    }
                 Assert.True(solid >= 2, $"'{c}' at {level.Size} has no solid ink");
             }
         }
@@ -77,8 +77,8 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
         }
         var sorted = rects.OrderBy(r => r.Y).ThenBy(r => r.X).ToList();
         for (var i = 0; i < sorted.Count; i++)
-        for (var j = i + 1; j < sorted.Count && sorted[j].Y < sorted[i].Y + sorted[i].Height; j++)
-            Assert.False(Overlap(sorted[i], sorted[j]), $"{sorted[i]} overlaps {sorted[j]}");
+            for (var j = i + 1; j < sorted.Count && sorted[j].Y < sorted[i].Y + sorted[i].Height; j++)
+                Assert.False(Overlap(sorted[i], sorted[j]), $"{sorted[i]} overlaps {sorted[j]}");
     }
 
     [Theory]
@@ -98,13 +98,13 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
     public void Sizes_from_16_to_72_pixels_at_both_render_scales_draw_from_a_size_baked_near_them()
     {
         foreach (var scale in new[] { 1f, 1.5f })
-        for (var size = 16f; size <= 72f; size += 2f)
-        {
-            var pixels = size * scale;
-            var level = Font.LevelFor(pixels);
-            var shrink = level.Size / pixels;
-            Assert.InRange(shrink, 0.96f, 1.5f);
-        }
+            for (var size = 16f; size <= 72f; size += 2f)
+            {
+                var pixels = size * scale;
+                var level = Font.LevelFor(pixels);
+                var shrink = level.Size / pixels;
+                Assert.InRange(shrink, 0.96f, 1.5f);
+            }
     }
 
     [Fact]
@@ -117,12 +117,12 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
             var cell = level.Cells[Font.IndexOf(c)];
             int top = int.MaxValue, bottom = int.MinValue;
             for (var y = 0; y < cell.Fill.Height; y++)
-            for (var x = 0; x < cell.Fill.Width; x++)
-                if (atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A > 127)
-                {
-                    top = Math.Min(top, y + (int)cell.Offset.Y);
-                    bottom = Math.Max(bottom, y + (int)cell.Offset.Y);
-                }
+                for (var x = 0; x < cell.Fill.Width; x++)
+                    if (atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A > 127)
+                    {
+                        top = Math.Min(top, y + (int)cell.Offset.Y);
+                        bottom = Math.Max(bottom, y + (int)cell.Offset.Y);
+                    }
             return (top, bottom);
         }
         var reference = Ink('H');
@@ -165,11 +165,11 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
                 break;
             case JsonValueKind.Array:
                 foreach (var item in e.EnumerateArray())
-                foreach (var s in Strings(item)) yield return s;
+                    foreach (var s in Strings(item)) yield return s;
                 break;
             case JsonValueKind.Object:
                 foreach (var p in e.EnumerateObject())
-                foreach (var s in Strings(p.Value)) yield return s;
+                    foreach (var s in Strings(p.Value)) yield return s;
                 break;
         }
     }

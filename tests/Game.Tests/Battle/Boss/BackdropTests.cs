@@ -21,6 +21,7 @@ public sealed class BackdropTests : IDisposable
         return t;
     }
 
+    // Panels 4 wide: the markers span three widths, from -4 to 8.
     private ScrollBackground Scroller(Vector3 a, Vector3 b, Vector3 c) =>
         _world.CreateObject("Backdrop").AddComponent(new ScrollBackground
         {
@@ -28,32 +29,49 @@ public sealed class BackdropTests : IDisposable
             Background_1 = Panel("Panel1", a),
             Background_2 = Panel("Panel2", b),
             Background_3 = Panel("Panel3", c),
-            FirstPossition = Panel("First", new Vector3(10, 2, 3)),
-            LastPossition = Panel("Last", new Vector3(-1, 7, 7)),
+            FirstPossition = Panel("First", new Vector3(8, 2, 3)),
+            LastPossition = Panel("Last", new Vector3(-4, 7, 7)),
         });
 
-    [Fact]
-    public void A_panel_wraps_in_the_frame_it_reaches_the_last_marker_and_its_overshoot_is_dropped()
+    [Theory]
+    [InlineData(-3.75f, 8f)]
+    [InlineData(-3.9f, 7.85f)]
+    public void A_panel_wraps_in_the_frame_it_reaches_the_last_marker_to_one_width_behind_the_last_panel(float x, float wrappedTo)
     {
-        var s = Scroller(new Vector3(-0.75f, 1, 4), new Vector3(-0.5f, 1, 4), new Vector3(-0.9f, 5, 0));
+        var s = Scroller(new Vector3(x, 1, 4), new Vector3(x + 4, 1, 4), new Vector3(x + 8, 1, 4));
         _world.Step();
 
-        Assert.Equal(new Vector3(10, 2, 3), s.Background_1.Position);
-        Assert.Equal(new Vector3(-0.75f, 1, 0), s.Background_2.Position);
-        Assert.Equal(new Vector3(10, 2, 3), s.Background_3.Position);
-
-        _world.Step();
-        Assert.Equal(new Vector3(10, 2, 3), s.Background_2.Position);
-        Assert.Equal(new Vector3(9.75f, 2, 0), s.Background_1.Position);
+        Assert.Equal(new Vector3(wrappedTo, 2, 3), s.Background_1.Position);
+        Assert.Equal(new Vector3(x + 3.75f, 1, 0), s.Background_2.Position);
+        Assert.Equal(new Vector3(x + 7.75f, 1, 0), s.Background_3.Position);
     }
 
     [Fact]
     public void The_backdrop_steps_per_frame_also_while_the_game_is_paused()
     {
-        var s = Scroller(new Vector3(8, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 0, 0));
+        var s = Scroller(new Vector3(4, 0, 0), new Vector3(0, 0, 0), new Vector3(-3, 0, 0));
         _world.Time.TimeScale = 0f;
         _world.Step(); _world.Step(); _world.Step(); _world.Step();
-        Assert.Equal([7f, 3f, 10f], new[] { s.Background_1, s.Background_2, s.Background_3 }.Select(p => p.Position.X));
+        Assert.Equal([3f, -1f, 7f], new[] { s.Background_1, s.Background_2, s.Background_3 }.Select(p => p.Position.X));
+    }
+
+    [Fact]
+    public void The_battle_backdrop_keeps_its_panels_one_width_apart_for_ten_minutes()
+    {
+        var scroll = Emberfist.Battle.BattleScene.BuildBackdrop(_world, ShippedContent.Value.Catalog);
+        var panels = new[] { scroll.Background_1, scroll.Background_2, scroll.Background_3 };
+        var width = Emberfist.Battle.BattleScene.PanelWidth;
+        var worst = 0f;
+        for (var frame = 0; frame < 36_000; frame++)
+        {
+            _world.Step();
+            var xs = panels.Select(p => p.Position.X).Order().ToArray();
+            worst = MathF.Max(worst, MathF.Max(MathF.Abs(xs[1] - xs[0] - width), MathF.Abs(xs[2] - xs[1] - width)));
+            // The row still covers the screen around x = 0.
+            Assert.InRange(xs[0], -width, 0f);
+        }
+        // Far under a pixel (1/72 of a unit).
+        Assert.InRange(worst, 0f, 0.001f);
     }
 
     [Fact]

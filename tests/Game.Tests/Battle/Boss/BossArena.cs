@@ -1,15 +1,12 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
-using Emberfist.Profile;
 using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
@@ -32,11 +29,10 @@ internal sealed class ScriptedRandom : IRandomSource
 }
 
 /// <summary>An ad service whose readiness the test switches; it counts the readiness tests and keeps the close callbacks.</summary>
-internal sealed class FakeAds : IAdService, IDisposable
+internal sealed class FakeAds : IAdService
 {
-    private readonly IAdService _previous = AdService.Current;
-
-    public FakeAds() => AdService.Current = this;
+    /// <summary>Becomes the ad service of the current world.</summary>
+    public FakeAds() => World.CurrentOrThrow.Services.Set<IAdService>(this);
 
     public bool Ready { get; set; }
     public bool Throws { get; set; }
@@ -56,15 +52,15 @@ internal sealed class FakeAds : IAdService, IDisposable
 
     public void ShowInterstitial(Action<string> closed) => Shown.Add(closed);
     public bool IsRewardedVideoAvailable() => false;
+    public void ShowRewardedVideo(Action<bool> finished) { }
 
-    public void Dispose() => AdService.Current = _previous;
 }
 
 /// <summary>
 /// A battle's boss side in a bare world: director, explosion manager, one boss template, three skill templates.
 /// Bosses spawn with their feet at (5, 0, 0), one unit under the spawn marker; effects are named after their kind.
 /// </summary>
-internal sealed class BossArena : IDisposable
+internal sealed class BossArena : GameTestWorld
 {
     public static readonly Vector3 SpawnMarker = new(5, 1, 0);
     public static readonly Vector3 BossFeet = new(5, 0, 0);
@@ -75,9 +71,14 @@ internal sealed class BossArena : IDisposable
 
     /// <param name="watchVictory">Record the victory instead of calling the battle HUD.</param>
     public BossArena(InforBossLevel[] levels, BossInfor? kind = null, Vector3[]? stations = null, bool watchVictory = true)
+        : this(new ScriptedRandom(), levels, kind, stations, watchVictory)
     {
-        World = new World(new WorldServices { Random = Random, Store = Store, Log = Log, Audio = Audio });
-        GameManager.Bind(World);
+    }
+
+    private BossArena(ScriptedRandom random, InforBossLevel[] levels, BossInfor? kind, Vector3[]? stations, bool watchVictory)
+        : base(random: random)
+    {
+        Random = random;
         AddAudioManager();
 
         KindRow = kind ?? Kind(speed: 0f, timeMove: 100f, timeSkill: 100f, skills: 3);
@@ -104,11 +105,7 @@ internal sealed class BossArena : IDisposable
         if (watchVictory) Director.ShowVictory = () => Victories.Add((World.Time.Time, World.Time.TimeScale));
     }
 
-    public World World { get; }
-    public ScriptedRandom Random { get; } = new();
-    public MemoryKeyValueStore Store { get; } = new();
-    public MemoryLog Log { get; } = new();
-    public RecordingAudioDevice Audio { get; } = new();
+    public ScriptedRandom Random { get; }
     public ContentCatalog Catalog { get; } = new();
     public BossInfor KindRow { get; }
     public BossController Director { get; }
@@ -125,11 +122,6 @@ internal sealed class BossArena : IDisposable
 
     public BossFighter OnlyBoss => Assert.Single(LiveBosses);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step();
-    }
-
     public static void Kill(BossFighter boss) => boss.ShowDamageTake(boss.HPLive);
 
     public List<GameObject> Effects(Explosion kind) =>
@@ -141,11 +133,13 @@ internal sealed class BossArena : IDisposable
     /// <summary>A hero controller that never wakes, only there to tell the beams where the hero stands.</summary>
     public PlayerController SetHero(Vector3 centre)
     {
+        // The hero before goes first, so this one takes the slot.
+        if (PlayerController.instance is { } before) World.Destroy(before.GameObject);
         var go = World.CreateObject("Hero");
         go.SetActive(false);
         var hero = go.AddComponent(new PlayerController());
         hero.PossitionVarnokLive = centre;
-        PlayerController.instance = hero;
+        InstanceSlot.Claim(hero);
         return hero;
     }
 
@@ -205,19 +199,6 @@ internal sealed class BossArena : IDisposable
         return played;
     }
 
-    private void AddAudioManager()
-    {
-        var go = World.CreateObject("AudioManager");
-        var manager = go.AddComponent(new AudioManager());
-        manager.Music = go.AddComponent(new AudioSource { Loop = true });
-        manager.MusicBackground = Enum.GetNames<AudioMusic>().Select(n => new AudioClip(n, new float[8])).ToArray();
-        manager.Sound = Enum.GetNames<AudioSound>().Select(n =>
-        {
-            var source = World.CreateObject(n, go.Transform).AddComponent(new AudioSource());
-            source.Clip = new AudioClip(n, new float[8]);
-            return source;
-        }).ToArray();
-    }
 
     private Transform Marker(string name, Vector3 at)
     {
@@ -260,6 +241,4 @@ internal sealed class BossArena : IDisposable
             AttackHandleRight = right,
         });
     });
-
-    public void Dispose() => World.Dispose();
 }

@@ -3,6 +3,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
+using Emberfist.Engine.Core;
 using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using static Emberfist.Tests.Battle.Boss.BossArena;
@@ -90,8 +91,8 @@ public sealed class BossControllerTests
     [Fact]
     public void Victory_comes_one_and_a_half_seconds_of_game_time_after_the_last_death_and_freezes_time()
     {
-        using var ads = new FakeAds();
         using var arena = new BossArena([Level(Wave(StypeBoss.None, 10))]);
+        var ads = new FakeAds();
         arena.Step(2);
         Assert.DoesNotContain("Victoria", arena.TakePlayed());
         Kill(arena.OnlyBoss);
@@ -121,8 +122,8 @@ public sealed class BossControllerTests
     [Fact]
     public void The_advert_routine_tests_every_frame_on_the_frozen_battle_and_shows_one_when_ready()
     {
-        using var ads = new FakeAds();
         using var arena = new BossArena([Level(Wave(StypeBoss.None, 10))]);
+        var ads = new FakeAds();
         arena.Step(2);
         Kill(arena.OnlyBoss);
         arena.Step(90);
@@ -147,8 +148,8 @@ public sealed class BossControllerTests
     [Fact]
     public void An_ad_service_that_fails_does_not_keep_the_victory_panel_away()
     {
-        using var ads = new FakeAds { Throws = true };
         using var arena = new BossArena([Level(Wave(StypeBoss.None, 10))]);
+        var ads = new FakeAds { Throws = true };
         arena.Step(2);
         Kill(arena.OnlyBoss);
         arena.Step(90);
@@ -158,22 +159,27 @@ public sealed class BossControllerTests
     }
 
     [Fact]
-    public void A_boss_struck_twice_in_the_frame_of_its_death_is_counted_once()
+    public void A_boss_struck_twice_in_the_frame_of_its_death_is_counted_once_and_the_second_shot_is_spent_on_it()
     {
         using var arena = new BossArena([Level(Wave(StypeBoss.None, 50, 80, 90))]);
         arena.Step(2);
         var centre = BossFeet + Vector3.UnitY;
-        arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 50, TimeLive = 100f }, centre);
-        arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 60, TimeLive = 100f }, centre);
+        var killing = arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 50, TimeLive = 100f }, centre);
+        var late = arena.HeroProjectile("SkillSingleHero", new SkillSingleHero { Damage = 60, TimeLive = 100f }, centre);
         arena.TakePlayed();
         arena.Step();
-        Assert.Equal(["Die", "Explosion"], arena.TakePlayed());
+        Assert.Equal(["Die", "Explosion", "Explosion"], arena.TakePlayed());
 
         var d = arena.Director;
         Assert.Equal((1, 2), (d.CouterBossDie, d.CouterBossCreate));
-        Assert.Equal([80], arena.LiveBosses.Select(b => b.HP));
+        Assert.True(killing.IsDestroyed && late.IsDestroyed);
         Assert.Single(arena.Effects(Explosion.Die));
-        Assert.Single(arena.Effects(Explosion.SkillSingle));
+        Assert.Equal(2, arena.Effects(Explosion.SkillSingle).Count);
+
+        // The next boss enters on the same spot and takes nothing from the spent shot.
+        arena.Step(30);
+        var next = arena.OnlyBoss;
+        Assert.Equal((80, 80), (next.HP, next.HPLive));
     }
 
     [Fact]
@@ -240,7 +246,7 @@ public sealed class BossControllerTests
             Win = arena.World.CreateObject("Win"),
         });
         ui.Win.SetActive(false);
-        GameUI.instance = ui;
+        InstanceSlot.Claim(ui);
         arena.Step(2);
         Kill(arena.OnlyBoss);
 

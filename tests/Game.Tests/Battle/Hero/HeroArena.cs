@@ -150,7 +150,13 @@ internal sealed class HeroArena : IDisposable
             foreach (var s in hero.inforSkill)
                 if (!catalog.HasSprite(s.IconUse)) catalog.AddSprite(s.IconUse, Sprite.Whole(pixels, name: s.IconUse));
         }
+        AddSkillTemplates(catalog);
+        return catalog;
+    }
 
+    /// <summary>The four skill templates the rows name (<see cref="SkillTemplateNames"/>).</summary>
+    public static void AddSkillTemplates(ContentCatalog catalog)
+    {
         catalog.AddTemplate("Shot", new Prefab("Shot", root =>
         {
             root.Tag = "SkillSingleHero";
@@ -174,7 +180,6 @@ internal sealed class HeroArena : IDisposable
             root.AddComponent(new CircleCollider2D { Radius = 0.3f });
             root.AddComponent(new SkillSingleTargetHero { TimeLive = 3f, Speed = 4f, direction = Direction.Right });
         }));
-        return catalog;
     }
 
     private GameUI BuildHud()
@@ -193,10 +198,22 @@ internal sealed class HeroArena : IDisposable
         var lockSprite = Sprite.Whole(new PixelImage(1, 1), name: "lock");
         return go.AddComponent(new GameUI
         {
-            GemUseText = L("GemUse"), CoinText = L("Coin"), GemText = L("Gem"), NameText = L("Name"), BeanText = L("Bean"),
-            LevelText = L("Level"), CoinWinText = L("CoinWin"), CoinWinBonusText = L("CoinWinBonus"),
-            LockSkillSpr = lockSprite, Icon = I("Icon"), VarnokWinImage = I("WinImage"), ContentHP = I("HPBar"), ContentKI = I("KIBar"),
-            Win = Panel("Win"), Lose = Panel("Lose"), Reward = Panel("Reward"),
+            GemUseText = L("GemUse"),
+            CoinText = L("Coin"),
+            GemText = L("Gem"),
+            NameText = L("Name"),
+            BeanText = L("Bean"),
+            LevelText = L("Level"),
+            CoinWinText = L("CoinWin"),
+            CoinWinBonusText = L("CoinWinBonus"),
+            LockSkillSpr = lockSprite,
+            Icon = I("Icon"),
+            VarnokWinImage = I("WinImage"),
+            ContentHP = I("HPBar"),
+            ContentKI = I("KIBar"),
+            Win = Panel("Win"),
+            Lose = Panel("Lose"),
+            Reward = Panel("Reward"),
             SkillIconButton = Enumerable.Range(0, 5).Select(i => I("Skill" + i)).ToArray(),
             VarnokWin = [lockSprite],
         });
@@ -269,7 +286,7 @@ internal sealed class HeroArena : IDisposable
         });
     }
 
-    private static Prefab HeroTemplate(int id) => new("Hero" + id, root =>
+    public static Prefab HeroTemplate(int id) => new("Hero" + id, root =>
     {
         var world = root.World;
         root.Tag = "Player";

@@ -191,6 +191,24 @@ public sealed class PlayerControllerTests
         Assert.Equal(2, arena.Blasts().Count(b => b.Kind == "Die"));
     }
 
+    [Fact]
+    public void The_revived_hero_is_shielded_for_five_seconds_of_game_time_and_no_longer()
+    {
+        using var arena = new HeroArena().Ready();
+        arena.Ui.UpdateHP(10_000);
+        arena.StepSeconds(1.5f);
+        arena.Step();
+
+        arena.Player.UseImmortal();
+        arena.Step();
+        arena.StepSeconds(4.8f);
+        Assert.True(arena.Hero.checkShield);
+        Assert.True(arena.Hero.Shield.ActiveSelf);
+        arena.StepSeconds(0.4f);
+        Assert.False(arena.Hero.checkShield);
+        Assert.False(arena.Hero.Shield.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

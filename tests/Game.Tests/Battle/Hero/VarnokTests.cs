@@ -19,6 +19,29 @@ public sealed class VarnokTests
     }
 
     [Fact]
+    public void Regeneration_gives_a_hundredth_of_ki_each_second_from_a_new_routine_held_in_its_handle()
+    {
+        using var arena = new HeroArena().Ready();
+        arena.Ui.KILive = 100;
+        var handles = new List<Emberfist.Engine.Routines.RoutineHandle>();
+        var ki = new List<int>();
+        for (var second = 0; second < 4; second++)
+        {
+            arena.Step(60);
+            handles.Add(arena.Hero.IERegen);
+            ki.Add(arena.Ui.KILive);
+        }
+
+        Assert.Equal(new[] { 103, 106, 109, 112 }, ki);
+        Assert.All(handles.Take(3), h => Assert.False(h.IsRunning));
+        Assert.True(handles[3].IsRunning);
+
+        arena.World.Destroy(arena.Hero.GameObject);
+        arena.Step();
+        Assert.False(handles[3].IsRunning);
+    }
+
+    [Fact]
     public void A_cast_needs_strictly_more_live_ki_than_its_cost_and_pays_it_when_accepted()
     {
         using var arena = new HeroArena().Ready();
@@ -276,6 +299,58 @@ public sealed class VarnokTests
         Assert.Equal(ki, arena.Ui.KILive > 105); // a refill's first step is 10; a regeneration tick is 3
         Assert.Equal(coinsBefore + coins, GameManager.Coin);
         Assert.Equal(shield, arena.Hero.checkShield);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void After_each_skill_the_hero_is_free_again_with_no_cast_look_left_and_casts_the_next(int skill)
+    {
+        using var arena = new HeroArena().Ready();
+        arena.Ui.CastSkill(skill);
+        arena.StepSeconds(HeroArena.BeamClipLength + 0.5f);
+
+        Assert.True(arena.Hero.isSkillDone);
+        Assert.False(arena.Hero.Absorb.ActiveSelf);
+        Assert.False(arena.Hero.AttackHandleLeft.ActiveSelf || arena.Hero.AttackHandleRight.ActiveSelf);
+        var ki = arena.Ui.KILive;
+        arena.Ui.CastSkill(0);
+        Assert.Equal(ki - arena.Hero.ManaCost(0), arena.Ui.KILive);
+        Assert.Equal("skill_0", arena.Hero.Ani.CurrentState);
+    }
+
+    public static TheoryData<string, string> ShippedPickups => new()
+    {
+        { "item.coin", "Coin" },
+        { "item.hp", "HP" },
+        { "item.ki", "KI" },
+        { "item.hpki", "HP&KI" },
+        { "item.shield", "Shield" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedPickups))]
+    public void The_shipped_pickup_templates_do_what_their_tag_says_on_the_hero(string template, string tag)
+    {
+        var row = Pickups.Select(r => (object[])r).Single(r => (string)r[0] == tag);
+        using var arena = new HeroArena().Ready();
+        arena.Ui.UpdateHP(100);
+        arena.Ui.UpdateKI(200);
+        var coinsBefore = GameManager.Coin;
+        var prefab = ShippedContent.Value.Catalog.Template(template);
+        var pickup = arena.World.Instantiate(prefab, HeroArena.StartCentre + new Vector3(0.2f, -0.5f, 0));
+
+        arena.Step(2);
+
+        Assert.Equal(tag, pickup.Tag);
+        Assert.True(pickup.IsDestroyed);
+        Assert.Equal((bool)row[3], arena.Ui.HPLive > 400);
+        Assert.Equal((bool)row[4], arena.Ui.KILive > 105);
+        Assert.Equal(coinsBefore + (int)row[5], GameManager.Coin);
+        Assert.Equal((bool)row[6], arena.Hero.checkShield);
     }
 
     [Fact]

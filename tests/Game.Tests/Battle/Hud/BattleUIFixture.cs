@@ -1,4 +1,3 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -6,35 +5,21 @@ using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
-using Emberfist.Profile;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Hud;
 
-/// <summary>What the HUD asked of the hero side, in order.</summary>
-internal sealed class RecordingHero : IHeroCommands
-{
-    public List<string> Calls { get; } = new();
-
-    public void CastSkill(int skill, int ManaLive) => Calls.Add($"CastSkill({skill},{ManaLive})");
-    public void UseBean() => Calls.Add("UseBean");
-    public void VarnokDie() => Calls.Add("VarnokDie");
-    public void RegisterUpgradeHero() => Calls.Add("RegisterUpgradeHero");
-    public void UseImmortal() => Calls.Add("UseImmortal");
-}
-
 /// <summary>
 /// A battle interface on its own: the HUD with its labels, bars, panels and five skill buttons, a toast object,
 /// the audio manager, and a hero table with heroes of 5, 2 and 3 skills behind an idle PlayerController.
+/// With <c>hero</c> the controller is live instead: it spawns hero 0 with real skill templates, beside an
+/// explosion manager, so what the HUD asks of the hero side shows in the hero itself.
 /// Six empty scenes are registered, the battle scene (5) building a fresh interface.
 /// </summary>
 internal sealed class BattleUIFixture : IDisposable
 {
-    private readonly Action<int> _sceneLoader = GameUI.SceneLoader;
-    private readonly Action<int> _sceneOpener = GameManager.SceneOpener;
-    private readonly IAdService _ads = AdService.Current;
 
-    public BattleUIFixture(int seed = 1, bool autoStep = true)
+    public BattleUIFixture(int seed = 1, bool autoStep = true, bool hero = false)
     {
         Game = new GameTestWorld(seed);
         Audio = Game.AddAudioManager();
@@ -48,8 +33,9 @@ internal sealed class BattleUIFixture : IDisposable
         // An inactive controller never wakes, so it lends the HUD its table and catalog and nothing else.
         var holder = World.CreateObject("PlayerController");
         holder.SetActive(false);
-        Controller = holder.AddComponent(new PlayerController { InforHero = Heroes(), Catalog = Catalog });
-        PlayerController.instance = Controller;
+        Controller = holder.AddComponent(new PlayerController { InforHero = Heroes(hero), Catalog = Catalog });
+        if (hero) MakeLive(holder);
+        else InstanceSlot.Claim(Controller);
 
         var notices = World.CreateObject("Notification");
         Toasts = notices.AddComponent(new Notification
@@ -69,7 +55,10 @@ internal sealed class BattleUIFixture : IDisposable
     public World World => Game.World;
     public AudioManager Audio { get; }
     public GameUI UI => GameUI.instance!;
-    public RecordingHero Hero { get; private set; } = new();
+    /// <summary>Heroes the controller has spawned and not destroyed: one more after every revive.</summary>
+    public int HeroesSpawned => Controller.Transform.Children.Count(c => !c.GameObject.IsDestroying && !c.GameObject.IsDestroyed);
+
+    public int SoundsNamed(string name) => Game.Audio.Played.Count(n => n == name);
     public PlayerController Controller { get; }
     public Notification Toasts { get; }
     public ContentCatalog Catalog { get; } = new();
@@ -79,15 +68,27 @@ internal sealed class BattleUIFixture : IDisposable
 
     public Sprite SkillIcon(int hero, int skill) => Catalog.Sprite($"use{hero}_{skill}");
 
-    public void Dispose()
+    public void Dispose() => Game.Dispose();
+
+    private void MakeLive(GameObject holder)
     {
-        GameUI.SceneLoader = _sceneLoader;
-        GameManager.SceneOpener = _sceneOpener;
-        AdService.Current = _ads;
-        Game.Dispose();
+        Tests.Battle.Hero.HeroArena.AddSkillTemplates(Catalog);
+        Catalog.AddSprite("icon", Sprite.Whole(new PixelImage(1, 1), name: "icon"));
+        var fx = World.CreateObject("Explosions");
+        fx.AddComponent(new Emberfist.Battle.Boss.ExplosionManager
+        {
+            Exploision = Enum.GetNames<Emberfist.Battle.Boss.Explosion>().Select(n => new Prefab("Fx." + n, _ => { })).ToArray(),
+        });
+        Controller.CreatePosition = World.CreateObject("CreatePosition").Transform;
+        Controller.StartPosition = World.CreateObject("StartPosition").Transform;
+        Controller.Upgrade = World.CreateObject("Upgrade");
+        Controller.Upgrade.SetActive(false);
+        Controller.Heal = new Prefab("Heal", _ => { });
+        Controller.VarnokHero = Enumerable.Range(0, Controller.InforHero.Hero.Length).Select(Tests.Battle.Hero.HeroArena.HeroTemplate).ToArray();
+        holder.SetActive(true);
     }
 
-    private InformationHero Heroes()
+    private InformationHero Heroes(bool live)
     {
         int[] skillCounts = [5, 2, 3];
         var heroes = new HeroInfor[skillCounts.Length];
@@ -98,9 +99,10 @@ internal sealed class BattleUIFixture : IDisposable
             {
                 var name = $"use{h}_{s}";
                 Catalog.AddSprite(name, Sprite.Whole(new PixelImage(1, 1), name: name));
-                skills[s] = new InforSkill { Name = "skill", IconShow = "show", IconUse = name, Skill = "tpl" };
+                var template = live ? Tests.Battle.Hero.HeroArena.SkillTemplateNames[s] : "tpl";
+                skills[s] = new InforSkill { Name = "skill", IconShow = "show", IconUse = name, Skill = template };
             }
-            heroes[h] = new HeroInfor { NameHero = "Hero" + h, HP = 500, KI = 250, Icon = "icon", inforSkill = skills };
+            heroes[h] = new HeroInfor { NameHero = "Hero" + h, HP = 500, KI = 250, Power = 25, Speed = 0.1f, Icon = "icon", inforSkill = skills };
         }
         return new InformationHero { Hero = heroes };
     }
@@ -136,7 +138,5 @@ internal sealed class BattleUIFixture : IDisposable
         ui.Reward = Panel("Reward");
         ui.SkillIconButton = Enumerable.Range(0, 5).Select(i => I("Skill" + i)).ToArray();
         ui.VarnokWin = Enumerable.Range(0, 3).Select(i => Sprite.Whole(new PixelImage(1, 1), name: "win" + i)).ToArray();
-        Hero = new RecordingHero();
-        ui.HeroStandIn = Hero;
     }
 }

@@ -60,15 +60,22 @@ public sealed class HudTests
     [Fact]
     public void Locked_skill_buttons_ignore_presses_and_usable_ones_pass_the_live_KI()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
+        var hero = f.Controller.varnok!;
         f.UI.RegisterKI(250);
-        f.UI.UpdateKI(40);
         f.UI.RegisterSkill(1);
         var sounds = f.Game.Audio.Played.Count;
 
-        for (var i = 0; i < 5; i++) f.UI.CastSkill(i);
+        // Skills 2 to 4 are locked; with KI at the cost of skill 1 the hero refuses it, so only skill 0 is cast.
+        f.UI.UpdateKI(250 - hero.ManaCost(1));
+        for (var i = 1; i < 5; i++) f.UI.CastSkill(i);
+        Assert.True(hero.isSkillDone);
+        Assert.Equal(hero.ManaCost(1), f.UI.KILive);
 
-        Assert.Equal(["CastSkill(0,210)", "CastSkill(1,210)"], f.Hero.Calls);
+        f.UI.CastSkill(0);
+        Assert.False(hero.isSkillDone);
+        Assert.Equal(hero.ManaCost(1) - hero.ManaCost(0), f.UI.KILive);
         Assert.Equal(sounds, f.Game.Audio.Played.Count);
     }
 
@@ -94,31 +101,36 @@ public sealed class HudTests
     [Fact]
     public void Damage_lowers_HP_and_the_bar_and_calls_the_death_each_time_HP_is_at_or_below_zero()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         f.UI.RegisterHP(500);
 
         f.UI.UpdateHP(100);
         Assert.Equal(400, f.UI.HPLive);
         Assert.Equal(0.8f, f.UI.ContentHP.FillAmount, 5);
-        Assert.Empty(f.Hero.Calls);
+        Assert.Equal(0, f.SoundsNamed("Die"));
 
         f.UI.UpdateHP(600);
         Assert.Equal(-200, f.UI.HPLive);
         Assert.Equal(0f, f.UI.ContentHP.FillAmount);
-        Assert.Equal(["VarnokDie"], f.Hero.Calls);
+        Assert.Equal(1, f.SoundsNamed("Die"));
+        Assert.Equal(0, f.HeroesSpawned);
 
-        // Refusing a second death is the controller's job; the HUD reports every blow that leaves no HP.
+        // The HUD reports every blow that leaves no HP; the controller lets the hero die once.
         f.UI.UpdateHP(1);
-        Assert.Equal(["VarnokDie", "VarnokDie"], f.Hero.Calls);
+        Assert.Equal(1, f.SoundsNamed("Die"));
     }
 
     [Fact]
     public void Exactly_zero_HP_is_a_death()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         f.UI.RegisterHP(100);
-        f.UI.UpdateHP(100);
-        Assert.Equal(["VarnokDie"], f.Hero.Calls);
+        f.UI.UpdateHP(99);
+        Assert.Equal(0, f.SoundsNamed("Die"));
+        f.UI.UpdateHP(1);
+        Assert.Equal(1, f.SoundsNamed("Die"));
     }
 
     [Fact]
@@ -173,9 +185,12 @@ public sealed class HudTests
     [Fact]
     public void The_transformation_button_clicks_and_asks_the_controller()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         f.UI.OrvathButton();
         Assert.Single(f.Clicks);
-        Assert.Equal(["RegisterUpgradeHero"], f.Hero.Calls);
+        // One hero owned: the controller answers that there is no higher one.
+        Assert.True(f.Toasts.NotificationBetween.ActiveSelf);
+        Assert.False(f.Controller.OrvathUpgrade);
     }
 }

@@ -1,5 +1,5 @@
-using Emberfist.Ads;
 using Emberfist.Battle.Hud;
+using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Battle.Hud;
@@ -11,7 +11,7 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
         f.World.Time.TimeScale = 0f;
 
         f.UI.Showinterstial();
@@ -36,7 +36,7 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService { Ready = true };
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
 
         f.UI.RewardX2Button();
 
@@ -47,24 +47,27 @@ public sealed class InterstitialPacingTests
     }
 
     [Fact]
-    public void The_double_reward_panel_and_its_confirmation_each_run_their_own_routine()
+    public void The_double_reward_asks_for_a_video_and_repeated_confirmations_run_one_routine()
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
-        GameUI.SceneLoader = _ => { };
+        f.World.Services.Set<IAdService>(ads);
+        f.World.Services.Set(new ResultSceneLoader(_ => { }));
         f.UI.LevelCount = 60;
 
         f.UI.RewardX2();
+        Assert.Single(ads.Videos);
+        Assert.Equal(0, f.World.Routines.RunningCount);
+        ads.FinishVideo();
         f.UI.ConfirmRewardX2();
-        Assert.Equal(2, f.World.Routines.RunningCount);
+        f.UI.ConfirmRewardX2();
+        Assert.Equal(1, f.World.Routines.RunningCount);
 
         ads.Ready = true;
         f.Game.Step();
-        Assert.Single(ads.Shown);
         ads.Ready = true;
         f.Game.Step();
-        Assert.Equal(2, ads.Shown.Count);
+        Assert.Single(ads.Shown);
     }
 
     [Fact]
@@ -72,9 +75,9 @@ public sealed class InterstitialPacingTests
     {
         using var f = new BattleUIFixture();
         var ads = new FakeAdService();
-        AdService.Current = ads;
+        f.World.Services.Set<IAdService>(ads);
 
-        f.UI.RewardX2();
+        f.UI.RewardX2Button();
         f.UI.HomeButton();
         f.Game.Step();
         ads.Ready = true;

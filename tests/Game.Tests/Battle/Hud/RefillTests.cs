@@ -4,9 +4,10 @@ namespace Emberfist.Tests.Battle.Hud;
 
 public sealed class RefillTests
 {
-    private static BattleUIFixture Hurt(int hp, int hpLive, int ki = 250, int kiLive = 250)
+    private static BattleUIFixture Hurt(int hp, int hpLive, int ki = 250, int kiLive = 250, bool hero = false)
     {
-        var f = new BattleUIFixture();
+        var f = new BattleUIFixture(hero: hero);
+        if (hero) f.Game.Step();
         f.UI.RegisterHP(hp);
         f.UI.RegisterKI(ki);
         f.UI.UpdateHP(hp - hpLive);
@@ -133,7 +134,8 @@ public sealed class RefillTests
     [Fact]
     public void The_bean_button_with_no_beans_only_clicks()
     {
-        using var f = Hurt(500, 400, kiLive: 100);
+        using var f = Hurt(500, 400, kiLive: 100, hero: true);
+        var running = f.World.Routines.RunningCount;
         GameManager.Bean = 0;
         f.UI.BeanText.Text = "0";
 
@@ -142,15 +144,16 @@ public sealed class RefillTests
 
         Assert.Single(f.Clicks);
         Assert.Equal(0, GameManager.Bean);
-        Assert.Empty(f.Hero.Calls);
+        Assert.Equal(0, f.SoundsNamed("ItemPickUp"));
         Assert.Equal((400, 100), (f.UI.HPLive, f.UI.KILive));
-        Assert.Equal(0, f.World.Routines.RunningCount);
+        Assert.Equal(running, f.World.Routines.RunningCount);
     }
 
     [Fact]
     public void The_last_bean_is_spent_and_refills_HP_and_KI()
     {
-        using var f = Hurt(500, 400, ki: 250, kiLive: 50);
+        using var f = Hurt(500, 400, ki: 250, kiLive: 50, hero: true);
+        var running = f.World.Routines.RunningCount;
         GameManager.Bean = 1;
 
         f.UI.UseBeanButton();
@@ -158,11 +161,12 @@ public sealed class RefillTests
         Assert.Single(f.Clicks);
         Assert.Equal(0, f.Game.Store.GetInt("Bean"));
         Assert.Equal("0", f.UI.BeanText.Text);
-        Assert.Equal(["UseBean"], f.Hero.Calls);
+        Assert.Equal(1, f.SoundsNamed("ItemPickUp"));
+        Assert.Single(f.World.Roots, r => r.Name == "Heal");
         Assert.Equal((405, 60), (f.UI.HPLive, f.UI.KILive));
 
         f.Game.Step(25);
         Assert.Equal((500, 250), (f.UI.HPLive, f.UI.KILive));
-        Assert.Equal(0, f.World.Routines.RunningCount);
+        Assert.Equal(running, f.World.Routines.RunningCount);
     }
 }

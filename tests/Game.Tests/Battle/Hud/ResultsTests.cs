@@ -1,6 +1,7 @@
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
+using Emberfist.Engine.Core;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hud;
@@ -58,10 +59,30 @@ public sealed class ResultsTests
         Assert.True(f.UI.Lose.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(2, 3, false)]
+    public void A_revive_is_bought_with_exactly_enough_gems(int gems, int price, bool revived)
+    {
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
+        GameManager.Gem = gems;
+        f.UI.UseGem = price;
+        f.UI.GameOver();
+
+        f.UI.UseGemButton();
+
+        Assert.Equal(revived, !f.UI.Lose.ActiveSelf);
+        Assert.Equal(revived ? gems - price : gems, GameManager.Gem);
+        Assert.Equal(revived ? 2 : 1, f.HeroesSpawned);
+    }
+
     [Fact]
     public void Each_revive_costs_one_gem_more_and_a_new_battle_scene_starts_again_at_one()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         GameManager.Gem = 2;
         f.UI.GameOver();
 
@@ -69,7 +90,7 @@ public sealed class ResultsTests
         Assert.Equal(1, GameManager.Gem);
         Assert.Equal("1", f.UI.GemText.Text);
         Assert.False(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
 
         f.UI.GameOver();
         Assert.Equal("-2", f.UI.GemUseText.Text);
@@ -78,7 +99,7 @@ public sealed class ResultsTests
         f.UI.UseGemButton();
         Assert.Equal(1, GameManager.Gem);
         Assert.True(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
         Assert.Equal(2, f.Clicks.Count);
 
         var old = f.UI;
@@ -92,9 +113,10 @@ public sealed class ResultsTests
     }
 
     [Fact]
-    public void The_video_button_only_tells_the_player_there_is_no_video()
+    public void With_no_video_to_show_the_video_button_tells_the_player_and_revives_nothing()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         f.UI.GameOver();
 
         f.UI.PlayVideoButton();
@@ -103,20 +125,44 @@ public sealed class ResultsTests
         Assert.Equal("Check your internet connection or you have already watched enough for today", f.Toasts.Belowtext.Text);
         Assert.True(f.Toasts.NotificationBelow.ActiveSelf);
         Assert.True(f.UI.Lose.ActiveSelf);
-        Assert.Empty(f.Hero.Calls);
+        Assert.Equal(1, f.HeroesSpawned);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_video_button_revives_once_for_a_video_watched_to_the_end_and_not_for_one_closed_early(bool watched)
+    {
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
+        GameManager.Gem = 0;
+        f.UI.GameOver();
+
+        f.UI.PlayVideoButton();
+        Assert.True(f.UI.Lose.ActiveSelf);
+        Assert.Equal(1, f.HeroesSpawned);
+        ads.FinishVideo(watched);
+        ads.FinishVideo(watched);
+
+        Assert.Equal(!watched, f.UI.Lose.ActiveSelf);
+        Assert.Equal(watched ? 2 : 1, f.HeroesSpawned);
+        Assert.False(f.Toasts.NotificationBelow.ActiveSelf);
     }
 
     [Fact]
     public void The_free_revive_hides_the_defeat_panel_and_revives()
     {
-        using var f = new BattleUIFixture();
+        using var f = new BattleUIFixture(hero: true);
+        f.Game.Step();
         GameManager.Gem = 0;
         f.UI.GameOver();
 
         f.UI.RewardPlayVideo();
 
         Assert.False(f.UI.Lose.ActiveSelf);
-        Assert.Equal(["UseImmortal"], f.Hero.Calls);
+        Assert.Equal(2, f.HeroesSpawned);
         Assert.Equal(0, GameManager.Gem);
     }
 
@@ -125,13 +171,20 @@ public sealed class ResultsTests
     {
         using var f = new BattleUIFixture();
         var loads = new List<int>();
-        GameUI.SceneLoader = loads.Add;
+        f.World.Services.Set(new ResultSceneLoader(loads.Add));
         f.UI.LevelCount = 60;
         GameManager.LevelSelect = 0;
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
         f.UI.Victoria();
         var afterWin = GameManager.Coin;
 
         f.UI.RewardX2();
+        Assert.False(f.UI.Reward.ActiveSelf);
+        ads.FinishVideo(watched: false);
+        Assert.False(f.UI.Reward.ActiveSelf);
+        f.UI.RewardX2();
+        ads.FinishVideo();
         Assert.True(f.UI.Reward.ActiveSelf);
         f.UI.ConfirmRewardX2();
 
@@ -171,7 +224,7 @@ public sealed class ResultsTests
         {
             using var f = new BattleUIFixture();
             var loads = new List<int>();
-            GameUI.SceneLoader = loads.Add;
+            f.World.Services.Set(new ResultSceneLoader(loads.Add));
             if (directorRows > 0) AddDirector(f, directorRows);
             f.UI.LevelCount = sceneCount;
             GameManager.LevelSelect = level;
@@ -182,7 +235,8 @@ public sealed class ResultsTests
 
             Assert.Equal(expected, GameManager.LevelSelect);
             Assert.Equal([5], loads);
-            Assert.Equal(confirm ? coin + 600 : coin, GameManager.Coin);
+            // No video was watched, so the claim pays nothing.
+            Assert.Equal(coin, GameManager.Coin);
         }
     }
 
@@ -240,9 +294,9 @@ public sealed class ResultsTests
     {
         var holder = f.World.CreateObject("BossController");
         holder.SetActive(false);
-        BossController.instance = holder.AddComponent(new BossController
+        InstanceSlot.Claim(holder.AddComponent(new BossController
         {
             InforLeveBoss = new InformationBossLevel { BossLevel = new InforBossLevel[rows] },
-        });
+        }));
     }
 }

@@ -1,19 +1,18 @@
-using Emberfist.Ads;
 using Emberfist.Engine.UI;
 using Emberfist.Rewards.Video;
+using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Daily;
 
 public sealed class ControlRewardVideoTests : IDisposable
 {
-    private readonly IAdService _ads = AdService.Current;
     private readonly RewardedAds _service = new();
     private readonly GameTestWorld _game = new();
     private readonly ControlRewardVideo _prompt;
 
     public ControlRewardVideoTests()
     {
-        AdService.Current = _service;
+        _game.World.Services.Set<IAdService>(_service);
         var go = _game.World.CreateObject("ControlRewardVideo");
         var panel = _game.World.CreateObject("Notice", go.Transform);
         panel.SetActive(false);
@@ -57,18 +56,23 @@ public sealed class ControlRewardVideoTests : IDisposable
         Assert.False(Shown);
     }
 
-    [Fact]
-    public void With_a_video_ready_the_question_changes_nothing()
+    [Theory]
+    [InlineData(true, 100, "Congretulation")]
+    [InlineData(false, 0, "before")]
+    public void With_a_video_ready_the_question_plays_it_and_only_a_video_watched_to_the_end_pays(bool watched, int paid, string notice)
     {
         _service.Rewarded = true;
         _prompt.NotificationText.Text = "before";
+        var coins = Emberfist.Profile.GameManager.Coin;
         _prompt.ShowQuestion();
         _game.Step();
-
         Assert.False(Shown);
-        Assert.False(_prompt.checkNotification);
-        Assert.Equal("before", _prompt.NotificationText.Text);
-        Assert.Equal(1, _service.RewardedChecks);
+        var finished = Assert.Single(_service.Videos);
+
+        finished(watched);
+        Assert.Equal(coins + paid, Emberfist.Profile.GameManager.Coin);
+        Assert.Equal(notice, _prompt.NotificationText.Text);
+        Assert.Equal(watched, Shown);
     }
 
     [Fact]
@@ -91,16 +95,17 @@ public sealed class ControlRewardVideoTests : IDisposable
     public void The_rewarded_hook_is_set_at_start_and_shows_the_congratulation()
     {
         Assert.Equal(100, _prompt.coinReceive);
+        var coins = Emberfist.Profile.GameManager.Coin;
         _prompt.ShowQuestion();
         _prompt.OnRewarded!.Invoke(null);
 
         Assert.Equal("Congretulation", _prompt.NotificationText.Text);
         Assert.True(Shown);
+        Assert.Equal(coins + 100, Emberfist.Profile.GameManager.Coin);
     }
 
     public void Dispose()
     {
-        AdService.Current = _ads;
         _game.Dispose();
     }
 
@@ -114,10 +119,14 @@ public sealed class ControlRewardVideoTests : IDisposable
         public bool IsInterstitialAvailable() => false;
         public void ShowInterstitial(Action<string> closed) { }
 
+        public List<Action<bool>> Videos { get; } = new();
+
         public bool IsRewardedVideoAvailable()
         {
             RewardedChecks++;
             return Rewarded;
         }
+
+        public void ShowRewardedVideo(Action<bool> finished) => Videos.Add(finished);
     }
 }

@@ -18,13 +18,12 @@ internal sealed class DailyFixture : IDisposable
     public static readonly int[] Kinds = [0, 0, 1, 0, 2, 0, 1];
     public static readonly int[] Amounts = [100, 200, 5, 400, 5, 800, 20];
 
-    private readonly Action<int> _opener = GameManager.SceneOpener;
 
     public DailyFixture(DateTimeOffset firstStart, Action<GameTestWorld>? before = null, int[]? kinds = null)
     {
         Game = new GameTestWorld(localNow: firstStart);
         Game.AddAudioManager();
-        GameManager.SceneOpener = _ => { };
+        Game.World.Services.Set(new SceneOpener(_ => { }));
         _kinds = kinds ?? Kinds;
         before?.Invoke(Game);
         Build();
@@ -49,13 +48,14 @@ internal sealed class DailyFixture : IDisposable
 
     public int Played(AudioSound sound) => Game.Audio.Played.Count(n => n == sound.ToString());
 
-    /// <summary>Leaves the home scene and enters it again on the given local date (never earlier than now).</summary>
+    /// <summary>Leaves the home scene and enters it again on the given local date; an earlier one sets the clock back.</summary>
     public void StartOn(DateTimeOffset when)
     {
         World.Destroy(Home.GameObject);
         World.Destroy(Daily.GameObject);
         Game.Step();
-        Game.Clock.SetUtcNow(when);
+        if (when >= Game.Clock.GetUtcNow()) Game.Clock.SetUtcNow(when);
+        else Game.Clock.AdjustTime(when);
         Build();
         Game.Step();
     }
@@ -94,7 +94,6 @@ internal sealed class DailyFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.SceneOpener = _opener;
         Game.Dispose();
     }
 }

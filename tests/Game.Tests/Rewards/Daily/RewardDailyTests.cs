@@ -97,12 +97,18 @@ public sealed class DailyClaimTests
         Assert.Equal("DAY 1", f.Daily.AmountDayRewardText.Text);
     }
 
+    // The full date of the last claim decides: a new month's same day pays, a clock set back does not.
     [Theory]
-    [InlineData(2026, 3, 5, 2026, 4, 5, false)]
+    [InlineData(2026, 3, 5, 2026, 4, 5, true)]
     [InlineData(2026, 3, 5, 2026, 4, 6, true)]
     [InlineData(2026, 1, 31, 2026, 2, 1, true)]
-    [InlineData(2025, 12, 31, 2026, 1, 31, false)]
-    public void Only_the_day_of_the_month_is_compared(int y0, int m0, int d0, int y1, int m1, int d1, bool claimable)
+    [InlineData(2025, 12, 31, 2026, 1, 31, true)]
+    [InlineData(2025, 12, 24, 2026, 1, 24, true)]
+    [InlineData(2026, 3, 5, 2026, 3, 5, false)]
+    [InlineData(2026, 3, 5, 2026, 3, 4, false)]
+    [InlineData(2026, 3, 5, 2026, 2, 6, false)]
+    [InlineData(2026, 3, 5, 2025, 3, 6, false)]
+    public void A_claim_is_offered_only_on_a_date_after_the_last_claim(int y0, int m0, int d0, int y1, int m1, int d1, bool claimable)
     {
         using var f = new DailyFixture(On(y0, m0, d0));
         f.Daily.ButtonComfirm();
@@ -111,6 +117,52 @@ public sealed class DailyClaimTests
 
         Assert.Equal(claimable, f.PopupShown);
         Assert.Equal(claimable, f.CalendarShown);
+    }
+
+    [Fact]
+    public void Setting_the_clock_back_and_forth_pays_each_calendar_day_once()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        var claims = 0;
+        void StartAndClaim(DateTimeOffset when)
+        {
+            f.StartOn(when);
+            if (!f.PopupShown) return;
+            f.Daily.ButtonComfirm();
+            claims++;
+        }
+
+        f.Daily.ButtonComfirm();
+        claims++;
+        foreach (var day in (int[])[6, 5, 6, 5, 6, 4, 6, 7, 6, 7])
+            StartAndClaim(On(2026, 3, day));
+
+        Assert.Equal(3, claims);
+        Assert.Equal(3, GameManager.AmountGotDaily);
+        Assert.Equal(20260307, f.World.Store.GetInt(ProfileKeys.DateGotDailyLast));
+        Assert.Equal(7, GameManager.DayGotDailyLast);
+    }
+
+    [Fact]
+    public void A_second_confirmation_the_same_day_pays_nothing()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.Daily.ButtonComfirm();
+        f.Daily.ButtonComfirm();
+
+        Assert.Equal(300, GameManager.Coin);
+        Assert.Equal(1, GameManager.AmountGotDaily);
+    }
+
+    // A profile kept before full dates were stored has only the day of the month; it decides that once.
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(4, true)]
+    public void Without_a_full_date_the_day_of_the_month_decides(int lastDay, bool claimable)
+    {
+        using var f = new DailyFixture(On(2026, 4, 5), g => GameManager.DayGotDailyLast = lastDay);
+
+        Assert.Equal(claimable, f.PopupShown);
     }
 
     [Fact]

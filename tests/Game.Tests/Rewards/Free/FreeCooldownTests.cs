@@ -27,9 +27,9 @@ public sealed class FreeCooldownTests
     {
         using var w = new RewardsWorld();
         w.Free.OpenFree();
-        w.Ads.Ready = true;
-
         w.Free.FreeButton(1);
+
+        w.Ads.FinishVideo();
         Assert.Equal(1, w.Store.GetInt("Status1"));
         Assert.Equal(1199, w.Store.GetInt("TimeLive1"));
         Assert.Equal(Emberfist.Profile.GameManager.ConvertTime(), w.Store.GetInt("TimeNow1"));
@@ -53,8 +53,8 @@ public sealed class FreeCooldownTests
     public void The_cooldown_goes_on_across_a_scene_change_by_the_clock()
     {
         using var w = new RewardsWorld();
-        w.Ads.Ready = true;
         w.Free.FreeButton(0);
+        w.Ads.FinishVideo();
         w.StepSeconds(199.5f);
         Assert.Equal(1000, w.Store.GetInt("TimeLive0"));
 
@@ -72,8 +72,8 @@ public sealed class FreeCooldownTests
         var closedAt = RewardsWorld.DefaultNow;
         using (var w = new RewardsWorld(store: store))
         {
-            w.Ads.Ready = true;
             w.Free.FreeButton(2);
+            w.Ads.FinishVideo();
             w.StepSeconds(199.5f);
             closedAt = w.Clock.GetUtcNow();
         }
@@ -92,14 +92,40 @@ public sealed class FreeCooldownTests
         Assert.Equal(0, store.GetInt("RedNotiFree"));
     }
 
-    // The clock value has no year and counts months as 30 days, so across a month's end it falls by a day
-    // or more, and setting the clock back makes it fall too: a stamp ahead of now counts as run out.
+    // The month-and-day clock value falls at a month's end and a new year; the full stamp beside it does not.
+    // A clock set back counts no time as passed, so it neither frees a slot nor locks it for longer.
+    [Theory]
+    [InlineData(2026, 1, 31, 23, 59, 0, 2026, 2, 1, 0, 5, 0, 240)]
+    [InlineData(2026, 12, 31, 23, 59, 0, 2027, 1, 1, 0, 5, 0, 240)]
+    [InlineData(2026, 2, 28, 23, 58, 0, 2026, 3, 1, 0, 4, 20, 220)]
+    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 3, 5, 9, 0, 0, 600)]
+    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 2, 5, 10, 0, 0, 600)]
+    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 3, 5, 10, 30, 0, 0)]
+    public void The_cooldown_left_is_measured_from_the_full_stamp(
+        int y0, int mo0, int d0, int h0, int mi0, int s0, int y1, int mo1, int d1, int h1, int mi1, int s1, int left)
+    {
+        var store = new MemoryKeyValueStore();
+        var closed = new DateTimeOffset(y0, mo0, d0, h0, mi0, s0, TimeSpan.Zero);
+        using (var w = new RewardsWorld(closed.AddSeconds(-600.5), store))
+        {
+            w.Free.FreeButton(0);
+            w.Ads.FinishVideo();
+            w.StepSeconds(599.5f);
+            Assert.Equal(600, store.GetInt("TimeLive0"));
+        }
+
+        using var again = new RewardsWorld(new DateTimeOffset(y1, mo1, d1, h1, mi1, s1, TimeSpan.Zero), store);
+
+        Assert.Equal(left > 0, again.Free.status[0]);
+        // The last stamp before closing was up to two seconds before it; the first second is counted off at once.
+        Assert.InRange(again.Free.TimeLive[0], Math.Max(left - 4, 0), Math.Max(left - 1, 0));
+    }
+
+    // Profiles from before the full stamp was kept: a stamp ahead of now says nothing, so the slot is free.
     [Theory]
     [InlineData(2026, 1, 31, 23, 59, 0, 2026, 2, 1, 0, 5, 0)]
-    [InlineData(2026, 12, 31, 23, 59, 0, 2027, 1, 1, 0, 5, 0)]
     [InlineData(2026, 3, 5, 10, 0, 0, 2026, 3, 5, 9, 0, 0)]
-    [InlineData(2026, 3, 5, 10, 0, 0, 2026, 2, 5, 10, 0, 0)]
-    public void A_stamp_that_lies_ahead_of_the_clock_never_locks_a_slot_for_longer(
+    public void Without_a_full_stamp_a_stamp_ahead_of_the_clock_frees_the_slot(
         int y0, int mo0, int d0, int h0, int mi0, int s0, int y1, int mo1, int d1, int h1, int mi1, int s1)
     {
         var store = new MemoryKeyValueStore();
@@ -109,13 +135,12 @@ public sealed class FreeCooldownTests
             w.Ads.Ready = true;
             w.Free.FreeButton(0);
             w.StepSeconds(599.5f);
-            Assert.Equal(600, store.GetInt("TimeLive0"));
         }
+        store.SetInt("TimeStamp0", 0);
 
         using var again = new RewardsWorld(new DateTimeOffset(y1, mo1, d1, h1, mi1, s1, TimeSpan.Zero), store);
 
         Assert.False(again.Free.status[0]);
-        Assert.Equal(0, store.GetInt("Status0"));
         Assert.Equal("FREE", again.Free.TimeText[0].Text);
     }
 

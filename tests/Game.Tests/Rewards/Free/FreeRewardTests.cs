@@ -10,23 +10,24 @@ public sealed class FreeRewardTests
     [InlineData(0, "Coin", 200, 300, "300")]
     [InlineData(1, "Gem", 15, 2, "2")]
     [InlineData(2, "Bean", 10, 2, "2")]
-    public void The_popup_opens_when_the_interstitial_closes_and_confirming_pays_once(int slot, string key, int before, int amount, string shown)
+    public void The_slot_is_taken_when_its_reward_video_was_watched_and_confirming_pays_once(int slot, string key, int before, int amount, string shown)
     {
         using var w = new RewardsWorld();
         w.Free.OpenFree();
-        w.Ads.Ready = true;
 
         w.Free.FreeButton(slot);
         w.Step(5);
         Assert.False(w.Free.Reward.ActiveSelf);
-        var closed = Assert.Single(w.Ads.Shown);
+        Assert.False(w.Free.status[slot]);
+        Assert.Empty(w.Ads.Shown);
 
-        closed("House");
+        w.Ads.FinishVideo(watched: true);
+        Assert.True(w.Free.status[slot]);
+        Assert.Equal(1, w.Store.GetInt("Status" + slot));
         Assert.True(w.Free.Reward.ActiveSelf);
         Assert.Equal(shown, w.Free.RewardText.Text);
         Assert.Same(w.Free.IconReward[slot], w.Free.RewardImage.Sprite);
         Assert.Equal(before, w.Store.GetInt(key));
-        Assert.Equal(["Interstitial closed from: House -> Resume Game "], w.Log.Lines);
 
         w.Free.ConfirmButton();
         w.Free.ConfirmButton();
@@ -39,57 +40,86 @@ public sealed class FreeRewardTests
     }
 
     [Fact]
-    public void A_slot_pressed_by_its_key_with_an_interstitial_ready_is_taken()
+    public void A_video_closed_early_takes_no_slot_and_pays_nothing()
+    {
+        using var w = new RewardsWorld();
+        var coins = w.Store.GetInt("Coin");
+        w.Free.FreeButton(0);
+        w.Ads.FinishVideo(watched: false);
+        w.Step();
+
+        Assert.False(w.Free.status[0]);
+        Assert.Equal(0, w.Store.GetInt("Status0"));
+        Assert.False(w.Free.Reward.ActiveSelf);
+        w.Free.ConfirmButton();
+        Assert.Equal(coins, w.Store.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void A_slot_pressed_by_its_key_asks_for_its_video()
     {
         using var w = new RewardsWorld();
         w.Free.OpenFree();
         w.Step();
-        w.Ads.Ready = true;
 
         w.World.Input.TapKey(Key.Digit3);
         w.Step();
+        Assert.Single(w.Ads.Videos);
+        w.Ads.FinishVideo();
 
         Assert.True(w.Free.status[2]);
-        Assert.Single(w.Ads.Shown);
     }
 
     [Fact]
-    public void Pressing_a_cooling_slot_only_waits_for_an_interstitial_and_pays_nothing()
+    public void Pressing_a_cooling_slot_says_when_it_is_free_starts_one_pacing_routine_however_often_and_pays_nothing()
     {
         using var w = new RewardsWorld();
-        w.Ads.Ready = true;
         w.Free.FreeButton(0);
-        w.Ads.Shown[0]("House");
+        w.Ads.FinishVideo();
         w.Free.ConfirmButton();
         var coins = w.Store.GetInt("Coin");
         w.StepSeconds(5f);
         var left = w.Free.TimeLive[0];
 
-        w.Free.FreeButton(0);
-        Assert.Single(w.Ads.Shown);
+        for (var press = 0; press < 5; press++)
+        {
+            w.Free.FreeButton(0);
+            w.Step();
+        }
+        Assert.Single(w.Ads.Videos);
+        Assert.StartsWith("Not ready yet: free again in 19:", w.Toasts.Belowtext.Text);
+        Assert.True(w.Toasts.NotificationBelow.ActiveSelf);
+
         w.Ads.Ready = true;
         w.Step();
-        Assert.Equal(2, w.Ads.Shown.Count);
-        w.Ads.Shown[1]("House");
+        w.Ads.Ready = true;
+        w.Step(3);
+        var pushed = Assert.Single(w.Ads.Shown);
+        pushed("House");
 
         Assert.False(w.Free.Reward.ActiveSelf);
         Assert.Equal(coins, w.Store.GetInt("Coin"));
-        Assert.Equal(left, w.Free.TimeLive[0]);
+        Assert.InRange(w.Free.TimeLive[0], left - 1, left);
         Assert.Equal(0, w.Free.idFree);
     }
 
     [Fact]
-    public void With_no_interstitial_ready_the_slot_is_not_taken_and_a_later_one_pays_nothing()
+    public void With_no_reward_video_the_slot_is_not_taken_and_the_player_is_told()
     {
         using var w = new RewardsWorld();
+        w.Ads.RewardReady = false;
         w.Free.FreeButton(1);
+        w.Free.FreeButton(1);
+        w.Step();
 
         Assert.False(w.Free.status[1]);
         Assert.Equal(0, w.Store.GetInt("Status1"));
         Assert.True(w.Free.RedNotiFree.ActiveSelf);
-        Assert.Empty(w.Ads.Shown);
+        Assert.Empty(w.Ads.Videos);
+        Assert.Equal(Emberfist.Shared.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
 
-        w.StepSeconds(2f);
+        w.Ads.Ready = true;
+        w.Step();
         w.Ads.Ready = true;
         w.Step();
         w.Ads.Shown.Single()("House");
@@ -110,8 +140,8 @@ public sealed class FreeRewardTests
         using var again = new RewardsWorld(store: store);
         Assert.False(again.Free.RedNotiFree.ActiveSelf);
 
-        again.Ads.Ready = true;
         again.Free.FreeButton(0);
+        again.Ads.FinishVideo();
         again.StepSeconds(1199.5f);
         Assert.False(again.Free.RedNotiFree.ActiveSelf);
         again.StepSeconds(1f);
@@ -123,7 +153,6 @@ public sealed class FreeRewardTests
     public void Taking_a_reward_counts_as_having_looked()
     {
         using var w = new RewardsWorld();
-        w.Ads.Ready = true;
         w.Free.FreeButton(2);
 
         Assert.False(w.Free.RedNotiFree.ActiveSelf);

@@ -1,19 +1,15 @@
 using System.Numerics;
-using Emberfist.Ads;
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
 using Emberfist.Engine.Scenes;
 using Emberfist.Engine.UI;
 using Emberfist.Home;
-using Emberfist.Profile;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;
 using Emberfist.Tests.Ads;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests.Rewards;
 
@@ -22,12 +18,11 @@ namespace Emberfist.Tests.Rewards;
 /// balance labels are the panels' own, and toasts. Scene 0 is that home screen, scene 1 an empty other screen.
 /// The store, clock and random can be handed in, so a second instance on the same store is a restart.
 /// </summary>
-internal sealed class RewardsWorld : IDisposable
+internal sealed class RewardsWorld : GameTestWorld
 {
     public const int HomeScene = 0;
     public const int OtherScene = 1;
 
-    public static readonly DateTimeOffset DefaultNow = new(2026, 3, 5, 10, 20, 30, TimeSpan.Zero);
 
     private static readonly Lazy<ContentCatalog> Art = new(() =>
     {
@@ -39,16 +34,11 @@ internal sealed class RewardsWorld : IDisposable
     private static readonly string[] SkinNames =
         ["ui.panel", "ui.button", "ui.button.green", "ui.round", "ui.icon.back", "ui.icon.coin", "ui.icon.gem", "ui.icon.bean", "ui.reddot", "ui.toast"];
 
-    private readonly IAdService _ads = AdService.Current;
 
     public RewardsWorld(DateTimeOffset? localNow = null, MemoryKeyValueStore? store = null, IRandomSource? random = null, bool start = true)
+        : base(seed: 7, localNow: localNow, random: random, store: store)
     {
-        Clock = new FakeTimeProvider(localNow ?? DefaultNow);
-        Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        Store = store ?? new MemoryKeyValueStore();
-        World = new World(new WorldServices { Clock = Clock, Random = random ?? new SeededRandom(7), Store = Store, Log = Log, Audio = Audio });
-        GameManager.Bind(World);
-        AdService.Current = Ads;
+        World.Services.Set<IAdService>(Ads);
         Content = new GameContent(GameData.LoadShipped(), Catalog(), [], []);
         AddAudioManager();
         World.Scenes.Register(new SceneDefinition("Home", BuildHome), new SceneDefinition("Other", _ => { }));
@@ -57,11 +47,6 @@ internal sealed class RewardsWorld : IDisposable
         Step();
     }
 
-    public World World { get; }
-    public FakeTimeProvider Clock { get; }
-    public MemoryKeyValueStore Store { get; }
-    public MemoryLog Log { get; } = new();
-    public RecordingAudioDevice Audio { get; } = new();
     public FakeAdService Ads { get; } = new();
     public GameContent Content { get; }
 
@@ -73,17 +58,6 @@ internal sealed class RewardsWorld : IDisposable
     public SpinPlayButton Play => Spin.SpinObject.GetComponentInChildren<SpinPlayButton>()!;
 
     public int Played(AudioSound sound) => Audio.Played.Count(n => n == sound.ToString());
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
-            World.Step();
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
 
     /// <summary>Leaves for the other screen, lets the clock run on, and comes back home.</summary>
     public void AwayFromHome(TimeSpan away)
@@ -119,12 +93,6 @@ internal sealed class RewardsWorld : IDisposable
         return frames;
     }
 
-    public void Dispose()
-    {
-        AdService.Current = _ads;
-        World.Dispose();
-    }
-
     private void BuildHome(World world)
     {
         var ui = new UiKit(Content.Catalog);
@@ -136,8 +104,12 @@ internal sealed class RewardsWorld : IDisposable
 
         var home = canvas.AddComponent(new HomeUI
         {
-            CoinSpinText = spin.CoinText, GemSpintext = spin.GemText, BeanSpinText = spin.BeanText,
-            CoinFreeText = free.CoinText, GemFreeText = free.GemText, BeanFreeText = free.BeanText,
+            CoinSpinText = spin.CoinText,
+            GemSpintext = spin.GemText,
+            BeanSpinText = spin.BeanText,
+            CoinFreeText = free.CoinText,
+            GemFreeText = free.GemText,
+            BeanFreeText = free.BeanText,
             CoinRewardDailyText = Node(canvas).AddComponent(new Label()),
             GemRewardDailyText = Node(canvas).AddComponent(new Label()),
             BeanRewardDailyText = Node(canvas).AddComponent(new Label()),
@@ -168,19 +140,6 @@ internal sealed class RewardsWorld : IDisposable
         return catalog;
     }
 
-    private void AddAudioManager()
-    {
-        var go = World.CreateObject("AudioManager");
-        var manager = go.AddComponent(new AudioManager());
-        manager.Music = go.AddComponent(new AudioSource { Loop = true });
-        manager.MusicBackground = Enum.GetNames<AudioMusic>().Select(n => new AudioClip(n, new float[8])).ToArray();
-        manager.Sound = Enum.GetNames<AudioSound>().Select(n =>
-        {
-            var source = World.CreateObject(n, go.Transform).AddComponent(new AudioSource());
-            source.Clip = new AudioClip(n, new float[8]);
-            return source;
-        }).ToArray();
-    }
 }
 
 /// <summary>Hands out the whole numbers a test queued, then falls back to a seeded source.</summary>

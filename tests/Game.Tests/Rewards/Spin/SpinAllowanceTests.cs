@@ -45,11 +45,12 @@ public sealed class SpinAllowanceTests
         Assert.False(again.Spin.RedNotiSpin.ActiveSelf);
     }
 
+    // A profile kept before full dates were stored: the day of the month decides once.
     [Theory]
     [InlineData(4, true)]
     [InlineData(6, true)]
     [InlineData(5, false)]
-    public void Only_another_day_of_the_month_brings_a_new_allowance(int lastDay, bool renewed)
+    public void Without_a_full_date_another_day_of_the_month_brings_a_new_allowance(int lastDay, bool renewed)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("StatusSpin", 1);
@@ -137,5 +138,31 @@ public sealed class SpinAllowanceTests
         Assert.False(w.Spin.Reward.ActiveSelf);
         var label = key switch { "Coin" => w.Spin.CoinText, "Gem" => w.Spin.GemText, _ => w.Spin.BeanText };
         Assert.Equal((before + amount).ToString(), label.Text);
+    }
+
+    // The grant's full date decides: only a later date refills, so a clock set back gives nothing.
+    [Theory]
+    [InlineData(2026, 3, 4, false)]
+    [InlineData(2026, 2, 28, false)]
+    [InlineData(2025, 3, 6, false)]
+    [InlineData(2026, 3, 5, false)]
+    [InlineData(2026, 3, 6, true)]
+    [InlineData(2026, 4, 5, true)]
+    public void Spent_spins_come_back_only_on_a_later_date(int year, int month, int day, bool renewed)
+    {
+        var store = new MemoryKeyValueStore();
+        using (var w = new RewardsWorld(store: store))
+        {
+            Assert.Equal(20260305, store.GetInt("DateGotSpinLast"));
+            w.Spin.OpenSpin();
+            w.HoldPlay(0);
+            w.RunWheel();
+            w.Spin.ConfirmButton();
+        }
+
+        using var again = new RewardsWorld(new DateTimeOffset(year, month, day, 9, 0, 0, TimeSpan.Zero), store);
+
+        Assert.Equal(renewed ? 1 : 0, again.Spin.numberSpin);
+        Assert.Equal(renewed ? 20000000 + (year - 2000) * 10000 + month * 100 + day : 20260305, store.GetInt("DateGotSpinLast"));
     }
 }

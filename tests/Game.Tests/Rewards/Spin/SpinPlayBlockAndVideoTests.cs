@@ -48,7 +48,7 @@ public sealed class SpinPlayBlockAndVideoTests
     }
 
     [Fact]
-    public void The_last_spin_turns_on_video_mode_and_a_release_there_waits_for_an_interstitial()
+    public void The_last_spin_turns_on_video_mode_and_a_release_there_plays_a_reward_video_at_once()
     {
         using var w = new RewardsWorld();
         var spin = w.Spin;
@@ -64,14 +64,15 @@ public sealed class SpinPlayBlockAndVideoTests
 
         var waiting = w.World.Routines.RunningCount;
         w.HoldPlay(10);
-        Assert.Equal(waiting + 1, w.World.Routines.RunningCount);
+        Assert.Equal(waiting, w.World.Routines.RunningCount);
+        Assert.Single(w.Ads.Videos);
         Assert.Equal(0, spin.cout);
         Assert.False(spin.IsBusy);
         Assert.Empty(w.Ads.Shown);
     }
 
     [Fact]
-    public void Closing_the_video_mode_interstitial_grants_one_spin_and_other_interstitials_grant_none()
+    public void A_video_mode_release_grants_one_spin_for_a_video_watched_to_the_end_and_nothing_for_one_closed_early()
     {
         using var w = new RewardsWorld();
         var spin = w.Spin;
@@ -80,23 +81,14 @@ public sealed class SpinPlayBlockAndVideoTests
         w.RunWheel();
         spin.ConfirmButton();
 
-        // The opening's own interstitial is still waiting; it is shown first and earns nothing.
         w.HoldPlay(0);
+        w.Ads.FinishVideo(watched: false);
+        Assert.Equal((1, 0), (spin.status, spin.numberSpin));
+
         w.HoldPlay(0);
-        w.Ads.Ready = true;
-        w.Step();
-        w.Ads.Ready = true;
-        w.Step();
-        w.Ads.Ready = true;
-        w.Step(3);
-        Assert.Equal(2, w.Ads.Shown.Count);
-
-        w.Ads.Shown[0]("House");
-        Assert.Equal(1, spin.status);
-        Assert.Equal(0, spin.numberSpin);
-
-        w.Ads.Shown[1]("House");
-        w.Ads.Shown[1]("House");
+        Assert.Equal(2, w.Ads.Videos.Count);
+        w.Ads.FinishVideo(watched: true);
+        w.Ads.FinishVideo(watched: true);
         Assert.Equal(0, spin.status);
         Assert.Equal(1, spin.numberSpin);
         Assert.Equal("x 1", spin.NumberSpinText.Text);
@@ -104,7 +96,13 @@ public sealed class SpinPlayBlockAndVideoTests
         Assert.Equal(0, w.Store.GetInt("StatusSpin"));
         Assert.Equal(1, w.Store.GetInt("NumberSpin"));
         Assert.Equal(0, w.Store.GetInt("NumberVideo"));
-        Assert.Equal(3, w.Log.Lines.Count(l => l == "Interstitial closed from: House -> Resume Game "));
+
+        // With no video to show the release says so at once.
+        w.Ads.RewardReady = false;
+        spin.status = 1;
+        w.HoldPlay(0);
+        Assert.Equal(Emberfist.Shared.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
+        spin.status = 0;
 
         // The granted spin is the last one: afterwards the label reads x 0 and a release only tells the player.
         w.HoldPlay(0);

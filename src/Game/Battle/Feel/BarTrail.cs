@@ -1,0 +1,27 @@
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Battle.Feel;
+
+/// <summary>A boss bar's trailing segment: it holds what the bar showed before a hit, then drains after it.</summary>
+public sealed class BarTrail : Component
+{
+    public SpriteRenderer Bar = null!;
+    public SpriteRenderer Trail = null!;
+
+    private float _shown = 1f;
+    private float _last = 1f;
+    private float _hold;
+
+    protected override void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        var fill = Bar.FillAmount;
+        if (fill < _last - 1e-4f && _hold <= 0f) _hold = 0.35f;
+        _last = fill;
+        if (fill > _shown) _shown = fill;
+        if (_hold > 0f) _hold -= dt;
+        else _shown = MathF.Max(fill, _shown - dt * 0.8f);
+        Trail.FillAmount = _shown;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Rendering;
+
+namespace Emberfist.Battle.Feel;
+
+/// <summary>
+/// The drawn body of a fighter, on a child of the fighter's object: a hit pushes this picture back a little and
+/// lights it white, while the body's own position and collider stay where the fight put them.
+/// </summary>
+public sealed class FighterPicture : Component
+{
+    public SpriteRenderer Body = null!;
+
+    private float _kick;
+    private float _flash;
+
+    /// <summary>0..1, how white the picture is lit this frame.</summary>
+    public float Flash => _flash;
+
+    /// <summary>Middle of the drawn body in the world.</summary>
+    public Vector3 Centre
+    {
+        get
+        {
+            var p = Transform.Position;
+            if (Body.Sprite is not { } s) return p;
+            return p + new Vector3((0.5f - s.Pivot.X) * s.WorldSize.X, (0.5f - s.Pivot.Y) * s.WorldSize.Y, 0f);
+        }
+    }
+
+    /// <summary>A hit: <paramref name="push"/> world units along x (positive to the right), fading back.</summary>
+    public void Hit(float flash, float push)
+    {
+        _flash = MathF.Max(_flash, flash);
+        _kick = Math.Abs(push) > Math.Abs(_kick) ? push : _kick + push * 0.5f;
+        _kick = Math.Clamp(_kick, -0.6f, 0.6f);
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        _flash = MathF.Max(0f, _flash - dt / 0.11f);
+        _kick *= MathF.Exp(-dt / 0.06f);
+        if (MathF.Abs(_kick) < 0.002f) _kick = 0f;
+        Transform.LocalPosition = new Vector3(_kick, 0f, 0f);
+    }
+}
+
+/// <summary>The white of a hit, laid over the fighter's picture as a silhouette of the sprite it shows.</summary>
+public sealed class HitFlash : Renderer
+{
+    public FighterPicture Picture = null!;
+
+    public override void Draw(DrawList list, Camera camera)
+    {
+        var flash = Picture.Flash;
+        if (flash <= 0f || Picture.Body.Sprite is not { } sprite) return;
+        var soft = BattleFeel.Of(World) is { Flashes: false };
+        var scale = Transform.LossyScale;
+        var ppu = camera.PixelsPerUnit;
+        var size = new Vector2(sprite.WorldSize.X * MathF.Abs(scale.X) * ppu, sprite.WorldSize.Y * MathF.Abs(scale.Y) * ppu);
+        var pivot = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y);
+        var flip = Picture.Body.FlipX ^ (scale.X < 0f);
+        if (flip) pivot.X = 1f - pivot.X;
+        // Without flashes the hit still reads, as a short warm tint rather than a burst of white.
+        var tint = soft ? new Color(255, 120, 110).WithAlpha(flash * 0.45f) : new Color(255, 250, 236).WithAlpha(MathF.Min(0.88f, flash));
+        list.Sprite(Silhouettes.Of(sprite), camera.WorldToScreen(Transform.Position), size, pivot, -Transform.Rotation, tint, flip);
+    }
+}
+
+/// <summary>White copies of sprites, made the first time a picture is hit and kept with the sprite.</summary>
+public static class Silhouettes
+{
+    private static readonly ConditionalWeakTable<Sprite, Sprite> Made = new();
+
+    public static Sprite Of(Sprite sprite) => Made.GetValue(sprite, Make);
+
+    private static Sprite Make(Sprite s)
+    {
+        var src = s.Source;
+        var w = Math.Max(1, src.Width);
+        var h = Math.Max(1, src.Height);
+        var image = new PixelImage(w, h, s.Name + ".white");
+        var from = s.Texture.Pixels;
+        var to = image.Pixels;
+        var pitch = s.Texture.Width * 4;
+        for (var y = 0; y < h; y++)
+        {
+            var row = (src.Y + y) * pitch + src.X * 4;
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                to[i] = to[i + 1] = to[i + 2] = 255;
+                to[i + 3] = from[row + x * 4 + 3];
+            }
+        }
+        return new Sprite(image, new RectInt(0, 0, w, h), s.Pivot, s.PixelsPerUnit, image.Name);
+    }
+}

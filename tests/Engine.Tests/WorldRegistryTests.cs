@@ -1,0 +1,67 @@
+using Emberfist.Engine.Core;
+
+namespace Emberfist.Engine.Tests;
+
+public class WorldRegistryTests
+{
+    private sealed class Manager : Component
+    {
+        public static Manager? instance => InstanceSlot.Of<Manager>();
+        protected override void Awake() => InstanceSlot.Claim(this);
+    }
+
+    private sealed record Setting(string Value);
+
+    [Fact]
+    public void Services_are_typed_per_world_and_a_missing_one_is_a_clear_error()
+    {
+        using var a = new World();
+        using var b = new World();
+        a.Services.Set(new Setting("a"));
+
+        Assert.Equal("a", a.Services.Get<Setting>().Value);
+        Assert.Null(b.Services.TryGet<Setting>());
+        Assert.Contains("Setting", Assert.Throws<InvalidOperationException>(() => b.Services.Get<Setting>()).Message);
+        Assert.Same(b.Services.GetOrAdd(() => new Setting("b")), b.Services.GetOrAdd(() => new Setting("other")));
+    }
+
+    [Fact]
+    public void The_current_world_is_the_one_made_last_on_this_thread_and_the_one_stepping()
+    {
+        using var a = new World();
+        a.CreateObject("m").AddComponent(new Manager());
+        using var b = new World();
+        Assert.Same(b, World.Current);
+        Assert.Null(Manager.instance);
+
+        World? seen = null;
+        a.CreateObject("probe").AddComponent(new Probe(() => seen = World.Current));
+        a.Step();
+        Assert.Same(a, seen);
+        Assert.Same(b, World.Current);
+        using (a.Enter()) Assert.Equal("m", Manager.instance!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Two_worlds_on_two_threads_never_see_each_others_slots()
+    {
+        var names = new string?[2];
+        Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+        {
+            using var w = new World();
+            w.CreateObject("m" + i).AddComponent(new Manager());
+            for (var f = 0; f < 200; f++)
+            {
+                w.Step();
+                if (Manager.instance?.GameObject.Name != "m" + i) return;
+            }
+            names[i] = Manager.instance!.GameObject.Name;
+        });
+        Assert.Equal(new string?[] { "m0", "m1" }, names);
+    }
+
+    private sealed class Probe(Action seen) : Component
+    {
+        protected override void Update() => seen();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using Emberfist.Art;
+
+namespace Emberfist.Tests.Art;
+
+public sealed class GameIconTests
+{
+    [Fact]
+    public void Every_package_size_is_the_same_picture_on_a_tile_with_clear_corners()
+    {
+        var large = GameIcon.Paint(256);
+        foreach (var size in GameIcon.PackageSizes.Append(GameIcon.WindowSize).Distinct())
+        {
+            var icon = GameIcon.Paint(size);
+            Assert.Equal(size * size * 4, icon.Length);
+            Assert.Equal(0, Alpha(icon, size, 0, 0));
+            Assert.Equal(0, Alpha(icon, size, size - 1, size - 1));
+            Assert.Equal(255, Alpha(icon, size, size / 2, size / 2));
+
+            // Box-shrink the 256 px picture to this size: a part painted off the shared grid would stand out here.
+            var k = 256 / size;
+            double diff = 0;
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                    for (var ch = 0; ch < 4; ch++)
+                    {
+                        var sum = 0;
+                        for (var dy = 0; dy < k; dy++)
+                            for (var dx = 0; dx < k; dx++) sum += large[((y * k + dy) * 256 + x * k + dx) * 4 + ch];
+                        diff += Math.Abs(sum / (double)(k * k) - icon[(y * size + x) * 4 + ch]);
+                    }
+            Assert.True(diff / (size * size * 4) < 12, $"{size} px differs from the 256 px picture by {diff / (size * size * 4):F1} per channel");
+        }
+    }
+
+    [Fact]
+    public void Png_holds_the_pixels_in_valid_chunks()
+    {
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 40, 250, 240, 230, 220, 1, 2, 3, 4];
+        using var file = new MemoryStream();
+        PngFile.Write(file, rgba, 3, 2);
+        var png = file.ToArray();
+
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
+        var chunks = new List<(string Type, byte[] Data)>();
+        for (var at = 8; at < png.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var typeAndData = png.AsSpan(at + 4, 4 + length);
+            Assert.Equal(BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length)), Crc(typeAndData));
+            chunks.Add((Encoding.ASCII.GetString(typeAndData[..4]), typeAndData[4..].ToArray()));
+            at += 12 + length;
+        }
+        Assert.Equal(["IHDR", "IDAT", "IEND"], chunks.Select(c => c.Type));
+        Assert.Equal(new byte[] { 0, 0, 0, 3, 0, 0, 0, 2, 8, 6, 0, 0, 0 }, chunks[0].Data);
+
+        using var inflate = new ZLibStream(new MemoryStream(chunks[1].Data), CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        inflate.CopyTo(raw);
+        Assert.Equal([0, .. rgba[..12], 0, .. rgba[12..]], raw.ToArray());
+    }
+
+    [Fact]
+    public void Png_refuses_pixels_that_do_not_fill_the_size()
+    {
+        Assert.Throws<ArgumentException>(() => PngFile.Write(Stream.Null, new byte[15], 2, 2));
+    }
+
+    private static byte Alpha(byte[] rgba, int size, int x, int y) => rgba[(y * size + x) * 4 + 3];
+
+    // An independent bitwise CRC-32, so a wrong table in the writer cannot agree with itself.
+    private static uint Crc(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var i = 0; i < 8; i++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Emberfist.Battle.Boss;
+using Emberfist.Battle.Hero;
+using Emberfist.Battle.Hud;
+using Emberfist.Boot;
+using Emberfist.Content;
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Core;
+using Emberfist.Engine.Platform;
+using Emberfist.Profile;
+using Emberfist.Shared;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Emberfist.Tests.Battle;
+
+/// <summary>A warm battle allocates nothing per frame: spawned shots, effects and pickups come from pools.</summary>
+public class BattleAllocationTests
+{
+    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+
+    [Fact]
+    public void A_warm_busy_battle_allocates_nothing_per_frame()
+    {
+        var audio = new SilentAudio();
+        using var world = new World(new WorldServices
+        {
+            Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero)),
+            Random = new SeededRandom(5),
+            Store = new MemoryKeyValueStore(),
+            Log = new MemoryLog(),
+            Audio = audio,
+        });
+        GameScenes.Register(world, Content.Value);
+        GameManager.LevelSelect = 4;
+        world.Scenes.Open(SceneIndex.Battle);
+        for (var i = 0; i < 30; i++) world.Step();
+        var director = BossController.instance!;
+        for (var i = 0; i < 4; i++)
+        {
+            var boss = world.Instantiate(director.Boss[i % director.Boss.Length], new Vector3(6, -1, 0), 0, director.Transform).GetComponent<Emberfist.Battle.Boss.Boss>()!;
+            boss.HP = boss.HPLive = 1_000_000;
+            boss.Power = 10;
+        }
+        var catalog = Content.Value.Catalog;
+        for (var i = 0; i < 40; i++)
+        {
+            var hero = i % 2 == 0;
+            var shot = world.Instantiate(catalog.Template(hero ? "hero.skill0" : "boss0.skill0"), new Vector3(hero ? -9f : 9f, -3.5f + i * 0.18f, 0));
+            if (shot.GetComponent<SkillSingleHero>() is { } h) (h.TimeLive, h.Speed) = (1e9f, 0f);
+            if (shot.GetComponent<SkillSingleBoss>() is { } s) (s.TimeLive, s.Speed) = (1e9f, 0f);
+        }
+
+        // Warm: every pool has grown to what this battle needs at once, every text and routine seen.
+        for (var i = 0; i < 3000; i++) Frame(world);
+        var playsBefore = audio.Plays;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) Frame(world);
+        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, spent);
+        // It was busy while measured: bosses cast, bolts flew and landed.
+        Assert.True(audio.Plays - playsBefore > 5, $"{audio.Plays - playsBefore} sounds");
+    }
+
+    private static void Frame(World world)
+    {
+        world.Step();
+        GameUI.instance!.HPLive = GameUI.instance.HP;
+    }
+
+    private sealed class SilentAudio : IAudioDevice
+    {
+        private readonly HashSet<AudioSource> _playing = new();
+        public int Plays { get; private set; }
+        public void Play(AudioSource source)
+        {
+            Plays++;
+            _playing.Add(source);
+        }
+        public void Stop(AudioSource source) => _playing.Remove(source);
+        public void ApplyVolume(AudioSource source) { }
+        public bool IsPlaying(AudioSource source) => _playing.Contains(source);
+        public void Update() { }
+    }
+}

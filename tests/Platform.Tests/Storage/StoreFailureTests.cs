@@ -1,0 +1,157 @@
+using Emberfist.Engine.Sqlite;
+
+namespace Emberfist.Platform.Tests.Storage;
+
+/// <summary>
+/// A disk that refuses writes. SQLite's page cap gives the same "database or disk is full" a full disk gives, so
+/// these run as any user, root included.
+/// </summary>
+public sealed class StoreFailureTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void AFullDiskKeepsWritesInMemoryTellsOnceAndSavesThemWhenSpaceReturns()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        store.SetInt("Coin", 200);
+        var reasons = new List<string>();
+        var saved = 0;
+        store.WriteFailed += reasons.Add;
+        store.WritesSaved += () => saved++;
+
+        var written = FillUntilFull(store);
+        store.SetInt("Coin", 900);
+        store.AddInt("Coin", 50, 200, 0, int.MaxValue);
+        store.SetFloat("ValueMusic", 0.5f);
+
+        Assert.Equal(["the disk is full"], reasons);
+        Assert.True(store.PendingWrites >= 3);
+        Assert.Equal(950, store.GetInt("Coin"));
+        Assert.Equal(0.5f, store.GetFloat("ValueMusic"));
+        Assert.True(store.HasKey("ValueMusic"));
+        Assert.False(store.RetryPending());
+        Assert.Equal(0, saved);
+
+        store.LimitPages(1_000_000);
+        Assert.True(store.RetryPending());
+        Assert.Equal(1, saved);
+        Assert.Equal(0, store.PendingWrites);
+        store.Dispose();
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(950, reopened.GetInt("Coin"));
+        Assert.Equal(0.5f, reopened.GetFloat("ValueMusic"));
+        for (var i = 0; i < written; i++) Assert.Equal(i, reopened.GetInt(FillKey(i), -1));
+    }
+
+    [Fact]
+    public void ALaterWriteCarriesTheRefusedOnesToDiskAndASecondOutageIsToldAgain()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        var reasons = new List<string>();
+        store.WriteFailed += reasons.Add;
+
+        FillUntilFull(store);
+        store.SetInt("LevelUnlock", 7);
+        store.LimitPages(1_000_000);
+        store.SetInt("Gem", 3); // goes with the one refused before it
+
+        Assert.Equal(0, store.PendingWrites);
+        store.LimitPages(store.PageCount());
+        FillUntilFull(store, from: 100_000);
+        Assert.Equal(2, reasons.Count);
+        store.LimitPages(1_000_000);
+        store.Dispose(); // a last try on the way out
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(7, reopened.GetInt("LevelUnlock"));
+        Assert.Equal(3, reopened.GetInt("Gem"));
+    }
+
+    [Fact]
+    public void WhatWasOnDiskBeforeTheDiskFilledSurvivesAProcessThatNeverGotSpaceBack()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        store.SetInt("Coin", 1234);
+        FillUntilFull(store);
+        store.SetInt("Coin", 5000);
+        store.Dispose();
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(1234, reopened.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void TheRetryTimerSavesPendingWritesWithoutAnotherWrite()
+    {
+        using var store = Stores.OpenClean(_folder.ProfilePath);
+        var saved = new ManualResetEventSlim();
+        store.WritesSaved += saved.Set;
+        FillUntilFull(store);
+        store.SetInt("Coin", 77);
+
+        store.LimitPages(1_000_000);
+
+        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3));
+        Assert.Equal(0, store.PendingWrites);
+    }
+
+    [Fact]
+    public void AProfileThatCannotBeWrittenOpensReadOnlyShowsItsProgressAndKeepsChangesInMemory()
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            store.SetInt("Coin", 4321);
+            store.SetInt("LevelUnlock", 9);
+        }
+        var before = File.ReadAllBytes(_folder.ProfilePath);
+
+        // Root writes anywhere, so the permission answer is given here; a real read-only file is checked by hand.
+        string? notice;
+        using (var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out notice, canWrite: p => p != _folder.ProfilePath))
+        {
+            var reasons = new List<string>();
+            store.WriteFailed += reasons.Add;
+            Assert.True(store.IsReadOnly);
+            Assert.Equal(4321, store.GetInt("Coin"));
+            Assert.Equal(4331, store.AddInt("Coin", 10, 200, 0, int.MaxValue));
+            store.SetInt("LevelUnlock", 10);
+            Assert.Equal(10, store.GetInt("LevelUnlock"));
+            Assert.Empty(reasons);
+        }
+
+        Assert.NotNull(notice);
+        Assert.Contains("can only be read", notice);
+        Assert.Empty(_folder.BrokenFiles());
+        Assert.Equal(before, File.ReadAllBytes(_folder.ProfilePath));
+    }
+
+    [Fact]
+    public void AHealthyProfileInAFolderThatCannotBeWrittenOpensReadOnly()
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath)) store.SetInt("Coin", 55);
+
+        using var readOnly = SqliteKeyValueStore.Open(_folder.ProfilePath, out var notice, canWrite: p => p != _folder.Path);
+
+        Assert.True(readOnly.IsReadOnly);
+        Assert.Equal(55, readOnly.GetInt("Coin"));
+        Assert.Contains("changes made now will not be kept", notice);
+    }
+
+    private static string FillKey(int i) => $"fill-{i:D6}-" + new string('f', 200);
+
+    /// <summary>Caps the file at its size and writes new keys until one is refused; returns how many got in.</summary>
+    private static int FillUntilFull(SqliteKeyValueStore store, int from = 0)
+    {
+        store.LimitPages(store.PageCount());
+        for (var i = from; i < from + 100_000; i++)
+        {
+            store.SetInt(FillKey(i), i - from);
+            if (store.PendingWrites > 0) return i - from;
+        }
+        throw new InvalidOperationException("the page cap never refused a write");
+    }
+}
