@@ -15,6 +15,7 @@ if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, versi
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.
 var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
+var icon = Task.Run(() => Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize));
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
 var tour = launch.Tour;
@@ -39,7 +40,7 @@ if (tour == null)
 var app = new DesktopApp(world =>
 {
     var content = loading.Finish();
-    WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
+    WindowIcon.Set(icon.GetAwaiter().GetResult(), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     world.Services.Set(notice);
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
