@@ -12,17 +12,10 @@ var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0
 if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
 
-// The tables are checked before any window opens: a broken content file never gives a half-started game.
-GameContent content;
-try
-{
-    content = GameBoot.LoadContent(timings: launch.Stats ? Console.WriteLine : null);
-}
-catch (ContentException e)
-{
-    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
-    return 3;
-}
+// The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
+// table ends the start before any scene is built.
+var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
+var icon = Task.Run(() => Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize));
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
 var tour = launch.Tour;
@@ -44,9 +37,10 @@ if (tour == null)
     }
 }
 
-return new DesktopApp(world =>
+var app = new DesktopApp(world =>
 {
-    WindowIcon.Set(Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
+    var content = loading.Finish();
+    WindowIcon.Set(icon.GetAwaiter().GetResult(), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     world.Services.Set(notice);
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
@@ -61,4 +55,21 @@ return new DesktopApp(world =>
 })
 {
     OpenStore = profile != null ? () => profile : null,
-}.Run(launch with { Host = launch.Host with { Font = content.Font } });
+    Preparing = loading.Ready,
+    Font = () => loading.Finish().Font,
+};
+try
+{
+    return app.Run(launch with { Host = launch.Host with { SceneArt = ArtScopes.OfScene } });
+}
+catch (ContentException e)
+{
+    (profile as IDisposable)?.Dispose();
+    return Broken(e);
+}
+
+static int Broken(ContentException e)
+{
+    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
+    return 3;
+}

@@ -7,4 +7,11 @@ public readonly record struct FrameStats(
     int DrawCalls,
     int TextureUploads,
     double WorkMilliseconds,
-    double FrameMilliseconds);
+    double FrameMilliseconds)
+{
+    /// <summary>Pixels covered by the frame's draws (the clear not counted), overdraw counted each time.</summary>
+    public long PixelsDrawn { get; init; }
+
+    /// <summary>Draws skipped or cut because an opaque panel drawn later hides them.</summary>
+    public int Culled { get; init; }
+}

@@ -20,7 +20,9 @@ public sealed class GameHost : IDisposable
     private readonly InputPump _input = new();
     private readonly FixedStepClock _clock = new();
     private readonly FrameShots _shots = new();
+    private readonly DrawList _empty = new();
     private bool _closed;
+    private int _artScene = -1;
 
     private GameHost(IHostBackend backend, HostOptions options, ILog log)
     {
@@ -67,8 +69,24 @@ public sealed class GameHost : IDisposable
     public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
 
-    /// <summary>When the first frame was on screen, local time (as the process start time is given).</summary>
+    /// <summary>When the first frame was on screen, local time (as the process start time is given); it may be a waiting one.</summary>
     public DateTime? FirstFrameDrawnAt { get; private set; }
+
+    /// <summary>When the first frame of the world was on screen, and the process's CPU time by then.</summary>
+    public DateTime? FirstSceneFrameAt { get; private set; }
+    public TimeSpan FirstSceneFrameCpu { get; private set; }
+
+    /// <summary>Raised once, right after the world's first frame is on screen: the place for work that may wait that long.</summary>
+    public event Action? FirstFrameShown;
+
+    /// <summary>Memory as the loop ended, before anything was released.</summary>
+    public MemoryStats? MemoryAtEnd { get; private set; }
+
+    /// <summary>Memory now, textures included.</summary>
+    public MemoryStats Memory => MemoryStats.Read(_backend.TextureBytes);
+
+    /// <summary>Textures unloaded because a scene that doesn't draw them opened.</summary>
+    public int TexturesUnloaded { get; private set; }
 
     /// <summary>Where the picture sits in the window right now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(_backend.WindowWidth, _backend.WindowHeight, Screen.Width, Screen.Height);
@@ -106,16 +124,22 @@ public sealed class GameHost : IDisposable
                 last = frameStart;
 
                 RunFrame(world, elapsed, out var stats);
-                if (FramesDrawn == 1) FirstFrameDrawnAt = DateTime.Now;
+                if (FramesDrawn == 1)
+                {
+                    FirstSceneFrameAt = DateTime.Now;
+                    FirstFrameDrawnAt ??= FirstSceneFrameAt;
+                    FirstSceneFrameCpu = Environment.CpuUsage.TotalTime;
+                    FirstFrameShown?.Invoke();
+                }
                 var workEnd = Seconds();
                 LastFrame = stats with { WorkMilliseconds = (workEnd - frameStart) * 1000, FrameMilliseconds = elapsed * 1000 };
 
                 if (Options.ExitAfterFrames > 0 && FramesDrawn >= Options.ExitAfterFrames)
                 {
-                    if (Options.ScreenshotPath is { } path) SaveScreenshot(path);
                     break;
                 }
             }
+            MemoryAtEnd = Memory;
         }
         finally
         {
@@ -123,7 +147,30 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Saves the last drawn frame at render resolution (not the window, no bars) as a PNG.</summary>
+    /// <summary>
+    /// Keeps the window alive with plain frames of <paramref name="background"/> until <paramref name="work"/> ends, so
+    /// the window is up while the art is made. Returns false when the player closed the window meanwhile.
+    /// </summary>
+    public bool ShowWhile(Task work, Color background)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        while (!work.IsCompleted)
+        {
+            if (_backend.CloseRequested) return false;
+            _backend.PollInput();
+            _backend.Render(_empty, background with { A = 255 }, RenderScale);
+            _backend.Present(Letterbox);
+            FirstFrameDrawnAt ??= DateTime.Now;
+            // The frame cap paces this loop; without one, don't spin against the workers.
+            if (!work.IsCompleted && Options.TargetFps <= 0) work.Wait(8);
+        }
+        return true;
+    }
+
+    /// <summary>Text is drawn with this font from now on.</summary>
+    public void UseFont(BitmapFont font) => _backend.SetFont(font);
+
+    /// <summary>Saves the frame being drawn at render resolution (not the window, no bars) as a PNG; call it between drawing and showing.</summary>
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
@@ -158,6 +205,18 @@ public sealed class GameHost : IDisposable
         }
 
         ShowCursor(world);
+
+        if (Options.SceneArt is { } sceneArt && world.Scenes.ActiveIndex is var scene && scene != _artScene && scene >= 0)
+        {
+            _artScene = scene;
+            var scopes = sceneArt(scene);
+            TexturesUnloaded += _backend.UnloadTextures(image => image.Scope is not { } s || scopes.Contains(s));
+        }
+
+        // A frame that will be saved is drawn the way saved frames always were, so pictures stay the same to the byte.
+        if (_shots.Pending || (Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames && Options.ScreenshotPath != null))
+            _backend.WillReadFrame();
+
         world.BuildDrawList(_drawList);
         var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
         var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
@@ -166,11 +225,13 @@ public sealed class GameHost : IDisposable
             SaveScreenshot(shot);
             _shots.Saved++;
         }
+        // Read before the frame is shown: a frame drawn straight to the window is gone from the back buffer after.
+        if (Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames && Options.ScreenshotPath is { } last) SaveScreenshot(last);
 
         _backend.Present(Letterbox);
         FramesDrawn++;
         // One more call puts the picture in the window.
-        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0);
+        stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn, Culled = _backend.Culled };
     }
 
     private void ApplyWindow(HostCommand commands)
@@ -201,6 +262,8 @@ public sealed class GameHost : IDisposable
         private readonly Queue<string> _pending = new();
 
         public int Saved { get; set; }
+
+        public bool Pending => _pending.Count > 0;
 
         public void Capture(string path) => _pending.Enqueue(path);
 

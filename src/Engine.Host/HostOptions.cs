@@ -33,6 +33,21 @@ public sealed record HostOptions
     /// <summary>The mouse and touch are not fed to the game (a bot holds the pointer).</summary>
     public bool IgnorePointer { get; init; }
 
+    /// <summary>
+    /// The image scopes (<see cref="PixelImage.Scope"/>) a scene draws, by build index; when a scene opens, textures of
+    /// other scopes are unloaded. Null keeps every texture.
+    /// </summary>
+    public Func<int, IReadOnlyCollection<string>>? SceneArt { get; init; }
+
+    /// <summary>Frames go straight to the window when it is exactly the render size; off always draws through the render texture.</summary>
+    public bool DrawDirect { get; init; } = true;
+
+    /// <summary>Skip drawing what a later opaque panel hides; off draws every command whole.</summary>
+    public bool CullHidden { get; init; } = true;
+
+    /// <summary>Keep the C heap from trimming and mapping anew after every big free (the GL driver frees megabytes a frame).</summary>
+    public bool TuneNativeHeap { get; init; } = true;
+
     /// <summary>Shown in the no-display error, after "xvfb-run -a ".</summary>
     public string RunCommand { get; init; } = "dotnet run --project src/Desktop";
 }

@@ -41,4 +41,26 @@ public interface IHostBackend : IDisposable
 
     /// <summary>The render target's last picture, top row first, 4 bytes RGBA per pixel.</summary>
     PixelImage ReadFrame();
+
+    /// <summary>The next frame will be read back: draw it exactly as <see cref="ReadFrame"/> always returned it.</summary>
+    void WillReadFrame()
+    {
+    }
+
+    /// <summary>Unloads the textures that <paramref name="keep"/> refuses and that can be read again; returns how many went.</summary>
+    int UnloadTextures(Func<PixelImage, bool> keep) => 0;
+
+    /// <summary>Pixels the last <see cref="Render"/> covered in the render target, overdraw counted each time; 0 when not known.</summary>
+    long PixelsDrawn => 0;
+
+    /// <summary>Draws of the last <see cref="Render"/> skipped or cut because an opaque panel drawn later hides them.</summary>
+    int Culled => 0;
+
+    /// <summary>Bytes of texture memory held now.</summary>
+    long TextureBytes => 0;
+
+    /// <summary>Draws text with this font from now on (the window may open before the font is baked).</summary>
+    void SetFont(BitmapFont font)
+    {
+    }
 }

@@ -99,6 +99,21 @@ public sealed class LaunchCommandLine
         },
     };
 
+    private readonly Option<bool> ThroughTarget = new("--through-target")
+    {
+        Description = "Draw every frame through the render texture, even when the window is exactly the render size (to compare).",
+    };
+
+    private readonly Option<bool> NoCull = new("--no-cull")
+    {
+        Description = "Draw everything whole, even what an opaque panel drawn later hides (to compare).",
+    };
+
+    private readonly Option<bool> NoHeapTuning = new("--no-heap-tuning")
+    {
+        Description = "Leave the C heap's trimming as the system sets it (to compare).",
+    };
+
     private readonly Option<bool> Version = new("--version")
     {
         Description = "Print the version and quit.",
@@ -147,6 +162,9 @@ public sealed class LaunchCommandLine
         if (result.GetValue(NoSound)) host = host with { Audio = false };
         if (result.GetValue(Window) is { } size) host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
         if (result.GetValue(RenderScale) is { } scale) host = host with { RenderScale = scale };
+        if (result.GetValue(ThroughTarget)) host = host with { DrawDirect = false };
+        if (result.GetValue(NoHeapTuning)) host = host with { TuneNativeHeap = false };
+        if (result.GetValue(NoCull)) host = host with { CullHidden = false };
 
         var frames = result.GetValue(Frames);
         // A screenshot wants the same picture every run: a set number of steps, not of milliseconds.
@@ -181,7 +199,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, Frames, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, Frames, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
     }
 

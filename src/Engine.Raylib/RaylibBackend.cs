@@ -11,8 +11,10 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>
-/// The window, a render texture the frame is drawn into, input and sound through Raylib. Raylib allows one window
-/// per process, and every call must come from the thread that opened it.
+/// The window, a render texture the frame is drawn into, input and sound through Raylib. When the window is exactly
+/// the design size at render scale 1 the frame goes straight to the window's back buffer instead: the texture and the
+/// copy of it would cost half the frame for nothing. Raylib allows one window per process, and every call must come
+/// from the thread that opened it.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend, IWindowControls
 {
@@ -21,8 +23,13 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     private readonly TextureCache _textures = new();
     private readonly RaylibRawInput _input = new();
     private RenderTexture2D _target;
+    private int _renderWidth, _renderHeight;
     private DrawListRenderer? _renderer;
     private bool _open;
+    private bool _drawDirect;
+    private bool _lastDirect;
+    private bool _drawing;
+    private bool _willRead;
     private bool _borderless;
     private (int Width, int Height, Vector2 Position) _windowed;
 
@@ -30,10 +37,28 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     public int WindowWidth => GetScreenWidth();
     public int WindowHeight => GetScreenHeight();
     public int TextureUploads => _textures.Uploads;
+    public long TextureBytes => _textures.Bytes + (_renderer?.Text.TextureBytes ?? 0) + (_target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * 4 : 0);
+
+    public long PixelsDrawn => _renderer?.PixelsDrawn ?? 0;
+    public int Culled => _renderer?.Culled ?? 0;
+
+    /// <summary>The last frame went straight to the window.</summary>
+    public bool LastFrameDirect => _lastDirect;
+
+    /// <summary>For comparing the two paths in one window.</summary>
+    public bool DrawDirect
+    {
+        get => _drawDirect;
+        set => _drawDirect = value;
+    }
+
+    public bool IsLoaded(PixelImage image) => _textures.IsLoaded(image);
 
     public void Open(HostOptions options, int renderWidth, int renderHeight)
     {
         if (_windowOpen) throw new InvalidOperationException("A window is already open; Raylib has one per process.");
+        if (options.TuneNativeHeap) NativeHeap.Tune();
+        _drawDirect = options.DrawDirect;
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -60,9 +85,13 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
             _input.Clicks = XRawClicks.TryOpen();
             SetWindowMinSize(320, 180);
             SetTargetFPS(Math.Max(0, options.TargetFps));
-            _target = LoadRenderTexture(renderWidth, renderHeight);
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault());
+            // The render texture is made when a frame first needs it: drawn straight to the window, most never do.
+            _renderWidth = renderWidth;
+            _renderHeight = renderHeight;
+            _renderer = new DrawListRenderer(_textures, options.Font is { } font ? new TextRenderer(font) : TextRenderer.CreateDefault())
+            {
+                Cull = options.CullHidden,
+            };
         }
         catch
         {
@@ -81,37 +110,66 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public int Render(DrawList list, Rendering.Color background, float renderScale)
     {
-        BeginTextureMode(_target);
+        int w = _renderWidth, h = _renderHeight;
+        // The back buffer's format blends a few pixels one step apart from the texture's: frames that are saved go through the texture.
+        _lastDirect = _drawDirect && !_willRead && w == Screen.Width && h == Screen.Height
+                      && GetScreenWidth() == w && GetScreenHeight() == h && GetRenderWidth() == w && GetRenderHeight() == h;
+        if (_lastDirect)
+        {
+            BeginDrawing();
+            _drawing = true;
+        }
+        else BeginTextureMode(Target());
         ClearBackground(DrawListRenderer.ToRl(background));
         // Plain alpha blending would also blend the target's alpha and leave see-through pixels in the picture.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         BeginBlendMode(BlendMode.CustomSeparate);
-        var scaled = _target.Texture.Width != Screen.Width;
+        var scaled = w != Screen.Width;
         if (scaled) BeginMode2D(new Camera2D { Zoom = renderScale });
         var calls = _renderer!.Execute(list, renderScale);
         if (scaled) EndMode2D();
         EndBlendMode();
-        EndTextureMode();
+        if (!_lastDirect) EndTextureMode();
         return calls;
+    }
+
+    public void WillReadFrame() => _willRead = true;
+
+    private RenderTexture2D Target()
+    {
+        if (_target.Id != 0) return _target;
+        _target = LoadRenderTexture(_renderWidth, _renderHeight);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
     }
 
     public void Present(Letterbox box)
     {
+        _willRead = false;
+        if (_drawing)
+        {
+            _drawing = false;
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
         ClearBackground(RlColor.Black);
-        var t = _target.Texture;
+        var t = Target().Texture;
         DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
         EndDrawing();
     }
 
+    /// <summary>Reads the render texture, or the back buffer when the frame went there (before it is shown).</summary>
     public unsafe PixelImage ReadFrame()
     {
-        var image = LoadImageFromTexture(_target.Texture);
+        if (_lastDirect && !_drawing)
+            throw new InvalidOperationException("A frame drawn straight to the window can only be read before it is shown.");
+        var image = _lastDirect ? LoadImageFromScreen() : LoadImageFromTexture(Target().Texture);
         try
         {
-            // GL keeps render textures bottom row first.
-            ImageFlipVertical(ref image);
+            // GL keeps render textures bottom row first; the screen read turns its rows already.
+            if (!_lastDirect) ImageFlipVertical(ref image);
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var frame = new PixelImage(image.Width, image.Height, "frame");
             new ReadOnlySpan<byte>(image.Data, frame.Pixels.Length).CopyTo(frame.Pixels);
@@ -134,6 +192,16 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     }
 
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+
+    public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);
+
+    public void SetFont(BitmapFont font)
+    {
+        if (_renderer == null) return;
+        var old = _renderer.Text;
+        _renderer.Text = new TextRenderer(font);
+        old.Dispose();
+    }
 
     public void ToggleFullscreen()
     {

@@ -35,21 +35,15 @@ public sealed unsafe class TextRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         _bitmap = font;
         var image = font.Atlas;
-        fixed (byte* p = image.Pixels)
-        {
-            _atlas = LoadTextureFromImage(new Image
-            {
-                Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
+        _atlas = TextureCache.Upload(image);
         // Each size is baked near where it is drawn, so plain bilinear shrinking stays sharp.
         SetTextureFilter(_atlas, TextureFilter.Bilinear);
         SetTextureWrap(_atlas, TextureWrap.Clamp);
+        image.ReleasePixels();
     }
+
+    /// <summary>Bytes of the font's texture.</summary>
+    public long TextureBytes => _bitmap != null ? (long)_atlas.Width * _atlas.Height * 4 : 0;
 
     /// <summary>Raylib's built-in 10-pixel font. Needs an open window.</summary>
     public static TextRenderer CreateDefault() => new(GetFontDefault(), ownsFont: false);
@@ -100,9 +94,13 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>Design pixels the last bitmap-font text covered (glyph quads, outlines included).</summary>
+    public double LastPixels { get; private set; }
+
     /// <summary>Draws a text command; returns the number of Raylib draw calls made.</summary>
     public int Draw(in DrawCommand c, float renderScale)
     {
+        LastPixels = 0;
         var text = c.Text;
         if (string.IsNullOrEmpty(text) || c.Color.A == 0) return 0;
         if (_bitmap != null) return DrawGlyphs(in c, renderScale, _bitmap);
@@ -184,8 +182,10 @@ public sealed unsafe class TextRenderer : IDisposable
         TextLayout.Place(font, in c, renderScale, _quads);
         var fill = ToRl(c.Color);
         var outline = ToRl(c.OutlineColor);
+        LastPixels = 0;
         foreach (var q in _quads)
         {
+            LastPixels += q.Size.X * q.Size.Y;
             var r = q.Source;
             DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), new Rectangle(q.Position.X, q.Position.Y, q.Size.X, q.Size.Y),
                 Vector2.Zero, 0f, q.Outline ? outline : fill);

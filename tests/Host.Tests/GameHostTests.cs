@@ -47,8 +47,24 @@ public sealed class GameHostTests : IDisposable
         public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
         public int TextureUploads { get; set; }
 
+        /// <summary>Render, read and present in the order they came; "render-kept" for a frame drawn to be read.</summary>
+        public readonly List<string> Frames = new();
+        public readonly HashSet<PixelImage> Loaded = new();
+        public readonly List<string[]> LoadedByFrame = new();
+        private bool _willRead;
+        public int Uploaded;
+
+        public void WillReadFrame() => _willRead = true;
+
+        public int UnloadTextures(Func<PixelImage, bool> keep) => Loaded.RemoveWhere(i => i.Reload != null && !keep(i));
+
         public int Render(DrawList list, Color background, float renderScale)
         {
+            Frames.Add(_willRead ? "render-kept" : "render");
+            _willRead = false;
+            foreach (var c in list.Items)
+                if (c.Sprite is { } sprite && Loaded.Add(sprite.Texture)) Uploaded++;
+            LoadedByFrame.Add([.. Loaded.Select(i => i.Name).Order()]);
             RenderScaleSeen = renderScale;
             BackgroundSeen = background;
             TextureUploads += 2;
@@ -57,6 +73,7 @@ public sealed class GameHostTests : IDisposable
 
         public void Present(Letterbox box)
         {
+            Frames.Add("present");
             LastBox = box;
             Presented++;
         }
@@ -64,6 +81,7 @@ public sealed class GameHostTests : IDisposable
         public PixelImage ReadFrame()
         {
             Calls.Add("read");
+            Frames.Add("read");
             var image = new PixelImage(RenderSize.Width, RenderSize.Height);
             for (var y = 0; y < image.Height; y++)
                 for (var x = 0; x < image.Width; x++)
@@ -147,6 +165,77 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal((320, 180), (png.Width, png.Height));
         Assert.Equal(((byte)10, (byte)20, (byte)7, (byte)255), png[10, 20]);
         Assert.Equal(((byte)255, (byte)179, (byte)7, (byte)255), png[255, 179]);
+    }
+
+    [Fact]
+    public void FramesThatAreSavedAreDrawnForReadingAndReadBeforeTheyAreShown()
+    {
+        var path = Path.Combine(_folder, "last.png");
+        var asked = Path.Combine(_folder, "asked.png");
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 3, ScreenshotPath = path });
+        host.Screenshots.Capture(asked);
+        host.Run(NewWorld(Color.White));
+
+        // A frame drawn straight to the window is gone once shown, and its format may round a pixel apart.
+        Assert.Equal(["render-kept", "read", "present", "render", "present", "render-kept", "read", "present"], _backend.Frames);
+        Assert.True(File.Exists(path) && File.Exists(asked));
+    }
+
+    private static PixelImage Art(string name, string? scope, bool canReload = true) =>
+        new(2, 2, name) { Scope = scope, Reload = canReload ? use => use(new byte[16]) : null };
+
+    [Fact]
+    public void ASceneChangeUnloadsWhatTheNextSceneDoesNotDrawAndItComesBackOnReturn()
+    {
+        var map = Art("map", "map");
+        var battle = Art("battle", "battle");
+        var shared = Art("shared", null);
+        var pinned = Art("pinned", "map", canReload: false);
+        void Scene(World w, params PixelImage[] images)
+        {
+            w.CreateObject("Camera").AddComponent<Camera>();
+            foreach (var image in images) w.CreateObject(image.Name).AddComponent(new SpriteRenderer { Sprite = Sprite.Whole(image, pixelsPerUnit: 1f) });
+        }
+        var world = new World(new WorldServices());
+        world.Scenes.Register(new SceneDefinition("Map", w => Scene(w, map, shared, pinned)), new SceneDefinition("Battle", w => Scene(w, battle, shared)));
+        world.Scenes.Open(0);
+        var frame = 0;
+        _backend.OnPoll = _ =>
+        {
+            frame++;
+            if (frame == 3) world.Scenes.LoadScene(1);
+            if (frame == 5) world.Scenes.LoadScene(0);
+        };
+        string[] Scopes(int scene) => scene == 0 ? ["map"] : ["battle"];
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 6, SceneArt = Scopes });
+        host.Run(world);
+
+        Assert.Equal(["map", "pinned", "shared"], _backend.LoadedByFrame[1]);
+        // The map's texture went; the one that can't be read back stays; the shared one was never unloaded.
+        Assert.Equal(["battle", "pinned", "shared"], _backend.LoadedByFrame[2]);
+        Assert.Equal(["map", "pinned", "shared"], _backend.LoadedByFrame[5]);
+        Assert.Equal(2, host.TexturesUnloaded);
+        // Uploads: map, shared, pinned; battle; map again.
+        Assert.Equal(5, _backend.Uploaded);
+    }
+
+    [Fact]
+    public void WithoutSceneArtNothingIsUnloaded()
+    {
+        var world = new World(new WorldServices());
+        var image = Art("map", "map");
+        world.Scenes.Register(new SceneDefinition("A", w =>
+        {
+            w.CreateObject("Camera").AddComponent<Camera>();
+            w.CreateObject("S").AddComponent(new SpriteRenderer { Sprite = Sprite.Whole(image) });
+        }), new SceneDefinition("B", w => w.CreateObject("Camera").AddComponent<Camera>()));
+        world.Scenes.Open(0);
+        _backend.OnPoll = _ => { if (_backend.Presented == 2) world.Scenes.LoadScene(1); };
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 4 });
+        host.Run(world);
+
+        Assert.Contains(image, _backend.Loaded);
+        Assert.Equal(0, host.TexturesUnloaded);
     }
 
     [Fact]

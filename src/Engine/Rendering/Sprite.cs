@@ -29,6 +29,12 @@ public sealed class Sprite
     public string Name { get; }
     public Vector4 Border { get; init; }
 
+    /// <summary>
+    /// A nine-slice whose centre, and the ring of border pixels around it, is fully opaque: drawn untinted and unrotated
+    /// it hides whatever was drawn under its centre, so the platform may skip drawing that.
+    /// </summary>
+    public bool OpaqueCentre { get; set; }
+
     public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
 
     public override string ToString() => $"Sprite({Name})";

@@ -143,7 +143,8 @@ public sealed class RealWindowTests
     {
         var why = Missing();
         Skip.If(why != null, "Skipped by design: " + why);
-        using var run = new Run("--no-sound", "--scene", "2", "--stats", "--frames", "600");
+        // The frames drawn while the art loads count too: room for a slow start on a busy machine.
+        using var run = new Run("--no-sound", "--scene", "2", "--stats", "--frames", "1500");
         run.Until(() => run.Saw("scene 2"), 30, "home");
         Thread.Sleep(2000);
         // A bare spot on the calendar panel: the presses reach the game and change nothing.

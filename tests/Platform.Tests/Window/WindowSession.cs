@@ -74,6 +74,7 @@ public sealed class WindowSession : IDisposable
     public bool SoundWasPlaying { get; private set; }
     public bool MusicWasPlaying { get; private set; }
     public int Commands { get; private set; }
+    public PixelImage? Released { get; private set; }
 
     /// <summary>The label's box, in design pixels.</summary>
     public static readonly (int X, int Y, int W, int H) LabelBox = (440, 610, 400, 80);
@@ -127,6 +128,25 @@ public sealed class WindowSession : IDisposable
             FontSize = 30f,
             Size = new Vector2(LabelBox.W, LabelBox.H),
             Color = Color.White,
+        });
+
+        // Pixels that can be read again are let go once uploaded.
+        var released = new PixelImage(4, 4, "released") { Smooth = false };
+        Fill(released, Blue);
+        var copy = released.Pixels.ToArray();
+        released.Reload = use => use(copy);
+        Released = released;
+        Ui(canvas, new Vector2(280, 300), new Image { Size = new Vector2(20, 20), Sprite = Sprite.Whole(released) });
+
+        // A see-through rect with an opaque panel drawn over its middle: the rect is drawn around the panel only.
+        Ui(canvas, new Vector2(140, 500), new Image { Size = new Vector2(200, 120), Color = new Color(255, 255, 255, 128) });
+        var panel = new PixelImage(6, 6, "panel") { Smooth = false };
+        Fill(panel, Yellow);
+        Ui(canvas, new Vector2(140, 500), new Image
+        {
+            Size = new Vector2(100, 60),
+            Sprite = new Sprite(panel, new RectInt(0, 0, 6, 6)) { Border = new Vector4(2, 2, 2, 2), OpaqueCentre = true },
+            Sliced = true,
         });
 
         // Painted red now, repainted green by the probe after the first frame has uploaded it.

@@ -26,6 +26,33 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [SkippableFact]
+    public void WhatAnOpaquePanelHidesIsCutAwayAndTheRestLooksTheSame()
+    {
+        SkipWithoutDisplay();
+
+        // Rect x 40..239, y 440..559 at half alpha; panel x 90..189, y 470..529 over it.
+        var see = session.Png[45, 445];
+        Assert.NotEqual((WindowSession.Background.R, WindowSession.Background.G, WindowSession.Background.B, (byte)255), see);
+        foreach (var (x, y) in new[] { (89, 500), (190, 500), (140, 469), (140, 530), (239, 559), (40, 500) })
+            Assert.True(session.Png[x, y] == see, $"pixel ({x}, {y}) is {session.Png[x, y]}, expected {see} like the rest of the rect");
+        AssertPixel(140, 500, WindowSession.Yellow);
+        AssertPixel(91, 471, WindowSession.Yellow);
+        AssertPixel(240, 500, WindowSession.Background);
+        Assert.True(session.Stats.Culled >= 1, $"{session.Stats.Culled} draws culled");
+    }
+
+    [SkippableFact]
+    public void PixelsThatCanBeReadAgainAreNotKeptAfterTheUpload()
+    {
+        SkipWithoutDisplay();
+
+        Assert.False(session.Released!.HasPixels);
+        AssertPixel(280, 300, WindowSession.Blue);
+        // Whoever asks later still gets them.
+        Assert.Equal(WindowSession.Blue, session.Released.GetPixel(1, 1));
+    }
+
+    [SkippableFact]
     public void RectLandsOnItsPixels()
     {
         SkipWithoutDisplay();
@@ -130,8 +157,9 @@ public class WindowSmokeTests(WindowSession session)
 
         Assert.Equal(session.Commands, session.Stats.Commands);
         Assert.Equal(1, session.Stats.Steps);
-        // One call per command and a last one to put the picture in the window.
-        Assert.Equal(session.Commands + 1, session.Stats.DrawCalls);
+        // One call per command, a last one to put the picture in the window, and three more for the rect that is
+        // drawn in four parts around the opaque panel.
+        Assert.Equal(session.Commands + 1 + 3, session.Stats.DrawCalls);
         Assert.Equal(0, session.Stats.TextureUploads);
     }
 

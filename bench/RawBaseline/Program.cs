@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+// The floor the game's frame is held against: plain Raylib-cs drawing what a busy battle frame draws (86 sprites,
+// 15 texts of 62 glyphs, 36 texture switches, about 1.42 million pixels covered) straight to a 1280x720 window,
+// uncapped, timed as the game's --stats times its frames: the wall time of the run over the frames drawn.
+// --empty draws nothing but the clear (the empty window's memory), --texture N uploads one NxN texture and keeps it.
+var frames = Arg("--frames", 2000);
+var empty = args.Contains("--empty");
+var probe = Arg("--texture", 0);
+var tune = args.Contains("--tune-heap");
+
+if (tune && OperatingSystem.IsLinux())
+{
+    // The same glibc settings the game makes at start.
+    if (Mallopt(-3, 32 << 20) != 1 || Mallopt(-1, 64 << 20) != 1) Console.Error.WriteLine("glibc refused the heap settings");
+}
+
+SetTraceLogLevel(TraceLogLevel.Warning);
+InitWindow(1280, 720, "raw baseline");
+SetTargetFPS(0);
+
+var sheets = new Texture2D[4];
+var glyphs = default(Texture2D);
+if (!empty)
+{
+    for (var i = 0; i < sheets.Length; i++) sheets[i] = Sheet(1024, 1024, i);
+    glyphs = Sheet(512, 512, 9);
+}
+var held = probe > 0 ? Sheet(probe, probe, 5) : default;
+
+var clock = Stopwatch.StartNew();
+for (var f = 0; f < frames && !WindowShouldClose(); f++)
+{
+    BeginDrawing();
+    ClearBackground(new Color(20, 24, 32, 255));
+    if (!empty) DrawFrame(f);
+    EndDrawing();
+    if (f == 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started, {Environment.CpuUsage.TotalTime.TotalMilliseconds:0} ms of CPU by then"));
+}
+clock.Stop();
+var rss = ReadRss();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:0.000} ms per frame (raw baseline{(empty ? ", empty" : "")}); resident {rss / 1048576.0:0.0} MB"));
+if (held.Id != 0) UnloadTexture(held);
+foreach (var s in sheets)
+    if (s.Id != 0) UnloadTexture(s);
+if (glyphs.Id != 0) UnloadTexture(glyphs);
+CloseWindow();
+return 0;
+
+void DrawFrame(int f)
+{
+    // Backdrop: one full-screen sprite (0.92 Mpx).
+    DrawTexturePro(sheets[0], new Rectangle(0, 0, 1024, 576), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0, Color.White);
+    // 85 more sprites over 35 texture changes, about 0.5 Mpx between them.
+    var sheet = 0;
+    for (var i = 0; i < 85; i++)
+    {
+        if (i % 5 == 0 && i < 70) sheet = (sheet + 1) % sheets.Length;
+        var size = i < 10 ? 150f : 62f;
+        var x = (i * 137 + f * 3) % 1200;
+        var y = (i * 71) % 640;
+        DrawTexturePro(sheets[sheet], new Rectangle((i % 8) * 128, (i / 8 % 8) * 128, 128, 128), new Rectangle(x, y, size, size),
+            new Vector2(size / 2, size / 2), (i * 7 + f) % 360, new Color(255, 255, 255, 230));
+    }
+    // 15 texts of 62 glyphs, each glyph its own quad from the font sheet, as the game's text does.
+    for (var t = 0; t < 15; t++)
+        for (var g = 0; g < 62; g++)
+            DrawTexturePro(glyphs, new Rectangle((g % 16) * 32, (g / 16) * 32, 24, 30), new Rectangle(20 + g * 19, 30 + t * 44, 18, 22),
+                Vector2.Zero, 0, Color.White);
+}
+
+static unsafe Texture2D Sheet(int w, int h, int seed)
+{
+    var pixels = new byte[w * h * 4];
+    for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var i = (y * w + x) * 4;
+            pixels[i] = (byte)(x * 255 / w);
+            pixels[i + 1] = (byte)(y * 255 / h);
+            pixels[i + 2] = (byte)(seed * 40);
+            pixels[i + 3] = (byte)((x / 8 + y / 8) % 3 == 0 ? 0 : 255);
+        }
+    fixed (byte* p = pixels)
+    {
+        var tex = LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+}
+
+int Arg(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+static long ReadRss()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    return 0;
+}
+
+[DllImport("libc.so.6", EntryPoint = "mallopt")]
+static extern int Mallopt(int param, int value);

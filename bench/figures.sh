@@ -1,0 +1,105 @@
+#!/usr/bin/env bash
+# The render, start-up and memory figures of docs/FIGURES.md, each against the raw Raylib baseline in the same run.
+#   bench/figures.sh [memory|startup|frame|home|all] [runs]
+# Medians of the runs. Starts its own X server (Xvfb, Mesa's software GL) when DISPLAY is not set.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+what=${1:-all}
+runs=${2:-5}
+
+if [[ -z "${DISPLAY:-}" ]]; then
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+fi
+
+if [[ -z "${FIGURES_NO_BUILD:-}" ]]; then
+  dotnet build -c Release src/Desktop -v q -nologo >/dev/null
+  dotnet build -c Release bench/RawBaseline -v q -nologo >/dev/null
+fi
+# FIGURES_GAME points at another build of the game (an older one, to compare); FIGURES_VARIANTS picks the frame variants.
+game=${FIGURES_GAME:-src/Desktop/bin/Release/net10.0/emberfist}
+raw=bench/RawBaseline/bin/Release/net10.0/raw-baseline
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+warm="$work/warm"
+# Runs play battles: keep them off the player's own profile.
+export XDG_DATA_HOME="$work/data"
+
+median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+field() { sed -n "s/.*$1 \([0-9.]*\) .*/\1/p" | head -1; }
+# An older build may not print a line: no figure then, not a failed run.
+lines() { grep "$@" || true; }
+
+echo "load: $(uptime | sed 's/.*load average/load average/')"
+
+# The cache the warm starts read.
+XDG_CACHE_HOME="$warm" "$game" --frames 2 --no-sound >/dev/null
+
+startup() {
+  local pin=$1 label=$2
+  local -a pre=()
+  [[ $pin != all ]] && pre=(taskset -c "$pin")
+  for kind in warm cold raw; do
+    : >"$work/first"; : >"$work/scene"; : >"$work/cpu"
+    for ((i = 0; i < runs; i++)); do
+      if [[ $kind == raw ]]; then
+        out=$("${pre[@]}" "$raw" --empty --frames 1)
+      else
+        cache="$warm"; [[ $kind == cold ]] && cache="$work/cold-${pin}-$i"
+        out=$(XDG_CACHE_HOME="$cache" "${pre[@]}" "$game" --frames 2 --no-sound --stats)
+      fi
+      echo "$out" | lines "^first frame drawn" | field drawn >>"$work/first"
+      echo "$out" | lines -E "^first (scene )?frame drawn" | tail -1 | field drawn >>"$work/scene"
+      echo "$out" | lines -E "of CPU" | sed -n 's/.*, \([0-9]*\) ms of CPU.*/\1/p' >>"$work/cpu"
+    done
+    printf 'startup %-10s %-5s first frame %6s ms, first scene frame %6s ms, CPU by then %6s ms\n' "$label" "$kind" \
+      "$(median <"$work/first")" "$(median <"$work/scene")" "$(median <"$work/cpu")"
+  done
+}
+
+memory() {
+  : >"$work/rss"; : >"$work/heap"
+  for ((i = 0; i < runs; i++)); do
+    XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --frames 900 --no-sound --stats >"$work/mem.out" &
+    pid=$!
+    sleep 8
+    ps -o rss= -p "$pid" | awk '{printf "%.1f\n", $1/1024}' >>"$work/rss"
+    wait "$pid"
+    lines "^memory" "$work/mem.out" | sed -n 's/.*managed heap \([0-9.]*\) MB.*/\1/p' >>"$work/heap"
+  done
+  "$raw" --empty --frames 300 | sed -n 's/.*resident \([0-9.]*\) MB.*/\1/p' >"$work/floor"
+  echo "memory battle: resident $(median <"$work/rss") MB (ps, 8 s into --scene 5 --autoplay), managed heap $(median <"$work/heap") MB; empty Raylib window $(cat "$work/floor") MB"
+  lines "^memory" "$work/mem.out" | sed 's/^/  last run: /'
+}
+
+frame() {
+  local frames=${FIGURES_FRAMES:-1500}
+  local variants
+  read -r -a variants <<<"${FIGURES_VARIANTS---through-target --no-heap-tuning --no-cull}"
+  for variant in "" "${variants[@]}"; do
+    : >"$work/g"; : >"$work/r"
+    for ((i = 0; i < runs; i++)); do
+      # shellcheck disable=SC2086
+      XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --uncapped --no-sound --stats --frames "$frames" $variant >"$work/f.out"
+      sed -n 's/.*steps, \([0-9.]*\) ms per frame.*/\1/p' "$work/f.out" >>"$work/g"
+      "$raw" --frames "$frames" | sed -n 's/.*, \([0-9.]*\) ms per frame.*/\1/p' >>"$work/r"
+    done
+    g=$(median <"$work/g"); r=$(median <"$work/r")
+    printf 'frame battle %-18s game %s ms, raw baseline %s ms, ratio %s (%s)\n' "${variant:-direct}" "$g" "$r" \
+      "$(awk -v g="$g" -v r="$r" 'BEGIN {printf "%.2f", g / r}')" "$(lines 'last frame' "$work/f.out" | sed 's/.*last frame: //')"
+  done
+}
+
+home() {
+  out=$(XDG_CACHE_HOME="$warm" "$game" --scene 2 --frames 120 --no-sound --stats --lockstep)
+  echo "home: $(echo "$out" | grep 'last frame' | sed 's/.*last frame: //')"
+}
+
+case $what in
+  startup) startup 0,1 "2 cores"; startup all "all cores" ;;
+  memory) memory ;;
+  frame) frame ;;
+  home) home ;;
+  all) home; memory; startup 0,1 "2 cores"; startup all "all cores"; frame ;;
+  *) echo "usage: bench/figures.sh [memory|startup|frame|home|all] [runs]" >&2; exit 2 ;;
+esac
+echo "load: $(uptime | sed 's/.*load average/load average/')"

@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Rendering;
+using Emberfist.Shared;
+
+namespace Emberfist.Boot;
+
+/// <summary>How the sound bank and the font are written to the cache and read back, exactly as they were made.</summary>
+internal static class StartupBlobs
+{
+    public static void WriteSound(BinaryWriter w, SoundBank bank)
+    {
+        WriteClips(w, bank.Sounds);
+        WriteClips(w, bank.Music);
+    }
+
+    public static SoundBank ReadSound(BinaryReader r)
+    {
+        var sounds = ReadClips(r);
+        return new SoundBank(sounds, ReadClips(r));
+    }
+
+    private static void WriteClips(BinaryWriter w, AudioClip[] clips)
+    {
+        w.Write(clips.Length);
+        foreach (var c in clips)
+        {
+            w.Write(c.Name);
+            w.Write(c.SampleRate);
+            w.Write(c.Samples.Length);
+            w.Write(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+        }
+    }
+
+    private static AudioClip[] ReadClips(BinaryReader r)
+    {
+        var clips = new AudioClip[Count(r, 10_000)];
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var name = r.ReadString();
+            var rate = r.ReadInt32();
+            var samples = new float[Count(r, 1 << 28)];
+            r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            clips[i] = new AudioClip(name, samples, rate);
+        }
+        return clips;
+    }
+
+    public static void WriteFont(BinaryWriter w, BitmapFont font)
+    {
+        var atlas = font.Atlas;
+        w.Write(atlas.Name);
+        w.Write(atlas.Width);
+        w.Write(atlas.Height);
+        w.Write(atlas.Smooth);
+        w.Write(atlas.Pixels);
+        w.Write(font.Characters);
+        for (var i = 0; i < font.Characters.Length; i++) w.Write(font.Advance(i));
+        w.Write(font.LineSpacing);
+        w.Write(font.Characters[font.GlyphFor('\uffff')]);
+        w.Write(font.Levels.Count);
+        foreach (var level in font.Levels)
+        {
+            w.Write(level.Size);
+            w.Write(level.Outline);
+            foreach (var cell in level.Cells)
+            {
+                Write(w, cell.Fill);
+                Write(w, cell.Outline);
+                w.Write(cell.Offset.X);
+                w.Write(cell.Offset.Y);
+            }
+        }
+    }
+
+    public static BitmapFont ReadFont(BinaryReader r)
+    {
+        var name = r.ReadString();
+        var width = r.ReadInt32();
+        var height = r.ReadInt32();
+        var smooth = r.ReadBoolean();
+        var atlas = new PixelImage(width, height, name) { Smooth = smooth };
+        r.BaseStream.ReadExactly(atlas.Pixels);
+        var characters = r.ReadString();
+        var advances = new float[characters.Length];
+        for (var i = 0; i < advances.Length; i++) advances[i] = r.ReadSingle();
+        var spacing = r.ReadSingle();
+        var fallback = r.ReadChar();
+        var levels = new FontLevel[Count(r, 64)];
+        for (var l = 0; l < levels.Length; l++)
+        {
+            var size = r.ReadSingle();
+            var outline = r.ReadSingle();
+            var cells = new GlyphCell[characters.Length];
+            for (var i = 0; i < cells.Length; i++) cells[i] = new GlyphCell(ReadRect(r), ReadRect(r), new Vector2(r.ReadSingle(), r.ReadSingle()));
+            levels[l] = new FontLevel(size, outline, cells);
+        }
+        return new BitmapFont(atlas, characters, advances, levels, spacing, fallback);
+    }
+
+    private static int Count(BinaryReader r, int max)
+    {
+        var n = r.ReadInt32();
+        return n >= 0 && n <= max ? n : throw new FormatException("A count in the cache file is out of range.");
+    }
+
+    private static void Write(BinaryWriter w, RectInt r)
+    {
+        w.Write(r.X);
+        w.Write(r.Y);
+        w.Write(r.Width);
+        w.Write(r.Height);
+    }
+
+    private static RectInt ReadRect(BinaryReader r) => new(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+}

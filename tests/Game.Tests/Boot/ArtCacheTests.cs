@@ -1,0 +1,227 @@
+using System.Numerics;
+using Emberfist.Art;
+using Emberfist.Boot;
+using Emberfist.Content;
+using Emberfist.Engine.Audio;
+using Emberfist.Engine.Rendering;
+using Emberfist.Home;
+using Emberfist.Shared;
+
+namespace Emberfist.Tests.Boot;
+
+public sealed class ArtCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "emberfist-artcache-" + Guid.NewGuid().ToString("N"));
+    private int _paints;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Two images (one shared by two sprites), with borders, pivots and a point-filtered one: every field the cache keeps.</summary>
+    private void Paint(ContentCatalog catalog)
+    {
+        _paints++;
+        var sheet = new PixelImage(8, 6, "sheet");
+        var pixel = new PixelImage(3, 5, "pixel") { Smooth = false };
+        for (var y = 0; y < sheet.Height; y++)
+            for (var x = 0; x < sheet.Width; x++)
+                sheet.SetPixel(x, y, new Color((byte)(x * 30), (byte)(y * 40), 7, (byte)(x + y)));
+        for (var i = 0; i < pixel.Pixels.Length; i++) pixel.Pixels[i] = (byte)(i * 13);
+        catalog.AddSprite("a", new Sprite(sheet, new RectInt(0, 0, 4, 6), new Vector2(0.25f, 0f), 72f, "a") { Border = new Vector4(1, 2, 1, 2) });
+        catalog.AddSprite("b", new Sprite(sheet, new RectInt(4, 0, 4, 3), null, 100f, "b"));
+        catalog.AddSprite("c", Sprite.Whole(pixel, new Vector2(0.5f, 1f), 36f, "c"));
+    }
+
+    private ArtCache Cache(string key = "build-1") => new(_folder, key);
+
+    private static ContentCatalog Painted(Action<ContentCatalog> paint)
+    {
+        var c = new ContentCatalog();
+        paint(c);
+        return c;
+    }
+
+    private static void AssertSame(ContentCatalog expected, ContentCatalog actual)
+    {
+        Assert.Equal(expected.SpriteNames, actual.SpriteNames);
+        foreach (var name in expected.SpriteNames)
+        {
+            Sprite e = expected.Sprite(name), a = actual.Sprite(name);
+            Assert.Equal((e.Source, e.Pivot, e.PixelsPerUnit, e.Border, e.Name), (a.Source, a.Pivot, a.PixelsPerUnit, a.Border, a.Name));
+            Assert.Equal((e.Texture.Name, e.Texture.Width, e.Texture.Height, e.Texture.Smooth), (a.Texture.Name, a.Texture.Width, a.Texture.Height, a.Texture.Smooth));
+            Assert.Equal(e.Texture.Pixels, a.Texture.Pixels);
+        }
+        // Sprites that shared an image still do: one texture each, not one per sprite.
+        Assert.Same(actual.Sprite("a").Texture, actual.Sprite("b").Texture);
+    }
+
+    [Fact]
+    public void A_second_start_reads_the_same_sprites_without_painting_and_keeps_no_pixels_until_asked()
+    {
+        var first = new ContentCatalog();
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: true), Cache().Load("part", Paint, first));
+        // Written: the painted pixels went to disk and can be let go.
+        Assert.False(first.Sprite("a").Texture.HasPixels);
+
+        var second = new ContentCatalog();
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Hit, Saved: true), Cache().Load("part", Paint, second));
+        Assert.Equal(1, _paints);
+        Assert.False(second.Sprite("c").Texture.HasPixels);
+        AssertSame(Painted(Paint), second);
+
+        // Released again (as after an upload), the pixels come back from the file.
+        var image = second.Sprite("a").Texture;
+        Assert.True(image.ReleasePixels());
+        Assert.Equal(Painted(Paint).Sprite("a").Texture.Pixels, image.Pixels);
+    }
+
+    [Fact]
+    public void A_file_made_by_other_art_code_is_stale_and_painted_again()
+    {
+        Cache("build-1").Load("part", Paint, new ContentCatalog());
+        var catalog = new ContentCatalog();
+
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Stale, Saved: true), Cache("build-2").Load("part", Paint, catalog));
+        Assert.Equal(2, _paints);
+        AssertSame(Painted(Paint), catalog);
+        // And the new build's file is a hit from then on.
+        Assert.Equal(ArtCacheFound.Hit, Cache("build-2").Load("part", Paint, new ContentCatalog()).Found);
+        // Other parameters are another picture too.
+        Assert.Equal(ArtCacheFound.Stale, Cache("build-2").Load("part", Paint, new ContentCatalog(), parameters: "20 heroes").Found);
+    }
+
+    public static TheoryData<string> Damages => ["truncated", "garbage", "empty", "table byte", "header length"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_painted_again_and_rewritten(string damage)
+    {
+        Cache().Load("part", Paint, new ContentCatalog());
+        var path = Cache().PathOf("part");
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(path, bytes[..(bytes.Length - 10)]); break;
+            case "garbage": File.WriteAllBytes(path, [.. Enumerable.Range(0, 500).Select(i => (byte)(i * 7))]); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "table byte": bytes[50] ^= 0x55; File.WriteAllBytes(path, bytes); break;
+            case "header length": bytes[33] ^= 0x01; File.WriteAllBytes(path, bytes); break;
+        }
+
+        var catalog = new ContentCatalog();
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Damaged, Saved: true), Cache().Load("part", Paint, catalog));
+        AssertSame(Painted(Paint), catalog);
+        Assert.Equal(ArtCacheFound.Hit, Cache().Load("part", Paint, new ContentCatalog()).Found);
+    }
+
+    [Fact]
+    public void Pixels_damaged_after_the_start_are_painted_again_when_read_and_the_file_is_dropped()
+    {
+        Cache().Load("part", Paint, new ContentCatalog());
+        var catalog = new ContentCatalog();
+        Assert.Equal(ArtCacheFound.Hit, Cache().Load("part", Paint, catalog).Found);
+        var path = Cache().PathOf("part");
+        var bytes = File.ReadAllBytes(path);
+        bytes[^3] ^= 0xff; // inside the last image's pixels
+        File.WriteAllBytes(path, bytes);
+
+        AssertSame(Painted(Paint), catalog);
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_still_gives_the_painted_sprites_and_keeps_their_pixels()
+    {
+        // A file where the folder should be: no user, not even root, can make the folder.
+        Directory.CreateDirectory(_folder);
+        var blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var cache = new ArtCache(Path.Combine(blocker, "emberfist"), "build-1");
+
+        var catalog = new ContentCatalog();
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: false), cache.Load("part", Paint, catalog));
+        AssertSame(Painted(Paint), catalog);
+        var image = catalog.Sprite("a").Texture;
+        Assert.False(image.ReleasePixels());
+        Assert.True(image.HasPixels);
+
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out var result);
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: false), result);
+        Assert.Equal(SmallBank().Music[0].Samples, bank.Music[0].Samples);
+    }
+
+    [Fact]
+    public void A_real_painter_reads_back_to_the_byte()
+    {
+        var catalog = new ContentCatalog();
+        Cache().Load(ArtParts.Home, HomeArt.Register, new ContentCatalog());
+        Assert.Equal(ArtCacheFound.Hit, Cache().Load(ArtParts.Home, HomeArt.Register, catalog).Found);
+
+        var painted = Painted(HomeArt.Register);
+        Assert.Equal(painted.SpriteNames, catalog.SpriteNames);
+        foreach (var name in painted.SpriteNames)
+        {
+            Assert.Equal(painted.Sprite(name).Source, catalog.Sprite(name).Source);
+            Assert.Equal(painted.Sprite(name).Border, catalog.Sprite(name).Border);
+        }
+        Assert.Equal(painted.Sprite("home.tick").Texture.Pixels, catalog.Sprite("home.tick").Texture.Pixels);
+    }
+
+    private static SoundBank SmallBank() => new(
+        [new AudioClip("Click", [0.1f, -0.2f, 0.3f]), new AudioClip("Boom", [1f, 0f], 22050)],
+        [new AudioClip("Basic", [.. Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.01f))])]);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sound_and_font_come_back_as_they_were_made(bool damaged)
+    {
+        var cache = Cache();
+        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _);
+        var font = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _);
+        if (damaged)
+            foreach (var part in new[] { "sound", "font" })
+            {
+                var bytes = File.ReadAllBytes(cache.PathOf(part));
+                bytes[^1] ^= 0x20;
+                File.WriteAllBytes(cache.PathOf(part), bytes);
+            }
+
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out var soundResult);
+        var again = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out var fontResult);
+
+        var expected = damaged ? ArtCacheFound.Damaged : ArtCacheFound.Hit;
+        Assert.Equal((expected, expected), (soundResult.Found, fontResult.Found));
+        var made = SmallBank();
+        Assert.Equal(made.Sounds.Select(c => (c.Name, c.SampleRate)), bank.Sounds.Select(c => (c.Name, c.SampleRate)));
+        Assert.Equal(made.Sounds[1].Samples, bank.Sounds[1].Samples);
+        Assert.Equal(made.Music[0].Samples, bank.Music[0].Samples);
+
+        Assert.Equal(font.Atlas.Pixels, again.Atlas.Pixels);
+        Assert.Equal(font.Characters, again.Characters);
+        Assert.Equal(font.LineSpacing, again.LineSpacing);
+        Assert.Equal(font.Measure("Lv. 12 — Kaelor?", 26f), again.Measure("Lv. 12 — Kaelor?", 26f));
+        Assert.Equal(font.GlyphFor('\u2603'), again.GlyphFor('\u2603'));
+        for (var l = 0; l < font.Levels.Count; l++) Assert.Equal(font.Levels[l].Cells, again.Levels[l].Cells);
+    }
+
+    [Theory]
+    [InlineData("/home/ann/.xdg-cache", "/home/ann", "/home/ann/.xdg-cache/emberfist")]
+    [InlineData(null, "/home/ann", "/home/ann/.cache/emberfist")]
+    [InlineData("relative/cache", "/home/ann", "/home/ann/.cache/emberfist")]
+    public void The_folder_follows_the_cache_home(string? xdg, string home, string expected) =>
+        Assert.Equal(expected, ArtCache.DefaultFolder(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null }));
+
+    [Fact]
+    public void Every_scene_keeps_the_shared_interface_and_the_battle_lets_the_map_go()
+    {
+        Assert.Null(ArtScopes.Of(ArtParts.Game, ArtGroups.UiGroup));
+        Assert.Equal(ArtScopes.Map, ArtScopes.Of(ArtParts.Map, "map.panel3"));
+        Assert.DoesNotContain(ArtScopes.Map, ArtScopes.OfScene(SceneIndex.Battle));
+        Assert.Contains(ArtScopes.Map, ArtScopes.OfScene(SceneIndex.Map));
+        Assert.Contains(ArtScopes.Battle, ArtScopes.OfScene(SceneIndex.Battle));
+        Assert.DoesNotContain(ArtScopes.Battle, ArtScopes.OfScene(SceneIndex.Home));
+    }
+}
