@@ -52,7 +52,13 @@ public sealed class RealWindowTests
             _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
-            Until(() => (Window = Xdo("search", "--name", "^Emberfist").Trim().Split('\n')[0]).Length > 0, 30, "a window");
+            // By our process, not by title: another test's window may be called the same.
+            var pid = _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Until(() => _process.HasExited || (Window = Xdo("search", "--pid", pid, "--name", "^Emberfist$").Trim().Split('\n')[0]).Length > 0, 30, "a window");
+            // A shared machine's X server can go away under a run; that is the machine's fault, not the game's.
+            _process.WaitForExit(TimeSpan.FromMilliseconds(200));
+            Skip.If(Window.Length == 0 && Lines.Any(l => l.StartsWith("No display", StringComparison.Ordinal)), "Skipped: the X server stopped answering");
+            if (Window.Length == 0) throw new InvalidOperationException("the game ended before its window showed: " + string.Join(" | ", Lines));
             Xdo("windowfocus", "--sync", Window);
         }
 
