@@ -52,7 +52,13 @@ public sealed class RealWindowTests
             _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
-            Until(() => (Window = Xdo("search", "--name", "^Emberfist").Trim().Split('\n')[0]).Length > 0, 30, "a window");
+            // By our process, not by title: another test's window may be called the same.
+            var pid = _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Until(() => _process.HasExited || (Window = Xdo("search", "--pid", pid, "--name", "^Emberfist$").Trim().Split('\n')[0]).Length > 0, 30, "a window");
+            // A shared machine's X server can go away under a run; that is the machine's fault, not the game's.
+            _process.WaitForExit(TimeSpan.FromMilliseconds(200));
+            Skip.If(Window.Length == 0 && Lines.Any(l => l.StartsWith("No display", StringComparison.Ordinal)), "Skipped: the X server stopped answering");
+            if (Window.Length == 0) throw new InvalidOperationException("the game ended before its window showed: " + string.Join(" | ", Lines));
             Xdo("windowfocus", "--sync", Window);
         }
 
@@ -68,6 +74,16 @@ public sealed class RealWindowTests
                 if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no {what} within {seconds} s; log: {string.Join(" | ", Lines.TakeLast(8))}");
                 Thread.Sleep(100);
             }
+        }
+
+        public void PressUntil(string key, Func<bool> done, string what, int tries = 8)
+        {
+            for (var i = 0; i < tries && !done(); i++)
+            {
+                Key(key, 0);
+                for (var wait = 0; wait < 30 && !done(); wait++) Thread.Sleep(100);
+            }
+            if (!done()) throw new TimeoutException($"no {what} after {tries} presses of {key}; log: {string.Join(" | ", Lines.TakeLast(8))}");
         }
 
         public void Key(string key, int settleMs = 400)
@@ -102,18 +118,16 @@ public sealed class RealWindowTests
         Skip.If(why != null, "Skipped by design: " + why);
         using var run = new Run("--no-sound", "--scene", "0", "--autoplay");
         run.Until(() => run.Saw("scene 0"), 20, "consent screen");
-        Thread.Sleep(1500);
-        run.Key("Return");
+        // Keys are pressed again until the screen they lead to shows: the machine may be slow to draw the first one.
+        run.PressUntil("Return", () => run.Saw("scene 1"), "loading");
         run.Until(() => run.Saw("scene 2"), 30, "home");
-        Thread.Sleep(2500);
         // The first day's claim, then the calendar closed, then play.
-        run.Key("Return", 800);
+        run.PressUntil("Return", () => ProfileInt(run, "AmountGotDaily") == 1, "the daily claim");
+        Thread.Sleep(800);
         run.Key("Escape", 800);
-        run.Key("Return");
-        run.Until(() => run.Saw("scene 4"), 30, "map");
-        Thread.Sleep(2500);
-        run.Key("Return");
-        run.Until(() => run.Saw("scene 5"), 30, "battle");
+        run.PressUntil("Return", () => run.Saw("scene 4"), "map");
+        Thread.Sleep(2000);
+        run.PressUntil("Return", () => run.Saw("scene 5"), "battle");
 
         // The bot fights (through the player's inputs); the win is in the profile.
         run.Until(() => ProfileLevel(run) >= 2, 180, "won battle");
