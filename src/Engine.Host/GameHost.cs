@@ -178,7 +178,7 @@ public sealed class GameHost : IDisposable
         var frame = _backend.ReadFrame();
         try
         {
-            PngWriter.Write(frame, full);
+            Png.WriteOpaque(frame, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

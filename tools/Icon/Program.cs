@@ -1,4 +1,5 @@
 using Emberfist.Art;
+using Emberfist.Engine.Rendering;
 
 // Writes the game's icon as emberfist-SIZE.png into a folder, at the sizes the desktop package carries.
 if (args.Length != 1)
@@ -10,7 +11,7 @@ Directory.CreateDirectory(args[0]);
 foreach (var size in GameIcon.PackageSizes)
 {
     var path = Path.Combine(args[0], $"emberfist-{size}.png");
-    PngFile.Write(path, GameIcon.Paint(size), size, size);
+    Png.WriteRgba(path, GameIcon.Paint(size), size, size);
     Console.WriteLine(path);
 }
 return 0;

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Emberfist.Art;
+using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Tests.Art;
 
@@ -40,7 +41,7 @@ public sealed class GameIconTests
     {
         byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 40, 250, 240, 230, 220, 1, 2, 3, 4];
         using var file = new MemoryStream();
-        PngFile.Write(file, rgba, 3, 2);
+        Png.WriteRgba(file, rgba, 3, 2);
         var png = file.ToArray();
 
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
@@ -65,7 +66,7 @@ public sealed class GameIconTests
     [Fact]
     public void Png_refuses_pixels_that_do_not_fill_the_size()
     {
-        Assert.Throws<ArgumentException>(() => PngFile.Write(Stream.Null, new byte[15], 2, 2));
+        Assert.Throws<ArgumentException>(() => Png.WriteRgba(Stream.Null, new byte[15], 2, 2));
     }
 
     private static byte Alpha(byte[] rgba, int size, int x, int y) => rgba[(y * size + x) * 4 + 3];
