@@ -32,6 +32,10 @@ done
 if [ "$purge" = 1 ] && [ -n "$profile" ]; then
   rm -rf -- "$profile"
 fi
+# The painted-art cache is the game's own and is made again on the next start; ~/.cache goes only when empty.
+cache_root="${XDG_CACHE_HOME:-$HOME/.cache}"
+rm -rf -- "$cache_root/emberfist"
+rmdir -- "$cache_root" 2>/dev/null || true
 # Folders innermost first, and only when nothing else has been put in them since.
 echo "$entries" | sed -n 's/^d //p' | sed -n '1!G;h;$p' | while IFS= read -r dir; do
   rmdir -- "$dir" 2>/dev/null || true
