@@ -35,11 +35,28 @@ public static class X11Probe
     public static string? Problem(string? display, TimeSpan timeout, string? cookies = null)
     {
         if (!TryParse(display, out var host, out var number)) return $"DISPLAY \"{display}\" is not a display name";
+        var cookie = Cookie(cookies ?? DefaultCookieFile(), number);
+        // A server that has just lost its last client resets itself and drops connections for a moment, so one
+        // silent or refused connection is tried again until the time is up.
+        var until = DateTime.UtcNow + timeout;
+        string? problem;
+        do
+        {
+            problem = Ask(display!, host, number, timeout, cookie);
+            if (problem == null || problem.Contains("does not let", StringComparison.Ordinal)) return problem;
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < until);
+        return problem;
+    }
+
+    private static string? Ask(string display, string host, int number, TimeSpan timeout, byte[]? cookie)
+    {
         try
         {
             using var socket = Connect(host, number, timeout);
             if (socket == null) return $"no X server answers on DISPLAY {display}";
-            return Greet(socket, timeout, Cookie(cookies ?? DefaultCookieFile(), number)) switch
+            return Greet(socket, timeout, cookie) switch
             {
                 Reply.Accepted => null,
                 Reply.Refused => $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?",
