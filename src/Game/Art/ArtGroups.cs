@@ -7,6 +7,12 @@ public static class ArtGroups
     public const float PixelsPerUnit = 72f;
 
     public const string HeroGroup = "heroes";
+    /// <summary>One hero's frames and skill icons, a group of their own under the heroes' prefix; the dot keeps page names apart.</summary>
+    public static string OfHero(int hero) => $"{HeroGroup}.hero{hero}.";
+
+    /// <summary>One boss kind's frames, a group of their own under the bosses' prefix.</summary>
+    public static string OfBoss(int kind) => $"{BossGroup}.boss{kind}.";
+
     public const string BossGroup = "bosses";
     public const string EffectGroup = "effects";
     public const string UiGroup = "ui";

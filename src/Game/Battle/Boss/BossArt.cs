@@ -45,13 +45,13 @@ internal static class BossArt
             foreach (var (name, f) in frames)
             {
                 var frame = f;
-                yield return new ArtItem($"boss{k}.{name}", ArtGroups.BossGroup, FrameW, FrameH, c => Paint(c, kind, pal, frame))
+                yield return new ArtItem($"boss{k}.{name}", ArtGroups.OfBoss(k), FrameW, FrameH, c => Paint(c, kind, pal, frame))
                 {
                     Pivot = pivot,
                     CutToVisible = frame != BossFrame.Idle0,
                 };
             }
-            yield return new ArtItem($"boss{k}.windup", ArtGroups.BossGroup, 96, 96, c => Windup(c, pal, kind));
+            yield return new ArtItem($"boss{k}.windup", ArtGroups.OfBoss(k), 96, 96, c => Windup(c, pal, kind));
         }
     }
 

@@ -21,24 +21,26 @@ internal static class HeroArt
             for (var f = 0; f < 4; f++)
             {
                 var frame = f;
-                yield return Frame($"hero{id}.idle{f}", d, power, Pose.Idle(f), hero * 97 + f);
-                yield return Frame($"hero{id}.walk{f}", d, power, Pose.Walk(f), hero * 97 + 10 + f);
+                yield return Frame(id, $"hero{id}.idle{f}", d, power, Pose.Idle(f), hero * 97 + f);
+                yield return Frame(id, $"hero{id}.walk{f}", d, power, Pose.Walk(f), hero * 97 + 10 + f);
             }
-            for (var k = 0; k < 5; k++) yield return Frame($"hero{id}.cast{k}", d, power, Pose.Cast(k), hero * 97 + 20 + k);
-            yield return Frame($"hero{id}.gong", d, power, Pose.Gong(), hero * 97 + 30);
-            yield return Frame($"hero{id}.hurt", d, power, Pose.Hurt(), hero * 97 + 31);
+            for (var k = 0; k < 5; k++) yield return Frame(id, $"hero{id}.cast{k}", d, power, Pose.Cast(k), hero * 97 + 20 + k);
+            yield return Frame(id, $"hero{id}.gong", d, power, Pose.Gong(), hero * 97 + 30);
+            yield return Frame(id, $"hero{id}.hurt", d, power, Pose.Hurt(), hero * 97 + 31);
             yield return new ArtItem($"hero{id}.icon", ArtGroups.HeroGroup, 128, 128, c => Portrait(c, d, power, hero)) { Trim = false };
             for (var k = 0; k < 5; k++)
             {
                 var skill = k;
-                yield return new ArtItem($"hero{id}.skill{k}.show", ArtGroups.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: false)) { Trim = false };
-                yield return new ArtItem($"hero{id}.skill{k}.use", ArtGroups.HeroGroup, 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: true)) { Trim = false };
+                yield return new ArtItem($"hero{id}.skill{k}.show", ArtGroups.OfHero(id), 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: false)) { Trim = false };
+                yield return new ArtItem($"hero{id}.skill{k}.use", ArtGroups.OfHero(id), 96, 96, c => SkillIcon(c, d.AuraC, skill, power, round: true)) { Trim = false };
             }
         }
     }
 
-    private static ArtItem Frame(string name, HeroDesign d, float power, Pose pose, int seed) =>
-        new(name, ArtGroups.HeroGroup, FrameSize, FrameSize, c => HeroFigure.Paint(c, d, power, pose, new Xf(FeetX, FeetY), seed))
+    // Each hero's frames and skill icons pack onto pages of their own, so a battle uploads only the heroes it shows;
+    // the portraits stay together for the screens that list them all.
+    private static ArtItem Frame(int id, string name, HeroDesign d, float power, Pose pose, int seed) =>
+        new(name, ArtGroups.OfHero(id), FrameSize, FrameSize, c => HeroFigure.Paint(c, d, power, pose, new Xf(FeetX, FeetY), seed))
         {
             Pivot = FeetPivot,
             CutToVisible = !name.EndsWith(".idle0", StringComparison.Ordinal),
