@@ -4,6 +4,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
+using Emberfist.Engine.Audio;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Rendering;
@@ -53,7 +54,7 @@ public static class BattleFigures
     /// <summary>A scene left idle, warmed past the JIT's delay, then stepped and listed for drawing.</summary>
     private static double SceneBytes(GameContent content, int scene, int frames)
     {
-        using var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog(), Audio = new BusyBattle.SilentAudio() });
+        using var world = new World(new WorldServices { Random = new SeededRandom(1), Log = new MemoryLog(), Audio = new QuietAudioDevice() });
         GameScenes.Register(world, content);
         world.Scenes.Open(scene);
         var list = new DrawList();

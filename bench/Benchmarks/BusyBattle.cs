@@ -26,7 +26,7 @@ public sealed class BusyBattle : IDisposable
     {
         _content = content;
         _place = new Random(seed);
-        World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog(), Audio = new SilentAudio() });
+        World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog(), Audio = new QuietAudioDevice() });
         GameScenes.Register(World, content);
         GameManager.LevelSelect = 4;
         World.Scenes.Open(SceneIndex.Battle);
@@ -86,15 +86,6 @@ public sealed class BusyBattle : IDisposable
     }
 
     /// <summary>Plays nothing and keeps no record, so a long run does not grow a list of sounds.</summary>
-    public sealed class SilentAudio : IAudioDevice
-    {
-        private readonly HashSet<AudioSource> _playing = new();
-        public void Play(AudioSource source) => _playing.Add(source);
-        public void Stop(AudioSource source) => _playing.Remove(source);
-        public void ApplyVolume(AudioSource source) { }
-        public bool IsPlaying(AudioSource source) => _playing.Contains(source);
-        public void Update() { }
-    }
 
     private static int CountIn<T>(GameObject go) where T : class
     {

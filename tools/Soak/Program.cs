@@ -43,7 +43,7 @@ while (clock.Elapsed.TotalMinutes < minutes)
         {
             Random = new SeededRandom(battles + 1),
             Store = store,
-            Audio = new RecordingAudioDevice(),
+            Audio = new QuietAudioDevice(),
             Log = new NullLog(),
         });
         BotBattle.Prepare(new BotSetup(level, owned, owned[^1], battles + 1));
@@ -86,7 +86,3 @@ if (firstError != null) Console.WriteLine("first exception: " + firstError);
 if (outFile != null) File.WriteAllText(outFile, report + Environment.NewLine);
 return exceptions == 0 ? 0 : 1;
 
-internal sealed class NullLog : ILog
-{
-    public void Write(string line) { }
-}

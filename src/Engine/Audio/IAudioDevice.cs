@@ -32,3 +32,25 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Update() { }
 }
+
+/// <summary>Plays nothing and keeps no record but a count, so long headless runs do not grow a list of sounds.</summary>
+public sealed class QuietAudioDevice : IAudioDevice
+{
+    private readonly HashSet<AudioSource> _playing = new();
+
+    public int Plays { get; private set; }
+
+    public void Play(AudioSource source)
+    {
+        Plays++;
+        _playing.Add(source);
+    }
+
+    public void Stop(AudioSource source) => _playing.Remove(source);
+
+    public void ApplyVolume(AudioSource source) { }
+
+    public bool IsPlaying(AudioSource source) => _playing.Contains(source);
+
+    public void Update() { }
+}

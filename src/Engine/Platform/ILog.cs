@@ -17,3 +17,9 @@ public sealed class MemoryLog : ILog
 
     public void Write(string line) => Lines.Add(line);
 }
+
+/// <summary>Drops every line: for runs whose log nobody reads.</summary>
+public sealed class NullLog : ILog
+{
+    public void Write(string line) { }
+}

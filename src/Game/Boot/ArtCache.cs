@@ -169,14 +169,7 @@ public sealed class ArtCache
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
-                BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], key);
-                BinaryPrimitives.WriteInt32LittleEndian(header[20..], 0);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(body));
-                BinaryPrimitives.WriteInt64LittleEndian(header[32..], body.Length);
-                file.Write(header);
+                WriteHeader(file, key, tableLength: 0, Checksum(body), body.Length);
                 file.Write(body);
             }
             File.Move(temp, path, overwrite: true);
@@ -188,6 +181,19 @@ public sealed class ArtCache
         }
         result = new ArtCacheResult(found, saved);
         return made;
+    }
+
+    // Magic, format, key, the table's length (0 for a plain part), the checksum it carries and the length that follows.
+    private static void WriteHeader(Stream file, ulong key, int tableLength, ulong checksum, long length)
+    {
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], key);
+        BinaryPrimitives.WriteInt32LittleEndian(header[20..], tableLength);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[24..], checksum);
+        BinaryPrimitives.WriteInt64LittleEndian(header[32..], length);
+        file.Write(header);
     }
 
     /// <summary>Finds the nine-slices whose centre hides what lies under it (see <see cref="Sprite.OpaqueCentre"/>).</summary>
@@ -396,14 +402,7 @@ public sealed class ArtCache
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                Span<byte> header = stackalloc byte[HeaderBytes];
-                BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
-                BinaryPrimitives.WriteInt32LittleEndian(header[8..], FormatVersion);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], key);
-                BinaryPrimitives.WriteInt32LittleEndian(header[20..], table.Length);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(table));
-                BinaryPrimitives.WriteInt64LittleEndian(header[32..], offset);
-                file.Write(header);
+                WriteHeader(file, key, table.Length, Checksum(table), offset);
                 file.Write(table);
                 foreach (var img in images) file.Write(img.Pixels);
             }

@@ -29,8 +29,8 @@ public static class BotBattle
         {
             Random = new SeededRandom(setup.Seed),
             Store = new MemoryKeyValueStore(),
-            Audio = new SilentAudio(),
-            Log = new QuietLog(),
+            Audio = new QuietAudioDevice(),
+            Log = new NullLog(),
         });
         Prepare(setup);
         var coinsBefore = GameManager.Coin;
@@ -67,20 +67,5 @@ public static class BotBattle
         GameManager.Bean = setup.Beans;
         GameManager.LevelUnlock = setup.Level + 1;
         GameManager.LevelSelect = setup.Level;
-    }
-
-    private sealed class SilentAudio : IAudioDevice
-    {
-        private readonly HashSet<AudioSource> _playing = new();
-        public void Play(AudioSource source) => _playing.Add(source);
-        public void Stop(AudioSource source) => _playing.Remove(source);
-        public void ApplyVolume(AudioSource source) { }
-        public bool IsPlaying(AudioSource source) => _playing.Contains(source);
-        public void Update() { }
-    }
-
-    private sealed class QuietLog : ILog
-    {
-        public void Write(string line) { }
     }
 }

@@ -21,7 +21,7 @@ public class BattleAllocationTests
     [Fact]
     public void A_warm_busy_battle_allocates_nothing_per_frame()
     {
-        var audio = new SilentAudio();
+        var audio = new QuietAudioDevice();
         using var world = new World(new WorldServices
         {
             Clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero)),
@@ -68,18 +68,4 @@ public class BattleAllocationTests
         GameUI.instance!.HPLive = GameUI.instance.HP;
     }
 
-    private sealed class SilentAudio : IAudioDevice
-    {
-        private readonly HashSet<AudioSource> _playing = new();
-        public int Plays { get; private set; }
-        public void Play(AudioSource source)
-        {
-            Plays++;
-            _playing.Add(source);
-        }
-        public void Stop(AudioSource source) => _playing.Remove(source);
-        public void ApplyVolume(AudioSource source) { }
-        public bool IsPlaying(AudioSource source) => _playing.Contains(source);
-        public void Update() { }
-    }
 }
