@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;

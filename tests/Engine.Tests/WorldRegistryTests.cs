@@ -4,9 +4,20 @@ namespace Emberfist.Engine.Tests;
 
 public class WorldRegistryTests
 {
-    private sealed class Manager : Component
+    private interface IGreeter
+    {
+        string Greet();
+    }
+
+    private sealed class Manager : Component, IGreeter
     {
         public static Manager? instance => InstanceSlot.Of<Manager>();
+        protected override void Awake() => InstanceSlot.Claim(this);
+        public string Greet() => GameObject.Name;
+    }
+
+    private sealed class Other : Component
+    {
         protected override void Awake() => InstanceSlot.Claim(this);
     }
 
@@ -23,6 +34,28 @@ public class WorldRegistryTests
         Assert.Null(b.Services.TryGet<Setting>());
         Assert.Contains("Setting", Assert.Throws<InvalidOperationException>(() => b.Services.Get<Setting>()).Message);
         Assert.Same(b.Services.GetOrAdd(() => new Setting("b")), b.Services.GetOrAdd(() => new Setting("other")));
+    }
+
+    [Fact]
+    public void A_slot_is_found_by_the_interface_its_class_offers_and_follows_the_class_slot()
+    {
+        using var world = new World();
+        world.CreateObject("other").AddComponent(new Other());
+        Assert.Null(InstanceSlot.Offering<IGreeter>());
+
+        var first = world.CreateObject("first").AddComponent(new Manager());
+        Assert.Same(first, InstanceSlot.Offering<IGreeter>());
+
+        // A second live one loses; once the holder is gone the slot (and so the face) keeps it until a new one claims.
+        world.CreateObject("second").AddComponent(new Manager());
+        world.Step();
+        Assert.Equal("first", InstanceSlot.Offering<IGreeter>()!.Greet());
+        world.Destroy(first.GameObject);
+        world.Step();
+        Assert.Same(first, InstanceSlot.Offering<IGreeter>());
+        var third = world.CreateObject("third").AddComponent(new Manager());
+        Assert.Same(third, InstanceSlot.Offering<IGreeter>());
+        Assert.Same(Manager.instance, InstanceSlot.Offering<IGreeter>());
     }
 
     [Fact]

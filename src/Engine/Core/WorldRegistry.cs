@@ -27,6 +27,17 @@ public sealed class WorldRegistry
     /// <summary>The slot's holder, which may be an object that already went with its scene; null when never claimed.</summary>
     public T? Slot<T>() where T : Component => _slots.TryGetValue(typeof(T), out var c) ? (T)c : null;
 
+    /// <summary>
+    /// The holder of the slot whose class offers <typeparamref name="T"/>, an interface one class implements: how a
+    /// room reaches a manager of a room above it without naming its class. Null when no such slot was claimed.
+    /// </summary>
+    public T? SlotOffering<T>() where T : class
+    {
+        foreach (var held in _slots.Values)
+            if (held is T face) return face;
+        return null;
+    }
+
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
 
     public T Get<T>() where T : class =>
@@ -54,6 +65,9 @@ public static class InstanceSlot
 
     /// <summary>The holder of <typeparamref name="T"/>'s slot in the current world, or null when there is none.</summary>
     public static T? Of<T>() where T : Component => World.Current?.Services.Slot<T>();
+
+    /// <summary>The holder of the current world's slot whose class offers <typeparamref name="T"/>, or null.</summary>
+    public static T? Offering<T>() where T : class => World.Current?.Services.SlotOffering<T>();
 
     public static bool IsLive<T>(T? slot) where T : Component => slot is { IsAlive: true };
 }

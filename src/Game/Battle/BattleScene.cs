@@ -1,9 +1,9 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
-using Emberfist.Battle.Hud;
 using Emberfist.Battle.Results;
 using Emberfist.Content;
 using Emberfist.Engine.Core;

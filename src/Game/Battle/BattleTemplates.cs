@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
-using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Content;

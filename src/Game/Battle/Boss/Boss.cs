@@ -1,6 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Feel;
-using Emberfist.Battle.Hero;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
@@ -211,7 +210,7 @@ public sealed class Boss : Component
         PlaySound(AudioSound.Die);
         RegisterExplosion(Explosion.Die, Transform.Position + BodyCentre);
         Director.BossDie();
-        BattleFeel.Of(World)?.BossDown(this, damage);
+        FightFeel.Of(World)?.BossDown(this, damage);
         Destroy(GameObject);
     }
 
@@ -280,7 +279,7 @@ public sealed class Boss : Component
     private void Hit(Explosion kind, Vector3 at, string tag, int damage)
     {
         RegisterExplosion(kind, at);
-        BattleFeel.Of(World)?.BossHit(this, tag, damage, at + new Vector3(0.5f, 0f, 0f));
+        FightFeel.Of(World)?.BossHit(this, tag, damage, at + new Vector3(0.5f, 0f, 0f));
         ShowDamageTake(damage);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Hud;
+using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
@@ -9,7 +9,7 @@ using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle.Boss;
 
-public sealed class BossController : Component
+public sealed class BossController : Component, IBossAim
 {
     public static BossController? instance => InstanceSlot.Of<BossController>();
 
@@ -32,7 +32,7 @@ public sealed class BossController : Component
     // Opens the victory panel; tests put their own here to watch the end of the battle.
     internal Action ShowVictory = static () =>
     {
-        if (InstanceSlot.IsLive(GameUI.instance)) GameUI.instance!.Victoria();
+        if (InstanceSlot.Offering<IBattleHud>() is { IsAlive: true } ui) ui.Victoria();
     };
 
     private static readonly Vector3 Up = new(0, 1, 0);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
@@ -18,10 +18,8 @@ namespace Emberfist.Battle.Feel;
 /// ever draws. It runs on the unscaled frame clock, never touches game time, the bodies or their colliders, and
 /// draws its randomness from a source of its own so the battle's seeded one is left alone.
 /// </summary>
-public sealed class BattleFeel : Component
+public sealed class BattleFeel : Component, IFightFeel
 {
-    private static readonly ConditionalWeakTable<World, BattleFeel> Live = new();
-
     public ContentCatalog Catalog = null!;
 
     /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins of a fallen boss fly there.</summary>
@@ -60,14 +58,13 @@ public sealed class BattleFeel : Component
     internal float WhiteFlash, RedEdge, Dusk;
 
     /// <summary>The live layer of a world, or null when the battle has none (tests, or a layer switched off).</summary>
-    public static BattleFeel? Of(World world) =>
-        Live.TryGetValue(world, out var feel) && feel.IsAlive && feel.IsActiveAndEnabled ? feel : null;
+    public static BattleFeel? Of(World world) => FightFeel.Of(world) as BattleFeel;
 
     /// <summary>Takes the layer out of a battle, as if it was never built (the on/off comparison).</summary>
     public static void Remove(World world)
     {
-        if (Live.TryGetValue(world, out var feel)) world.Destroy(feel.GameObject);
-        Live.Remove(world);
+        if (world.Services.TryGet<IFightFeel>() is BattleFeel feel) world.Destroy(feel.GameObject);
+        world.Services.Remove<IFightFeel>();
         if (world.FindComponent<HudFeel>() is { } hud) world.Destroy(hud.GameObject);
         if (world.FindComponent<FeelOverlay>() is { } overlay) world.Destroy(overlay.GameObject);
     }
@@ -87,7 +84,7 @@ public sealed class BattleFeel : Component
 
     protected override void Awake()
     {
-        Live.AddOrUpdate(World, this);
+        World.Services.Set<IFightFeel>(this);
         _spark = Catalog.Sprite("feel.spark");
         _glow = Catalog.Sprite("feel.glow");
         _ring = Catalog.Sprite("feel.ring");
@@ -105,10 +102,19 @@ public sealed class BattleFeel : Component
 
     protected override void OnDestroy()
     {
-        if (Live.TryGetValue(World, out var feel) && ReferenceEquals(feel, this)) Live.Remove(World);
+        if (ReferenceEquals(World.Services.TryGet<IFightFeel>(), this)) World.Services.Remove<IFightFeel>();
     }
 
     // ---- what the fight reports ----
+
+    // The fighters' rooms sit below this one and pass themselves as components.
+    void IFightFeel.BossHit(Component boss, string tag, int damage, Vector3 at) => BossHit((BossFighter)boss, tag, damage, at);
+
+    void IFightFeel.HeroHit(Component hero, string tag, int damage, Vector3 at, bool bigShot) => HeroHit((Varnok)hero, tag, damage, at, bigShot);
+
+    void IFightFeel.BossDown(Component boss, int damage) => BossDown((BossFighter)boss, damage);
+
+    void IFightFeel.HeroDown(Component? hero, Vector3 at) => HeroDown((Varnok?)hero, at);
 
     /// <summary>A hero attack landed on a boss; <paramref name="at"/> is where its explosion goes.</summary>
     public void BossHit(BossFighter boss, string tag, int damage, Vector3 at)

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
-using Emberfist.Battle.Feel;
-using Emberfist.Battle.Hud;
+using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
@@ -10,7 +8,7 @@ using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hero;
 
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, IHeroAim
 {
     public static PlayerController? instance => InstanceSlot.Of<PlayerController>();
 
@@ -106,7 +104,7 @@ public sealed class PlayerController : Component
 
         isLive = false;
         ExplosionManager.instance!.RegisterExplosion(Explosion.Die, PossitionVarnokLive + OneUp);
-        BattleFeel.Of(World)?.HeroDown(varnok, PossitionVarnokLive);
+        FightFeel.Of(World)?.HeroDown(varnok, PossitionVarnokLive);
         Destroy(VarnokLive);
         AudioManager.instance!.PlaySound(AudioSound.Die);
         StartRoutine(WaitRequest());
@@ -116,7 +114,7 @@ public sealed class PlayerController : Component
     {
         yield return Wait.Seconds(1.5f);
         Time.TimeScale = 0f;
-        GameUI.instance!.GameOver();
+        InstanceSlot.Offering<IBattleHud>()!.GameOver();
     }
 
     public void UseImmortal()

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
-using Emberfist.Battle.Feel;
-using Emberfist.Battle.Hud;
+using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -39,6 +37,7 @@ public sealed class Varnok : Component
     private static readonly Vector3 OneUp = new(0, 1, 0);
 
     private static PlayerController Controller => PlayerController.instance!;
+    private static IBattleHud Ui => InstanceSlot.Offering<IBattleHud>()!;
     private HeroInfor Row => Controller.InforHero.Hero[idHero];
 
     protected override void Awake() => target = Transform.Position;
@@ -63,7 +62,7 @@ public sealed class Varnok : Component
         var row = Row;
         Power = row.Power;
         Speed = row.Speed;
-        var ui = GameUI.instance!;
+        var ui = Ui;
         ui.RegisterName(row.NameHero);
         ui.RegisterIcon(Controller.Catalog.Sprite(row.Icon));
         ui.RegisterHP(row.HP);
@@ -103,7 +102,7 @@ public sealed class Varnok : Component
                     Current = Wait.Seconds(1f);
                     return true;
                 case 1:
-                    GameUI.instance!.Regen();
+                    Ui.Regen();
                     hero.IERegen = hero.StartRoutine(hero.Regen());
                     return false;
                 default:
@@ -124,7 +123,7 @@ public sealed class Varnok : Component
         if (!isSkillDone || cost >= ManaLive) return;
 
         isSkillDone = false;
-        GameUI.instance!.UpdateKI(cost);
+        Ui.UpdateKI(cost);
         switch (idskill)
         {
             case 0:
@@ -251,22 +250,22 @@ public sealed class Varnok : Component
         {
             case "HP":
                 Collect(thing, ItemS.HP, heroPoint);
-                GameUI.instance!.EatBeanHP();
+                Ui.EatBeanHP();
                 Sound(AudioSound.ItemPickUp);
                 return;
             case "KI":
                 Collect(thing, ItemS.KI, heroPoint);
-                GameUI.instance!.EatBeanKI();
+                Ui.EatBeanKI();
                 Sound(AudioSound.ItemPickUp);
                 return;
             case "HP&KI":
                 Collect(thing, ItemS.HPKI, heroPoint);
-                GameUI.instance!.EatBeanHPandKI();
+                Ui.EatBeanHPandKI();
                 Sound(AudioSound.ItemPickUp);
                 return;
             case "Coin":
                 Collect(thing, ItemS.Coin, heroPoint);
-                GameUI.instance!.TakeCoin();
+                Ui.TakeCoin();
                 Sound(AudioSound.CoinPickUp);
                 return;
             case "Shield":
@@ -297,16 +296,16 @@ public sealed class Varnok : Component
         {
             case "SkillSingleBoss":
                 var shot = thing.GetComponentInParent<SkillSingleBoss>()!.Damage;
-                GameUI.instance!.UpdateHP(shot);
+                Ui.UpdateHP(shot);
                 explosions.RegisterExplosionHero(Explosion.SkillSingle, thing.Transform.Position);
-                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, shot, thing.Transform.Position - new Vector3(0.5f, 0f, 0f), thing.Transform.LossyScale.X > 1.2f);
+                FightFeel.Of(World)?.HeroHit(this, thing.Tag, shot, thing.Transform.Position - new Vector3(0.5f, 0f, 0f), thing.Transform.LossyScale.X > 1.2f);
                 Destroy(thing);
                 break;
             case "SkillLaserBoss":
                 var beam = thing.GetComponentInParent<SkillLaserBoss>()!.Damage;
-                GameUI.instance!.UpdateHP(beam);
+                Ui.UpdateHP(beam);
                 explosions.RegisterExplosionHero(Explosion.SkillTarget, heroPoint);
-                BattleFeel.Of(World)?.HeroHit(this, thing.Tag, beam, heroPoint, bigShot: false);
+                FightFeel.Of(World)?.HeroHit(this, thing.Tag, beam, heroPoint, bigShot: false);
                 break;
         }
     }

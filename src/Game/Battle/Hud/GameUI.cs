@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
@@ -10,7 +11,7 @@ using Emberfist.Shared;
 namespace Emberfist.Battle.Hud;
 
 /// <summary>The battle's interface: the HUD and its consumables, and the result panels.</summary>
-public sealed partial class GameUI : Component
+public sealed partial class GameUI : Component, IBattleHud
 {
     public static GameUI? instance => InstanceSlot.Of<GameUI>();
 

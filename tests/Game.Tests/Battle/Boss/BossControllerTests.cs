@@ -1,6 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
-using Emberfist.Battle.Hero;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine.Core;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;

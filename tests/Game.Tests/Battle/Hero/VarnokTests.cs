@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Battle.Hero;
+using Emberfist.Battle.Arena;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hero;

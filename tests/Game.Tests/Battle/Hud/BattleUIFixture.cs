@@ -75,9 +75,9 @@ internal sealed class BattleUIFixture : IDisposable
         Tests.Battle.Hero.HeroArena.AddSkillTemplates(Catalog);
         Catalog.AddSprite("icon", Sprite.Whole(new PixelImage(1, 1), name: "icon"));
         var fx = World.CreateObject("Explosions");
-        fx.AddComponent(new Emberfist.Battle.Boss.ExplosionManager
+        fx.AddComponent(new Emberfist.Battle.Arena.ExplosionManager
         {
-            Exploision = Enum.GetNames<Emberfist.Battle.Boss.Explosion>().Select(n => new Prefab("Fx." + n, _ => { })).ToArray(),
+            Exploision = Enum.GetNames<Emberfist.Battle.Arena.Explosion>().Select(n => new Prefab("Fx." + n, _ => { })).ToArray(),
         });
         Controller.CreatePosition = World.CreateObject("CreatePosition").Transform;
         Controller.StartPosition = World.CreateObject("StartPosition").Transform;

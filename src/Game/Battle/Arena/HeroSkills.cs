@@ -1,9 +1,8 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 
-namespace Emberfist.Battle.Hero;
+namespace Emberfist.Battle.Arena;
 
 public enum Direction
 {
@@ -20,7 +19,7 @@ internal static class SkillAim
     /// <summary>Turns the object toward the boss that moved last and returns that point; read once, so it never homes.</summary>
     public static Vector3 FaceBoss(Transform transform)
     {
-        var target = BossController.instance!.GetPossitionBoss();
+        var target = InstanceSlot.Offering<IBossAim>()!.GetPossitionBoss();
         var d = target - transform.Position;
         transform.Rotation = MathF.Atan2(d.Y, d.X) * DegreesPerRadian;
         return target;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Emberfist.Battle.Hero;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
 
-namespace Emberfist.Battle.Boss;
+namespace Emberfist.Battle.Arena;
 
 public sealed class SkillSingleBoss : Component
 {
@@ -38,8 +37,7 @@ public sealed class SkillLaserBoss : Component
 
     protected override void Start()
     {
-        var hero = PlayerController.instance;
-        target = InstanceSlot.IsLive(hero) ? hero!.GetPossitionHero() : Transform.Position;
+        target = InstanceSlot.Offering<IHeroAim>() is { IsAlive: true } hero ? hero.GetPossitionHero() : Transform.Position;
         var d = Transform.Position - target;
         Transform.Rotation = MathF.Atan2(d.Y, d.X) * 57.29578f;
     }

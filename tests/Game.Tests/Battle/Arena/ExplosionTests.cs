@@ -1,8 +1,8 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine.Core;
 
-namespace Emberfist.Tests.Battle.Boss;
+namespace Emberfist.Tests.Battle.Arena;
 
 public sealed class ExplosionTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
-using Emberfist.Battle.Hero;
+using Emberfist.Battle.Arena;
 using Emberfist.Content;
+using Emberfist.Tests.Battle.Boss;
 using static Emberfist.Tests.Battle.Boss.BossArena;
 
-namespace Emberfist.Tests.Battle.Boss;
+namespace Emberfist.Tests.Battle.Arena;
 
 public sealed class BossSkillTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Emberfist.Battle.Boss;
-using Emberfist.Battle.Hero;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Physics;
+using Emberfist.Tests.Battle.Hero;
 
-namespace Emberfist.Tests.Battle.Hero;
+namespace Emberfist.Tests.Battle.Arena;
 
 public sealed class HeroSkillsTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
+using Emberfist.Battle.Hud;
 using Emberfist.Controls;
 using Emberfist.Engine.Animation;
 using Emberfist.Engine.Core;
@@ -9,7 +10,7 @@ using Emberfist.Engine.Rendering;
 using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
-namespace Emberfist.Battle.Hud;
+namespace Emberfist.Battle;
 
 /// <summary>The battle's interface: HUD, touch pad, pause and toasts; the result panels come from the scene, built between them.</summary>
 public static class BattleHud

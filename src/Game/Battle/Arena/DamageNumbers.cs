@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Battle.Feel;
+namespace Emberfist.Battle.Arena;
 
 /// <summary>
 /// Lays out the damage numbers over one fighter. All of them rise at one steady speed, so two numbers keep their

@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Engine.Core;
 using Emberfist.Engine.Routines;
 
-namespace Emberfist.Battle.Boss;
+namespace Emberfist.Battle.Arena;
 
 public enum Explosion
 {
