@@ -90,8 +90,18 @@ frame() {
 }
 
 home() {
+  local -a shown=(2 "home" 3 "roster" 4 "map")
   out=$(XDG_CACHE_HOME="$warm" "$game" --scene 2 --frames 120 --no-sound --stats --lockstep)
   echo "home: $(echo "$out" | grep 'last frame' | sed 's/.*last frame: //')"
+  # A returning profile that has claimed today's gift: the home screen bare, then the other menu scenes.
+  if command -v sqlite3 >/dev/null; then
+    local db="$XDG_DATA_HOME/emberfist/profile.db"
+    sqlite3 "$db" "INSERT OR REPLACE INTO kv VALUES ('AmountGotDaily', 0, 1), ('DayGotDailyLast', 0, $(date +%-d)), ('DateGotDailyLast', 0, $(date +%Y%m%d)), ('RedNotiDaily', 0, 1);"
+    for ((k = 0; k < ${#shown[@]}; k += 2)); do
+      out=$(XDG_CACHE_HOME="$warm" "$game" --scene "${shown[k]}" --frames 120 --no-sound --stats --lockstep)
+      echo "${shown[k+1]}, claimed today: $(echo "$out" | grep 'last frame' | sed 's/.*last frame: //')"
+    done
+  fi
 }
 
 case $what in

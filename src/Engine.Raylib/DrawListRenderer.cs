@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Rendering;
 using Raylib_cs;
@@ -8,17 +9,37 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>Plays a DrawList into whatever target is bound (the host binds its render texture).</summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed partial class DrawListRenderer : IDisposable
 {
     private readonly TextureCache _textures;
 
     public DrawListRenderer(TextureCache textures, TextRenderer text)
     {
         _textures = textures;
-        Text = text;
+        _text = text;
     }
 
-    public TextRenderer Text { get; set; }
+    public TextRenderer Text
+    {
+        get => _text;
+        set
+        {
+            _text = value;
+            // Texts in the kept layers were drawn with the old font.
+            Forget(0);
+        }
+    }
+
+    private TextRenderer _text;
+    private readonly StillLayer _still = new();
+
+    // The kept picture: a colour texture in a framebuffer of its own (no depth buffer, nothing here tests depth).
+    private uint _keptFbo, _keptTexture;
+    private int _keptWidth, _keptHeight;
+    private bool _cannotKeep;
+
+    /// <summary>Bytes of the kept picture's texture (made the first time a popup stays open over a still screen).</summary>
+    public long KeptBytes => _keptFbo != 0 ? (long)_keptWidth * _keptHeight * 4 : 0;
 
     /// <summary>Pixels covered by the last list's draws, inside the target (overdraw counts each time).</summary>
     public long PixelsDrawn { get; private set; }
@@ -46,7 +67,9 @@ internal sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>Draws every command; returns the Raylib draw calls made.</summary>
-    public int Execute(DrawList list, float renderScale)
+    /// <param name="background">The colour the target was cleared to.</param>
+    /// <param name="target">The framebuffer being drawn into (0 for the window's).</param>
+    public int Execute(DrawList list, float renderScale, Rendering.Color background = default, uint target = 0)
     {
         var calls = 0;
         _pixels = 0;
@@ -55,7 +78,19 @@ internal sealed class DrawListRenderer : IDisposable
         var items = list.Items;
         FindOccluders(items);
         Culled = 0;
-        for (var i = 0; i < items.Length; i++)
+        var start = 0;
+        var keepAt = -1;
+        switch (StillUse(items, renderScale, background, target, out var cut))
+        {
+            case StillLayerUse.Reuse:
+                calls += PutKept(renderScale, target, cut);
+                start = cut + 1;
+                break;
+            case StillLayerUse.Keep:
+                keepAt = cut;
+                break;
+        }
+        for (var i = start; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
@@ -79,6 +114,7 @@ internal sealed class DrawListRenderer : IDisposable
                     _pixels += Text.LastPixels;
                     break;
             }
+            if (i == keepAt) Keep(target);
         }
         PixelsDrawn = (long)(_pixels * renderScale * renderScale);
         return calls;
@@ -235,7 +271,138 @@ internal sealed class DrawListRenderer : IDisposable
         return n;
     }
 
-    public void Dispose() => Text.Dispose();
+    /// <summary>
+    /// Whether the layers up to the top dim (<paramref name="cut"/>) are drawn, drawn and kept, or put back from the
+    /// copy. Only what shows goes in the key: a hero idling behind the calendar's panel does not make it redraw.
+    /// </summary>
+    private StillLayerUse StillUse(ReadOnlySpan<DrawCommand> items, float renderScale, Rendering.Color background, uint target, out int cut)
+    {
+        cut = Cull && !_cannotKeep ? StillLayer.FindCut(items, _width, _height) : -1;
+        if (cut < 0)
+        {
+            Forget(target);
+            return StillLayerUse.Draw;
+        }
+        _still.Begin(background, renderScale, (int)target);
+        for (var i = 0; i <= cut; i++)
+            if (Shows(in items[i], i)) _still.Add(i, in items[i]);
+        foreach (var o in _occluders) _still.AddOccluder(o.Index, o.X0, o.Y0, o.X1, o.Y1);
+        return _still.End();
+    }
+
+    /// <summary>Whether the command puts any pixel in the frame, as the drawing below decides it.</summary>
+    private bool Shows(in DrawCommand c, int index)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                if (c.Color.A == 0 || c.Size.X <= 0 || c.Size.Y <= 0) return false;
+                return _occluders.Count == 0 || !Hidden(index, c.Position.X, c.Position.Y, c.Position.X + c.Size.X, c.Position.Y + c.Size.Y, out _);
+            case DrawKind.Sprite:
+                if (c.Sprite is not { } sprite || c.Color.A == 0 || c.Fill <= 0f) return false;
+                if (_occluders.Count == 0 || c.Rotation != 0f) return true;
+                var quad = SpriteQuad.From(in c, sprite.Source);
+                float x0 = quad.Dest.X - quad.Origin.X, y0 = quad.Dest.Y - quad.Origin.Y;
+                return !Hidden(index, x0, y0, x0 + MathF.Abs(quad.Dest.Width), y0 + MathF.Abs(quad.Dest.Height), out _);
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Copies the frame as drawn so far (every layer up to the top dim) into the kept picture.</summary>
+    private unsafe void Keep(uint target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        if (_keptFbo != 0 && (_keptWidth != w || _keptHeight != h)) Unload();
+        if (_keptFbo == 0)
+        {
+            _keptTexture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            _keptFbo = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(_keptFbo, _keptTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            (_keptWidth, _keptHeight) = (w, h);
+            if (!Rlgl.FramebufferComplete(_keptFbo))
+            {
+                // A driver that cannot draw into the texture gets every frame drawn whole.
+                Unload();
+                _cannotKeep = true;
+                Rlgl.EnableFramebuffer(target);
+                return;
+            }
+        }
+        Copy(target, _keptFbo, 0, 0, w, h);
+        _still.Kept();
+    }
+
+    /// <summary>No dim this frame: nothing is kept, and the texture goes until a popup stays open again.</summary>
+    private void Forget(uint target)
+    {
+        _still.Forget();
+        if (_keptFbo == 0) return;
+        Unload();
+        // Unloading a framebuffer binds the window's.
+        Rlgl.EnableFramebuffer(target);
+    }
+
+    private void Unload()
+    {
+        Rlgl.UnloadFramebuffer(_keptFbo);
+        Rlgl.UnloadTexture(_keptTexture);
+        _keptFbo = _keptTexture = 0;
+    }
+
+    /// <summary>
+    /// Puts the kept picture in the frame, a plain copy of its pixels, less the inside of the biggest opaque panel
+    /// drawn over it (which replaces those pixels anyway); returns the copies made.
+    /// </summary>
+    private int PutKept(float renderScale, uint target, int cut)
+    {
+        int w = _keptWidth, h = _keptHeight;
+        var best = new Occluder(-1, 0, 0, 0, 0);
+        foreach (var o in _occluders)
+        {
+            if (o.Index <= cut) continue;
+            if ((o.X1 - o.X0) * (o.Y1 - o.Y0) > (best.X1 - best.X0) * (best.Y1 - best.Y0)) best = o;
+        }
+        // In render pixels, rounded inwards: only whole pixels the panel covers are left out.
+        var hole = new Occluder(best.Index, MathF.Ceiling(best.X0 * renderScale), MathF.Ceiling(best.Y0 * renderScale),
+            MathF.Floor(best.X1 * renderScale), MathF.Floor(best.Y1 * renderScale));
+        Span<(float X0, float Y0, float X1, float Y1)> parts = stackalloc (float, float, float, float)[4];
+        var n = 1;
+        parts[0] = (0, 0, w, h);
+        if (hole.X1 > hole.X0 && hole.Y1 > hole.Y0) n = Around(0, 0, w, h, hole, parts);
+        for (var k = 0; k < n; k++)
+        {
+            var p = parts[k];
+            Copy(_keptFbo, target, (int)p.X0, (int)p.Y0, (int)p.X1, (int)p.Y1);
+            _pixels += (p.X1 - p.X0) * (p.Y1 - p.Y0) / (renderScale * renderScale);
+        }
+        return n;
+    }
+
+    /// <summary>A pixel-for-pixel copy of a box (top-down pixels) between framebuffers of the same size; the draw target is bound again after.</summary>
+    private void Copy(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        var h = _keptHeight;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        // GL counts rows from the bottom, in the window's back buffer and in a render texture alike.
+        BlitFramebuffer(x0, h - y1, x1, h - y0, x0, h - y1, x1, h - y0, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, to == _keptFbo ? from : to);
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // Raylib-cs 7.0.2 declares this one without its arguments. It is glBlitFramebuffer (corners, not sizes), nearest.
+    [LibraryImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    public void Dispose()
+    {
+        Text.Dispose();
+        if (_keptFbo != 0) Unload();
+    }
 
     internal static RlColor ToRl(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 

@@ -37,7 +37,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     public int WindowWidth => GetScreenWidth();
     public int WindowHeight => GetScreenHeight();
     public int TextureUploads => _textures.Uploads;
-    public long TextureBytes => _textures.Bytes + (_renderer?.Text.TextureBytes ?? 0) + (_target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * 4 : 0);
+    public long TextureBytes => _textures.Bytes + (_renderer?.Text.TextureBytes ?? 0) + (_renderer?.KeptBytes ?? 0) + (_target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * 4 : 0);
 
     public long PixelsDrawn => _renderer?.PixelsDrawn ?? 0;
     public int Culled => _renderer?.Culled ?? 0;
@@ -126,7 +126,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         BeginBlendMode(BlendMode.CustomSeparate);
         var scaled = w != Screen.Width;
         if (scaled) BeginMode2D(new Camera2D { Zoom = renderScale });
-        var calls = _renderer!.Execute(list, renderScale);
+        var calls = _renderer!.Execute(list, renderScale, background, _lastDirect ? 0u : _target.Id);
         if (scaled) EndMode2D();
         EndBlendMode();
         if (!_lastDirect) EndTextureMode();

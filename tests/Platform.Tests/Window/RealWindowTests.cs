@@ -23,7 +23,7 @@ public sealed class RealWindowTests
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
-    private static string? Game()
+    internal static string? Game()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) dir = dir.Parent;
