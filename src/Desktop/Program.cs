@@ -64,6 +64,10 @@ var app = new DesktopApp(world =>
     OpenStore = profile != null ? () => profile : null,
     Preparing = loading.Ready,
     Font = () => loading.Finish().Font,
+    // The art the first scene does not show is painted once that scene is up.
+    FirstSceneShown = loading.PaintRest,
+    // A game closed within its first seconds finishes the art it was painting, so the next start finds it cached.
+    OnShutdown = loading.CompletePainting,
 };
 try
 {

@@ -27,8 +27,8 @@ public static class GameBoot
     /// Starts the tables, the art, the sound and the font on workers; <see cref="ContentLoad.Finish"/> waits for them,
     /// checks every name the tables use and throws <see cref="ContentException"/> for the first broken table.
     /// Only the art of the first screens is painted by then (or read from the cache); with <paramref name="background"/>
-    /// the rest is painted after, on threads that give way to the game's, in the order the player can reach it, and
-    /// a scene that looks up a picture not painted yet waits for its group.
+    /// the rest is painted after <see cref="ContentLoad.PaintRest"/>, on threads that give way to the game's, in the
+    /// order the player can reach it, and a scene that looks up a picture not painted yet paints or waits for its group.
     /// </summary>
     public static ContentLoad Begin(string? contentFolder = null, Action<string>? timings = null, ArtCache? cache = null, bool background = true)
     {
@@ -65,12 +65,16 @@ public static class GameBoot
             Parallel.ForEach(all.SelectMany(p => p.Later).Where(g => ArtOrder.Rank(g.Name) == ArtOrder.First), g => _ = g.Sprites);
             return all;
         }, TaskScheduler.Default);
+        // Painting the rest waits for the first scene to be on screen (see ContentLoad.PaintRest): until then the
+        // game's own threads have every core, and the collector never waits on a painter that was set aside.
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var painted = Task.WhenAll(first, sound).ContinueWith(done =>
         {
             var jobs = ArtOrder.Jobs(first.GetAwaiter().GetResult());
             // The battle's loop is a while away: after the home screen's pictures.
             jobs.InsertRange(jobs.FindLastIndex(j => j.Group is { } g && ArtOrder.Rank(g.Name) <= 1) + 1, soundSaves.Select(s => ((LaterSprites?)null, (Action?)s)));
-            if (background) return new BackgroundPainters(jobs, Environment.ProcessorCount).Done;
+            if (jobs.Count == 0) return Task.CompletedTask;
+            if (background) return go.Task.ContinueWith(_ => new BackgroundPainters(jobs, Environment.ProcessorCount).Done, TaskScheduler.Default).Unwrap();
             Parallel.ForEach(jobs.Where(j => j.Group != null), j => _ = j.Group!.Sprites);
             foreach (var (_, save) in jobs) save?.Invoke();
             return Task.CompletedTask;
@@ -87,7 +91,7 @@ public static class GameBoot
             var d = GameData.Load(contentFolder ?? GameData.ShippedFolder);
             return (Data: d, At: clock.Elapsed);
         });
-        return new ContentLoad(clock, data, parts, first, painted, sound, font, timings);
+        return new ContentLoad(clock, data, parts, first, painted, go, sound, font, timings);
     }
 
     private static double _soundTime, _fontTime;
@@ -155,9 +159,12 @@ public sealed class ContentLoad
     private readonly Action<string>? _timings;
     private GameContent? _content;
 
+    private readonly TaskCompletionSource _paintRest;
+
     internal ContentLoad(Stopwatch clock, Task<(GameData, TimeSpan)> data, Task<ContentPart>[] parts, Task first, Task painted,
-        Task<SoundBank> sound, Task<BitmapFont> font, Action<string>? timings)
+        TaskCompletionSource paintRest, Task<SoundBank> sound, Task<BitmapFont> font, Action<string>? timings)
     {
+        _paintRest = paintRest;
         _clock = clock;
         _data = data;
         _parts = parts;
@@ -173,6 +180,30 @@ public sealed class ContentLoad
 
     /// <summary>Ends when all the art is painted and written to the cache.</summary>
     public Task Painted { get; }
+
+    /// <summary>Lets the background painters begin: call it once the first scene is on screen.</summary>
+    public void PaintRest() => _paintRest.TrySetResult();
+
+    /// <summary>
+    /// Paints what is left on every core and waits for the cache to be written: for a game closed before its painters
+    /// were done, so the next start still reads everything from the cache.
+    /// </summary>
+    public void CompletePainting()
+    {
+        if (Painted.IsCompleted || !Ready.IsCompletedSuccessfully) return;
+        PaintRest();
+        var groups = _parts.SelectMany(p => p.Result.Later).Where(g => !g.IsMade);
+        var music = _sound.Result.Music.Where(c => !c.IsMade);
+        try
+        {
+            Parallel.Invoke(() => Parallel.ForEach(groups, g => _ = g.Sprites), () => Parallel.ForEach(music, c => _ = c.Samples));
+        }
+        catch (AggregateException)
+        {
+            // A group that failed to paint is not written; the next start paints it again.
+        }
+        Painted.Wait();
+    }
 
     /// <summary>What the art cache did for each part; empty without a cache.</summary>
     public IReadOnlyList<(string Part, ArtCacheResult Result)> CacheResults =>

@@ -107,7 +107,13 @@ public sealed class LaterArtTests : IDisposable
         var content = cold.Finish();
         Assert.All(content.Catalog.Later.Where(g => ArtOrder.Rank(g.Name) == ArtOrder.First), g => Assert.True(g.IsMade, g.Name));
         Assert.All(cold.CacheResults, r => Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: false, Later: true), r.Result));
+        // The rest waits for the first scene to be up; a scene that looks a picture up paints its group there and then.
+        Assert.False(content.Catalog.Later.Single(g => g.Name == "map.panel9").IsMade);
+        Assert.Equal(1280, content.Catalog.Sprite("map.panel8").Texture.Width);
+        Assert.False(content.Catalog.Later.Single(g => g.Name == "map.panel9").IsMade);
+        Assert.False(File.Exists(cache.PathOf(ArtParts.Map)));
 
+        cold.PaintRest();
         await cold.Painted.WaitAsync(TimeSpan.FromMinutes(2));
         Assert.All(content.Catalog.Later, g => Assert.True(g.IsMade, g.Name));
         var warm = GameBoot.Begin(cache: new ArtCache(_folder, "build-1"));
@@ -121,6 +127,19 @@ public sealed class LaterArtTests : IDisposable
             Assert.Equal((a.Source, a.Pivot, a.Texture.Name, a.OpaqueCentre), (b.Source, b.Pivot, b.Texture.Name, b.OpaqueCentre));
             Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
         }
+        // Nothing to paint: a warm start is done at once.
         await warm.Painted.WaitAsync(TimeSpan.FromMinutes(1));
+    }
+
+    [Fact]
+    public void A_game_closed_before_its_painters_began_still_writes_every_part()
+    {
+        var cold = GameBoot.Begin(cache: new ArtCache(_folder, "build-1"));
+        cold.Finish();
+        cold.CompletePainting();
+
+        Assert.True(cold.Painted.IsCompletedSuccessfully);
+        foreach (var part in new[] { ArtParts.Game, ArtParts.Map, ArtParts.Spin, ArtParts.Home, ArtParts.Loading, ArtParts.Sound, ArtParts.Font })
+            Assert.True(File.Exists(new ArtCache(_folder, "build-1").PathOf(part)), part);
     }
 }
