@@ -25,6 +25,9 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>The game's font, asked for once <see cref="Preparing"/> has ended.</summary>
     public Func<BitmapFont?>? Font { get; init; }
 
+    /// <summary>Runs once the first scene frame is on screen.</summary>
+    public Action? FirstSceneShown { get; init; }
+
     /// <summary>Colour of the frames shown while preparing.</summary>
     public Color WaitingBackground { get; init; } = new(20, 24, 32);
 
@@ -84,6 +87,7 @@ public sealed class DesktopApp(Action<World> setup)
             // Making the content left a heap of garbage and committed memory the game never needs again: give it back
             // once, after the first frame so the start doesn't wait for it.
             host.FirstFrameShown += () => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (FirstSceneShown is { } shown) host.FirstFrameShown += shown;
             if (showStats)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"start: window open at {opened:0} ms, content ready at {ready:0} ms, first scene built at {Since():0} ms after the process started"));

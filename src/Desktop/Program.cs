@@ -16,6 +16,13 @@ if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, versi
 // table ends the start before any scene is built.
 var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
 var icon = Task.Run(() => Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize));
+// Art painted after the first frame leaves the heap of garbage the first-frame collection would have taken: give it
+// back once, when the painting is done. A start read from the cache has nothing to give back.
+_ = loading.Painted.ContinueWith(_ =>
+{
+    if (loading.CacheResults.Any(r => r.Result.Found != ArtCacheFound.Hit))
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+}, TaskScheduler.Default);
 
 // The bot fights every battle through the player's own inputs; the pointer is left to it.
 var tour = launch.Tour;
@@ -57,6 +64,10 @@ var app = new DesktopApp(world =>
     OpenStore = profile != null ? () => profile : null,
     Preparing = loading.Ready,
     Font = () => loading.Finish().Font,
+    // The art the first scene does not show is painted once that scene is up.
+    FirstSceneShown = loading.PaintRest,
+    // A game closed within its first seconds finishes the art it was painting, so the next start finds it cached.
+    OnShutdown = loading.CompletePainting,
 };
 try
 {

@@ -13,5 +13,5 @@ public sealed class ArtBook
     /// <summary>Bytes of RGBA8 texture memory across all images.</summary>
     public long TextureBytes => Images.Sum(i => (long)i.Width * i.Height * 4);
 
-    internal void Add(ArtItem item, Sprite sprite) => _sprites.Add(item.Name, sprite);
+    internal void Add(string name, Sprite sprite) => _sprites.Add(name, sprite);
 }

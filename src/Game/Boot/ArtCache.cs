@@ -21,7 +21,8 @@ public enum ArtCacheFound
 }
 
 /// <summary>How one part of the art came to be.</summary>
-public readonly record struct ArtCacheResult(ArtCacheFound Found, bool Saved);
+/// <param name="Later">The part is written once its pictures are painted, after the start.</param>
+public readonly record struct ArtCacheResult(ArtCacheFound Found, bool Saved, bool Later = false);
 
 /// <summary>
 /// Painted art kept on disk between runs, one file per part of the art, so a start reads pictures instead of painting
@@ -95,7 +96,11 @@ public sealed class ArtCache
     /// pictures, else painted by <paramref name="paint"/> (with <paramref name="parameters"/> naming what it was
     /// asked to paint) and written for the next start.
     /// </summary>
-    public ArtCacheResult Load(string part, Action<ContentCatalog> paint, ContentCatalog into, string parameters = "")
+    /// <remarks>
+    /// Sprites painted later (see <see cref="LaterSprites"/>) are written once they are all painted: by
+    /// <paramref name="saveLater"/> when given, which is handed the write to run when it suits; else now.
+    /// </remarks>
+    public ArtCacheResult Load(string part, Action<ContentCatalog> paint, ContentCatalog into, string parameters = "", Action<Action>? saveLater = null)
     {
         var path = PathOf(part);
         var key = Checksum(Encoding.UTF8.GetBytes(CodeKey + "|" + part + "|" + parameters));
@@ -112,16 +117,23 @@ public sealed class ArtCache
         var painted = new ContentCatalog();
         paint(painted);
         MarkOpaqueCentres(painted);
-        var saved = painted.TemplateNames.Count == 0 && TryWrite(path, key, painted, repaint);
         into.AddAll(painted);
-        return new ArtCacheResult(found, saved);
+        if (painted.TemplateNames.Count != 0) return new ArtCacheResult(found, Saved: false);
+        if (saveLater != null && painted.Later.Count > 0)
+        {
+            saveLater(() => TryWrite(path, key, painted, repaint));
+            return new ArtCacheResult(found, Saved: false, Later: true);
+        }
+        return new ArtCacheResult(found, TryWrite(path, key, painted, repaint));
     }
 
     /// <summary>
     /// Anything else that is made at start and never changes (the sound, the font), kept whole in one file: read when
     /// it holds this code's copy, else made by <paramref name="make"/> and written for the next start.
     /// </summary>
-    public T LoadBlob<T>(string part, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read, out ArtCacheResult result, string parameters = "")
+    /// <remarks>With <paramref name="saveLater"/> the write is handed to it, to run once the rest of the value is made.</remarks>
+    public T LoadBlob<T>(string part, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read, out ArtCacheResult result, string parameters = "",
+        Action<Action>? saveLater = null)
     {
         var path = PathOf(part);
         var key = Checksum(Encoding.UTF8.GetBytes(CodeKey + "|" + part + "|" + parameters));
@@ -159,6 +171,18 @@ public sealed class ArtCache
         }
 
         var made = make();
+        if (saveLater != null)
+        {
+            saveLater(() => SaveBlob(path, key, made, write));
+            result = new ArtCacheResult(found, Saved: false, Later: true);
+            return made;
+        }
+        result = new ArtCacheResult(found, SaveBlob(path, key, made, write));
+        return made;
+    }
+
+    private static bool SaveBlob<T>(string path, ulong key, T made, Action<BinaryWriter, T> write)
+    {
         var saved = false;
         var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
@@ -179,8 +203,7 @@ public sealed class ArtCache
         {
             TryDelete(temp);
         }
-        result = new ArtCacheResult(found, saved);
-        return made;
+        return saved;
     }
 
     // Magic, format, key, the table's length (0 for a plain part), the checksum it carries and the length that follows.
@@ -197,31 +220,7 @@ public sealed class ArtCache
     }
 
     /// <summary>Finds the nine-slices whose centre hides what lies under it (see <see cref="Sprite.OpaqueCentre"/>).</summary>
-    public static void MarkOpaqueCentres(ContentCatalog catalog)
-    {
-        foreach (var name in catalog.SpriteNames)
-        {
-            var s = catalog.Sprite(name);
-            if (s.Border == Vector4.Zero) continue;
-            // One texel of the border around the centre too: bilinear sampling at the centre's edge reaches it.
-            int x0 = s.Source.X + (int)s.Border.X - 1, y0 = s.Source.Y + (int)s.Border.Y - 1;
-            int x1 = s.Source.X + s.Source.Width - (int)s.Border.Z + 1, y1 = s.Source.Y + s.Source.Height - (int)s.Border.W + 1;
-            if (x0 < s.Source.X || y0 < s.Source.Y || x1 > s.Source.X + s.Source.Width || y1 > s.Source.Y + s.Source.Height || x1 <= x0 || y1 <= y0) continue;
-            var opaque = true;
-            var width = s.Texture.Width;
-            s.Texture.UsePixels(pixels =>
-            {
-                for (var y = y0; y < y1 && opaque; y++)
-                    for (var x = x0; x < x1; x++)
-                        if (pixels[(y * width + x) * 4 + 3] != 255)
-                        {
-                            opaque = false;
-                            break;
-                        }
-            });
-            s.OpaqueCentre = opaque;
-        }
-    }
+    public static void MarkOpaqueCentres(ContentCatalog catalog) => catalog.MarkOpaqueCentres();
 
     private static List<PixelImage> ImagesOf(ContentCatalog catalog)
     {
@@ -358,6 +357,8 @@ public sealed class ArtCache
 
         var tableStream = new MemoryStream();
         var sums = new ulong[images.Count];
+        // Held here: a texture upload on the game's thread may let an image's own copy go once the file has it.
+        var pixels = new byte[images.Count][];
         long offset = 0;
         using (var w = new BinaryWriter(tableStream, Encoding.UTF8, leaveOpen: true))
         {
@@ -365,14 +366,15 @@ public sealed class ArtCache
             for (var i = 0; i < images.Count; i++)
             {
                 var img = images[i];
-                sums[i] = Checksum(img.Pixels);
+                pixels[i] = img.Pixels;
+                sums[i] = Checksum(pixels[i]);
                 w.Write(img.Name);
                 w.Write(img.Width);
                 w.Write(img.Height);
                 w.Write(img.Smooth);
                 w.Write(offset);
                 w.Write(sums[i]);
-                offset += img.Pixels.LongLength;
+                offset += pixels[i].LongLength;
             }
             w.Write(painted.SpriteNames.Count);
             foreach (var name in painted.SpriteNames)
@@ -404,7 +406,7 @@ public sealed class ArtCache
             {
                 WriteHeader(file, key, table.Length, Checksum(table), offset);
                 file.Write(table);
-                foreach (var img in images) file.Write(img.Pixels);
+                foreach (var p in pixels) file.Write(p);
             }
             // Another start may be writing the same part: whichever lands last wins, both are whole.
             File.Move(temp, path, overwrite: true);
@@ -424,6 +426,8 @@ public sealed class ArtCache
             var entry = new ImageEntry(img.Name, img.Width, img.Height, img.Smooth, dataOffset, sums[i]);
             var n = i;
             img.Reload = into => ReadImage(path, at, entry, n, repaint, into);
+            // The way back in place before the pixels go, for a thread uploading meanwhile.
+            Thread.MemoryBarrier();
             img.ReleasePixels();
             dataOffset += (long)img.Width * img.Height * 4;
         }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Battle;
@@ -11,8 +10,9 @@ using Emberfist.Engine.Rendering;
 namespace Emberfist.Boot;
 
 /// <summary>
-/// Paints every picture of the game at start-up, packs them into one atlas per group and registers each
-/// sprite in the content catalog under the name the data tables and scenes use.
+/// Paints every picture of the game, packs them into atlases, one set of pages per group, and registers each sprite
+/// in the content catalog under the name the data tables and scenes use. Groups do not depend on one another: the
+/// start names them all and paints them in the background, in the order the player can reach them.
 /// </summary>
 public static class GameArt
 {
@@ -23,8 +23,29 @@ public static class GameArt
         return book;
     }
 
+    /// <summary>Names every picture in <paramref name="catalog"/>; each group is painted when taken or first looked up.</summary>
+    public static void Register(ContentCatalog catalog, int heroCount = 21, int bossKinds = 10)
+    {
+        foreach (var (later, names) in Groups(heroCount, bossKinds)) catalog.AddLater(later, names);
+    }
+
     /// <summary>Paints and packs without registering: the pictures and the images that hold them.</summary>
     public static ArtBook Paint(int heroCount = 21, int bossKinds = 10)
+    {
+        var groups = Groups(heroCount, bossKinds);
+        var made = new ContentCatalog[groups.Count];
+        Parallel.For(0, groups.Count, i => made[i] = groups[i].Later.Sprites);
+        var book = new ArtBook();
+        for (var g = 0; g < groups.Count; g++)
+        {
+            foreach (var name in groups[g].Names) book.Add(name, made[g].Sprite(name));
+            foreach (var image in groups[g].Names.Select(n => made[g].Sprite(n).Texture).Distinct()) book.Images.Add(image);
+        }
+        return book;
+    }
+
+    /// <summary>One group per atlas (its pages are packed from its own pictures only), then one per screen.</summary>
+    private static List<(LaterSprites Later, string[] Names)> Groups(int heroCount, int bossKinds)
     {
         var items = new List<ArtItem>();
         items.AddRange(HeroArt.Items(heroCount));
@@ -35,45 +56,35 @@ public static class GameArt
         items.AddRange(UiArt.Items());
         items.AddRange(Battle.Feel.FeelArt.Items());
 
-        // Screens need no packing: their row bands start painting at once, alongside the dry runs below.
-        var book = new ArtBook();
-        var screens = new Dictionary<ArtItem, PixelImage>();
-        foreach (var it in items.Where(i => i.Group == null))
+        var groups = new List<(LaterSprites, string[])>();
+        foreach (var group in items.Where(i => i.Group != null).GroupBy(i => i.Group!))
         {
-            var img = new PixelImage(it.Width, it.Height, it.Name);
-            screens[it] = img;
+            var members = group.ToArray();
+            groups.Add((new LaterSprites(group.Key, waited => PaintAtlas(group.Key, members, waited)), [.. members.Select(m => m.Name)]));
         }
-        var bands = items.Where(i => i.Group == null).SelectMany(i => Enumerable.Range(0, i.Bands).Select(b => (Item: i, Band: b))).ToArray();
-        var screenWork = Task.Run(() => Parallel.ForEach(Partitioner.Create(bands, EnumerablePartitionerOptions.NoBuffering), w =>
-        {
-            var box = BandBox(w.Item, w.Band);
-            using var rows = Canvas.Rows(w.Item.Width, w.Item.Height, box.Y0, box.Y1);
-            w.Item.Paint(rows);
-            rows.CopyTo(box, screens[w.Item].Pixels, box.Y0 * w.Item.Width * 4, w.Item.Width * 4);
-        }));
+        foreach (var screen in items.Where(i => i.Group == null))
+            groups.Add((new LaterSprites(screen.Name, waited => PaintScreen(screen, waited)), [screen.Name]));
+        return groups;
+    }
 
-        // 1. A dry run of each trimmed painter tells where its picture lands, before any pixel exists.
-        var atlased = items.Where(i => i.Group != null).ToArray();
-        Parallel.ForEach(Partitioner.Create(atlased, EnumerablePartitionerOptions.NoBuffering), it =>
+    private static ContentCatalog PaintAtlas(string group, ArtItem[] items, bool waited)
+    {
+        // 1. A dry run of each trimmed painter tells where its picture lands; 2. paint it into that box, then cut it
+        // down to the pixels that did not round to clear: soft glows reach further in the dry run than any visible pixel.
+        var painted = new byte[items.Length][];
+        Painters.For(waited, items.Length, i =>
         {
-            var full = new PixelBox(0, 0, it.Width, it.Height);
-            if (!it.Trim)
+            var item = items[i];
+            var full = new PixelBox(0, 0, item.Width, item.Height);
+            if (item.Trim)
             {
-                it.Box = full;
-                return;
+                using var m = new Canvas(item.Width, item.Height, measure: true);
+                item.Paint(m);
+                var measured = m.Dirty.Intersect(full);
+                item.Box = measured.IsEmpty ? new PixelBox(0, 0, 1, 1) : measured;
             }
-            using var m = new Canvas(it.Width, it.Height, measure: true);
-            it.Paint(m);
-            var box = m.Dirty.Intersect(full);
-            it.Box = box.IsEmpty ? new PixelBox(0, 0, 1, 1) : box;
-        });
+            else item.Box = full;
 
-        // 2. Paint each picture into its measured box, then cut it down to the pixels that did not round to clear:
-        // soft glows reach further in the dry run than any visible pixel.
-        var painted = new Dictionary<ArtItem, byte[]>();
-        var work = atlased.OrderByDescending(i => i.Width * i.Height).ToArray();
-        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), item =>
-        {
             using var c = Canvas.Region(item.Width, item.Height, item.Box);
             item.Paint(c);
             int w = item.Box.X1 - item.Box.X0, h = item.Box.Y1 - item.Box.Y0;
@@ -83,40 +94,45 @@ public static class GameArt
             w = item.Box.X1 - item.Box.X0;
             h = item.Box.Y1 - item.Box.Y0;
             Canvas.Bleed(rgba, w, 0, 0, w, h);
-            lock (painted) painted[item] = rgba;
+            painted[i] = rgba;
         });
 
-        // 3. Pack each group, make its pages and copy the pictures in.
+        // 3. Pack the group, make its pages and copy the pictures in.
         var packer = new AtlasPacker();
-        foreach (var group in atlased.GroupBy(i => i.Group!))
+        var (slots, pages) = packer.Pack([.. items.Select(i => (i.Box.X1 - i.Box.X0, i.Box.Y1 - i.Box.Y0))]);
+        var images = new PixelImage[pages.Count];
+        for (var n = 0; n < pages.Count; n++) images[n] = new PixelImage(pages[n].Width, pages[n].Height, pages.Count == 1 ? group : $"{group}{n}");
+        var catalog = new ContentCatalog();
+        for (var i = 0; i < items.Length; i++)
         {
-            var list = group.ToList();
-            var (slots, pages) = packer.Pack(list.Select(i => (i.Box.X1 - i.Box.X0, i.Box.Y1 - i.Box.Y0)).ToList());
-            // Fresh pages are megabytes of first-touch memory: fault them in on several workers.
-            var images = new PixelImage[pages.Count];
-            Parallel.For(0, pages.Count, n => images[n] = new PixelImage(pages[n].Width, pages[n].Height, pages.Count == 1 ? group.Key : $"{group.Key}{n}"));
-            for (var i = 0; i < list.Count; i++)
+            var s = slots[i];
+            catalog.AddSprite(items[i].Name, new Sprite(images[s.Page], new RectInt(s.X, s.Y, s.Width, s.Height), TrimmedPivot(items[i]), items[i].PixelsPerUnit, items[i].Name)
             {
-                var s = slots[i];
-                book.Add(list[i], new Sprite(images[s.Page], new RectInt(s.X, s.Y, s.Width, s.Height), TrimmedPivot(list[i]), list[i].PixelsPerUnit, list[i].Name)
-                {
-                    Border = list[i].Border,
-                });
-            }
-            Parallel.For(0, list.Count, i =>
-            {
-                var img = images[slots[i].Page];
-                packer.Blit(img.Pixels, img.Width, img.Height, slots[i], painted[list[i]]);
+                Border = items[i].Border,
             });
-            book.Images.AddRange(images);
         }
-        foreach (var (it, img) in screens)
+        Painters.For(waited, items.Length, i =>
         {
-            book.Images.Add(img);
-            book.Add(it, new Sprite(img, new RectInt(0, 0, img.Width, img.Height), it.Pivot, it.PixelsPerUnit, it.Name) { Border = it.Border });
-        }
-        screenWork.Wait();
-        return book;
+            var img = images[slots[i].Page];
+            packer.Blit(img.Pixels, img.Width, img.Height, slots[i], painted[i]);
+        });
+        return catalog;
+    }
+
+    // Screens need no packing: their row bands paint side by side when someone waits.
+    private static ContentCatalog PaintScreen(ArtItem it, bool waited)
+    {
+        var img = new PixelImage(it.Width, it.Height, it.Name);
+        Painters.For(waited, it.Bands, band =>
+        {
+            var box = BandBox(it, band);
+            using var rows = Canvas.Rows(it.Width, it.Height, box.Y0, box.Y1);
+            it.Paint(rows);
+            rows.CopyTo(box, img.Pixels, box.Y0 * it.Width * 4, it.Width * 4);
+        });
+        var catalog = new ContentCatalog();
+        catalog.AddSprite(it.Name, new Sprite(img, new RectInt(0, 0, img.Width, img.Height), it.Pivot, it.PixelsPerUnit, it.Name) { Border = it.Border });
+        return catalog;
     }
 
     // The box of the pixels that came out with any alpha in 8 bits, and the picture cut to it.

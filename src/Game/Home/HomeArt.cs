@@ -28,8 +28,14 @@ public static class HomeArt
     {
         if (catalog.HasSprite("home.tick")) return;
         var items = Items().ToList();
+        catalog.AddLater(new LaterSprites("home", waited => Paint(items, waited)), items.Select(i => i.Name));
+    }
+
+    private static ContentCatalog Paint(List<Item> items, bool waited)
+    {
+        var catalog = new ContentCatalog();
         var pixels = new byte[items.Count][];
-        Parallel.For(0, items.Count, i =>
+        Painters.For(waited, items.Count, i =>
         {
             var it = items[i];
             using var c = new Canvas(it.Width, it.Height);
@@ -52,6 +58,7 @@ public static class HomeArt
                 Border = items[i].Border,
             });
         }
+        return catalog;
     }
 
     private static IEnumerable<Item> Items()

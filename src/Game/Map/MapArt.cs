@@ -101,18 +101,26 @@ public static class MapArt
 
     public static void Register(ContentCatalog catalog)
     {
-        var panels = new Sprite[MapTrail.Panels];
-        var path = MapTrail.Path();
-        var decor = Decorations(path);
-        Parallel.For(0, MapTrail.Panels, i =>
+        // Each panel is a group of its own: the map's first screens are ready before its far end is painted.
+        var trail = new Lazy<(List<Vector2> Path, List<Decor> Decor)>(() =>
         {
-            using var c = new Canvas(W, H);
-            PaintPanel(c, i, path, decor);
-            var img = new PixelImage(W, H, Panel(i));
-            c.CopyTo(c.Full, img.Pixels, 0, W * 4);
-            panels[i] = new Sprite(img, new RectInt(0, 0, W, H), new Vector2(0f, 0.5f), Ppu, Panel(i));
+            var path = MapTrail.Path();
+            return (path, Decorations(path));
         });
-        for (var i = 0; i < panels.Length; i++) catalog.AddSprite(Panel(i), panels[i]);
+        for (var p = 0; p < MapTrail.Panels; p++)
+        {
+            var i = p;
+            catalog.AddLater(new LaterSprites(Panel(i), _ =>
+            {
+                using var c = new Canvas(W, H);
+                PaintPanel(c, i, trail.Value.Path, trail.Value.Decor);
+                var img = new PixelImage(W, H, Panel(i));
+                c.CopyTo(c.Full, img.Pixels, 0, W * 4);
+                var panel = new ContentCatalog();
+                panel.AddSprite(Panel(i), new Sprite(img, new RectInt(0, 0, W, H), new Vector2(0f, 0.5f), Ppu, Panel(i)));
+                return panel;
+            }), [Panel(i)]);
+        }
 
         var items = new List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)>
         {
@@ -128,10 +136,14 @@ public static class MapArt
         Pack(catalog, items);
     }
 
-    private static void Pack(ContentCatalog catalog, List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items)
+    private static void Pack(ContentCatalog catalog, List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items) =>
+        catalog.AddLater(new LaterSprites("menus", waited => Paint(items, waited)), items.Select(i => i.Name));
+
+    private static ContentCatalog Paint(List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items, bool waited)
     {
+        var catalog = new ContentCatalog();
         var rgba = new byte[items.Count][];
-        Parallel.For(0, items.Count, i =>
+        Painters.For(waited, items.Count, i =>
         {
             var it = items[i];
             using var c = new Canvas(it.W, it.H);
@@ -149,6 +161,7 @@ public static class MapArt
             packer.Blit(img.Pixels, img.Width, img.Height, s, rgba[i]);
             catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), items[i].Pivot, items[i].Ppu, items[i].Name));
         }
+        return catalog;
     }
 
     // ---- the landscapes ----

@@ -50,6 +50,25 @@ public static class GameSounds
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
     };
 
+    /// <summary>
+    /// Names every clip and synthesizes the effects and the menu loop now, side by side; the battle and victory loops
+    /// are made when first played or asked for.
+    /// </summary>
+    public static SoundBank BuildFirst()
+    {
+        var music = Enum.GetValues<AudioMusic>();
+        var musicClips = new AudioClip[music.Length];
+        for (var i = 0; i < music.Length; i++)
+        {
+            var song = Song(music[i]);
+            musicClips[i] = new AudioClip(music[i].ToString(), song.Render, song.SampleRate);
+        }
+        var sounds = Enum.GetValues<AudioSound>();
+        var soundClips = sounds.Select(s => new AudioClip(s.ToString(), () => Effect(s), SampleRate)).ToArray();
+        Parallel.For(0, soundClips.Length + 1, i => _ = i == 0 ? musicClips[(int)AudioMusic.Basic].Samples : soundClips[i - 1].Samples);
+        return new SoundBank(soundClips, musicClips);
+    }
+
     /// <summary>Synthesizes every clip, each on its own worker; the long music loops start first.</summary>
     public static SoundBank Build()
     {

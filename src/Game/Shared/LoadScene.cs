@@ -25,8 +25,28 @@ public sealed class LoadScene : Component
     public Image FigureImage = null!;
     public Image EnemyImage = null!;
     public GameObject Load = null!;
-    public Sprite[] Figure = [];
-    public Sprite[] Enemy = [];
+    // Looked up when first shown, not when the scene is built: their pictures may still be being painted then.
+    private Lazy<Sprite[]> _figure = new(() => []);
+    private Lazy<Sprite[]> _enemy = new(() => []);
+
+    public Sprite[] Figure
+    {
+        get => _figure.Value;
+        set => _figure = new Lazy<Sprite[]>(value);
+    }
+
+    public Sprite[] Enemy
+    {
+        get => _enemy.Value;
+        set => _enemy = new Lazy<Sprite[]>(value);
+    }
+
+    /// <summary>Where <see cref="Figure"/> and <see cref="Enemy"/> come from, asked the first time either is read.</summary>
+    internal void PicturesFrom(Func<Sprite[]> figure, Func<Sprite[]> enemy)
+    {
+        _figure = new Lazy<Sprite[]>(figure);
+        _enemy = new Lazy<Sprite[]>(enemy);
+    }
     public string[] tip = [];
     public float[] time = [0.5f, 1.0f, 1.5f, 2.0f];
 

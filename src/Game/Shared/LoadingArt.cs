@@ -49,8 +49,14 @@ public static class LoadingArt
     {
         if (catalog.HasSprite(Backdrop)) return;
         var items = Items();
+        catalog.AddLater(new LaterSprites("loading", waited => Paint(items, waited)), items.Select(i => i.Name));
+    }
+
+    private static ContentCatalog Paint((string Name, int W, int H, Action<Canvas> Paint, Vector4 Border)[] items, bool waited)
+    {
+        var catalog = new ContentCatalog();
         var pixels = new byte[items.Length][];
-        Parallel.For(0, items.Length, i =>
+        Painters.For(waited, items.Length, i =>
         {
             var (_, w, h, paint, _) = items[i];
             using var c = new Canvas(w, h);
@@ -73,6 +79,7 @@ public static class LoadingArt
                 Border = items[i].Border,
             });
         }
+        return catalog;
     }
 
     private static void PaintBackdrop(Canvas c)

@@ -65,8 +65,8 @@ public static class LoadingOverlay
 
         load.Load = panel;
         load.tip = Tips;
-        load.Figure = Pictures(catalog, content.Data.Heroes.Hero.Length, id => $"hero{id}.idle0");
-        load.Enemy = Pictures(catalog, content.Data.Bosses.Boss.Length, kind => $"boss{kind}.idle0");
+        int heroes = content.Data.Heroes.Hero.Length, bosses = content.Data.Bosses.Boss.Length;
+        load.PicturesFrom(() => Pictures(catalog, heroes, id => $"hero{id}.idle0"), () => Pictures(catalog, bosses, kind => $"boss{kind}.idle0"));
         panel.SetActive(false);
         return load;
     }

@@ -49,8 +49,14 @@ public static class SpinArt
             ("spin.burst", 256, 256, Burst, default),
         };
 
+        catalog.AddLater(new LaterSprites(Group, waited => Paint(items, waited)), items.Select(i => i.Name));
+    }
+
+    private static ContentCatalog Paint(List<(string Name, int W, int H, Action<Canvas> Paint, Vector4 Border)> items, bool waited)
+    {
+        var catalog = new ContentCatalog();
         var pictures = new byte[items.Count][];
-        Parallel.For(0, items.Count, i =>
+        Painters.For(waited, items.Count, i =>
         {
             var (_, w, h, paint, _) = items[i];
             using var c = new Canvas(w, h);
@@ -73,6 +79,7 @@ public static class SpinArt
                 Border = items[i].Border,
             });
         }
+        return catalog;
     }
 
     // ---- the wheel ----
