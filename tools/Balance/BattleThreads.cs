@@ -44,20 +44,27 @@ internal sealed class BattleThreads : IDisposable
         return job.Done.Task;
     }
 
+    // The first battles run on one thread alone. Fresh code runs in the JIT's slow tiers first, which count calls and
+    // sample types in tables all threads share: fifteen threads writing them at once cost a fifth of the run's CPU.
+    private const int AloneFirst = 6;
+
     private void Loop()
     {
+        var first = ReferenceEquals(Thread.CurrentThread, _threads[0]);
         while (true)
         {
             Job job;
             lock (_gate)
             {
+                while (!first && _played < AloneFirst && !_closed) Monitor.Wait(_gate);
                 while (_urgent.Count == 0 && _rest.Count == 0 && !_closed) Monitor.Wait(_gate);
                 if (!_urgent.TryDequeue(out job!, out _) && !_rest.TryDequeue(out job!)) return; // closed and drained
             }
             try
             {
                 var outcome = BotBattle.Play(_content, job.Setup);
-                Interlocked.Increment(ref _played);
+                if (Interlocked.Increment(ref _played) == AloneFirst)
+                    lock (_gate) Monitor.PulseAll(_gate);
                 Interlocked.Add(ref _frames, outcome.Frames);
                 job.Done.SetResult(outcome);
             }
