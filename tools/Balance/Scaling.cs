@@ -86,7 +86,7 @@ internal static class Scaling
         Console.WriteLine();
         Console.WriteLine($"Whole run ({options.Seeds} seeds, levels {options.First}-{options.Last}), medians of {options.Repeat}; " +
                           "wall from start to exit of each process, CPU its user+system time.");
-        Console.WriteLine(baseCores == 1 ? "" : $"Speed-up and CPU are against {baseCores} cores taken as {baseCores} times one core.");
+        if (baseCores != 1) Console.WriteLine($"Speed-up is against {baseCores} cores taken as {baseCores} times one core, CPU against {baseCores} cores.");
         Console.WriteLine("| Cores | Wall s | CPU s | Speed-up | Efficiency | CPU / 1-core CPU | Load at start |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var g in byCores)
