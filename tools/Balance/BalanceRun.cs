@@ -38,6 +38,7 @@ internal sealed class BalanceRun
     public Dictionary<int, LevelSample> Transforming { get; } = new();
     public List<EconomyPlayer> Players { get; } = new();
     public int Battles { get; set; }
+    public long Frames { get; set; }
     public TimeSpan Wall { get; set; }
 
     public static async Task<BalanceRun> Play(BattleThreads pool, GameData data, Options options)
@@ -91,6 +92,14 @@ internal sealed class BalanceRun
                 BotSetup Setup(int active, int attempt) =>
                     new(level - 1, lineup, active, seed + 100_000 * attempt, options.Beans) { TimeLimit = options.Limit };
 
+                // The previous hero enters and transforms into the newest one when its HP runs low. Its battle needs
+                // only the lineup, so it plays beside this level's tries instead of after them.
+                if (level >= options.First && owned.Count >= 2)
+                {
+                    var lower = owned[^2];
+                    transformTasks.Add(Record(pool.Play(Setup(lower, 0)), Sample(run.Transforming, level), lower));
+                }
+
                 var first = await pool.Play(Setup(newest, 0), urgent: true);
                 var outcome = first;
                 var earned = first.Coins;
@@ -104,16 +113,7 @@ internal sealed class BalanceRun
                 coins += earned;
                 player.Steps.Add(new EconomyStep(level, newest, before, spent, first, tries, outcome.Won, earned));
 
-                if (level >= options.First)
-                {
-                    Sample(run.Owned, level).Add(first, newest);
-                    if (owned.Count >= 2)
-                    {
-                        // The previous hero enters and transforms into the newest one when its HP runs low.
-                        var lower = owned[^2];
-                        transformTasks.Add(Record(pool.Play(Setup(lower, 0)), Sample(run.Transforming, level), lower));
-                    }
-                }
+                if (level >= options.First) Sample(run.Owned, level).Add(first, newest);
             }
             await Task.WhenAll(transformTasks);
         }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Emberfist.Bot;
 using Emberfist.Shared;
 
@@ -11,10 +10,16 @@ namespace Emberfist.Balance;
 internal sealed class BattleThreads : IDisposable
 {
     private readonly GameContent _content;
-    private readonly BlockingCollection<Job> _urgent = new();
-    private readonly BlockingCollection<Job> _rest = new();
+    private readonly object _gate = new();
+    // Urgent battles by level, lowest first: the economy player furthest behind goes first, so the chains, which
+    // wait on each result and make up most of the run, end together instead of one trailing alone.
+    private readonly PriorityQueue<Job, (int Level, long Order)> _urgent = new();
+    private readonly Queue<Job> _rest = new();
     private readonly Thread[] _threads;
+    private long _order;
+    private bool _closed;
     private int _played;
+    private long _frames;
 
     public BattleThreads(int count, GameContent content)
     {
@@ -24,46 +29,59 @@ internal sealed class BattleThreads : IDisposable
     }
 
     public int Played => Volatile.Read(ref _played);
+    public long Frames => Interlocked.Read(ref _frames);
 
     /// <summary>Urgent battles (the economy chains, which wait on each result) go ahead of the rest.</summary>
     public Task<BotOutcome> Play(BotSetup setup, bool urgent = false)
     {
         var job = new Job(setup);
-        (urgent ? _urgent : _rest).Add(job);
+        lock (_gate)
+        {
+            if (urgent) _urgent.Enqueue(job, (setup.Level, _order++));
+            else _rest.Enqueue(job);
+            Monitor.Pulse(_gate);
+        }
         return job.Done.Task;
     }
 
+    // The first battles run on one thread alone. Fresh code runs in the JIT's slow tiers first, which count calls and
+    // sample types in tables all threads share: fifteen threads writing them at once cost a fifth of the run's CPU.
+    private const int AloneFirst = 6;
+
     private void Loop()
     {
-        BlockingCollection<Job>[] queues = [_urgent, _rest];
+        var first = ReferenceEquals(Thread.CurrentThread, _threads[0]);
         while (true)
         {
-            Job? job;
-            try
+            Job job;
+            lock (_gate)
             {
-                // Takes from the first queue that has a battle, so urgent ones come first.
-                BlockingCollection<Job>.TakeFromAny(queues, out job);
-            }
-            catch (ArgumentException)
-            {
-                return; // both queues closed
+                while (!first && _played < AloneFirst && !_closed) Monitor.Wait(_gate);
+                while (_urgent.Count == 0 && _rest.Count == 0 && !_closed) Monitor.Wait(_gate);
+                if (!_urgent.TryDequeue(out job!, out _) && !_rest.TryDequeue(out job!)) return; // closed and drained
             }
             try
             {
-                job!.Done.SetResult(BotBattle.Play(_content, job.Setup));
-                Interlocked.Increment(ref _played);
+                var outcome = BotBattle.Play(_content, job.Setup);
+                if (Interlocked.Increment(ref _played) == AloneFirst)
+                    lock (_gate) Monitor.PulseAll(_gate);
+                Interlocked.Add(ref _frames, outcome.Frames);
+                job.Done.SetResult(outcome);
             }
             catch (Exception e)
             {
-                job!.Done.SetException(e);
+                job.Done.SetException(e);
             }
         }
     }
 
     public void Dispose()
     {
-        _urgent.CompleteAdding();
-        _rest.CompleteAdding();
+        lock (_gate)
+        {
+            _closed = true;
+            Monitor.PulseAll(_gate);
+        }
         foreach (var t in _threads) t.Join();
     }
 

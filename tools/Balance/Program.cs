@@ -20,24 +20,35 @@ if (options.Help)
     return 0;
 }
 
+if (options.Scaling.Count > 0) return Scaling.Run(options, args);
+
 var clock = Stopwatch.StartNew();
 Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
-// Loaded once; every battle thread reads it and none writes to it.
-var content = GameBoot.LoadContent(options.Content);
+// Loaded once; every battle thread reads it and none writes to it. The art comes from the cache after the first run:
+// the battles only need the sprites' sizes, and painting them again costs more than a run's worth of battles on a few cores.
+var cache = options.ArtCache ? new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()) : null;
+var content = GameBoot.LoadContent(options.Content, cache: cache);
 var data = content.Data;
+var loaded = clock.Elapsed;
+var contentCpu = Process.GetCurrentProcess().TotalProcessorTime;
 
 BalanceRun run;
 using (var threads = new BattleThreads(options.Workers, content))
 {
     run = await BalanceRun.Play(threads, data, options);
     run.Battles = threads.Played;
+    run.Frames = threads.Frames;
 }
 run.Wall = clock.Elapsed;
 
 var report = Report.Write(run, data, options);
 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Out))!);
 File.WriteAllText(options.Out, report);
-Console.WriteLine($"{run.Battles} battles in {run.Wall.TotalSeconds:F1} s; wrote {options.Out}");
+var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+Console.WriteLine($"{run.Battles} battles in {run.Wall.TotalSeconds:F1} s (content {loaded.TotalSeconds:F2} s), {cpu.TotalSeconds:F1} s CPU; " +
+                  $"per battle {(double)run.Frames / Math.Max(1, run.Battles):F0} frames, {(cpu - contentCpu).TotalMilliseconds / Math.Max(1, run.Battles):F1} ms CPU; wrote {options.Out}");
+// Read by --scaling from the runs it starts.
+if (options.Child) Console.WriteLine(FormattableString.Invariant($"scaling-run wall={run.Wall.TotalSeconds:F3} cpu={cpu.TotalSeconds:F3} content={loaded.TotalSeconds:F3}"));
 foreach (var goal in run.Goals(data, options)) Console.WriteLine($"  [{(goal.Holds ? "ok" : "MISS")}] {goal.Name}: {goal.Measured}");
 return 0;
 
@@ -55,6 +66,10 @@ internal sealed record Options
     public string Content { get; init; } = DefaultContent();
     public bool Help { get; init; }
     public bool Economy { get; init; } = true;
+    public bool ArtCache { get; init; } = true;
+    public IReadOnlyList<int> Scaling { get; init; } = [];
+    public int Repeat { get; init; } = 3;
+    public bool Child { get; init; }
     public string CommandLine { get; init; } = "";
 
     public const string Usage = """
@@ -69,6 +84,10 @@ internal sealed record Options
           --content DIR  folder with heroes.json, bosses.json, levels.json (default: the repo's src/Game/Content)
           --out FILE     where the report goes (default: docs/BALANCE.md in the repo)
           --no-economy   only the fixed-hero run (a quick probe; the goals need the economy)
+          --no-art-cache paint the art instead of reading it from the cache (~/.cache/emberfist/balance)
+          --scaling [L]  no report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned
+                         with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
+          --repeat N     runs per core count for --scaling (default 3)
         """;
 
     public static Options Parse(string[] args)
@@ -95,6 +114,13 @@ internal sealed record Options
                     o = o with { First = a, Last = Math.Min(b, 60) };
                     break;
                 case "--no-economy": o = o with { Economy = false }; break;
+                case "--no-art-cache": o = o with { ArtCache = false }; break;
+                case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
+                case "--scaling-run": o = o with { Child = true }; break;
+                case "--scaling":
+                    var list = i + 1 < args.Length && !args[i + 1].StartsWith('-') ? Next() : null;
+                    o = o with { Scaling = list == null ? Emberfist.Balance.Scaling.DefaultCores() : Emberfist.Balance.Scaling.ParseCores(list) };
+                    break;
                 case "-h":
                 case "--help": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Emberfist.Battle;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
@@ -68,13 +69,15 @@ public sealed class BattleBot : Component
     private const float LaserReach = 8f;
     private const float BeamReach = 10f;
 
-    private const float Horizon = 1.6f;
+    internal const float Horizon = 1.6f;
 
     // A boss's beam leaves its hands this long after it starts to glow (the boss skill animation).
     private const double BeamFiresAfter = 0.55;
     private const float SampleStep = 1f / 30f;
 
     private readonly List<Threat> _threats = new();
+    private readonly List<float> _moments = new();
+    private readonly List<Sweep> _sweeps = new();
     private readonly List<BossView> _bosses = new();
     private readonly Dictionary<BossFighter, double> _lastWindup = new();
     private readonly Dictionary<BossFighter, (Vector3 Target, double Since)> _lastPick = new();
@@ -261,14 +264,26 @@ public sealed class BattleBot : Component
         if (_threats.Count == 0) return Math.Clamp(wantY, MinY, MaxY);
 
         var speed = body.Speed * 60f;
+        // Which moments of each path can touch the hero does not depend on the height it walks to: found once
+        // here, each candidate height only checks those.
+        _moments.Clear();
+        _sweeps.Clear();
+        foreach (var t in _threats)
+        {
+            var start = _moments.Count;
+            var band = t.Sweep(body, Horizon, _moments);
+            _sweeps.Add(new Sweep(start, _moments.Count - start, band, t.Damage));
+        }
+        var moments = CollectionsMarshal.AsSpan(_moments);
+
         var bestY = body.CentreY;
         var bestCost = float.MaxValue;
         var stayCost = 0f;
         for (var c = MinY; c <= MaxY + 0.001f; c += 0.1f)
         {
             var cost = 0f;
-            foreach (var t in _threats)
-                if (t.Hits(body, c, speed, Horizon)) cost += 1000f + t.Damage;
+            foreach (var w in _sweeps)
+                if (w.Count > 0 && w.Band.Touched(body, c, speed, moments.Slice(w.Start, w.Count))) cost += 1000f + w.Damage;
             cost += MathF.Abs(c - wantY) * 2f + MathF.Abs(c - body.CentreY);
             // Keep clear of the edges, where the next dodge has only one way out.
             cost += MathF.Max(0f, 1.2f - (c - MinY)) * 3f + MathF.Max(0f, 1.2f - (MaxY - c)) * 3f;
@@ -327,7 +342,8 @@ public sealed class BattleBot : Component
     {
         _threats.Clear();
         _bosses.Clear();
-        foreach (var root in World.Roots) Collect(root, body, now);
+        var roots = World.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], body, now);
         if (now >= _forgetAt)
         {
             Forget();
@@ -335,10 +351,25 @@ public sealed class BattleBot : Component
         }
     }
 
+    // Runs over every object each decision, so it walks by index (no enumerators) and checks activity on the way
+    // down: a child of an active object is active when it is active itself.
     private void Collect(GameObject go, HeroBody body, double now)
     {
-        if (go.IsDestroying || !go.ActiveInHierarchy) return;
-        if (go.GetComponent<SkillSingleBoss>() is { } shot)
+        if (go.IsDestroying || !go.ActiveSelf || go.IsDestroyed) return;
+        SkillSingleBoss? shot = null;
+        SkillLaserBoss? laser = null;
+        BossFighter? fighter = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SkillSingleBoss s: shot ??= s; break;
+                case SkillLaserBoss l: laser ??= l; break;
+                case BossFighter f: fighter ??= f; break;
+            }
+        }
+        if (shot != null)
         {
             if (!Noticed(go, now)) return;
             var p = go.Transform.Position;
@@ -346,7 +377,7 @@ public sealed class BattleBot : Component
             if (p.X + r > body.Left) _threats.Add(Threat.Shot(p, r, shot.Speed, shot.TimeLive - shot.time, shot.Damage));
             return;
         }
-        if (go.GetComponent<SkillLaserBoss>() is { } laser)
+        if (laser != null)
         {
             if (!Noticed(go, now)) return;
             var box = laser.boxCollider;
@@ -354,7 +385,7 @@ public sealed class BattleBot : Component
                 laser.TimeCollider - laser.time, laser.TimeLive - laser.time, laser.Damage));
             return;
         }
-        if (go.GetComponent<BossFighter>() is { isLive: true } boss)
+        if (fighter is { isLive: true } boss)
         {
             // A boss picks a new station on a fixed beat; seeing it set off tells where the beat is.
             if (!_lastPick.TryGetValue(boss, out var pick) || pick.Target != boss.target) _lastPick[boss] = pick = (boss.target, now);
@@ -363,7 +394,8 @@ public sealed class BattleBot : Component
             if (windingUp && now - _lastWindup[boss] > 0.6) _lastWindup[boss] = now;
             _bosses.Add(BossView.Of(boss, pick.Since, _lastWindup[boss], now));
         }
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, body, now);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, body, now);
     }
 
     private bool Noticed(GameObject go, double now)
@@ -455,7 +487,7 @@ public sealed class BattleBot : Component
     }
 
     /// <summary>The hero's hit box as it stands, and how fast it moves.</summary>
-    private readonly record struct HeroBody(float X, float FeetY, float HalfWidth, float Low, float High, float Speed)
+    internal readonly record struct HeroBody(float X, float FeetY, float HalfWidth, float Low, float High, float Speed)
     {
         public float Left => X - HalfWidth;
         public float CentreY => FeetY + 1f;
@@ -496,8 +528,31 @@ public sealed class BattleBot : Component
         }
     }
 
+    /// <summary>The heights a threat covers at the moments it can touch the hero; the hero's box is widened by the margin.</summary>
+    internal readonly record struct HeightBand(float Below, float Above, float Margin)
+    {
+        /// <summary>Whether the hero, walking from where it stands toward <paramref name="goalY"/>, meets the band at one of the moments.</summary>
+        public bool Touched(HeroBody body, float goalY, float speed, ReadOnlySpan<float> moments)
+        {
+            var dy = goalY - body.CentreY;
+            var reach = MathF.Abs(dy);
+            foreach (var t in moments)
+            {
+                var step = speed * t;
+                var moved = MathF.Min(reach, step);
+                var feet = body.FeetY + MathF.CopySign(moved, dy);
+                if (Above > feet + body.Low - Margin && Below < feet + body.High + Margin) return true;
+                // Arrived: it stands at the goal from here on, so the later moments see the same.
+                if (step >= reach) return false;
+            }
+            return false;
+        }
+    }
+
+    private readonly record struct Sweep(int Start, int Count, HeightBand Band, int Damage);
+
     /// <summary>A boss shot or beam: where it will be over the next moments, as the screen shows it.</summary>
-    private readonly struct Threat
+    internal readonly struct Threat
     {
         private readonly bool _beam;
         private readonly Vector2 _origin;
@@ -546,6 +601,38 @@ public sealed class BattleBot : Component
                 if (Touches(body, feet + body.Low, feet + body.High, t)) return true;
             }
             return false;
+        }
+
+        /// <summary>
+        /// The moments up to <paramref name="horizon"/> at which this could touch the hero at some height, added to
+        /// <paramref name="moments"/>, and the band of heights it covers then. Checking those moments against
+        /// <see cref="HeightBand.Touched"/> answers exactly what <see cref="Hits"/> does, for any goal height.
+        /// </summary>
+        public HeightBand Sweep(HeroBody body, float horizon, List<float> moments)
+        {
+            const float Margin = 0.12f;
+            var end = MathF.Min(horizon, _until);
+            if (!_beam)
+            {
+                // A shot touches only while it crosses the hero's column.
+                for (var t = _from; t <= end; t += SampleStep)
+                {
+                    var x = _origin.X - _speed * t;
+                    if (x + _radius < body.X - body.HalfWidth - Margin || x - _radius > body.X + body.HalfWidth + Margin) continue;
+                    moments.Add(t);
+                }
+                return new HeightBand(_origin.Y - _radius, _origin.Y + _radius, Margin);
+            }
+            // A beam's line stands still: it covers the same heights at every moment, or never touches.
+            if (MathF.Abs(_along.X) < 0.05f) return default;
+            var y1 = LineY(body.X - body.HalfWidth);
+            var y2 = LineY(body.X + body.HalfWidth);
+            if (y1 is null && y2 is null) return default;
+            var a = y1 ?? y2!.Value;
+            var b = y2 ?? a;
+            var spread = _radius / MathF.Abs(_along.X) + Margin;
+            for (var t = _from; t <= end; t += SampleStep) moments.Add(t);
+            return new HeightBand(MathF.Min(a, b) - spread, MathF.Max(a, b) + spread, 0f);
         }
 
         private bool Touches(HeroBody body, float low, float high, float t)

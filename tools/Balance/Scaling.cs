@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+using Emberfist.Boot;
+
+namespace Emberfist.Balance;
+
+/// <summary>
+/// Plays the same run on 1, 2, 4, 8 ... cores, each in a process of its own pinned to the first n cores with n
+/// workers, and prints wall clock, CPU and speed-up. Each run's report must match the first one's but for its timing.
+/// </summary>
+internal static class Scaling
+{
+    private static readonly int[] Steps = [1, 2, 4, 8];
+
+    public static IReadOnlyList<int> DefaultCores()
+    {
+        var all = Environment.ProcessorCount;
+        return [.. Steps.Where(n => n < all).Append(all)];
+    }
+
+    public static IReadOnlyList<int> ParseCores(string list)
+    {
+        var cores = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                ? n
+                : throw new ArgumentException("--scaling wants core counts like 1,2,4,8"))
+            .Distinct().Order().ToArray();
+        if (cores.Length == 0) throw new ArgumentException("--scaling wants core counts like 1,2,4,8");
+        return cores;
+    }
+
+    private sealed record Sample(int Cores, double Wall, double Cpu, double Content, double Load, bool SameReport);
+
+    public static int Run(Options options, string[] args)
+    {
+        var cores = options.Scaling;
+        var over = cores.Where(n => n > Environment.ProcessorCount).ToArray();
+        if (over.Length > 0)
+        {
+            Console.Error.WriteLine($"this machine has {Environment.ProcessorCount} cores; drop {string.Join(",", over)} from --scaling");
+            return 2;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), $"emberfist-balance-scaling-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            if (options.ArtCache)
+            {
+                // The first run would otherwise paint the art and write the cache inside its timing.
+                Console.WriteLine("warming the art cache");
+                GameBoot.LoadContent(options.Content, cache: new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()));
+            }
+            var samples = new List<Sample>();
+            string? first = null;
+            // Rounds go through every core count in turn, so a busy spell on the machine is spread over all of them.
+            for (var round = 1; round <= options.Repeat; round++)
+            {
+                foreach (var n in cores)
+                {
+                    var out_ = Path.Combine(folder, $"run-{n}-{round}.md");
+                    var load = LoadAverage();
+                    var (wall, cpu, content) = Child(options, n, out_);
+                    var report = Untimed(File.ReadAllText(out_));
+                    first ??= report;
+                    var same = report == first;
+                    samples.Add(new Sample(n, wall, cpu, content, load, same));
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  round {round}/{options.Repeat}, {n,2} cores: {wall,6:F2} s wall, {cpu,6:F1} s CPU, content {content:F2} s, load {load:F1}{(same ? "" : ", REPORT DIFFERS")}"));
+                }
+            }
+            Print(samples, options);
+            return samples.All(s => s.SameReport) ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Print(List<Sample> samples, Options options)
+    {
+        var byCores = samples.GroupBy(s => s.Cores).OrderBy(g => g.Key).ToArray();
+        var baseCores = byCores[0].Key;
+        var baseWall = Median(byCores[0].Select(s => s.Wall)) * baseCores;
+        var baseCpu = Median(byCores[0].Select(s => s.Cpu));
+        Console.WriteLine();
+        Console.WriteLine($"Whole run ({options.Seeds} seeds, levels {options.First}-{options.Last}), medians of {options.Repeat}; " +
+                          "wall from start to exit of each process, CPU its user+system time.");
+        if (baseCores != 1) Console.WriteLine($"Speed-up is against {baseCores} cores taken as {baseCores} times one core, CPU against {baseCores} cores.");
+        Console.WriteLine("| Cores | Wall s | CPU s | Speed-up | Efficiency | CPU / 1-core CPU | Load at start |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var g in byCores)
+        {
+            var wall = Median(g.Select(s => s.Wall));
+            var cpu = Median(g.Select(s => s.Cpu));
+            var speedUp = baseWall / wall;
+            var loads = g.Select(s => s.Load).ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {g.Key} | {wall:F2} | {cpu:F1} | {speedUp:F2} | {speedUp / g.Key * 100:F0}% | {cpu / baseCpu:F2} | {loads.Min():F1}-{loads.Max():F1} |"));
+        }
+        Console.WriteLine(samples.All(s => s.SameReport)
+            ? "Every run wrote the same report but for its timing lines."
+            : "REPORTS DIFFER between runs: a change altered the results.");
+    }
+
+    private static (double Wall, double Cpu, double Content) Child(Options options, int cores, string outFile)
+    {
+        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(cores == 1 ? "0" : $"0-{cores - 1}");
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
+        start.ArgumentList.Add(self);
+        // Under the dotnet host the program is the host and the tool's assembly its first argument.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Scaling).Assembly.Location);
+        foreach (var a in ChildArguments(options, cores, outFile)) start.ArgumentList.Add(a);
+
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var wall = clock.Elapsed.TotalSeconds;
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the run on {cores} cores failed ({child.ExitCode}):\n{output}");
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("scaling-run ", StringComparison.Ordinal))
+                   ?? throw new InvalidOperationException($"the run on {cores} cores printed no figures:\n{output}");
+        var fields = line["scaling-run ".Length..].Split(' ').Select(f => f.Split('=')).ToDictionary(f => f[0], f => double.Parse(f[1], CultureInfo.InvariantCulture));
+        return (wall, fields["cpu"], fields["content"]);
+    }
+
+    private static IEnumerable<string> ChildArguments(Options o, int cores, string outFile)
+    {
+        string I(double v) => v.ToString("0", CultureInfo.InvariantCulture);
+        string[] common = ["--hero", I(o.Hero), "--seeds", I(o.Seeds), "--beans", I(o.Beans), "--limit", I(o.Limit),
+            "--levels", $"{o.First}-{o.Last}", "--retries", I(o.Retries), "--content", o.Content];
+        foreach (var a in common) yield return a;
+        if (!o.Economy) yield return "--no-economy";
+        if (!o.ArtCache) yield return "--no-art-cache";
+        yield return "--workers";
+        yield return I(cores);
+        yield return "--out";
+        yield return outFile;
+        yield return "--scaling-run";
+    }
+
+    // The report but for the lines that carry the run's timing, its worker count and command line.
+    private static string Untimed(string report) =>
+        string.Join('\n', report.Split('\n').Where(l => !l.Contains("wall clock", StringComparison.Ordinal) && !l.StartsWith("dotnet run", StringComparison.Ordinal)));
+
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+    }
+
+    private static double Median(IEnumerable<double> values) => values.Median();
+}
