@@ -71,21 +71,42 @@ memory() {
   lines "^memory" "$work/mem.out" | sed 's/^/  last run: /'
 }
 
+# The drawn frame against a raw Raylib-cs program making the same draws. Each run plays the bot's battle for
+# FIGURES_HOLD lockstep frames, then holds the picture (the world is no longer stepped) and times FIGURES_FRAMES
+# frames of it; the first held frame's draw calls are recorded, and bench/RawBaseline replays that recording as
+# many frames (after 60 untimed ones) straight after: game and replay interleaved, each pair on the same frame.
+# The live line is the whole frame of the bot's battle, logic and all, against the replay of the run's held frame.
 frame() {
-  local frames=${FIGURES_FRAMES:-1500}
+  local frames=${FIGURES_FRAMES:-1500} hold=${FIGURES_HOLD:-600}
   local variants
   read -r -a variants <<<"${FIGURES_VARIANTS---through-target --no-heap-tuning --no-cull}"
   for variant in "" "${variants[@]}"; do
-    : >"$work/g"; : >"$work/r"
+    : >"$work/g"; : >"$work/r"; : >"$work/live"; : >"$work/calls"
     for ((i = 0; i < runs; i++)); do
+      local rec="$work/draws-$i"
+      rm -rf "$rec"
       # shellcheck disable=SC2086
-      XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --uncapped --no-sound --stats --frames "$frames" $variant >"$work/f.out"
-      sed -n 's/.*steps, \([0-9.]*\) ms per frame.*/\1/p' "$work/f.out" >>"$work/g"
-      "$raw" --frames "$frames" | sed -n 's/.*, \([0-9.]*\) ms per frame.*/\1/p' >>"$work/r"
+      XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --lockstep --hold-after "$hold" --uncapped --no-sound --stats \
+        --frames $((hold + 1 + frames)) --record-draws "$rec" $variant >"$work/f.out"
+      lines "^held picture" "$work/f.out" | sed -n 's/.*, \([0-9.]*\) ms per frame.*/\1/p' >>"$work/g"
+      [[ -f "$rec/draws.txt" ]] || continue
+      "$raw" --replay "$rec" --frames "$frames" >"$work/r.out"
+      sed -n 's/.*, \([0-9.]*\) ms per frame.*/\1/p' "$work/r.out" >>"$work/r"
+      sed -n 's/.*: \([0-9]*\) draw calls.*/\1/p' "$work/r.out" >>"$work/calls"
+      if [[ -z "${FIGURES_NO_LIVE:-}" ]]; then
+        # shellcheck disable=SC2086
+        XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --uncapped --no-sound --stats --frames "$frames" $variant >"$work/l.out"
+        sed -n 's/.*steps, \([0-9.]*\) ms per frame.*/\1/p' "$work/l.out" >>"$work/live"
+      fi
     done
-    g=$(median <"$work/g"); r=$(median <"$work/r")
-    printf 'frame battle %-18s game %s ms, raw baseline %s ms, ratio %s (%s)\n' "${variant:-direct}" "$g" "$r" \
-      "$(awk -v g="$g" -v r="$r" 'BEGIN {printf "%.2f", g / r}')" "$(lines 'last frame' "$work/f.out" | sed 's/.*last frame: //')"
+    g=$(median <"$work/g"); r=$(median <"$work/r"); l=$(median <"$work/live")
+    printf 'frame held battle %-18s game %s ms, raw replay of the same frame %s ms, ratio %s (%s draw calls, median)\n' "${variant:-direct}" \
+      "$g" "$r" "$(awk -v g="$g" -v r="$r" 'BEGIN {if (r > 0) printf "%.3f", g / r; else print "-"}')" "$(median <"$work/calls")"
+    echo "  game runs: $(tr '\n' ' ' <"$work/g"); replay runs: $(tr '\n' ' ' <"$work/r")"
+    if [[ -s "$work/live" ]]; then
+      printf 'frame live battle %-18s game %s ms (whole frames, logic included), ratio %s to the replay (%s)\n' "${variant:-direct}" "$l" \
+        "$(awk -v g="$l" -v r="$r" 'BEGIN {if (r > 0) printf "%.3f", g / r; else print "-"}')" "$(lines 'last frame' "$work/l.out" | sed 's/.*last frame: //')"
+    fi
   done
 }
 

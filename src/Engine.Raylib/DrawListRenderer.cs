@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Rendering;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Emberfist.Engine.Raylib;
@@ -70,7 +69,7 @@ internal sealed class DrawListRenderer : IDisposable
                         calls += DrawRectCulled(in c, i);
                         break;
                     }
-                    DrawRectangleV(c.Position, c.Size, ToRl(c.Color));
+                    RawDraws.Rect(c.Position, c.Size, ToRl(c.Color));
                     Count(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
                     calls++;
                     break;
@@ -105,13 +104,13 @@ internal sealed class DrawListRenderer : IDisposable
                 Bottom = (int)b.W,
                 Layout = NPatchLayout.NinePatch,
             };
-            DrawTextureNPatch(tex, patch, ToRl(q.Dest), q.Origin, c.Rotation, tint);
+            RawDraws.NPatch(tex, patch, ToRl(q.Dest), q.Origin, c.Rotation, tint);
             Count(q.Dest.X - q.Origin.X, q.Dest.Y - q.Origin.Y, q.Dest.Width, q.Dest.Height);
             return 1;
         }
 
         var quad = SpriteQuad.From(in c, sprite.Source);
-        DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Dest), quad.Origin, c.Rotation, tint);
+        RawDraws.Quad(tex, ToRl(quad.Source), ToRl(quad.Dest), quad.Origin, c.Rotation, tint);
         Count(quad.Dest.X - quad.Origin.X, quad.Dest.Y - quad.Origin.Y, MathF.Abs(quad.Dest.Width), MathF.Abs(quad.Dest.Height));
         return 1;
     }
@@ -185,7 +184,7 @@ internal sealed class DrawListRenderer : IDisposable
         var color = ToRl(c.Color);
         if (o.X1 <= o.X0)
         {
-            DrawRectangleV(c.Position, c.Size, color);
+            RawDraws.Rect(c.Position, c.Size, color);
             Count(x0, y0, c.Size.X, c.Size.Y);
             return 1;
         }
@@ -195,7 +194,7 @@ internal sealed class DrawListRenderer : IDisposable
         for (var k = 0; k < n; k++)
         {
             var p = parts[k];
-            DrawRectangleV(new Vector2(p.X0, p.Y0), new Vector2(p.X1 - p.X0, p.Y1 - p.Y0), color);
+            RawDraws.Rect(new Vector2(p.X0, p.Y0), new Vector2(p.X1 - p.X0, p.Y1 - p.Y0), color);
             Count(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
         }
         return n;
@@ -229,7 +228,7 @@ internal sealed class DrawListRenderer : IDisposable
         {
             var p = parts[k];
             var source = new Rectangle(quad.Source.X + (p.X0 - x0), quad.Source.Y + (p.Y0 - y0), p.X1 - p.X0, p.Y1 - p.Y0);
-            DrawTexturePro(tex, source, new Rectangle(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0), Vector2.Zero, 0f, tint);
+            RawDraws.Quad(tex, source, new Rectangle(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0), Vector2.Zero, 0f, tint);
             Count(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
         }
         return n;
