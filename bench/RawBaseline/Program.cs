@@ -127,6 +127,8 @@ int PlayBack(Replay frame, string folder)
     SetTargetFPS(0);
     frame.Load();
     for (var f = 0; f < warmup && !WindowShouldClose(); f++) frame.Draw();
+    var cpu = Environment.CpuUsage.TotalTime;
+    var main = MainThreadCpu();
     var clock = Stopwatch.StartNew();
     var drawn = 0;
     for (; drawn < frames && !WindowShouldClose(); drawn++)
@@ -135,8 +137,10 @@ int PlayBack(Replay frame, string folder)
         else frame.Draw();
     }
     clock.Stop();
+    cpu = Environment.CpuUsage.TotalTime - cpu;
+    main = MainThreadCpu() - main;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{drawn} frames, {clock.Elapsed.TotalMilliseconds / Math.Max(1, drawn):0.000} ms per frame (raw replay of {folder}: {frame.DrawCalls} draw calls, {(frame.ThroughTarget ? "through a render texture" : "straight to the window")}, heap {(tune ? "tuned" : "default")}); resident {ReadRss() / 1048576.0:0.0} MB"));
+        $"{drawn} frames, {clock.Elapsed.TotalMilliseconds / Math.Max(1, drawn):0.000} ms per frame, {cpu.TotalMilliseconds / Math.Max(1, drawn):0.000} ms of CPU per frame ({main / 1e6 / Math.Max(1, drawn):0.000} ms on the main thread) (raw replay of {folder}: {frame.DrawCalls} draw calls, {(frame.ThroughTarget ? "through a render texture" : "straight to the window")}, heap {(tune ? "tuned" : "default")}); resident {ReadRss() / 1048576.0:0.0} MB"));
     frame.Dispose();
     CloseWindow();
     return 0;
@@ -163,6 +167,13 @@ int Arg(string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+// Nanoseconds the main thread (this loop's) has been on a CPU, as the game's --stats reads them.
+static long MainThreadCpu()
+{
+    var text = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/schedstat");
+    return long.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
 }
 
 static long ReadRss()

@@ -76,6 +76,10 @@ public sealed class GameHost : IDisposable
     public long HeldFrames { get; private set; }
     public TimeSpan HeldTime { get; private set; }
 
+    /// <summary>The process's CPU time over those frames, every thread (the GL driver's too), and the main thread's alone.</summary>
+    public TimeSpan HeldCpu { get; private set; }
+    public TimeSpan HeldMainThreadCpu { get; private set; }
+
     /// <summary>A frame's draws were recorded (<see cref="HostOptions.RecordDrawsPath"/>).</summary>
     public bool DrawsRecorded { get; private set; }
 
@@ -128,12 +132,18 @@ public sealed class GameHost : IDisposable
             double Seconds() => now() / (double)frequency;
             var last = Seconds();
             var heldSince = 0.0;
+            TimeSpan heldCpuSince = default, heldThreadSince = default;
             while (!_backend.CloseRequested && !world.QuitRequested)
             {
                 var frameStart = Seconds();
                 var elapsed = frameStart - last;
                 last = frameStart;
-                if (Held && FramesDrawn > Options.HoldAfterFrames && HeldFrames++ == 0) heldSince = frameStart;
+                if (Held && FramesDrawn > Options.HoldAfterFrames && HeldFrames++ == 0)
+                {
+                    heldSince = frameStart;
+                    heldCpuSince = Environment.CpuUsage.TotalTime;
+                    heldThreadSince = MainThreadCpu.Read();
+                }
 
                 RunFrame(world, elapsed, out var stats);
                 if (FramesDrawn == 1)
@@ -151,7 +161,12 @@ public sealed class GameHost : IDisposable
                     break;
                 }
             }
-            if (HeldFrames > 0) HeldTime = TimeSpan.FromSeconds(Seconds() - heldSince);
+            if (HeldFrames > 0)
+            {
+                HeldTime = TimeSpan.FromSeconds(Seconds() - heldSince);
+                HeldCpu = Environment.CpuUsage.TotalTime - heldCpuSince;
+                HeldMainThreadCpu = MainThreadCpu.Read() - heldThreadSince;
+            }
             MemoryAtEnd = Memory;
         }
         finally
