@@ -12,7 +12,7 @@ namespace Emberfist.RawBaseline;
 /// emberfist-draws 1
 /// window W H resizable            the window the frame was drawn in
 /// heap tuned|default              whether the game had set glibc's heap (see --tune-heap)
-/// texture ID W H bilinear|point clamp|repeat FILE|target|default-font NAME
+/// texture ID W H bilinear|point clamp|repeat FILE|target NAME
 /// begin-drawing | end-drawing | begin-target ID | end-target | end-blend | end-2d
 /// clear R G B A
 /// blend-factors SRC DST SRC_ALPHA DST_ALPHA EQ EQ_ALPHA
@@ -21,7 +21,7 @@ namespace Emberfist.RawBaseline;
 /// quad ID SX SY SW SH DX DY DW DH OX OY ROTATION R G B A                        DrawTexturePro
 /// npatch ID SX SY SW SH LEFT TOP RIGHT BOTTOM LAYOUT DX DY DW DH OX OY ROT R G B A   DrawTextureNPatch
 /// rect X Y W H R G B A                                                          DrawRectangleV
-/// default-text SIZE SPACING X Y R G B A TEXT...                                 DrawTextEx, Raylib's font
+/// default-text SIZE SPACING X Y R G B A TEXT...                                 DrawTextEx, Raylib's built-in font
 /// </code>
 /// Texture FILEs are PNGs of the GPU's own pixels, loaded here as RGBA8 with one mip level, like the game's.
 /// </summary>
@@ -184,7 +184,6 @@ internal sealed class Replay : IDisposable
                 _targets[i] = target;
                 _textures[i] = target.Texture;
             }
-            else if (t.Source == "default-font") _textures[i] = GetFontDefault().Texture;
             else
             {
                 var image = LoadImage(Path.Combine(_folder, t.Source));
@@ -246,7 +245,7 @@ internal sealed class Replay : IDisposable
         for (var i = 0; i < _textures.Length; i++)
         {
             if (_targets[i] is { } target) UnloadRenderTexture(target);
-            else if (_textureLines[i].Source != "default-font" && _textures[i].Id != 0) UnloadTexture(_textures[i]);
+            else if (_textures[i].Id != 0) UnloadTexture(_textures[i]);
         }
     }
 

@@ -8,7 +8,7 @@ using RlColor = Raylib_cs.Color;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>How a texture a recorded frame drew with was made: its pixels come from the GPU, the rest from here.</summary>
-internal readonly record struct RecordedTexture(Texture2D Texture, bool Smooth, bool Clamp, string Name, bool IsTarget = false, bool IsDefaultFont = false);
+internal readonly record struct RecordedTexture(Texture2D Texture, bool Smooth, bool Clamp, string Name, bool IsTarget = false);
 
 /// <summary>
 /// One frame's Raylib calls as lines of text, and the textures they drew with read back from the GPU as PNGs, into a
@@ -68,7 +68,6 @@ internal sealed class FrameRecorder
             var wrap = t.Clamp ? "clamp" : "repeat";
             string source;
             if (t.IsTarget) source = "target";
-            else if (t.IsDefaultFont) source = "default-font";
             else
             {
                 source = FormattableString.Invariant($"tex-{id}.png");

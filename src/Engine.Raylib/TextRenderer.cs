@@ -42,12 +42,9 @@ public sealed unsafe class TextRenderer : IDisposable
         image.ReleasePixels();
     }
 
-    /// <summary>The font's texture, when <paramref name="id"/> is it (for a recorded frame).</summary>
-    internal RecordedTexture? Describe(uint id)
-    {
-        if (_bitmap != null) return _atlas.Id == id ? new RecordedTexture(_atlas, Smooth: true, Clamp: true, "font") : null;
-        return _font.Texture.Id == id ? new RecordedTexture(_font.Texture, Smooth: false, Clamp: false, "raylib-font", IsDefaultFont: !_ownsFont) : null;
-    }
+    /// <summary>The baked font's texture, when <paramref name="id"/> is it (for a recorded frame; Raylib's font is recorded as text).</summary>
+    internal RecordedTexture? Describe(uint id) =>
+        _bitmap != null && _atlas.Id == id ? new RecordedTexture(_atlas, Smooth: true, Clamp: true, "font") : null;
 
     /// <summary>Bytes of the font's texture.</summary>
     public long TextureBytes => _bitmap != null ? (long)_atlas.Width * _atlas.Height * 4 : 0;

@@ -33,7 +33,7 @@ public class FrameRecordingTests(WindowSession session)
 
         foreach (var texture in calls.Where(l => l.StartsWith("texture ", StringComparison.Ordinal)).Select(l => l.Split(' ')))
         {
-            if (texture[6] is "target" or "default-font") continue;
+            if (texture[6] == "target") continue;
             var png = PngReader.Load(Path.Combine(session.DrawsFolder, texture[6]));
             Assert.Equal((int.Parse(texture[2]), int.Parse(texture[3])), (png.Width, png.Height));
         }
