@@ -71,21 +71,58 @@ memory() {
   lines "^memory" "$work/mem.out" | sed 's/^/  last run: /'
 }
 
+# The drawn frame against a raw Raylib-cs program making the same draws. Each run plays the bot's battle for
+# FIGURES_HOLD lockstep frames, then holds the picture (the world is no longer stepped) and times FIGURES_FRAMES
+# frames of it; the first held frame's draw calls are recorded, and bench/RawBaseline replays that recording as
+# many frames (after 60 untimed ones) straight after: game and replay interleaved, each pair on the same frame.
+# Printed: the ratio of the medians, the median of the pairs' own ratios (steadier when the load drifts between
+# pairs) and the same for CPU time per frame (every thread, the GL driver's too), then the main thread's CPU time
+# per frame alone (the loop's: the game's host work shows there, apart from the driver's rasterising). The live line is the whole frame
+# of the bot's battle, logic and all, against the replay of the run's held frame (FIGURES_NO_LIVE=1 skips it).
 frame() {
-  local frames=${FIGURES_FRAMES:-1500}
+  local frames=${FIGURES_FRAMES:-1500} hold=${FIGURES_HOLD:-600}
   local variants
   read -r -a variants <<<"${FIGURES_VARIANTS---through-target --no-heap-tuning --no-cull}"
+  ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.3f", a / b; else print "-"}'; }
   for variant in "" "${variants[@]}"; do
-    : >"$work/g"; : >"$work/r"
+    : >"$work/g"; : >"$work/r"; : >"$work/gc"; : >"$work/rc"; : >"$work/pair"; : >"$work/pairc"; : >"$work/gt"; : >"$work/rt"; : >"$work/live"; : >"$work/calls"
     for ((i = 0; i < runs; i++)); do
+      local rec="$work/draws-$i"
+      rm -rf "$rec"
       # shellcheck disable=SC2086
-      XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --uncapped --no-sound --stats --frames "$frames" $variant >"$work/f.out"
-      sed -n 's/.*steps, \([0-9.]*\) ms per frame.*/\1/p' "$work/f.out" >>"$work/g"
-      "$raw" --frames "$frames" | sed -n 's/.*, \([0-9.]*\) ms per frame.*/\1/p' >>"$work/r"
+      XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --lockstep --hold-after "$hold" --uncapped --no-sound --stats \
+        --frames $((hold + 1 + frames)) --record-draws "$rec" $variant >"$work/f.out"
+      local held gw gc rw rc
+      held=$(lines "^held picture" "$work/f.out")
+      [[ -n "$held" && -f "$rec/draws.txt" ]] || { echo "  run $i: no held frame recorded" >&2; continue; }
+      gw=$(echo "$held" | sed -n 's/.*frames, \([0-9.]*\) ms per frame.*/\1/p')
+      gc=$(echo "$held" | sed -n 's/.* \([0-9.]*\) ms of CPU per frame.*/\1/p')
+      echo "$held" | sed -n 's/.*(\([0-9.]*\) ms on the main thread).*/\1/p' >>"$work/gt"
+      "$raw" --replay "$rec" --frames "$frames" >"$work/r.out"
+      rw=$(sed -n 's/.*frames, \([0-9.]*\) ms per frame.*/\1/p' "$work/r.out")
+      rc=$(sed -n 's/.* \([0-9.]*\) ms of CPU per frame.*/\1/p' "$work/r.out")
+      sed -n 's/.*(\([0-9.]*\) ms on the main thread).*/\1/p' "$work/r.out" >>"$work/rt"
+      echo "$gw" >>"$work/g"; echo "$gc" >>"$work/gc"; echo "$rw" >>"$work/r"; echo "$rc" >>"$work/rc"
+      ratio "$gw" "$rw" >>"$work/pair"; echo >>"$work/pair"
+      ratio "$gc" "$rc" >>"$work/pairc"; echo >>"$work/pairc"
+      sed -n 's/.*: \([0-9]*\) draw calls.*/\1/p' "$work/r.out" >>"$work/calls"
+      if [[ -z "${FIGURES_NO_LIVE:-}" ]]; then
+        # shellcheck disable=SC2086
+        XDG_CACHE_HOME="$warm" "$game" --scene 5 --autoplay --uncapped --no-sound --stats --frames "$frames" $variant >"$work/l.out"
+        sed -n 's/.*steps, \([0-9.]*\) ms per frame.*/\1/p' "$work/l.out" >>"$work/live"
+      fi
     done
-    g=$(median <"$work/g"); r=$(median <"$work/r")
-    printf 'frame battle %-18s game %s ms, raw baseline %s ms, ratio %s (%s)\n' "${variant:-direct}" "$g" "$r" \
-      "$(awk -v g="$g" -v r="$r" 'BEGIN {printf "%.2f", g / r}')" "$(lines 'last frame' "$work/f.out" | sed 's/.*last frame: //')"
+    g=$(median <"$work/g"); r=$(median <"$work/r"); gc=$(median <"$work/gc"); rc=$(median <"$work/rc")
+    printf 'frame held battle %-16s game %s ms, raw replay of the same frame %s ms: ratio %s, pairs %s; CPU %s / %s ms: ratio %s, pairs %s (%s draw calls)\n' \
+      "${variant:-direct}" "$g" "$r" "$(ratio "$g" "$r")" "$(median <"$work/pair")" "$gc" "$rc" "$(ratio "$gc" "$rc")" "$(median <"$work/pairc")" "$(median <"$work/calls")"
+    gt=$(median <"$work/gt"); rt=$(median <"$work/rt")
+    echo "  main thread CPU per frame: game $gt ms, replay $rt ms (the host's own work: $(awk -v a="$gt" -v b="$rt" 'BEGIN {printf "%.3f", a - b}') ms more)"
+    echo "  game ms: $(tr '\n' ' ' <"$work/g")| replay ms: $(tr '\n' ' ' <"$work/r")| pair ratios: $(tr '\n' ' ' <"$work/pair")"
+    if [[ -s "$work/live" ]]; then
+      l=$(median <"$work/live")
+      printf 'frame live battle %-16s game %s ms (whole frames, logic included), ratio %s to the replay (%s)\n' "${variant:-direct}" "$l" \
+        "$(ratio "$l" "$r")" "$(lines 'last frame' "$work/l.out" | sed 's/.*last frame: //')"
+    fi
   done
 }
 

@@ -2,23 +2,42 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Emberfist.RawBaseline;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-// The floor the game's frame is held against: plain Raylib-cs drawing what a busy battle frame draws (86 sprites,
-// 15 texts of 62 glyphs, 36 texture switches, about 1.42 million pixels covered) straight to a 1280x720 window,
-// uncapped, timed as the game's --stats times its frames: the wall time of the run over the frames drawn.
+// The floor the game's frame is held against: plain Raylib-cs, uncapped, timed as the game's --stats times its
+// frames (the wall time of the run over the frames drawn). With --replay DIR it makes exactly the draws of a frame
+// the game recorded (bench/figures.sh frame); without, a made-up busy frame (86 sprites, 15 texts of 62 glyphs,
+// 36 texture switches, about 1.42 million pixels covered) straight to a 1280x720 window.
 // --empty draws nothing but the clear (the empty window's memory), --texture N uploads one NxN texture and keeps it.
+// --replay DIR plays a frame the game recorded (emberfist --record-draws DIR) instead: the same calls on the same
+// textures in a window of the same size, every frame; --warmup N untimed frames first (default 60), --screenshot PATH
+// saves the last frame's picture as the game's screenshot reads it.
 var frames = Arg("--frames", 2000);
 var empty = args.Contains("--empty");
 var probe = Arg("--texture", 0);
-var tune = args.Contains("--tune-heap");
+var replayFolder = Text("--replay");
+Replay? replay = null;
+try
+{
+    replay = replayFolder != null ? Replay.Read(replayFolder) : null;
+}
+catch (Exception e) when (e is IOException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+// A replay sets the heap the way the game that recorded it had; --tune-heap / --no-heap-tuning override.
+var tune = args.Contains("--tune-heap") || (replay is { HeapTuned: true } && !args.Contains("--no-heap-tuning"));
 
 if (tune && OperatingSystem.IsLinux())
 {
     // The same glibc settings the game makes at start.
     if (Mallopt(-3, 32 << 20) != 1 || Mallopt(-1, 64 << 20) != 1) Console.Error.WriteLine("glibc refused the heap settings");
 }
+
+if (replay != null) return PlayBack(replay, replayFolder!);
 
 SetTraceLogLevel(TraceLogLevel.Warning);
 InitWindow(1280, 720, "raw baseline");
@@ -97,10 +116,64 @@ static unsafe Texture2D Sheet(int w, int h, int seed)
     }
 }
 
+int PlayBack(Replay frame, string folder)
+{
+    var warmup = Arg("--warmup", 60);
+    var shot = Text("--screenshot");
+    SetTraceLogLevel(TraceLogLevel.Warning);
+    // The game's window: resizable, no vsync, no frame cap.
+    SetConfigFlags(ConfigFlags.ResizableWindow);
+    InitWindow(frame.WindowWidth, frame.WindowHeight, "raw replay");
+    SetTargetFPS(0);
+    frame.Load();
+    for (var f = 0; f < warmup && !WindowShouldClose(); f++) frame.Draw();
+    var cpu = Environment.CpuUsage.TotalTime;
+    var main = MainThreadCpu();
+    var clock = Stopwatch.StartNew();
+    var drawn = 0;
+    for (; drawn < frames && !WindowShouldClose(); drawn++)
+    {
+        if (drawn == frames - 1 && shot != null) frame.Draw(() => SavePicture(frame, shot));
+        else frame.Draw();
+    }
+    clock.Stop();
+    cpu = Environment.CpuUsage.TotalTime - cpu;
+    main = MainThreadCpu() - main;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{drawn} frames, {clock.Elapsed.TotalMilliseconds / Math.Max(1, drawn):0.000} ms per frame, {cpu.TotalMilliseconds / Math.Max(1, drawn):0.000} ms of CPU per frame ({main / 1e6 / Math.Max(1, drawn):0.000} ms on the main thread) (raw replay of {folder}: {frame.DrawCalls} draw calls, {(frame.ThroughTarget ? "through a render texture" : "straight to the window")}, heap {(tune ? "tuned" : "default")}); resident {ReadRss() / 1048576.0:0.0} MB"));
+    frame.Dispose();
+    CloseWindow();
+    return 0;
+}
+
+static unsafe void SavePicture(Replay frame, string path)
+{
+    var image = frame.ReadPicture();
+    ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+    // Opaque, as the game saves its screenshots.
+    var bytes = (byte*)image.Data;
+    for (var i = 3; i < image.Width * image.Height * 4; i += 4) bytes[i] = 255;
+    ExportImage(image, path);
+    UnloadImage(image);
+}
+
+string? Text(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
 int Arg(string name, int fallback)
 {
     var i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+}
+
+// Nanoseconds the main thread (this loop's) has been on a CPU, as the game's --stats reads them.
+static long MainThreadCpu()
+{
+    var text = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/schedstat");
+    return long.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
 }
 
 static long ReadRss()

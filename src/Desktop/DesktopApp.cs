@@ -113,11 +113,16 @@ public sealed class DesktopApp(Action<World> setup)
 
         if (options.ScreenshotPath is { } shot && host.FramesDrawn >= options.ExitAfterFrames)
             Console.WriteLine($"Screenshot saved: {Path.GetFullPath(shot)}");
+        if (options.RecordDrawsPath is { } record && host.DrawsRecorded)
+            Console.WriteLine($"Draws recorded: {Path.GetFullPath(record)}");
         if (showStats)
         {
             var f = host.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.FramesDrawn} frames, {host.StepsRun} steps, {frameMs:0.00} ms per frame; last frame: {f.Commands} commands, {f.DrawCalls} draw calls, {f.PixelsDrawn / 1e6:0.00} Mpx drawn"));
+            if (host.HeldFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"held picture: {host.HeldFrames} frames, {host.HeldTime.TotalMilliseconds / host.HeldFrames:0.000} ms per frame, {host.HeldCpu.TotalMilliseconds / host.HeldFrames:0.000} ms of CPU per frame ({host.HeldMainThreadCpu.TotalMilliseconds / host.HeldFrames:0.000} ms on the main thread)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{host.PointerPresses} pointer presses"));
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             if (host.FirstFrameDrawnAt is { } first)

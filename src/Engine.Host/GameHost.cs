@@ -69,6 +69,20 @@ public sealed class GameHost : IDisposable
     public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
 
+    /// <summary>
+    /// Frames drawn after the world was held (<see cref="HostOptions.HoldAfterFrames"/>), the first held one left out
+    /// (it may be recorded), and the time they took.
+    /// </summary>
+    public long HeldFrames { get; private set; }
+    public TimeSpan HeldTime { get; private set; }
+
+    /// <summary>The process's CPU time over those frames, every thread (the GL driver's too), and the main thread's alone.</summary>
+    public TimeSpan HeldCpu { get; private set; }
+    public TimeSpan HeldMainThreadCpu { get; private set; }
+
+    /// <summary>A frame's draws were recorded (<see cref="HostOptions.RecordDrawsPath"/>).</summary>
+    public bool DrawsRecorded { get; private set; }
+
     /// <summary>When the first frame was on screen, local time (as the process start time is given); it may be a waiting one.</summary>
     public DateTime? FirstFrameDrawnAt { get; private set; }
 
@@ -117,11 +131,19 @@ public sealed class GameHost : IDisposable
         {
             double Seconds() => now() / (double)frequency;
             var last = Seconds();
+            var heldSince = 0.0;
+            TimeSpan heldCpuSince = default, heldThreadSince = default;
             while (!_backend.CloseRequested && !world.QuitRequested)
             {
                 var frameStart = Seconds();
                 var elapsed = frameStart - last;
                 last = frameStart;
+                if (Held && FramesDrawn > Options.HoldAfterFrames && HeldFrames++ == 0)
+                {
+                    heldSince = frameStart;
+                    heldCpuSince = Environment.CpuUsage.TotalTime;
+                    heldThreadSince = MainThreadCpu.Read();
+                }
 
                 RunFrame(world, elapsed, out var stats);
                 if (FramesDrawn == 1)
@@ -138,6 +160,12 @@ public sealed class GameHost : IDisposable
                 {
                     break;
                 }
+            }
+            if (HeldFrames > 0)
+            {
+                HeldTime = TimeSpan.FromSeconds(Seconds() - heldSince);
+                HeldCpu = Environment.CpuUsage.TotalTime - heldCpuSince;
+                HeldMainThreadCpu = MainThreadCpu.Read() - heldThreadSince;
             }
             MemoryAtEnd = Memory;
         }
@@ -197,7 +225,7 @@ public sealed class GameHost : IDisposable
         if ((commands & HostCommand.ToggleFullscreen) != 0) Window.Fullscreen = !Window.Fullscreen;
         ApplyWindow(commands);
 
-        var steps = Options.Lockstep ? 1 : _clock.Advance(elapsed);
+        var steps = Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed);
         for (var i = 0; i < steps && !world.QuitRequested; i++)
         {
             world.Step();
@@ -214,8 +242,15 @@ public sealed class GameHost : IDisposable
         }
 
         // A frame that will be saved is drawn the way saved frames always were, so pictures stay the same to the byte.
-        if (_shots.Pending || (Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames && Options.ScreenshotPath != null))
+        if (_shots.Pending || (LastFrameNext && Options.ScreenshotPath != null))
             _backend.WillReadFrame();
+
+        // Held, the first held frame is recorded: every later one draws the same.
+        if (Options.RecordDrawsPath is { } record && (Options.HoldAfterFrames > 0 ? FramesDrawn == Options.HoldAfterFrames : LastFrameNext))
+        {
+            _backend.RecordFrame(Path.GetFullPath(record));
+            DrawsRecorded = true;
+        }
 
         world.BuildDrawList(_drawList);
         var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
@@ -226,13 +261,19 @@ public sealed class GameHost : IDisposable
             _shots.Saved++;
         }
         // Read before the frame is shown: a frame drawn straight to the window is gone from the back buffer after.
-        if (Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames && Options.ScreenshotPath is { } last) SaveScreenshot(last);
+        if (LastFrameNext && Options.ScreenshotPath is { } last) SaveScreenshot(last);
 
         _backend.Present(Letterbox);
         FramesDrawn++;
         // One more call puts the picture in the window.
         stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn, Culled = _backend.Culled };
     }
+
+    /// <summary>The world is not stepped any more: the frames draw the picture it was left at.</summary>
+    private bool Held => Options.HoldAfterFrames > 0 && FramesDrawn >= Options.HoldAfterFrames;
+
+    /// <summary>The frame about to be drawn is the last one.</summary>
+    private bool LastFrameNext => Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames;
 
     private void ApplyWindow(HostCommand commands)
     {

@@ -25,6 +25,15 @@ public sealed record HostOptions
     /// <summary>Saved from the render texture when the host quits after <see cref="ExitAfterFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// The draw calls of the frame <see cref="ExitAfterFrames"/> ends on (held, of the first held frame) and their
+    /// textures are written into this folder.
+    /// </summary>
+    public string? RecordDrawsPath { get; init; }
+
+    /// <summary>When above 0, the world stops stepping after this many drawn frames and the same picture is drawn on.</summary>
+    public int HoldAfterFrames { get; init; }
+
     public bool Audio { get; init; } = true;
 
     /// <summary>The game's font; Raylib's built-in one draws when there is none.</summary>

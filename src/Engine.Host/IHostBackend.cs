@@ -47,6 +47,11 @@ public interface IHostBackend : IDisposable
     {
     }
 
+    /// <summary>Writes the next frame's draw calls, as made, and the textures they use into <paramref name="folder"/> once it is shown.</summary>
+    void RecordFrame(string folder)
+    {
+    }
+
     /// <summary>Unloads the textures that <paramref name="keep"/> refuses and that can be read again; returns how many went.</summary>
     int UnloadTextures(Func<PixelImage, bool> keep) => 0;
 

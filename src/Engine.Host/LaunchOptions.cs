@@ -58,6 +58,19 @@ public sealed class LaunchCommandLine
         CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--frames needs a whole number above 0."),
     };
 
+    private readonly Option<string> RecordDraws = new("--record-draws")
+    {
+        HelpName = "DIR",
+        Description = "Write the draw calls of the last frame (after --frames frames, 10 if not given; with --hold-after, of the first held frame) and the textures they use into DIR, for bench/RawBaseline to replay.",
+    };
+
+    private readonly Option<int?> HoldAfter = new("--hold-after")
+    {
+        HelpName = "N",
+        Description = "Stop stepping the world after N drawn frames and keep drawing that picture; --stats times the held frames (the drawing alone).",
+        CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--hold-after needs a whole number above 0."),
+    };
+
     private readonly Option<bool> Lockstep = new("--lockstep")
     {
         Description = "Exactly one logic step per drawn frame, whatever the real time.",
@@ -170,6 +183,8 @@ public sealed class LaunchCommandLine
         // A screenshot wants the same picture every run: a set number of steps, not of milliseconds.
         if (result.GetValue(Screenshot) is { } path) host = host with { ScreenshotPath = path, ExitAfterFrames = frames ?? 10, Lockstep = true };
         else if (frames is { } f) host = host with { ExitAfterFrames = f };
+        if (result.GetValue(RecordDraws) is { } record) host = host with { RecordDrawsPath = record, ExitAfterFrames = frames ?? 10 };
+        if (result.GetValue(HoldAfter) is { } hold) host = host with { HoldAfterFrames = hold };
         if (result.GetValue(Lockstep)) host = host with { Lockstep = true };
 
         options = new LaunchOptions
@@ -199,7 +214,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, Frames, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
     }
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Rendering;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Emberfist.Engine.Raylib;
@@ -105,7 +104,7 @@ internal sealed partial class DrawListRenderer : IDisposable
                         calls += DrawRectCulled(in c, i);
                         break;
                     }
-                    DrawRectangleV(c.Position, c.Size, ToRl(c.Color));
+                    RawDraws.Rect(c.Position, c.Size, ToRl(c.Color));
                     Count(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
                     calls++;
                     break;
@@ -141,13 +140,13 @@ internal sealed partial class DrawListRenderer : IDisposable
                 Bottom = (int)b.W,
                 Layout = NPatchLayout.NinePatch,
             };
-            DrawTextureNPatch(tex, patch, ToRl(q.Dest), q.Origin, c.Rotation, tint);
+            RawDraws.NPatch(tex, patch, ToRl(q.Dest), q.Origin, c.Rotation, tint);
             Count(q.Dest.X - q.Origin.X, q.Dest.Y - q.Origin.Y, q.Dest.Width, q.Dest.Height);
             return 1;
         }
 
         var quad = SpriteQuad.From(in c, sprite.Source);
-        DrawTexturePro(tex, ToRl(quad.Source), ToRl(quad.Dest), quad.Origin, c.Rotation, tint);
+        RawDraws.Quad(tex, ToRl(quad.Source), ToRl(quad.Dest), quad.Origin, c.Rotation, tint);
         Count(quad.Dest.X - quad.Origin.X, quad.Dest.Y - quad.Origin.Y, MathF.Abs(quad.Dest.Width), MathF.Abs(quad.Dest.Height));
         return 1;
     }
@@ -221,7 +220,7 @@ internal sealed partial class DrawListRenderer : IDisposable
         var color = ToRl(c.Color);
         if (o.X1 <= o.X0)
         {
-            DrawRectangleV(c.Position, c.Size, color);
+            RawDraws.Rect(c.Position, c.Size, color);
             Count(x0, y0, c.Size.X, c.Size.Y);
             return 1;
         }
@@ -231,7 +230,7 @@ internal sealed partial class DrawListRenderer : IDisposable
         for (var k = 0; k < n; k++)
         {
             var p = parts[k];
-            DrawRectangleV(new Vector2(p.X0, p.Y0), new Vector2(p.X1 - p.X0, p.Y1 - p.Y0), color);
+            RawDraws.Rect(new Vector2(p.X0, p.Y0), new Vector2(p.X1 - p.X0, p.Y1 - p.Y0), color);
             Count(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
         }
         return n;
@@ -265,7 +264,7 @@ internal sealed partial class DrawListRenderer : IDisposable
         {
             var p = parts[k];
             var source = new Rectangle(quad.Source.X + (p.X0 - x0), quad.Source.Y + (p.Y0 - y0), p.X1 - p.X0, p.Y1 - p.Y0);
-            DrawTexturePro(tex, source, new Rectangle(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0), Vector2.Zero, 0f, tint);
+            RawDraws.Quad(tex, source, new Rectangle(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0), Vector2.Zero, 0f, tint);
             Count(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
         }
         return n;
@@ -277,7 +276,8 @@ internal sealed partial class DrawListRenderer : IDisposable
     /// </summary>
     private StillLayerUse StillUse(ReadOnlySpan<DrawCommand> items, float renderScale, Rendering.Color background, uint target, out int cut)
     {
-        cut = Cull && !_cannotKeep ? StillLayer.FindCut(items, _width, _height) : -1;
+        // A recorded frame is replayed by plain draw calls, so it is drawn whole rather than partly copied back.
+        cut = Cull && !_cannotKeep && RawDraws.Recorder == null ? StillLayer.FindCut(items, _width, _height) : -1;
         if (cut < 0)
         {
             Forget(target);

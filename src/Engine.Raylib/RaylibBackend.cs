@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     private bool _willRead;
     private bool _borderless;
     private (int Width, int Height, Vector2 Position) _windowed;
+    private bool _heapTuned;
+    private string? _recordTo;
 
     public bool CloseRequested => WindowShouldClose();
     public int WindowWidth => GetScreenWidth();
@@ -57,7 +59,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     public void Open(HostOptions options, int renderWidth, int renderHeight)
     {
         if (_windowOpen) throw new InvalidOperationException("A window is already open; Raylib has one per process.");
-        if (options.TuneNativeHeap) NativeHeap.Tune();
+        if (options.TuneNativeHeap) _heapTuned = NativeHeap.Tune();
         _drawDirect = options.DrawDirect;
         try
         {
@@ -116,24 +118,41 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
                       && GetScreenWidth() == w && GetScreenHeight() == h && GetRenderWidth() == w && GetRenderHeight() == h;
         if (_lastDirect)
         {
-            BeginDrawing();
+            RawDraws.BeginWindow();
             _drawing = true;
         }
-        else BeginTextureMode(Target());
-        ClearBackground(DrawListRenderer.ToRl(background));
+        else RawDraws.BeginTarget(Target());
+        RawDraws.Clear(DrawListRenderer.ToRl(background));
         // Plain alpha blending would also blend the target's alpha and leave see-through pixels in the picture.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
+        RawDraws.BlendSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RawDraws.BeginBlend(BlendMode.CustomSeparate);
         var scaled = w != Screen.Width;
-        if (scaled) BeginMode2D(new Camera2D { Zoom = renderScale });
+        if (scaled) RawDraws.BeginZoom(renderScale);
         var calls = _renderer!.Execute(list, renderScale, background, _lastDirect ? 0u : _target.Id);
-        if (scaled) EndMode2D();
-        EndBlendMode();
-        if (!_lastDirect) EndTextureMode();
+        if (scaled) RawDraws.EndZoom();
+        RawDraws.EndBlend();
+        if (!_lastDirect) RawDraws.EndTarget();
         return calls;
     }
 
     public void WillReadFrame() => _willRead = true;
+
+    public void RecordFrame(string folder)
+    {
+        _recordTo = folder;
+        RawDraws.Recorder = new FrameRecorder();
+    }
+
+    /// <summary>Writes the frame just shown, if it was recorded.</summary>
+    private void FinishRecording()
+    {
+        if (RawDraws.Recorder is not { } recorder || _recordTo is not { } folder) return;
+        RawDraws.Recorder = null;
+        _recordTo = null;
+        recorder.Write(folder, GetScreenWidth(), GetScreenHeight(), _heapTuned, id =>
+            _textures.Describe(id) ?? _renderer?.Text.Describe(id)
+            ?? (_target.Id != 0 && _target.Texture.Id == id ? new RecordedTexture(_target.Texture, Smooth: true, Clamp: false, "target", IsTarget: true) : null));
+    }
 
     private RenderTexture2D Target()
     {
@@ -149,15 +168,17 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         if (_drawing)
         {
             _drawing = false;
-            EndDrawing();
+            RawDraws.EndWindow();
+            FinishRecording();
             return;
         }
-        BeginDrawing();
-        ClearBackground(RlColor.Black);
+        RawDraws.BeginWindow();
+        RawDraws.Clear(RlColor.Black);
         var t = Target().Texture;
-        DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+        RawDraws.Quad(t, new Rectangle(0, 0, t.Width, -t.Height),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
-        EndDrawing();
+        RawDraws.EndWindow();
+        FinishRecording();
     }
 
     /// <summary>Reads the render texture, or the back buffer when the frame went there (before it is shown).</summary>

@@ -42,6 +42,10 @@ public sealed unsafe class TextRenderer : IDisposable
         image.ReleasePixels();
     }
 
+    /// <summary>The baked font's texture, when <paramref name="id"/> is it (for a recorded frame; Raylib's font is recorded as text).</summary>
+    internal RecordedTexture? Describe(uint id) =>
+        _bitmap != null && _atlas.Id == id ? new RecordedTexture(_atlas, Smooth: true, Clamp: true, "font") : null;
+
     /// <summary>Bytes of the font's texture.</summary>
     public long TextureBytes => _bitmap != null ? (long)_atlas.Width * _atlas.Height * 4 : 0;
 
@@ -153,11 +157,11 @@ public sealed unsafe class TextRenderer : IDisposable
                             for (var dx = -1; dx <= 1; dx++)
                             {
                                 if (dx == 0 && dy == 0) continue;
-                                DrawTextEx(_font, line, at + new Vector2(dx * thickness, dy * thickness), size, spacing, outline);
+                                RawDraws.DefaultText(_font, line, at + new Vector2(dx * thickness, dy * thickness), size, spacing, outline);
                                 calls++;
                             }
                     }
-                    DrawTextEx(_font, line, at, size, spacing, color);
+                    RawDraws.DefaultText(_font, line, at, size, spacing, color);
                     calls++;
                 }
             }
@@ -187,7 +191,7 @@ public sealed unsafe class TextRenderer : IDisposable
         {
             LastPixels += q.Size.X * q.Size.Y;
             var r = q.Source;
-            DrawTexturePro(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), new Rectangle(q.Position.X, q.Position.Y, q.Size.X, q.Size.Y),
+            RawDraws.Quad(_atlas, new Rectangle(r.X, r.Y, r.Width, r.Height), new Rectangle(q.Position.X, q.Position.Y, q.Size.X, q.Size.Y),
                 Vector2.Zero, 0f, q.Outline ? outline : fill);
         }
         return _quads.Count;

@@ -93,6 +93,14 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>The cached texture with this GPU id (for a recorded frame: a slow search).</summary>
+    public RecordedTexture? Describe(uint id)
+    {
+        foreach (var e in _textures.Values)
+            if (e.Texture.Id == id) return new RecordedTexture(e.Texture, e.Smooth, Clamp: true, e.Image.Name);
+        return null;
+    }
+
     public bool IsLoaded(PixelImage image) => _textures.ContainsKey(image.Id);
 
     /// <summary>Unloads the textures that <paramref name="keep"/> refuses and that can be read again; returns how many went.</summary>

@@ -56,6 +56,8 @@ public sealed class GameHostTests : IDisposable
 
         public void WillReadFrame() => _willRead = true;
 
+        public void RecordFrame(string folder) => Frames.Add("record " + Path.GetFileName(folder));
+
         public int UnloadTextures(Func<PixelImage, bool> keep) => Loaded.RemoveWhere(i => i.Reload != null && !keep(i));
 
         public int Render(DrawList list, Color background, float renderScale)
@@ -179,6 +181,33 @@ public sealed class GameHostTests : IDisposable
         // A frame drawn straight to the window is gone once shown, and its format may round a pixel apart.
         Assert.Equal(["render-kept", "read", "present", "render", "present", "render-kept", "read", "present"], _backend.Frames);
         Assert.True(File.Exists(path) && File.Exists(asked));
+    }
+
+    [Theory]
+    [InlineData(false, 3, "render present render present record r render present")]
+    [InlineData(true, 4, "render present render present record r render present render present")]
+    public void TheLastFrameIsRecordedOrHeldTheFirstHeldOne(bool lockstep, int frames, string expected)
+    {
+        // Held after 2 frames, the first held one is the one written down; unheld, the last.
+        var host = Open(new HostOptions { Lockstep = lockstep, ExitAfterFrames = frames, RecordDrawsPath = Path.Combine(_folder, "r"), HoldAfterFrames = lockstep ? 2 : 0 });
+        host.Run(NewWorld(Color.White), null, () => _backend.Presented * 1000L, 60_000);
+
+        Assert.Equal(expected, string.Join(' ', _backend.Frames));
+        Assert.True(host.DrawsRecorded);
+    }
+
+    [Fact]
+    public void AHeldWorldStopsSteppingAndTheFramesAfterTheFirstHeldOneAreTimed()
+    {
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 10, HoldAfterFrames = 4 });
+        // Each frame takes 5 ms.
+        host.Run(NewWorld(Color.White), null, () => _backend.Presented * 5L, 1000);
+
+        Assert.Equal((10L, 4L), (host.FramesDrawn, host.StepsRun));
+        Assert.Equal(0, host.LastFrame.Steps);
+        Assert.Equal(5, host.HeldFrames);
+        Assert.Equal(25.0, host.HeldTime.TotalMilliseconds, 6);
+        Assert.False(host.DrawsRecorded);
     }
 
     private static PixelImage Art(string name, string? scope, bool canReload = true) =>

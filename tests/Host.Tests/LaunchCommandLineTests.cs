@@ -52,6 +52,19 @@ public class LaunchCommandLineTests
         Assert.Equal(("x.png", frames, true), (o.Host.ScreenshotPath, o.Host.ExitAfterFrames, o.Host.Lockstep));
     }
 
+    [Theory]
+    [InlineData(new[] { "--record-draws", "d" }, 10, 0)]
+    [InlineData(new[] { "--record-draws", "d", "--frames", "900", "--hold-after", "600" }, 900, 600)]
+    public void RecordingDrawsEndsTheRunAfterItsFrames(string[] args, int frames, int hold)
+    {
+        var (exit, o, _, _) = Parse(args);
+
+        Assert.Null(exit);
+        Assert.Equal(("d", frames, hold), (o.Host.RecordDrawsPath, o.Host.ExitAfterFrames, o.Host.HoldAfterFrames));
+        // Unlike a screenshot, the frame is recorded as it would run: lockstep only when asked.
+        Assert.False(o.Host.Lockstep);
+    }
+
     [Fact]
     public void TheTourRunsFastSilentAndAlone()
     {
@@ -77,6 +90,8 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--render-scale", "0.1" }, "--render-scale needs a number from 0.25 to 4")]
     [InlineData(new[] { "--tour" }, "--tour")]
     [InlineData(new[] { "--screenshot" }, "--screenshot")]
+    [InlineData(new[] { "--hold-after", "0" }, "--hold-after needs a whole number above 0")]
+    [InlineData(new[] { "--record-draws" }, "--record-draws")]
     [InlineData(new[] { "--stats", "extra" }, "extra")]
     public void AWrongOptionFailsWithExitCode2AndSaysWhich(string[] args, string said)
     {
@@ -96,7 +111,7 @@ public class LaunchCommandLineTests
         Assert.Equal(0, exit);
         foreach (var option in new[]
                  {
-                     "--scene <N>", "--autoplay", "--tour <DIR>", "--screenshot <PATH>", "--frames <N>", "--lockstep", "--stats",
+                     "--scene <N>", "--autoplay", "--tour <DIR>", "--screenshot <PATH>", "--record-draws <DIR>", "--frames <N>", "--hold-after <N>", "--lockstep", "--stats",
                      "--no-sound", "--uncapped", "--window <WxH>", "--render-scale <X>", "--version", "--help",
                  })
             Assert.Contains(option, output);

@@ -39,12 +39,14 @@ public sealed class WindowSession : IDisposable
         if (SkipReason != null) return;
 
         ScreenshotPath = Path.Combine(_folder, "shot.png");
+        DrawsFolder = Path.Combine(_folder, "draws");
         var host = RaylibHost.Open(new HostOptions
         {
             Title = "Emberfist window test",
             Lockstep = true,
             ExitAfterFrames = Frames,
             ScreenshotPath = ScreenshotPath,
+            RecordDrawsPath = DrawsFolder,
             VSync = false,
             TargetFps = 0,
         });
@@ -66,6 +68,9 @@ public sealed class WindowSession : IDisposable
 
     public string? SkipReason { get; }
     public string ScreenshotPath { get; } = "";
+
+    /// <summary>The last frame's draw calls, the screenshot's frame.</summary>
+    public string DrawsFolder { get; } = "";
     public PngReader Png { get; } = null!;
     public FrameStats Stats { get; }
     public long FramesDrawn { get; }
