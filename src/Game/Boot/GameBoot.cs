@@ -38,9 +38,11 @@ public static class GameBoot
         // Tables, each part of the art, and the sound do not depend on each other: make them side by side.
         // The menu loop and the effects are synthesized now, the other loops in the background before the write.
         var soundSaves = new List<Action>();
+        // How long the sound and the font took, for this load's timing line.
+        var workerMs = new double[2];
         var sound = Task.Run(() => Timed(() => cache == null ? GameSounds.Build() : cache.LoadBlob(ArtParts.Sound, background ? GameSounds.BuildFirst : GameSounds.Build,
-            StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _, saveLater: background ? soundSaves.Add : null), out _soundTime));
-        var font = Task.Run(() => Timed(() => cache == null ? Art.Font.GameFont.Build() : CachedFont(cache), out _fontTime));
+            StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _, saveLater: background ? soundSaves.Add : null), out workerMs[0]));
+        var font = Task.Run(() => Timed(() => cache == null ? Art.Font.GameFont.Build() : CachedFont(cache), out workerMs[1]));
         var parts = new (string Name, Action<ContentCatalog> Paint, string Parameters)[]
         {
             (ArtParts.Game, c => GameArt.Register(c), "21 heroes, 10 bosses"), (ArtParts.Map, MapArt.Register, ""), (ArtParts.Spin, SpinArt.Register, ""),
@@ -91,10 +93,8 @@ public static class GameBoot
             var d = GameData.Load(contentFolder ?? GameData.ShippedFolder);
             return (Data: d, At: clock.Elapsed);
         });
-        return new ContentLoad(clock, data, parts, first, painted, go, sound, font, timings);
+        return new ContentLoad(clock, data, parts, first, painted, go, sound, font, timings, workerMs);
     }
-
-    private static double _soundTime, _fontTime;
 
     /// <summary>The font from the cache; its atlas lets go of its pixels once uploaded and reads them from the cache again if asked.</summary>
     private static BitmapFont CachedFont(ArtCache cache)
@@ -104,8 +104,6 @@ public static class GameBoot
             font.Atlas.Reload = use => use(cache.LoadBlob(ArtParts.Font, Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _).Atlas.Pixels);
         return font;
     }
-
-    internal static string WorkerTimes => $"sound {_soundTime:F0} ms, font {_fontTime:F0} ms";
 
     private static T Timed<T>(Func<T> work, out double ms)
     {
@@ -160,10 +158,12 @@ public sealed class ContentLoad
     private GameContent? _content;
 
     private readonly TaskCompletionSource _paintRest;
+    private readonly double[] _workerMs;
 
     internal ContentLoad(Stopwatch clock, Task<(GameData, TimeSpan)> data, Task<ContentPart>[] parts, Task first, Task painted,
-        TaskCompletionSource paintRest, Task<SoundBank> sound, Task<BitmapFont> font, Action<string>? timings)
+        TaskCompletionSource paintRest, Task<SoundBank> sound, Task<BitmapFont> font, Action<string>? timings, double[] workerMs)
     {
+        _workerMs = workerMs;
         _paintRest = paintRest;
         _clock = clock;
         _data = data;
@@ -219,13 +219,14 @@ public sealed class ContentLoad
         var painted = _clock.Elapsed;
         var bank = _sound.GetAwaiter().GetResult();
         var synthesized = _clock.Elapsed;
+        var font = _font.GetAwaiter().GetResult();
 
         BattleTemplates.Register(catalog, data);
         data.Validate(catalog);
         var cache = CacheResults.Count == 0 ? "" : ", art cache " + string.Join(" ", CacheResults.Select(r =>
             $"{r.Part}:{r.Result.Found.ToString().ToLowerInvariant()}{(r.Result.Found != ArtCacheFound.Hit && !r.Result.Saved && !r.Result.Later ? "(not saved)" : "")}"));
         _timings?.Invoke($"content: tables {tables.TotalMilliseconds:F0} ms, art {painted.TotalMilliseconds:F0} ms, " +
-                         $"sound ready {synthesized.TotalMilliseconds:F0} ms, all {_clock.Elapsed.TotalMilliseconds:F0} ms ({GameBoot.WorkerTimes}){cache}");
-        return _content = new GameContent(data, catalog, bank.Sounds, bank.Music) { Font = _font.GetAwaiter().GetResult() };
+                         $"sound ready {synthesized.TotalMilliseconds:F0} ms, all {_clock.Elapsed.TotalMilliseconds:F0} ms (sound {_workerMs[0]:F0} ms, font {_workerMs[1]:F0} ms){cache}");
+        return _content = new GameContent(data, catalog, bank.Sounds, bank.Music) { Font = font };
     }
 }
