@@ -78,11 +78,21 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// A gray picture (the font's white letters, the white hit flashes) goes up as gray and alpha: the same pixels
-    /// when drawn, in half the texture memory. The packed copy is managed, so the first full collection takes it back.
+    /// A white picture (the font's letters, the white hit flashes) goes up as its alpha alone, one byte a pixel, when
+    /// the GL library lets us show that byte as alpha under white; any other gray picture as gray and alpha. Either way
+    /// the same pixels are drawn. The packed copy is managed, so the first full collection takes it back.
     /// </summary>
     private static Texture2D Load(ReadOnlySpan<byte> rgba, int width, int height)
     {
+        if (GlSwizzle.Available && IsWhite(rgba))
+        {
+            var alpha = GC.AllocateUninitializedArray<byte>(rgba.Length / 4);
+            PackAlpha(rgba, alpha);
+            Texture2D tex;
+            fixed (byte* p = alpha) tex = LoadTextureFromImage(ImageOver(p, width, height, PixelFormat.UncompressedGrayscale));
+            if (GlSwizzle.ShowAsWhiteAlpha(tex.Id)) return tex;
+            UnloadTexture(tex);
+        }
         if (IsGray(rgba))
         {
             var packed = GC.AllocateUninitializedArray<byte>(rgba.Length / 2);
@@ -123,6 +133,47 @@ internal sealed unsafe class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Every pixel has red, green and blue at 255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool IsWhite(ReadOnlySpan<byte> rgba)
+    {
+        var px = MemoryMarshal.Cast<byte, uint>(rgba);
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref var start = ref MemoryMarshal.GetReference(px);
+            var white = Vector128.Create(0xFFFFFFu);
+            for (; i + 4 <= px.Length; i += 4)
+                if ((Vector128.LoadUnsafe(ref start, (nuint)i) & white) != white) return false;
+        }
+        for (; i < px.Length; i++)
+            if ((px[i] & 0xFFFFFF) != 0xFFFFFF) return false;
+        return true;
+    }
+
+    /// <summary>Keeps the alpha of each pixel: one byte where there were four.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void PackAlpha(ReadOnlySpan<byte> rgba, Span<byte> alpha)
+    {
+        if (alpha.Length * 4 != rgba.Length) throw new ArgumentException("Needs a quarter of the bytes of the picture.", nameof(alpha));
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref var from = ref MemoryMarshal.GetReference(rgba);
+            ref var to = ref MemoryMarshal.GetReference(alpha);
+            for (; i + 64 <= rgba.Length; i += 64)
+            {
+                var pick = Vector128.Create((byte)3, 7, 11, 15, 3, 7, 11, 15, 3, 7, 11, 15, 3, 7, 11, 15);
+                var a = Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)i), pick).AsUInt32().GetElement(0);
+                var b = Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)i + 16), pick).AsUInt32().GetElement(0);
+                var c = Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)i + 32), pick).AsUInt32().GetElement(0);
+                var d = Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)i + 48), pick).AsUInt32().GetElement(0);
+                Vector128.Create(a, b, c, d).AsByte().StoreUnsafe(ref to, (nuint)(i / 4));
+            }
+        }
+        for (; i < rgba.Length; i += 4) alpha[i / 4] = rgba[i + 3];
+    }
+
     /// <summary>Keeps red and alpha of each pixel: two bytes where there were four.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PackGrayAlpha(ReadOnlySpan<byte> rgba, Span<byte> grayAlpha)
@@ -158,8 +209,13 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Bytes a texture of ours holds: gray and alpha, or RGBA8.</summary>
-    internal static long BytesOf(Texture2D tex) => (long)tex.Width * tex.Height * (tex.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+    /// <summary>Bytes a texture of ours holds: alpha alone, gray and alpha, or RGBA8.</summary>
+    internal static long BytesOf(Texture2D tex) => (long)tex.Width * tex.Height * tex.Format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        _ => 4,
+    };
 
     public bool IsLoaded(PixelImage image) => _textures.ContainsKey(image.Id);
 

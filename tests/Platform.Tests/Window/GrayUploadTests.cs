@@ -2,7 +2,7 @@ using Emberfist.Engine.Raylib;
 
 namespace Emberfist.Platform.Tests.Window;
 
-/// <summary>Gray pictures go up as gray and alpha; anything with colour in it must stay RGBA.</summary>
+/// <summary>White pictures go up as alpha alone, gray ones as gray and alpha; anything with colour in it must stay RGBA.</summary>
 public class GrayUploadTests
 {
     /// <summary>Pixel i is gray (i * 7) with alpha (255 - i * 3), all mod 256.</summary>
@@ -60,5 +60,49 @@ public class GrayUploadTests
         for (var i = 0; i < 16; i++) rgba[i * 4 + 3] = (byte)(i * 16);
 
         Assert.True(TextureCache.IsGray(rgba));
+    }
+
+    private static byte[] WhitePicture(int pixels)
+    {
+        var rgba = new byte[pixels * 4];
+        for (var i = 0; i < pixels; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = (byte)(i * 11);
+        }
+        return rgba;
+    }
+
+    // Around the packer's 16-pixel step.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(50)]
+    public void WhitePicturePacksToItsAlphaInOrder(int pixels)
+    {
+        var rgba = WhitePicture(pixels);
+        var alpha = new byte[pixels];
+
+        Assert.True(TextureCache.IsWhite(rgba));
+        TextureCache.PackAlpha(rgba, alpha);
+
+        for (var i = 0; i < pixels; i++) Assert.Equal((byte)(i * 11), alpha[i]);
+    }
+
+    // A pixel a step below white, in the vector part and in the tail; a gray picture is not white.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(6, 1)]
+    [InlineData(48, 2)]
+    [InlineData(49, 0)]
+    public void OnePixelShortOfWhiteKeepsTheColourChannels(int pixel, int channel)
+    {
+        var rgba = WhitePicture(50);
+        rgba[pixel * 4 + channel] = 254;
+
+        Assert.False(TextureCache.IsWhite(rgba));
+        Assert.False(TextureCache.IsWhite(GrayPicture(50)));
     }
 }
