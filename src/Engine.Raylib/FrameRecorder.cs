@@ -74,7 +74,9 @@ internal sealed class FrameRecorder
                 var image = LoadImageFromTexture(t.Texture);
                 try
                 {
-                    ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    // One channel only comes from white pictures kept as their alpha: the replay loads RGBA8.
+                    if (t.Texture.Format == PixelFormat.UncompressedGrayscale) WhiteFromAlpha(ref image);
+                    else ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                     if (!ExportImage(image, Path.Combine(folder, source))) throw new IOException($"Could not write {Path.Combine(folder, source)}.");
                 }
                 finally
@@ -85,5 +87,20 @@ internal sealed class FrameRecorder
             head.Append(CultureInfo.InvariantCulture, $"texture {id} {t.Texture.Width} {t.Texture.Height} {filter} {wrap} {source} {(t.Name.Length > 0 ? t.Name.Replace(' ', '_') : "-")}\n");
         }
         File.WriteAllText(Path.Combine(folder, FileName), head.Append(_calls).ToString());
+    }
+
+    private static unsafe void WhiteFromAlpha(ref Image image)
+    {
+        var count = image.Width * image.Height;
+        var rgba = (byte*)MemAlloc((uint)(count * 4));
+        var alpha = (byte*)image.Data;
+        for (var i = 0; i < count; i++)
+        {
+            rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = 255;
+            rgba[4 * i + 3] = alpha[i];
+        }
+        MemFree(image.Data);
+        image.Data = rgba;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
     }
 }

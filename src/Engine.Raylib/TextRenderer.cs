@@ -47,7 +47,7 @@ public sealed unsafe class TextRenderer : IDisposable
         _bitmap != null && _atlas.Id == id ? new RecordedTexture(_atlas, Smooth: true, Clamp: true, "font") : null;
 
     /// <summary>Bytes of the font's texture.</summary>
-    public long TextureBytes => _bitmap != null ? (long)_atlas.Width * _atlas.Height * 4 : 0;
+    public long TextureBytes => _bitmap != null ? TextureCache.BytesOf(_atlas) : 0;
 
     /// <summary>Raylib's built-in 10-pixel font. Needs an open window.</summary>
     public static TextRenderer CreateDefault() => new(GetFontDefault(), ownsFont: false);

@@ -154,6 +154,11 @@ public sealed class WindowSession : IDisposable
             Sliced = true,
         });
 
+        // White at half alpha, tinted green: a picture that goes up as its alpha alone must still blend as white.
+        var veil = new PixelImage(4, 4, "veil") { Smooth = false };
+        Fill(veil, new Color(255, 255, 255, 128));
+        Ui(canvas, new Vector2(1100, 300), new Image { Size = new Vector2(40, 40), Sprite = Sprite.Whole(veil), Color = Green });
+
         // Painted red now, repainted green by the probe after the first frame has uploaded it.
         var repainted = new PixelImage(4, 4, "repainted") { Smooth = false };
         Fill(repainted, Red);

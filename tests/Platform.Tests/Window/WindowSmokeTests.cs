@@ -108,6 +108,16 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [SkippableFact]
+    public void HalfSeeThroughWhiteSpriteBlendsItsTintOverTheBackground()
+    {
+        SkipWithoutDisplay();
+
+        // Green at 128/255 over (10, 20, 30).
+        var (r, g, b, a) = session.Png[1100, 300];
+        Assert.True(Math.Abs(r - 5) <= 1 && Math.Abs(g - 138) <= 1 && Math.Abs(b - 15) <= 1 && a == 255, $"pixel is ({r}, {g}, {b}, {a})");
+    }
+
+    [SkippableFact]
     public void ChangedPixelsAreUploadedAgain()
     {
         SkipWithoutDisplay();
