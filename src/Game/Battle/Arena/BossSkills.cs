@@ -42,20 +42,5 @@ public sealed class SkillLaserBoss : Component
         Transform.Rotation = MathF.Atan2(d.Y, d.X) * 57.29578f;
     }
 
-    protected override void Update()
-    {
-        time += Time.DeltaTime;
-        if (time >= TimeLive)
-        {
-            // Contacts still run before the beam goes at the end of the frame; arming it now would let
-            // a beam whose delay is not below its lifetime land a hit.
-            Destroy(GameObject);
-            return;
-        }
-        if (!checkCollider && time >= TimeCollider)
-        {
-            boxCollider.Enabled = true;
-            checkCollider = true;
-        }
-    }
+    protected override void Update() => BeamLife.Step(this, ref time, ref checkCollider, TimeCollider, TimeLive, boxCollider);
 }

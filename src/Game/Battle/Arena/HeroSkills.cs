@@ -65,21 +65,7 @@ public sealed class SkillLaser : Component
 
     protected override void Start() => target = SkillAim.FaceBoss(Transform);
 
-    protected override void Update()
-    {
-        time += Time.DeltaTime;
-        if (time >= TimeLive)
-        {
-            // Going at the end of this frame: arming now would still let it touch a boss once.
-            Destroy(GameObject);
-            return;
-        }
-        if (!checkCollider && time >= TimeCollider)
-        {
-            checkCollider = true;
-            boxCollider.Enabled = true;
-        }
-    }
+    protected override void Update() => BeamLife.Step(this, ref time, ref checkCollider, TimeCollider, TimeLive, boxCollider);
 }
 
 public sealed class SkillTargetHero : Component
@@ -119,5 +105,26 @@ public sealed class SkillSingleTargetHero : Component
         Transform.Translate(directionVector * Speed * Time.DeltaTime);
         time += Time.DeltaTime;
         if (time >= TimeLive) Destroy(GameObject);
+    }
+}
+
+/// <summary>A beam's life, the hero's and the bosses' alike: it arms after its delay and goes when its time is up.</summary>
+internal static class BeamLife
+{
+    public static void Step(Component beam, ref float time, ref bool armed, float armAt, float liveFor, BoxCollider2D box)
+    {
+        time += beam.Time.DeltaTime;
+        if (time >= liveFor)
+        {
+            // Contacts still run before the beam goes at the end of the frame; arming it now would let
+            // a beam whose delay is not below its lifetime land a hit.
+            beam.Destroy(beam.GameObject);
+            return;
+        }
+        if (!armed && time >= armAt)
+        {
+            armed = true;
+            box.Enabled = true;
+        }
     }
 }
