@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Home;
 
@@ -28,37 +27,8 @@ public static class HomeArt
     {
         if (catalog.HasSprite("home.tick")) return;
         var items = Items().ToList();
-        catalog.AddLater(new LaterSprites("home", waited => Paint(items, waited)), items.Select(i => i.Name));
-    }
-
-    private static ContentCatalog Paint(List<Item> items, bool waited)
-    {
-        var catalog = new ContentCatalog();
-        var pixels = new byte[items.Count][];
-        Painters.For(waited, items.Count, i =>
-        {
-            var it = items[i];
-            using var c = new Canvas(it.Width, it.Height);
-            it.Paint(c);
-            var rgba = new byte[it.Width * it.Height * 4];
-            c.CopyTo(c.Full, rgba, 0, it.Width * 4);
-            pixels[i] = rgba;
-        });
-
-        var packer = new AtlasPacker();
-        var (slots, pages) = packer.Pack([.. items.Select(i => (i.Width, i.Height))]);
-        var images = pages.Select((p, n) => new PixelImage(p.Width, p.Height, pages.Count == 1 ? "home" : $"home{n}")).ToArray();
-        for (var i = 0; i < items.Count; i++)
-        {
-            var s = slots[i];
-            var page = images[s.Page];
-            packer.Blit(page.Pixels, page.Width, page.Height, s, pixels[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(page, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
-            {
-                Border = items[i].Border,
-            });
-        }
-        return catalog;
+        var pictures = items.Select(i => new SheetPicture(i.Name, i.Width, i.Height, i.Paint, i.Border)).ToArray();
+        catalog.AddLater(new LaterSprites("home", waited => PictureSheet.Paint(pictures, waited, "home", "home")), items.Select(i => i.Name));
     }
 
     private static IEnumerable<Item> Items()

@@ -136,32 +136,10 @@ public static class MapArt
         Pack(catalog, items);
     }
 
-    private static void Pack(ContentCatalog catalog, List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items) =>
-        catalog.AddLater(new LaterSprites("menus", waited => Paint(items, waited)), items.Select(i => i.Name));
-
-    private static ContentCatalog Paint(List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items, bool waited)
+    private static void Pack(ContentCatalog catalog, List<(string Name, int W, int H, Vector2 Pivot, float Ppu, Action<Canvas> Paint)> items)
     {
-        var catalog = new ContentCatalog();
-        var rgba = new byte[items.Count][];
-        Painters.For(waited, items.Count, i =>
-        {
-            var it = items[i];
-            using var c = new Canvas(it.W, it.H);
-            it.Paint(c);
-            rgba[i] = new byte[it.W * it.H * 4];
-            c.CopyTo(c.Full, rgba[i], 0, it.W * 4);
-        });
-        var packer = new AtlasPacker();
-        var (slots, pages) = packer.Pack(items.Select(i => (i.W, i.H)).ToList());
-        var images = pages.Select((p, n) => new PixelImage(p.Width, p.Height, "menus" + n)).ToArray();
-        for (var i = 0; i < items.Count; i++)
-        {
-            var s = slots[i];
-            var img = images[s.Page];
-            packer.Blit(img.Pixels, img.Width, img.Height, s, rgba[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), items[i].Pivot, items[i].Ppu, items[i].Name));
-        }
-        return catalog;
+        var pictures = items.Select(i => new SheetPicture(i.Name, i.W, i.H, i.Paint, Pivot: i.Pivot, PixelsPerUnit: i.Ppu)).ToArray();
+        catalog.AddLater(new LaterSprites("menus", waited => PictureSheet.Paint(pictures, waited, "menus0", "menus")), items.Select(i => i.Name));
     }
 
     // ---- the landscapes ----

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Shared;
 
@@ -49,37 +48,8 @@ public static class LoadingArt
     {
         if (catalog.HasSprite(Backdrop)) return;
         var items = Items();
-        catalog.AddLater(new LaterSprites("loading", waited => Paint(items, waited)), items.Select(i => i.Name));
-    }
-
-    private static ContentCatalog Paint((string Name, int W, int H, Action<Canvas> Paint, Vector4 Border)[] items, bool waited)
-    {
-        var catalog = new ContentCatalog();
-        var pixels = new byte[items.Length][];
-        Painters.For(waited, items.Length, i =>
-        {
-            var (_, w, h, paint, _) = items[i];
-            using var c = new Canvas(w, h);
-            paint(c);
-            var rgba = new byte[w * h * 4];
-            c.CopyTo(c.Full, rgba, 0, w * 4);
-            pixels[i] = rgba;
-        });
-
-        var packer = new AtlasPacker();
-        var (slots, pages) = packer.Pack(items.Select(i => (i.W, i.H)).ToList());
-        var images = pages.Select((p, n) => new PixelImage(p.Width, p.Height, pages.Count == 1 ? "menus.loading" : $"menus.loading{n}")).ToArray();
-        for (var i = 0; i < items.Length; i++)
-        {
-            var s = slots[i];
-            var img = images[s.Page];
-            packer.Blit(img.Pixels, img.Width, img.Height, s, pixels[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), new Vector2(0.5f, 0.5f), ArtGroups.PixelsPerUnit, items[i].Name)
-            {
-                Border = items[i].Border,
-            });
-        }
-        return catalog;
+        var pictures = items.Select(i => new SheetPicture(i.Name, i.W, i.H, i.Paint, i.Border)).ToArray();
+        catalog.AddLater(new LaterSprites("loading", waited => PictureSheet.Paint(pictures, waited, "menus.loading", "menus.loading")), items.Select(i => i.Name));
     }
 
     private static void PaintBackdrop(Canvas c)

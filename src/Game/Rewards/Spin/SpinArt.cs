@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Rewards.Spin;
 
@@ -49,37 +48,8 @@ public static class SpinArt
             ("spin.burst", 256, 256, Burst, default),
         };
 
-        catalog.AddLater(new LaterSprites(Group, waited => Paint(items, waited)), items.Select(i => i.Name));
-    }
-
-    private static ContentCatalog Paint(List<(string Name, int W, int H, Action<Canvas> Paint, Vector4 Border)> items, bool waited)
-    {
-        var catalog = new ContentCatalog();
-        var pictures = new byte[items.Count][];
-        Painters.For(waited, items.Count, i =>
-        {
-            var (_, w, h, paint, _) = items[i];
-            using var c = new Canvas(w, h);
-            paint(c);
-            var rgba = new byte[w * h * 4];
-            c.CopyTo(c.Full, rgba, 0, w * 4);
-            pictures[i] = rgba;
-        });
-
-        var packer = new AtlasPacker();
-        var (slots, pages) = packer.Pack(items.Select(i => (i.W, i.H)).ToList());
-        var images = pages.Select((p, n) => new PixelImage(p.Width, p.Height, pages.Count == 1 ? Group : Group + n)).ToArray();
-        for (var i = 0; i < items.Count; i++)
-        {
-            var s = slots[i];
-            var img = images[s.Page];
-            packer.Blit(img.Pixels, img.Width, img.Height, s, pictures[i]);
-            catalog.AddSprite(items[i].Name, new Sprite(img, new RectInt(s.X, s.Y, s.Width, s.Height), null, ArtGroups.PixelsPerUnit, items[i].Name)
-            {
-                Border = items[i].Border,
-            });
-        }
-        return catalog;
+        var pictures = items.Select(i => new SheetPicture(i.Name, i.W, i.H, i.Paint, i.Border)).ToArray();
+        catalog.AddLater(new LaterSprites(Group, waited => PictureSheet.Paint(pictures, waited, Group, Group)), items.Select(i => i.Name));
     }
 
     // ---- the wheel ----
