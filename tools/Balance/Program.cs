@@ -69,6 +69,7 @@ internal sealed record Options
     public bool ArtCache { get; init; } = true;
     public IReadOnlyList<int> Scaling { get; init; } = [];
     public int Repeat { get; init; } = 3;
+    public bool Floor { get; init; }
     public bool Child { get; init; }
     public string CommandLine { get; init; } = "";
 
@@ -88,6 +89,8 @@ internal sealed record Options
           --scaling [L]  no report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned
                          with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
           --repeat N     runs per core count for --scaling (default 3)
+          --floor        with --scaling: also plays n one-core runs at once on n cores, each on a core of its own,
+                         to show what the machine itself charges per run when n cores are busy
         """;
 
     public static Options Parse(string[] args)
@@ -116,6 +119,7 @@ internal sealed record Options
                 case "--no-economy": o = o with { Economy = false }; break;
                 case "--no-art-cache": o = o with { ArtCache = false }; break;
                 case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
+                case "--floor": o = o with { Floor = true }; break;
                 case "--scaling-run": o = o with { Child = true }; break;
                 case "--scaling":
                     var list = i + 1 < args.Length && !args[i + 1].StartsWith('-') ? Next() : null;

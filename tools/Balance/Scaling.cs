@@ -31,6 +31,10 @@ internal static class Scaling
 
     private sealed record Sample(int Cores, double Wall, double Cpu, double Content, double Load, bool SameReport);
 
+    // One of n one-worker runs started together, each pinned to a core of its own: what the machine itself charges
+    // for n busy cores (shared caches, memory, neighbours), with nothing shared between the runs.
+    private sealed record FloorSample(int Cores, double Cpu, bool SameReport);
+
     public static int Run(Options options, string[] args)
     {
         var cores = options.Scaling;
@@ -51,6 +55,7 @@ internal static class Scaling
                 GameBoot.LoadContent(options.Content, cache: new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()));
             }
             var samples = new List<Sample>();
+            var floors = new List<FloorSample>();
             string? first = null;
             // Rounds go through every core count in turn, so a busy spell on the machine is spread over all of them.
             for (var round = 1; round <= options.Repeat; round++)
@@ -67,9 +72,25 @@ internal static class Scaling
                     Console.WriteLine(FormattableString.Invariant(
                         $"  round {round}/{options.Repeat}, {n,2} cores: {wall,6:F2} s wall, {cpu,6:F1} s CPU, content {content:F2} s, load {load:F1}{(same ? "" : ", REPORT DIFFERS")}"));
                 }
+                if (!options.Floor) continue;
+                foreach (var n in cores.Where(n => n > 1))
+                {
+                    var runs = Enumerable.Range(0, n).Select(core => Start(options, $"{core}", 1, Path.Combine(folder, $"floor-{n}-{round}-{core}.md"))).ToArray();
+                    var cpus = new List<double>();
+                    foreach (var run in runs)
+                    {
+                        var (_, cpu, _) = Finish(run);
+                        var same = Untimed(File.ReadAllText(run.OutFile)) == first;
+                        cpus.Add(cpu);
+                        floors.Add(new FloorSample(n, cpu, same));
+                    }
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  round {round}/{options.Repeat}, {n,2} one-core runs at once: {Median(cpus),6:F1} s CPU each (median){(floors.TakeLast(n).All(f => f.SameReport) ? "" : ", REPORT DIFFERS")}"));
+                }
             }
             Print(samples, options);
-            return samples.All(s => s.SameReport) ? 0 : 1;
+            if (floors.Count > 0) PrintFloor(samples, floors);
+            return samples.All(s => s.SameReport) && floors.All(f => f.SameReport) ? 0 : 1;
         }
         finally
         {
@@ -103,27 +124,63 @@ internal static class Scaling
             : "REPORTS DIFFER between runs: a change altered the results.");
     }
 
-    private static (double Wall, double Cpu, double Content) Child(Options options, int cores, string outFile)
+    private static (double Wall, double Cpu, double Content) Child(Options options, int cores, string outFile) =>
+        Finish(Start(options, cores == 1 ? "0" : $"0-{cores - 1}", cores, outFile));
+
+    private sealed record Running(Process Process, Task<string> Output, Stopwatch Clock, string Cores, string OutFile);
+
+    // A run pinned with taskset to the core list, with that many workers.
+    private static Running Start(Options options, string coreList, int workers, string outFile)
     {
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(cores == 1 ? "0" : $"0-{cores - 1}");
+        start.ArgumentList.Add(coreList);
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
         start.ArgumentList.Add(self);
         // Under the dotnet host the program is the host and the tool's assembly its first argument.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Scaling).Assembly.Location);
-        foreach (var a in ChildArguments(options, cores, outFile)) start.ArgumentList.Add(a);
+        foreach (var a in ChildArguments(options, workers, outFile)) start.ArgumentList.Add(a);
 
         var clock = Stopwatch.StartNew();
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
-        var output = child.StandardOutput.ReadToEnd();
+        var child = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
+        // Read at once: runs started together would otherwise block on full pipes.
+        return new Running(child, child.StandardOutput.ReadToEndAsync(), clock, coreList, outFile);
+    }
+
+    private static (double Wall, double Cpu, double Content) Finish(Running run)
+    {
+        using var child = run.Process;
+        var output = run.Output.GetAwaiter().GetResult();
         child.WaitForExit();
-        var wall = clock.Elapsed.TotalSeconds;
-        if (child.ExitCode != 0) throw new InvalidOperationException($"the run on {cores} cores failed ({child.ExitCode}):\n{output}");
+        var wall = run.Clock.Elapsed.TotalSeconds;
+        if (child.ExitCode != 0) throw new InvalidOperationException($"the run on cores {run.Cores} failed ({child.ExitCode}):\n{output}");
         var line = output.Split('\n').LastOrDefault(l => l.StartsWith("scaling-run ", StringComparison.Ordinal))
-                   ?? throw new InvalidOperationException($"the run on {cores} cores printed no figures:\n{output}");
+                   ?? throw new InvalidOperationException($"the run on cores {run.Cores} printed no figures:\n{output}");
         var fields = line["scaling-run ".Length..].Split(' ').Select(f => f.Split('=')).ToDictionary(f => f[0], f => double.Parse(f[1], CultureInfo.InvariantCulture));
         return (wall, fields["cpu"], fields["content"]);
+    }
+
+    private static void PrintFloor(List<Sample> samples, List<FloorSample> floors)
+    {
+        var one = samples.Where(s => s.Cores == 1).Select(s => s.Cpu).ToArray();
+        Console.WriteLine();
+        if (one.Length == 0)
+        {
+            Console.WriteLine("The machine's floor needs the 1-core run: add 1 to --scaling.");
+            return;
+        }
+        var baseCpu = Median(one);
+        var threads = samples.GroupBy(s => s.Cores).ToDictionary(g => g.Key, g => Median(g.Select(s => s.Cpu)));
+        Console.WriteLine("The machine's floor: n one-core runs of the same whole run at once, each pinned to a core of its own, " +
+                          "nothing shared between them; CPU of each (median) against the 1-core run.");
+        Console.WriteLine("| Cores | CPU s of each | Floor: CPU / 1-core CPU | Threads in one process: CPU / 1-core CPU |");
+        Console.WriteLine("|---|---|---|---|");
+        foreach (var g in floors.GroupBy(f => f.Cores).OrderBy(g => g.Key))
+        {
+            var cpu = Median(g.Select(f => f.Cpu));
+            var ours = threads.TryGetValue(g.Key, out var t) ? (t / baseCpu).ToString("F2", CultureInfo.InvariantCulture) : "-";
+            Console.WriteLine(FormattableString.Invariant($"| {g.Key} | {cpu:F1} | {cpu / baseCpu:F2} | {ours} |"));
+        }
     }
 
     private static IEnumerable<string> ChildArguments(Options o, int cores, string outFile)
