@@ -35,21 +35,21 @@ internal static class EffectArt
         yield return new ArtItem("proj.boss.laser.arming", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: false)) { Pivot = new(1, 0.5f), Trim = false };
         yield return new ArtItem("proj.boss.laser.armed", g, BossLaserPixels, 36, c => Laser(c, hero: false, armed: true)) { Pivot = new(1, 0.5f), Trim = false };
         yield return new ArtItem("proj.hero.beam", g, 720, 86, Beam) { Pivot = new(0, 0.5f), Trim = false };
-        yield return new ArtItem("proj.hero.orb", g, 112, 112, Orb) { Pivot = mid, Trim = false };
+        yield return new ArtItem("proj.hero.orb", g, 112, 112, Orb) { Pivot = mid, CutToVisible = true };
 
         for (var f = 0; f < 4; f++)
         {
             var t = f / 3f;
             var seed = f;
-            yield return new ArtItem($"fx.hit.small{f}", g, 96, 96, c => Burst(c, t, 40, Amber, CyanWhite, seed, 6)) { Pivot = mid, Trim = false };
-            yield return new ArtItem($"fx.hit.beam{f}", g, 144, 144, c => Burst(c, t, 64, Gold, CyanWhite, seed + 10, 9)) { Pivot = mid, Trim = false };
-            yield return new ArtItem($"fx.heal{f}", g, 160, 200, c => HealFx(c, t, seed)) { Pivot = new(0.5f, 16f / 200), Trim = false };
+            yield return new ArtItem($"fx.hit.small{f}", g, 96, 96, c => Burst(c, t, 40, Amber, CyanWhite, seed, 6)) { Pivot = mid, CutToVisible = true };
+            yield return new ArtItem($"fx.hit.beam{f}", g, 144, 144, c => Burst(c, t, 64, Gold, CyanWhite, seed + 10, 9)) { Pivot = mid, CutToVisible = true };
+            yield return new ArtItem($"fx.heal{f}", g, 160, 200, c => HealFx(c, t, seed)) { Pivot = new(0.5f, 16f / 200), CutToVisible = true };
         }
         for (var f = 0; f < 6; f++)
         {
             var t = f / 5f;
             var seed = f;
-            yield return new ArtItem($"fx.die{f}", g, 288, 288, c => Death(c, t, seed)) { Pivot = mid, Trim = false };
+            yield return new ArtItem($"fx.die{f}", g, 288, 288, c => Death(c, t, seed)) { Pivot = mid, CutToVisible = true };
         }
         (string Name, Vector4 A, Vector4 B)[] pickups =
         [
@@ -61,13 +61,13 @@ internal static class EffectArt
             {
                 var t = f / 2f;
                 var seed = f + name.Length * 7;
-                yield return new ArtItem($"fx.pickup.{name}{f}", g, 112, 112, c => Sparkle(c, t, a, b, seed)) { Pivot = mid, Trim = false };
+                yield return new ArtItem($"fx.pickup.{name}{f}", g, 112, 112, c => Sparkle(c, t, a, b, seed)) { Pivot = mid, CutToVisible = true };
             }
-        yield return new ArtItem("fx.shield", g, 192, 208, Shield) { Pivot = mid, Trim = false };
-        yield return new ArtItem("fx.absorb", g, 208, 232, Absorb) { Pivot = new(0.5f, 12f / 232), Trim = false };
-        yield return new ArtItem("fx.zento", g, 88, 88, c => c.Energy(44, 44, 18, Amber, Rgba.Mix(Cyan, White, 0.4f), White)) { Pivot = mid, Trim = false };
-        yield return new ArtItem("fx.hand", g, 48, 48, Hand) { Pivot = mid, Trim = false };
-        yield return new ArtItem("fx.upgrade", g, 176, 480, Pillar) { Pivot = new(0.5f, 24f / 480), Trim = false };
+        yield return new ArtItem("fx.shield", g, 192, 208, Shield) { Pivot = mid, CutToVisible = true };
+        yield return new ArtItem("fx.absorb", g, 208, 232, Absorb) { Pivot = new(0.5f, 12f / 232), CutToVisible = true };
+        yield return new ArtItem("fx.zento", g, 88, 88, c => c.Energy(44, 44, 18, Amber, Rgba.Mix(Cyan, White, 0.4f), White)) { Pivot = mid, CutToVisible = true };
+        yield return new ArtItem("fx.hand", g, 48, 48, Hand) { Pivot = mid, CutToVisible = true };
+        yield return new ArtItem("fx.upgrade", g, 176, 480, Pillar) { Pivot = new(0.5f, 24f / 480), CutToVisible = true };
 
         yield return new ArtItem("boss.hpbar.back", g, 116, 14, c => HpBar(c, fill: false)) { Pivot = mid, Trim = false };
         yield return new ArtItem("boss.hpbar.fill", g, 116, 14, c => HpBar(c, fill: true)) { Pivot = mid, Trim = false };
