@@ -1,6 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Emberfist.Engine.Platform;
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Emberfist.Engine.Sqlite;
 
@@ -30,18 +31,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private static readonly (string Name, string Type)[] ExpectedColumns =
         [("key", "TEXT"), ("kind", "INTEGER"), ("value", "INTEGER")];
 
+    // How long a call waits on another connection's lock before it counts as failed.
+    private static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
-    private readonly SqliteParameter _selectKey;
-    private readonly SqliteParameter _selectKind;
-    private readonly SqliteCommand _has;
-    private readonly SqliteParameter _hasKey;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertKind;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _add;
+    private readonly SqliteDatabase _database;
+    private readonly List<SqliteStatement> _statements = [];
+    private readonly SqliteStatement _select;
+    private readonly int _selectKey;
+    private readonly int _selectKind;
+    private readonly SqliteStatement _has;
+    private readonly int _hasKey;
+    private readonly SqliteStatement _upsert;
+    private readonly int _upsertKey;
+    private readonly int _upsertKind;
+    private readonly int _upsertValue;
+    private readonly SqliteStatement _add;
+    private readonly int _addKey;
+    private readonly int _addDelta;
+    private readonly int _addSeed;
+    private readonly int _addMin;
+    private readonly int _addMax;
     private readonly ProfileLock _lock;
     // Writes the disk has not taken yet, newest value per key; reads look here first.
     private readonly Dictionary<string, (long Kind, int Value)> _pending = new(StringComparer.Ordinal);
@@ -49,33 +59,46 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _failureReported;
     private bool _disposed;
 
-    private SqliteKeyValueStore(SqliteConnection connection, ProfileLock profileLock, bool readOnly)
+    /// <summary>Takes over <paramref name="database"/>: closes it if the statements cannot be made.</summary>
+    private SqliteKeyValueStore(SqliteDatabase database, ProfileLock profileLock, bool readOnly)
     {
-        _connection = connection;
+        _database = database;
         _lock = profileLock;
         IsReadOnly = readOnly;
+        try
+        {
+            _select = Prepare("SELECT value FROM kv WHERE key = $key AND kind = $kind");
+            _selectKey = _select.Parameter("$key");
+            _selectKind = _select.Parameter("$kind");
+
+            _has = Prepare("SELECT 1 FROM kv WHERE key = $key");
+            _hasKey = _has.Parameter("$key");
+
+            _upsert = Prepare(
+                "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            _upsertKey = _upsert.Parameter("$key");
+            _upsertKind = _upsert.Parameter("$kind");
+            _upsertValue = _upsert.Parameter("$value");
+
+            // One statement, so a balance change is one transaction even if another writer slipped past the lock.
+            _add = Prepare(
+                "INSERT INTO kv (key, kind, value) VALUES ($key, 0, min(max($seed + $delta, $min), $max)) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = 0, value = min(max(" +
+                "CASE WHEN kv.kind = 0 AND typeof(kv.value) = 'integer' THEN kv.value ELSE $seed END + $delta, $min), $max) " +
+                "RETURNING value");
+            _addKey = _add.Parameter("$key");
+            _addDelta = _add.Parameter("$delta");
+            _addSeed = _add.Parameter("$seed");
+            _addMin = _add.Parameter("$min");
+            _addMax = _add.Parameter("$max");
+        }
+        catch
+        {
+            CloseDatabase();
+            throw;
+        }
         _retry = new Timer(_ => RetryPending(), null, Timeout.Infinite, Timeout.Infinite);
-
-        _select = Prepare("SELECT value FROM kv WHERE key = $key AND kind = $kind");
-        _selectKey = _select.Parameters["$key"];
-        _selectKind = _select.Parameters["$kind"];
-
-        _has = Prepare("SELECT 1 FROM kv WHERE key = $key");
-        _hasKey = _has.Parameters["$key"];
-
-        _upsert = Prepare(
-            "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        _upsertKey = _upsert.Parameters["$key"];
-        _upsertKind = _upsert.Parameters["$kind"];
-        _upsertValue = _upsert.Parameters["$value"];
-
-        // One statement, so a balance change is one transaction even if another writer slipped past the lock.
-        _add = Prepare(
-            "INSERT INTO kv (key, kind, value) VALUES ($key, 0, min(max($seed + $delta, $min), $max)) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = 0, value = min(max(" +
-            "CASE WHEN kv.kind = 0 AND typeof(kv.value) = 'integer' THEN kv.value ELSE $seed END + $delta, $min), $max) " +
-            "RETURNING value");
     }
 
     public string FilePath { get; private init; } = "";
@@ -103,20 +126,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     internal void LimitPages(long pages)
     {
         lock (_gate)
-        {
-            using var command = _connection.CreateCommand();
-            command.CommandText = $"PRAGMA max_page_count = {pages}";
-            command.ExecuteScalar();
-        }
+            _database.Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count = {pages}"));
     }
 
     internal long PageCount()
     {
         lock (_gate)
         {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "PRAGMA page_count";
-            return (long)command.ExecuteScalar()!;
+            using var statement = _database.Prepare("PRAGMA page_count");
+            statement.Step();
+            return statement.Int64(0);
         }
     }
 
@@ -174,7 +193,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 recoveryNotice = $"The profile at {path} can only be read: your progress is here, but changes made now will not be kept.";
                 return readOnly;
             }
-            catch (Exception e) when (e is SqliteException or DamagedProfileException)
+            catch (Exception e) when (e is SqliteErrorException or DamagedProfileException)
             {
                 throw new ProfileStoreException($"The profile at {path} cannot be written and could not be read: {e.Message}", e);
             }
@@ -189,11 +208,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             reason = e.Message;
         }
-        catch (SqliteException e) when (DamageReason(e, path) is { } damage)
+        catch (SqliteErrorException e) when (DamageReason(e, path) is { } damage)
         {
             reason = damage;
         }
-        catch (SqliteException e)
+        catch (SqliteErrorException e)
         {
             // Locked by another process, read-only, disk full...: the file may be fine, so leave it be.
             throw new ProfileStoreException($"Cannot open the profile at {path}: {e.Message}", e);
@@ -207,7 +226,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 $"The saved profile could not be read because {reason}; it was moved to {movedTo} and a new profile was started.";
             return store;
         }
-        catch (Exception e) when (e is SqliteException or DamagedProfileException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteErrorException or DamagedProfileException or IOException or UnauthorizedAccessException)
         {
             throw new ProfileStoreException(
                 $"The profile at {path} was damaged and moved to {movedTo}, but a new one could not be created: {e.Message}", e);
@@ -220,8 +239,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             ThrowIfDisposed();
             if (_pending.ContainsKey(key)) return true;
-            _hasKey.Value = key;
-            return Query(_has) is not null;
+            try
+            {
+                _has.Bind(_hasKey, key);
+                return _has.Step();
+            }
+            catch (SqliteErrorException e)
+            {
+                // A disk that fails under a read: answer "nothing stored" rather than take the game down.
+                Report(e);
+                return false;
+            }
+            finally
+            {
+                _has.Reset();
+            }
         }
     }
 
@@ -247,21 +279,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 Write(key, KindInt, sum);
                 return sum;
             }
-            _add.Parameters["$key"].Value = key;
-            _add.Parameters["$delta"].Value = (long)delta;
-            _add.Parameters["$seed"].Value = (long)seed;
-            _add.Parameters["$min"].Value = (long)min;
-            _add.Parameters["$max"].Value = (long)max;
             try
             {
-                return (int)(long)_add.ExecuteScalar()!;
+                _add.Bind(_addKey, key);
+                _add.Bind(_addDelta, delta);
+                _add.Bind(_addSeed, seed);
+                _add.Bind(_addMin, min);
+                _add.Bind(_addMax, max);
+                if (!_add.Step())
+                    throw new InvalidOperationException("The balance statement returned no value.");
+                var sum = (int)_add.Int64(0);
+                // Run to the end: the autocommit, and any failure it meets, comes after the row.
+                while (_add.Step()) { }
+                return sum;
             }
-            catch (SqliteException e)
+            catch (SqliteErrorException e)
             {
                 var start = Read(key, KindInt) ?? seed;
                 var sum = (int)Math.Clamp((long)start + delta, min, max);
                 Keep(key, KindInt, sum, e);
                 return sum;
+            }
+            finally
+            {
+                _add.Reset();
             }
         }
     }
@@ -291,15 +332,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!IsReadOnly && _pending.Count > 0) Flush();
             _disposed = true;
             _retry.Dispose();
-            _select.Dispose();
-            _has.Dispose();
-            _upsert.Dispose();
-            _add.Dispose();
-            // Without pooling this really closes the file; SQLite checkpoints and removes the WAL
-            // when the last connection goes.
-            _connection.Dispose();
+            CloseDatabase();
             _lock.Dispose();
         }
+    }
+
+    private void CloseDatabase()
+    {
+        // Every statement first: SQLite keeps the file open behind an unfinalized one. Then the close really
+        // closes it, and SQLite checkpoints and removes the WAL as the last connection goes.
+        foreach (var statement in _statements)
+            statement.Dispose();
+        _database.Dispose();
     }
 
     private int? Read(string key, long kind)
@@ -309,24 +353,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             ThrowIfDisposed();
             if (_pending.TryGetValue(key, out var kept))
                 return kept.Kind == kind ? kept.Value : null;
-            _selectKey.Value = key;
-            _selectKind.Value = kind;
-            // A value stored as text or a real, or too wide for 32 bits, is not an int of ours.
-            return Query(_select) is long raw and >= int.MinValue and <= int.MaxValue ? (int)raw : null;
-        }
-    }
-
-    private object? Query(SqliteCommand command)
-    {
-        try
-        {
-            return command.ExecuteScalar();
-        }
-        catch (SqliteException e)
-        {
-            // A disk that fails under a read: answer "nothing stored" rather than take the game down.
-            Report(e);
-            return null;
+            try
+            {
+                _select.Bind(_selectKey, key);
+                _select.Bind(_selectKind, kind);
+                if (!_select.Step() || !_select.IsInteger(0))
+                    return null;
+                // A value stored as text or a real, or too wide for 32 bits, is not an int of ours.
+                return _select.Int64(0) is var stored and >= int.MinValue and <= int.MaxValue ? (int)stored : null;
+            }
+            catch (SqliteErrorException e)
+            {
+                // A disk that fails under a read: answer "nothing stored" rather than take the game down.
+                Report(e);
+                return null;
+            }
+            finally
+            {
+                _select.Reset();
+            }
         }
     }
 
@@ -351,36 +396,48 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 return;
             }
-            _upsertKey.Value = key;
-            _upsertKind.Value = kind;
-            _upsertValue.Value = (long)value;
             try
             {
                 // Autocommit: the row is in the WAL when this returns.
-                _upsert.ExecuteNonQuery();
+                Upsert(key, kind, value);
             }
-            catch (SqliteException e)
+            catch (SqliteErrorException e)
             {
                 Keep(key, kind, value, e);
             }
         }
     }
 
-    private void Keep(string key, long kind, int value, SqliteException e)
+    private void Upsert(string key, long kind, int value)
+    {
+        try
+        {
+            _upsert.Bind(_upsertKey, key);
+            _upsert.Bind(_upsertKind, kind);
+            _upsert.Bind(_upsertValue, value);
+            _upsert.Step();
+        }
+        finally
+        {
+            _upsert.Reset();
+        }
+    }
+
+    private void Keep(string key, long kind, int value, SqliteErrorException e)
     {
         _pending[key] = (kind, value);
         _retry.Change(RetryEvery, RetryEvery);
         Report(e);
     }
 
-    private void Report(SqliteException e)
+    private void Report(SqliteErrorException e)
     {
         if (_failureReported || IsReadOnly) return;
         _failureReported = true;
-        WriteFailed?.Invoke(e.SqliteErrorCode switch
+        WriteFailed?.Invoke(e.ResultCode switch
         {
-            SQLitePCL.raw.SQLITE_FULL => "the disk is full",
-            SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_CANTOPEN => "the profile cannot be written",
+            raw.SQLITE_FULL => "the disk is full",
+            raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the profile cannot be written",
             _ => "the disk refused a write",
         });
     }
@@ -390,91 +447,65 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         try
         {
-            using var transaction = _connection.BeginTransaction();
-            _upsert.Transaction = transaction;
+            _database.Execute("BEGIN IMMEDIATE");
             foreach (var (key, (kind, value)) in _pending)
-            {
-                _upsertKey.Value = key;
-                _upsertKind.Value = kind;
-                _upsertValue.Value = (long)value;
-                _upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
+                Upsert(key, kind, value);
+            _database.Execute("COMMIT");
             _pending.Clear();
             _retry.Change(Timeout.Infinite, Timeout.Infinite);
             return true;
         }
-        catch (SqliteException)
+        catch (SqliteErrorException)
         {
+            // Left open, the transaction would swallow every later write until the game quits.
+            _database.RollBackIfOpen();
             return false;
-        }
-        finally
-        {
-            _upsert.Transaction = null;
         }
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private SqliteCommand Prepare(string sql)
+    private SqliteStatement Prepare(string sql)
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.Add("$key", SqliteType.Text);
-        if (sql.Contains("$kind"))
-            command.Parameters.Add("$kind", SqliteType.Integer);
-        if (sql.Contains("$value"))
-            command.Parameters.Add("$value", SqliteType.Integer);
-        foreach (var name in (string[])["$delta", "$seed", "$min", "$max"])
-            if (sql.Contains(name)) command.Parameters.Add(name, SqliteType.Integer);
-        command.Prepare();
-        return command;
+        var statement = _database.Prepare(sql);
+        _statements.Add(statement);
+        return statement;
     }
 
-    private static SqliteConnection OpenChecked(string path)
+    private static SqliteDatabase OpenChecked(string path)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, which breaks moving it aside.
-            Pooling = false,
-            DefaultTimeout = 2,
-        }.ToString();
-
-        var connection = new SqliteConnection(connectionString);
+        var database = SqliteDatabase.Open(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, BusyWait);
         try
         {
-            connection.Open();
             // Until the file proves healthy, closing must not fold a WAL into it: a damaged profile
             // is moved aside exactly as found, WAL included.
-            SetCheckpointOnClose(connection, false);
-            CheckIntegrity(connection);
-            var hasTable = CheckTable(connection);
+            database.SetCheckpointOnClose(false);
+            CheckIntegrity(database);
+            var hasTable = CheckTable(database);
 
             // WAL + NORMAL: a commit is in the OS's hands before the call returns, so a killed
             // process keeps it; only a power cut can lose the last few, and never corrupts the file.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = NORMAL");
+            database.Execute("PRAGMA journal_mode = WAL");
+            database.Execute("PRAGMA synchronous = NORMAL");
             if (!hasTable)
-                Execute(connection, CreateTableSql);
-            SetCheckpointOnClose(connection, true);
-            return connection;
+                database.Execute(CreateTableSql);
+            database.SetCheckpointOnClose(true);
+            return database;
         }
         catch
         {
-            connection.Dispose();
+            database.Dispose();
             throw;
         }
     }
 
-    private static SqliteConnection OpenReadOnly(string path)
+    private static SqliteDatabase OpenReadOnly(string path)
     {
         try
         {
             return OpenReadOnly(path, immutable: false);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY)
+        catch (SqliteErrorException e) when (e.ResultCode is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY)
         {
             // A WAL profile in a folder we cannot write has no room for its -shm file; nothing else can be
             // writing it then (the lock says so), so it may be read as it lies.
@@ -482,29 +513,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static SqliteConnection OpenReadOnly(string path, bool immutable)
+    internal static SqliteDatabase OpenReadOnly(string path, bool immutable)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 2,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+        var database = immutable
+            ? SqliteDatabase.Open(FileUri(path) + "?immutable=1", raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI, BusyWait)
+            : SqliteDatabase.Open(path, raw.SQLITE_OPEN_READONLY, BusyWait);
         try
         {
-            connection.Open();
-            CheckIntegrity(connection);
-            if (!CheckTable(connection))
+            CheckIntegrity(database);
+            if (!CheckTable(database))
                 throw new DamagedProfileException(ForeignLayoutText);
-            return connection;
+            return database;
         }
         catch
         {
-            connection.Dispose();
+            database.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The path as a file: URI for SQLite, which decodes every %HH in it: so every byte but a few plain ones is
+    /// escaped, a '%' in a folder name included.
+    /// </summary>
+    private static string FileUri(string path)
+    {
+        // A backslash is a separator on Windows only; elsewhere it is part of a name and gets escaped.
+        var slashed = Path.DirectorySeparatorChar == '\\' ? path.Replace('\\', '/') : path;
+        var uri = new StringBuilder(slashed.StartsWith('/') ? "file://" : "file:///");
+        foreach (var b in Encoding.UTF8.GetBytes(slashed))
+        {
+            if (char.IsAsciiLetterOrDigit((char)b) || "/-._~:".Contains((char)b))
+                uri.Append((char)b);
+            else
+                uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
     }
 
     private static bool CanWrite(string path)
@@ -525,46 +569,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return CanOpenForWriting(path);
     }
 
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
+    private static void CheckIntegrity(SqliteDatabase database)
     {
-        var rc = SQLitePCL.raw.sqlite3_db_config(
-            connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-    }
-
-    private static void CheckIntegrity(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        using var reader = command.ExecuteReader();
-        var first = reader.Read() ? reader.GetString(0) : "no answer from quick_check";
+        using var check = database.Prepare("PRAGMA quick_check");
+        var first = check.Step() ? check.Text(0) : "no answer from quick_check";
         if (first != "ok")
             throw new DamagedProfileException(DamagedText);
     }
 
     /// <summary>True if our table is there; throws if something else goes by its name.</summary>
-    private static bool CheckTable(SqliteConnection connection)
+    private static bool CheckTable(SqliteDatabase database)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT type FROM sqlite_schema WHERE name = 'kv'";
-        switch (command.ExecuteScalar())
+        using (var kind = database.Prepare("SELECT type FROM sqlite_schema WHERE name = 'kv'"))
         {
-            case null:
+            if (!kind.Step())
+            {
                 // An empty database is ours to fill; one that already holds another program's tables is not.
-                command.CommandText = "SELECT count(*) FROM sqlite_schema";
-                if ((long)command.ExecuteScalar()! > 0)
+                using var count = database.Prepare("SELECT count(*) FROM sqlite_schema");
+                count.Step();
+                if (count.Int64(0) > 0)
                     throw new DamagedProfileException(ForeignProgramText);
                 return false;
-            case not "table":
+            }
+            if (kind.Text(0) != "table")
                 throw new DamagedProfileException(ForeignLayoutText);
         }
 
         var columns = new List<(string Name, string Type)>();
-        command.CommandText = "SELECT name, upper(type) FROM pragma_table_info('kv')";
-        using (var reader = command.ExecuteReader())
+        using (var info = database.Prepare("SELECT name, upper(type) FROM pragma_table_info('kv')"))
         {
-            while (reader.Read())
-                columns.Add((reader.GetString(0), reader.GetString(1)));
+            while (info.Step())
+                columns.Add((info.Text(0), info.Text(1)));
         }
         if (!columns.SequenceEqual(ExpectedColumns))
             throw new DamagedProfileException(ForeignLayoutText);
@@ -576,13 +611,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string ForeignProgramText = "it is a database of another program";
 
     /// <summary>Why the file counts as lost, or null when the failure lies elsewhere and the file stays.</summary>
-    private static string? DamageReason(SqliteException e, string path) => e.SqliteErrorCode switch
+    private static string? DamageReason(SqliteErrorException e, string path) => e.ResultCode switch
     {
-        SQLitePCL.raw.SQLITE_NOTADB => "it is not a database file",
-        SQLitePCL.raw.SQLITE_CORRUPT => DamagedText,
+        raw.SQLITE_NOTADB => "it is not a database file",
+        raw.SQLITE_CORRUPT => DamagedText,
         // Only when the file itself refuses us (e.g. no permission); a problem with the folder or
         // the -shm file is no reason to move a healthy profile.
-        SQLitePCL.raw.SQLITE_CANTOPEN when File.Exists(path) && !CanOpenForWriting(path) => "the file cannot be opened",
+        raw.SQLITE_CANTOPEN when File.Exists(path) && !CanOpenForWriting(path) => "the file cannot be opened",
         _ => null,
     };
 
@@ -629,13 +664,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static bool AnyExists(string target) =>
         File.Exists(target) || Sidecars.Any(s => File.Exists(target + s));
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     private sealed class DamagedProfileException(string message) : Exception(message);
 }

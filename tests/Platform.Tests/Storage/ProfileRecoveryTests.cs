@@ -1,6 +1,5 @@
 using System.Text;
 using Emberfist.Engine.Sqlite;
-using Microsoft.Data.Sqlite;
 
 namespace Emberfist.Platform.Tests.Storage;
 
@@ -21,13 +20,13 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Damage.Garbage)]
-    [InlineData(Damage.TruncatedInHeader)]
-    [InlineData(Damage.TruncatedToOnePage)]
-    [InlineData(Damage.TruncatedToHalf)]
-    [InlineData(Damage.ScrambledPage)]
-    [InlineData(Damage.EmptyHeaderButNotSqlite)]
-    public void DamagedProfileIsMovedAsideUntouchedAndAFreshOneWorks(Damage damage)
+    [InlineData(Damage.Garbage, "it is not a database file")]
+    [InlineData(Damage.TruncatedInHeader, "the database is damaged")]
+    [InlineData(Damage.TruncatedToOnePage, "the database is damaged")]
+    [InlineData(Damage.TruncatedToHalf, "the database is damaged")]
+    [InlineData(Damage.ScrambledPage, "the database is damaged")]
+    [InlineData(Damage.EmptyHeaderButNotSqlite, "it is not a database file")]
+    public void DamagedProfileIsMovedAsideUntouchedAndAFreshOneWorks(Damage damage, string reason)
     {
         var path = _folder.ProfilePath;
         var damaged = MakeDamagedFile(path, damage);
@@ -44,6 +43,7 @@ public sealed class ProfileRecoveryTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(moved));
         Assert.NotNull(notice);
         Assert.Contains(moved, notice);
+        Assert.Contains($"because {reason};", notice);
         Assert.DoesNotContain('\n', notice);
 
         using var reopened = Stores.OpenClean(path);
@@ -133,6 +133,40 @@ public sealed class ProfileRecoveryTests : IDisposable
         Assert.Equal(1, fresh.GetInt("new"));
     }
 
+    /// <summary>
+    /// A statement left unfinalized on the way out of a failed open keeps SQLite's file open behind a closed
+    /// connection: Windows then refuses to move the file aside, and any system leaks a handle per start.
+    /// Linux shows the handles in /proc, so it is checked there.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("garbage")]
+    [InlineData("scrambled page")]
+    [InlineData("CREATE TABLE players (name TEXT)")]
+    [InlineData("CREATE VIEW kv AS SELECT 1 AS key")]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, value REAL)")]
+    public void NothingOfAFailedOpenKeepsAFileOpen(string fixture)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "open handles are read from /proc");
+        var path = _folder.ProfilePath;
+        if (fixture == "garbage")
+            MakeDamagedFile(path, Damage.Garbage);
+        else if (fixture == "scrambled page")
+            MakeDamagedFile(path, Damage.ScrambledPage);
+        else
+        {
+            using var raw = Stores.RawConnection(path);
+            raw.Execute(fixture);
+        }
+
+        using (var store = SqliteKeyValueStore.Open(path, out var notice))
+        {
+            Assert.NotNull(notice);
+            store.SetInt("x", 1);
+            Assert.DoesNotContain(OpenFilesIn(_folder.Path), f => f.Contains(".broken-", StringComparison.Ordinal));
+        }
+        Assert.Empty(OpenFilesIn(_folder.Path));
+    }
+
     [Fact]
     public void RepeatedRecoveriesKeepEveryBrokenFile()
     {
@@ -162,7 +196,8 @@ public sealed class ProfileRecoveryTests : IDisposable
 
         var error = Assert.Throws<ProfileStoreException>(() => SqliteKeyValueStore.Open(path, out _));
 
-        Assert.IsType<SqliteException>(error.InnerException);
+        var refused = Assert.IsType<SqliteErrorException>(error.InnerException);
+        Assert.Equal(SQLitePCL.raw.SQLITE_BUSY, refused.ResultCode);
         Assert.Empty(_folder.BrokenFiles());
         Assert.True(File.Exists(path));
     }
@@ -230,6 +265,23 @@ public sealed class ProfileRecoveryTests : IDisposable
         File.WriteAllBytes(path, bytes);
         return bytes;
     }
+
+    private static string[] OpenFilesIn(string folder) =>
+        Directory.GetFiles("/proc/self/fd")
+            .Select(fd =>
+            {
+                try
+                {
+                    return File.ResolveLinkTarget(fd, returnFinalTarget: false)?.FullName;
+                }
+                catch (IOException)
+                {
+                    return null; // closed while listed
+                }
+            })
+            .OfType<string>()
+            .Where(target => target.StartsWith(folder + "/", StringComparison.Ordinal))
+            .ToArray();
 
     private static string FilledKey(int i) => $"key-{i:D5}-" + new string('k', 40);
 

@@ -141,6 +141,35 @@ public sealed class StoreFailureTests : IDisposable
         Assert.Contains("changes made now will not be kept", notice);
     }
 
+    /// <summary>
+    /// Where a WAL profile sits in a folder we cannot write, it is read as it lies through a file: URI, and SQLite
+    /// decodes every %HH in that: a name like "100%20" must still lead to this file and no other.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("plain")]
+    [InlineData("with space #1 ?x=y&z")]
+    [InlineData("100%20off")]
+    [InlineData("%41%42")]
+    [InlineData("ünï ключ 🔥")]
+    [InlineData(@"back\slash")]
+    public void AProfileReadAsItLiesIsFoundWhateverItsFolderIsCalled(string folderName)
+    {
+        Skip.If(OperatingSystem.IsWindows() && folderName.IndexOfAny(['?', '\\']) >= 0, "not a Windows file name");
+        var path = Path.Combine(_folder.Path, folderName, ProfileLocation.FileName);
+        using (var store = Stores.OpenClean(path)) store.SetInt("Coin", 321);
+        var before = File.ReadAllBytes(path);
+
+        using (var database = SqliteKeyValueStore.OpenReadOnly(path, immutable: true))
+        using (var read = database.Prepare("SELECT value FROM kv WHERE key = 'Coin'"))
+        {
+            Assert.True(read.Step());
+            Assert.Equal(321, read.Int64(0));
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal([ProfileLocation.FileName, "profile.lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     private static string FillKey(int i) => $"fill-{i:D6}-" + new string('f', 200);
 
     /// <summary>Caps the file at its size and writes new keys until one is refused; returns how many got in.</summary>
