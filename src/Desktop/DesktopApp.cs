@@ -96,7 +96,8 @@ public sealed class DesktopApp(Action<World> setup)
         {
             host.Dispose();
             world?.Dispose();
-            (store as IDisposable)?.Dispose();
+            // The content can fail before the store is taken from its task.
+            ((store ?? Close(opening)) as IDisposable)?.Dispose();
             throw;
         }
 

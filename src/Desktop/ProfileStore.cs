@@ -10,12 +10,30 @@ public static class ProfileStore
     /// <summary>Exit code of a start refused because another game has the profile open.</summary>
     public const int InUseExitCode = 4;
 
+    /// <summary>
+    /// Takes the profile now, so a second game is refused before any window opens; the returned call opens the
+    /// database, which can then run beside the window opening.
+    /// </summary>
     /// <exception cref="ProfileInUseException">Another game runs on this profile.</exception>
-    public static IKeyValueStore Open(ILog log, StartupNotice startup)
+    public static Func<IKeyValueStore> Claim(ILog log, StartupNotice startup)
     {
         try
         {
-            var store = SqliteKeyValueStore.Open(ProfileLocation.DefaultPath(), out var notice);
+            var claim = SqliteKeyValueStore.Claim(ProfileLocation.DefaultPath());
+            return () => Open(claim, log, startup);
+        }
+        catch (ProfileStoreException e)
+        {
+            var store = WithoutSaving(e, log, startup);
+            return () => store;
+        }
+    }
+
+    private static IKeyValueStore Open(ProfileClaim claim, ILog log, StartupNotice startup)
+    {
+        try
+        {
+            var store = SqliteKeyValueStore.Open(claim, out var notice);
             if (notice != null)
             {
                 log.Write(notice);
@@ -35,11 +53,16 @@ public static class ProfileStore
         }
         catch (ProfileStoreException e)
         {
-            // Play on without saving rather than not at all; say so.
-            var message = e.Message + " Progress will not be saved this time.";
-            log.Write(message);
-            startup.Set(message);
-            return new MemoryKeyValueStore();
+            return WithoutSaving(e, log, startup);
         }
+    }
+
+    // Play on without saving rather than not at all; say so.
+    private static MemoryKeyValueStore WithoutSaving(ProfileStoreException e, ILog log, StartupNotice startup)
+    {
+        var message = e.Message + " Progress will not be saved this time.";
+        log.Write(message);
+        startup.Set(message);
+        return new MemoryKeyValueStore();
     }
 }

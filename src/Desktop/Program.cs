@@ -29,13 +29,14 @@ var tour = launch.Tour;
 var log = new ConsoleLog();
 var notice = new StartupNotice();
 
-// One game per profile, refused before any window opens. The tour starts from a fresh profile in memory.
-IKeyValueStore? profile = null;
+// One game per profile, refused before any window opens; the database itself opens beside the window. The tour
+// starts from a fresh profile in memory.
+Func<IKeyValueStore>? openProfile = null;
 if (tour == null)
 {
     try
     {
-        profile = ProfileStore.Open(log, notice);
+        openProfile = ProfileStore.Claim(log, notice);
     }
     catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
     {
@@ -61,7 +62,7 @@ var app = new DesktopApp(world =>
     StartupNoticeBanner.ShowIfAny(world, content);
 })
 {
-    OpenStore = profile != null ? () => profile : null,
+    OpenStore = openProfile,
     Preparing = loading.Ready,
     Font = () => loading.Finish().Font,
     // The art the first scene does not show is painted once that scene is up.
@@ -75,7 +76,7 @@ try
 }
 catch (ContentException e)
 {
-    (profile as IDisposable)?.Dispose();
+    // The window's side has closed the profile by now.
     return Broken(e);
 }
 

@@ -149,12 +149,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public static SqliteKeyValueStore Open(string path, out string? recoveryNotice) => Open(path, out recoveryNotice, null);
 
     /// <param name="canWrite">Tells whether a file or folder may be written; tests stand in for permissions a root user ignores.</param>
-    internal static SqliteKeyValueStore Open(string path, out string? recoveryNotice, Func<string, bool>? canWrite)
-    {
-        canWrite ??= CanWrite;
-        recoveryNotice = null;
-        path = Path.GetFullPath(path);
+    internal static SqliteKeyValueStore Open(string path, out string? recoveryNotice, Func<string, bool>? canWrite) =>
+        Open(Claim(path), out recoveryNotice, canWrite);
 
+    /// <summary>
+    /// Takes the profile at <paramref name="path"/> for this process, creating its folder: the quick part of
+    /// <see cref="Open(string, out string?)"/>, so a second game is refused at once and the database itself can be
+    /// opened beside other work.
+    /// </summary>
+    /// <exception cref="ProfileStoreException">The profile's folder cannot be had.</exception>
+    /// <exception cref="ProfileInUseException">Another process has the profile open.</exception>
+    public static ProfileClaim Claim(string path)
+    {
+        path = Path.GetFullPath(path);
         if (Directory.Exists(path))
             throw new ProfileStoreException($"Cannot open the profile: {path} is a folder.");
         try
@@ -167,11 +174,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             throw new ProfileStoreException($"Cannot create the profile folder for {path}: {e.Message}", e);
         }
+        return new ProfileClaim(path, ProfileLock.Take(path));
+    }
 
-        var profileLock = ProfileLock.Take(path);
+    /// <summary>Opens the claimed profile; the store holds the claim from then on, and a failed open lets it go.</summary>
+    /// <exception cref="ProfileStoreException">No usable database could be had at that path.</exception>
+    public static SqliteKeyValueStore Open(ProfileClaim claim, out string? recoveryNotice) => Open(claim, out recoveryNotice, null);
+
+    internal static SqliteKeyValueStore Open(ProfileClaim claim, out string? recoveryNotice, Func<string, bool>? canWrite)
+    {
+        ArgumentNullException.ThrowIfNull(claim);
+        var profileLock = claim.Take();
         try
         {
-            return OpenLocked(path, profileLock, canWrite, out recoveryNotice);
+            return OpenLocked(claim.Path, profileLock, canWrite ?? CanWrite, out recoveryNotice);
         }
         catch
         {

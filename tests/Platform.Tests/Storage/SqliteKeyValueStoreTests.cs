@@ -120,6 +120,38 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void AClaimRefusesASecondGameBeforeTheDatabaseOpensAndHandsItsLockToTheStore()
+    {
+        var claim = SqliteKeyValueStore.Claim(_folder.ProfilePath);
+        Assert.Throws<ProfileInUseException>(() => SqliteKeyValueStore.Claim(_folder.ProfilePath));
+
+        var store = SqliteKeyValueStore.Open(claim, out _);
+        store.SetInt("wins", 2);
+        Assert.Throws<InvalidOperationException>(() => SqliteKeyValueStore.Open(claim, out _));
+        // The lock went with the store: letting go of the spent claim must not free the profile.
+        claim.Dispose();
+        Assert.Throws<ProfileInUseException>(() => SqliteKeyValueStore.Claim(_folder.ProfilePath));
+
+        store.Dispose();
+        using var next = SqliteKeyValueStore.Open(SqliteKeyValueStore.Claim(_folder.ProfilePath), out _);
+        Assert.Equal(2, next.GetInt("wins", -1));
+    }
+
+    [Fact]
+    public void AClaimLetGoUnopenedOrFailingToOpenFreesTheProfile()
+    {
+        SqliteKeyValueStore.Claim(_folder.ProfilePath).Dispose();
+        var claim = SqliteKeyValueStore.Claim(_folder.ProfilePath);
+
+        // A folder where the database file should be: the open fails, and must not keep the profile taken.
+        Directory.CreateDirectory(_folder.ProfilePath);
+        Assert.Throws<ProfileStoreException>(() => SqliteKeyValueStore.Open(claim, out _));
+        Directory.Delete(_folder.ProfilePath);
+        using var store = SqliteKeyValueStore.Open(SqliteKeyValueStore.Claim(_folder.ProfilePath), out _);
+        Assert.False(store.HasKey("wins"));
+    }
+
+    [Fact]
     public void DisposeReleasesTheFileAndLeavesNoWal()
     {
         var store = Stores.OpenClean(_folder.ProfilePath);
