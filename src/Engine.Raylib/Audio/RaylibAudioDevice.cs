@@ -62,7 +62,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (_disposed || source.Clip is not { } clip || clip.Samples.Length == 0) return;
+        if (_disposed || source.Clip is not { } clip || clip.SampleCount == 0) return;
         var voice = VoiceFor(source, clip);
         var volume = source.Volume;
         if (voice.Loop)
@@ -158,8 +158,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Sound SoundFor(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.Id, out var sound)) return sound;
-        var pcm = new short[clip.Samples.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = WavFile.ToPcm16(clip.Samples[i]);
+        var samples = clip.Samples;
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = WavFile.ToPcm16(samples[i]);
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -174,23 +175,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             sound = LoadSoundFromWave(wave);
         }
         _sounds[clip.Id] = sound;
+        // Raylib has its own copy now.
+        clip.LetGo();
         return sound;
     }
 
     private NativeWav WavFor(AudioClip clip)
     {
         if (_wavs.TryGetValue(clip.Id, out var wav)) return wav;
-        var size = WavFile.FileSize(clip.Samples.Length);
+        var samples = clip.Samples;
+        var size = WavFile.FileSize(samples.Length);
         var data = (byte*)NativeMemory.Alloc((nuint)size);
-        WavFile.Write(clip.Samples, clip.SampleRate, new Span<byte>(data, size));
+        WavFile.Write(samples, clip.SampleRate, new Span<byte>(data, size));
         wav = new NativeWav { Data = data, Size = size };
         _wavs[clip.Id] = wav;
+        clip.LetGo();
         return wav;
     }
 
-    private static void Release(Voice voice)
+    private void Release(Voice voice)
     {
-        if (voice.Loop) UnloadMusicStream(voice.Music);
-        else UnloadSoundAlias(voice.Alias);
+        if (!voice.Loop)
+        {
+            UnloadSoundAlias(voice.Alias);
+            return;
+        }
+        UnloadMusicStream(voice.Music);
+        // A loop no stream plays any more (the menu's, in a battle) gives its file back; playing it again reads the clip again.
+        foreach (var v in _voices.Values)
+            if (v != voice && v.Loop && v.ClipId == voice.ClipId) return;
+        if (_wavs.Remove(voice.ClipId, out var wav)) NativeMemory.Free(wav.Data);
     }
 }
