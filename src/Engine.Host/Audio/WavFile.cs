@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Emberfist.Engine.Host.Audio;
 
@@ -16,6 +17,14 @@ public static class WavFile
 
     public static void WritePcm16(ReadOnlySpan<float> samples, Span<byte> destination)
     {
+        if (destination.Length < samples.Length * 2) throw new ArgumentException("Needs two bytes a sample.", nameof(destination));
+        // A scene's loop is turned into its file on the game's thread as the loop starts: straight into the bytes, no slicing per sample.
+        if (BitConverter.IsLittleEndian)
+        {
+            var pcm = MemoryMarshal.Cast<byte, short>(destination)[..samples.Length];
+            for (var i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
+            return;
+        }
         for (var i = 0; i < samples.Length; i++)
             BinaryPrimitives.WriteInt16LittleEndian(destination.Slice(i * 2, 2), ToPcm16(samples[i]));
     }
