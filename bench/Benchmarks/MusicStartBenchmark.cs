@@ -42,7 +42,9 @@ public class MusicStartBenchmark
     [Benchmark]
     public void Cached()
     {
-        WavFile.Write(_cached.Samples, _cached.SampleRate, _wav);
-        _cached.LetGo();
+        // As the device does it: read into scratch memory, written out, freed.
+        var scratch = new float[_cached.SampleCount];
+        _cached.CopyTo(scratch);
+        WavFile.Write(scratch, _cached.SampleRate, _wav);
     }
 }

@@ -158,9 +158,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Sound SoundFor(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.Id, out var sound)) return sound;
-        var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = WavFile.ToPcm16(samples[i]);
+        var pcm = new short[clip.SampleCount];
+        WithSamples(clip, samples => WavFile.WritePcm16(samples, MemoryMarshal.AsBytes(pcm.AsSpan())));
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -175,22 +174,42 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             sound = LoadSoundFromWave(wave);
         }
         _sounds[clip.Id] = sound;
-        // Raylib has its own copy now.
-        clip.LetGo();
         return sound;
     }
 
     private NativeWav WavFor(AudioClip clip)
     {
         if (_wavs.TryGetValue(clip.Id, out var wav)) return wav;
-        var samples = clip.Samples;
-        var size = WavFile.FileSize(samples.Length);
+        var size = WavFile.FileSize(clip.SampleCount);
         var data = (byte*)NativeMemory.Alloc((nuint)size);
-        WavFile.Write(samples, clip.SampleRate, new Span<byte>(data, size));
+        WithSamples(clip, samples => WavFile.Write(samples, clip.SampleRate, new Span<byte>(data, size)));
         wav = new NativeWav { Data = data, Size = size };
         _wavs[clip.Id] = wav;
-        clip.LetGo();
         return wav;
+    }
+
+    private delegate void SampleUse(ReadOnlySpan<float> samples);
+
+    // A clip read from the cache goes through scratch memory freed at once: a managed copy would wait for a
+    // collection that a battle, allocating nothing, never runs.
+    private static void WithSamples(AudioClip clip, SampleUse use)
+    {
+        if (!clip.ReadsWhenNeeded)
+        {
+            use(clip.Samples);
+            return;
+        }
+        var scratch = (float*)NativeMemory.Alloc((nuint)Math.Max(1, clip.SampleCount), sizeof(float));
+        try
+        {
+            var samples = new Span<float>(scratch, clip.SampleCount);
+            clip.CopyTo(samples);
+            use(samples);
+        }
+        finally
+        {
+            NativeMemory.Free(scratch);
+        }
     }
 
     private void Release(Voice voice)

@@ -1,5 +1,8 @@
 namespace Emberfist.Engine.Audio;
 
+/// <summary>Fills the span with a clip's samples, all of them.</summary>
+public delegate void SampleReader(Span<float> into);
+
 /// <summary>Mono 32-bit float samples in [-1, 1], as our synthesizer writes them.</summary>
 public sealed class AudioClip
 {
@@ -7,8 +10,8 @@ public sealed class AudioClip
 
     private readonly Lock _gate = new();
     private readonly Func<float[]>? _make;
+    private readonly SampleReader? _read;
     private readonly int _count = -1;
-    private readonly bool _readAgain;
     private float[]? _samples;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
@@ -25,16 +28,15 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// A clip of known length whose samples are read (from a file, say) when asked for; <see cref="LetGo"/> drops
-    /// them and the next ask reads them again.
+    /// A clip of known length whose samples are read (from a file, say) each time they are needed and not held:
+    /// <see cref="CopyTo"/> reads them into the caller's buffer; <see cref="Samples"/> reads and keeps a copy.
     /// </summary>
-    public AudioClip(string name, int sampleCount, Func<float[]> read, int sampleRate = 44100)
+    public AudioClip(string name, int sampleCount, SampleReader read, int sampleRate = 44100)
         : this(name, sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
-        _make = read;
+        _read = read;
         _count = sampleCount;
-        _readAgain = true;
     }
 
     private AudioClip(string name, int sampleRate)
@@ -55,33 +57,41 @@ public sealed class AudioClip
             lock (_gate)
             {
                 if (_samples != null) return _samples;
-                var made = _make!();
-                if (_count >= 0 && made.Length != _count)
-                    throw new InvalidOperationException($"The clip '{Name}' came back with {made.Length} samples instead of {_count}.");
+                float[] made;
+                if (_read != null)
+                {
+                    made = new float[_count];
+                    _read(made);
+                }
+                else made = _make!();
                 Volatile.Write(ref _samples, made);
                 return made;
             }
         }
     }
 
+    /// <summary>
+    /// The samples are not held but read each time (see <see cref="CopyTo"/>): a player making its own copy reads them
+    /// into scratch memory it frees, so no copy is left on the heap for a collection a quiet battle never runs.
+    /// </summary>
+    public bool ReadsWhenNeeded => _read != null && Volatile.Read(ref _samples) == null;
+
+    /// <summary>Fills <paramref name="into"/> (of <see cref="SampleCount"/> floats) with the samples, without holding them.</summary>
+    public void CopyTo(Span<float> into)
+    {
+        if (into.Length != SampleCount) throw new ArgumentException($"Needs {SampleCount} floats.", nameof(into));
+        if (ReadsWhenNeeded) _read!(into);
+        else Samples.CopyTo(into);
+    }
+
     /// <summary>The length in samples; a clip of known length is not read for it.</summary>
     public int SampleCount => _count >= 0 ? _count : Samples.Length;
 
     /// <summary>Nothing is left to synthesize: the samples are in memory, or can be read.</summary>
-    public bool IsMade => _readAgain || Volatile.Read(ref _samples) != null;
+    public bool IsMade => _read != null || Volatile.Read(ref _samples) != null;
 
     public int SampleRate { get; }
     public float Length => SampleCount / (float)SampleRate;
-
-    /// <summary>
-    /// For a player that keeps its own copy: a clip that can read its samples again drops them; any other keeps them,
-    /// as making them again would mean synthesizing.
-    /// </summary>
-    public void LetGo()
-    {
-        if (!_readAgain) return;
-        lock (_gate) Volatile.Write(ref _samples, null);
-    }
 
     public override string ToString() => $"AudioClip({Name})";
 }

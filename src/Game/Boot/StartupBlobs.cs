@@ -16,8 +16,8 @@ internal static class StartupBlobs
     }
 
     /// <summary>
-    /// The clips, each read from the file when first asked for (a battle under --no-sound never asks, a player hands
-    /// them to the sound device and lets them go); a file damaged since has them made again by <paramref name="remake"/>.
+    /// The clips, each read from the file when needed and not held (a battle under --no-sound never asks, the sound
+    /// device reads each into its own copy once); a file damaged since has them made again by <paramref name="remake"/>.
     /// </summary>
     public static SoundBank ReadSound(BlobReader r, Func<SoundBank> remake)
     {
@@ -48,19 +48,16 @@ internal static class StartupBlobs
             var count = Count(r, 1 << 28);
             var range = r.Range(count * sizeof(float));
             var index = i;
-            clips[i] = new AudioClip(name, count, () => Samples(range, count) ?? Remade(remade(), index, name).Samples, rate);
+            clips[i] = new AudioClip(name, count, into =>
+            {
+                if (!range.TryRead(MemoryMarshal.AsBytes(into))) Remade(remade(), index, name, into.Length).Samples.CopyTo(into);
+            }, rate);
         }
         return clips;
     }
 
-    private static float[]? Samples(BlobRange range, int count)
-    {
-        var samples = new float[count];
-        return range.TryRead(MemoryMarshal.AsBytes(samples.AsSpan())) ? samples : null;
-    }
-
-    private static AudioClip Remade(AudioClip[] clips, int index, string name) =>
-        index < clips.Length && clips[index].Name == name
+    private static AudioClip Remade(AudioClip[] clips, int index, string name, int count) =>
+        index < clips.Length && clips[index].Name == name && clips[index].SampleCount == count
             ? clips[index]
             : throw new InvalidOperationException($"The sound cache file was damaged and '{name}' could not be made again.");
 

@@ -172,7 +172,7 @@ public sealed class ArtCacheTests : IDisposable
     private static SoundBank ReadSmallBank(BlobReader r) => StartupBlobs.ReadSound(r, SmallBank);
 
     [Fact]
-    public void Cached_clips_are_read_when_asked_and_again_after_letting_go_and_made_again_if_the_file_changed_since()
+    public void Cached_clips_are_read_each_time_without_being_held_and_made_again_if_the_file_changed_since()
     {
         var cache = Cache();
         cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out _);
@@ -183,35 +183,38 @@ public sealed class ArtCacheTests : IDisposable
         // Known without reading: what a silent device needs to time a clip.
         Assert.Equal((1000, made.Music[0].Length), (loop.SampleCount, loop.Length));
         Assert.True(loop.IsMade);
+        Assert.True(loop.ReadsWhenNeeded);
 
-        Assert.Equal(made.Music[0].Samples, loop.Samples);
-        loop.LetGo();
-        Assert.Equal(made.Music[0].Samples, loop.Samples);
+        var copy = new float[loop.SampleCount];
+        loop.CopyTo(copy);
+        Assert.Equal(made.Music[0].Samples, copy);
+        Assert.True(loop.ReadsWhenNeeded);
 
         // Damaged after the start (inside the loop's samples): the next read makes the bank again and drops the file.
         var path = cache.PathOf("sound");
         var bytes = File.ReadAllBytes(path);
         bytes[^5] ^= 0x40;
         File.WriteAllBytes(path, bytes);
-        loop.LetGo();
-        Assert.Equal(made.Music[0].Samples, loop.Samples);
+        Array.Clear(copy);
+        loop.CopyTo(copy);
+        Assert.Equal(made.Music[0].Samples, copy);
         Assert.Equal(made.Sounds[1].Samples, bank.Sounds[1].Samples);
         Assert.False(File.Exists(path));
+        Assert.Throws<ArgumentException>(() => loop.CopyTo(new float[3]));
     }
 
     [Fact]
-    public void A_clip_that_only_synthesis_could_make_again_keeps_its_samples()
+    public void A_clip_that_only_synthesis_could_make_again_is_made_once_and_kept()
     {
         var made = 0;
         var clip = new AudioClip("tone", () => new float[] { ++made, 0.5f });
         Assert.False(clip.IsMade);
-        var first = clip.Samples;
-        clip.LetGo();
-        Assert.Same(first, clip.Samples);
+        var copy = new float[2];
+        clip.CopyTo(copy);
+        Assert.Equal([1f, 0.5f], copy);
+        Assert.False(clip.ReadsWhenNeeded);
+        Assert.Same(clip.Samples, clip.Samples);
         Assert.Equal(1, made);
-
-        var wrong = new AudioClip("short", 3, () => new float[2]);
-        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
     }
 
     private static SoundBank SmallBank() => new(
