@@ -212,17 +212,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private void Release(Voice voice)
+    private static void Release(Voice voice)
     {
-        if (!voice.Loop)
-        {
-            UnloadSoundAlias(voice.Alias);
-            return;
-        }
-        UnloadMusicStream(voice.Music);
-        // A loop no stream plays any more (the menu's, in a battle) gives its file back; playing it again reads the clip again.
-        foreach (var v in _voices.Values)
-            if (v != voice && v.Loop && v.ClipId == voice.ClipId) return;
-        if (_wavs.Remove(voice.ClipId, out var wav)) NativeMemory.Free(wav.Data);
+        if (voice.Loop) UnloadMusicStream(voice.Music);
+        else UnloadSoundAlias(voice.Alias);
     }
 }
