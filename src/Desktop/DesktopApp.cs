@@ -44,6 +44,7 @@ public sealed class DesktopApp(Action<World> setup)
         }
     }
 
+    // Only for --stats: reading the process's start time loads the process types.
     private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public int Run(LaunchOptions launch)
@@ -65,7 +66,7 @@ public sealed class DesktopApp(Action<World> setup)
             return 1;
         }
 
-        var opened = Since();
+        var opened = showStats ? Since() : 0;
         if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
         {
             host.Dispose();
@@ -77,10 +78,10 @@ public sealed class DesktopApp(Action<World> setup)
         World? world = null;
         try
         {
-            var ready = Since();
+            var ready = showStats ? Since() : 0;
             if (Font?.Invoke() is { } font) host.UseFont(font);
             store = opening?.GetAwaiter().GetResult() ?? new MemoryKeyValueStore();
-            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new XdgUrlOpener(), Screenshots = host.Screenshots, Window = host.Window });
+            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new UrlOpenerWhenAsked(() => new XdgUrlOpener()), Screenshots = host.Screenshots, Window = host.Window });
             // One line per screen, so a run driven from outside can follow the game.
             world.Scenes.SceneActivated += index => log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
             setup(world);

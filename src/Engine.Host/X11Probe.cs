@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 
 namespace Emberfist.Engine.Host;
 
@@ -52,32 +53,33 @@ public static class X11Probe
 
     private static string? Ask(string display, string host, int number, TimeSpan timeout, byte[]? cookie)
     {
-        try
+        var setup = Setup(cookie);
+        Span<byte> reply = stackalloc byte[8];
+        // Bytes of the answer, 0 or less for none in time; null when no server took the connection and the hello.
+        var got = host.Length == 0 || host == "unix" || host[0] == '/'
+            ? AskLocal(host, number, timeout, setup, reply)
+            : XOverTcp.Ask(host, 6000 + number, timeout, setup, reply);
+        if (got == null) return $"no X server answers on DISPLAY {display}";
+        return (got > 0 ? reply[0] : -1) switch
         {
-            using var socket = Connect(host, number, timeout);
-            if (socket == null) return $"no X server answers on DISPLAY {display}";
-            return Greet(socket, timeout, cookie) switch
-            {
-                Reply.Accepted => null,
-                Reply.Refused => $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?",
-                _ => $"the X server on DISPLAY {display} does not answer",
-            };
-        }
-        catch (SocketException)
-        {
-            return $"no X server answers on DISPLAY {display}";
-        }
-        catch (IOException)
-        {
-            return $"the X server on DISPLAY {display} does not answer";
-        }
+            1 => null,
+            0 or 2 => $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?",
+            _ => $"the X server on DISPLAY {display} does not answer",
+        };
     }
 
-    private enum Reply
+    private static int? AskLocal(string host, int number, TimeSpan timeout, byte[] setup, Span<byte> reply)
     {
-        Silent,
-        Accepted,
-        Refused,
+        // Servers listen on the abstract name, the socket file, or both; either one will do. A host that is a path names the socket.
+        string[] paths = host.Length > 0 && host[0] == '/' ? [host + ":" + number] : ["\0/tmp/.X11-unix/X" + number, "/tmp/.X11-unix/X" + number];
+        foreach (var path in paths)
+        {
+            if (path[0] == '/' && !File.Exists(path)) continue;
+            using var socket = UnixStream.Connect(path);
+            if (socket == null) continue;
+            return socket.SendAll(setup) ? socket.Receive(reply, timeout) : null;
+        }
+        return null;
     }
 
     private static string? DefaultCookieFile()
@@ -126,57 +128,8 @@ public static class X11Probe
         return field;
     }
 
-    private static Socket? Connect(string host, int number, TimeSpan timeout)
-    {
-        if (host.Length == 0 || host == "unix")
-        {
-            // Servers listen on the abstract name, the socket file, or both; either one will do.
-            foreach (var path in new[] { "\0/tmp/.X11-unix/X" + number, "/tmp/.X11-unix/X" + number })
-            {
-                if (path[0] == '/' && !File.Exists(path)) continue;
-                var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                try
-                {
-                    s.Connect(new UnixDomainSocketEndPoint(path));
-                    return s;
-                }
-                catch (SocketException)
-                {
-                    s.Dispose();
-                }
-            }
-            return null;
-        }
-        if (host[0] == '/')
-        {
-            var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            try
-            {
-                s.Connect(new UnixDomainSocketEndPoint(host + ":" + number));
-                return s;
-            }
-            catch (SocketException)
-            {
-                s.Dispose();
-                return null;
-            }
-        }
-        var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            using var cts = new CancellationTokenSource(timeout);
-            tcp.ConnectAsync(host, 6000 + number, cts.Token).AsTask().GetAwaiter().GetResult();
-            return tcp;
-        }
-        catch (Exception e) when (e is SocketException or OperationCanceledException)
-        {
-            tcp.Dispose();
-            return null;
-        }
-    }
-
-    // The connection setup Xlib would send: accepted, refused (no cookie, a wrong one) or, from a hung server, nothing.
-    private static Reply Greet(Socket socket, TimeSpan timeout, byte[]? cookie)
+    // The connection setup Xlib would send; the server accepts, refuses (no cookie, a wrong one) or, hung, stays silent.
+    private static byte[] Setup(byte[]? cookie)
     {
         var name = cookie == null ? [] : "MIT-MAGIC-COOKIE-1"u8.ToArray();
         var data = cookie ?? [];
@@ -188,23 +141,7 @@ public static class X11Probe
         setup[9] = (byte)(data.Length >> 8);
         name.CopyTo(setup, 12);
         data.CopyTo(setup, 12 + Padded(name.Length));
-        socket.Send(setup);
-        socket.ReceiveTimeout = (int)Math.Max(1, timeout.TotalMilliseconds);
-        Span<byte> reply = stackalloc byte[8];
-        try
-        {
-            if (socket.Receive(reply) <= 0) return Reply.Silent;
-            return reply[0] switch
-            {
-                1 => Reply.Accepted,
-                0 or 2 => Reply.Refused,
-                _ => Reply.Silent,
-            };
-        }
-        catch (SocketException)
-        {
-            return Reply.Silent;
-        }
+        return setup;
     }
 
     private static int Padded(int n) => (n + 3) & ~3;
@@ -221,5 +158,34 @@ public static class X11Probe
         foreach (var c in s)
             if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or ':' or '[' or ']')) return false;
         return true;
+    }
+}
+
+/// <summary>A display on another machine, over TCP: the only case that needs the managed sockets, so only it loads them.</summary>
+internal static class XOverTcp
+{
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int? Ask(string host, int port, TimeSpan timeout, byte[] setup, Span<byte> reply)
+    {
+        using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            using (var cts = new CancellationTokenSource(timeout))
+                tcp.ConnectAsync(host, port, cts.Token).AsTask().GetAwaiter().GetResult();
+            tcp.Send(setup);
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        {
+            return null;
+        }
+        tcp.ReceiveTimeout = (int)Math.Max(1, timeout.TotalMilliseconds);
+        try
+        {
+            return tcp.Receive(reply);
+        }
+        catch (SocketException)
+        {
+            return -1;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Emberfist.Engine.Host;
 
 namespace Emberfist.Host.Tests;
@@ -80,6 +81,65 @@ public class X11ProbeTests
         Assert.Equal("No display to open a window on (no X server answers on DISPLAY :999). Run it on a desktop, or headless under: xvfb-run -a game", problem);
     }
 
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(0, "does not let this user in")]
+    [InlineData(2, "does not let this user in")]
+    [InlineData(-1, "does not answer")]
+    public void A_server_on_a_socket_path_is_greeted_with_the_cookie_and_its_answer_read(int answer, string? expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "emberfist-x-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var cookies = Path.Combine(folder, "auth");
+        byte[] cookie = [7, 7, 1, 2, 3];
+        File.WriteAllBytes(cookies, XAuthorityTests.Entry(256, "box", "4", "MIT-MAGIC-COOKIE-1", cookie));
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(Path.Combine(folder, "x:4")));
+        server.Listen(4);
+        var hellos = new List<byte[]>();
+        var serving = new Thread(() =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var client = server.Accept();
+                    var hello = new byte[64];
+                    var n = client.Receive(hello);
+                    lock (hellos) hellos.Add(hello[..n]);
+                    if (answer < 0) Thread.Sleep(150);
+                    else client.Send([(byte)answer, 0, 11, 0, 0, 0, 0, 0]);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+            }
+        })
+        { IsBackground = true };
+        serving.Start();
+        try
+        {
+            var problem = X11Probe.Problem(Path.Combine(folder, "x") + ":4", TimeSpan.FromMilliseconds(250), cookies);
+
+            if (expected == null) Assert.Null(problem);
+            else Assert.Contains(expected, problem);
+            byte[] first;
+            lock (hellos) first = hellos[0];
+            // Byte order, protocol 11, then the cookie's name and data, each padded to four bytes.
+            Assert.Equal((byte)'l', first[0]);
+            Assert.Equal(11, first[2]);
+            Assert.Equal("MIT-MAGIC-COOKIE-1"u8.ToArray(), first[12..30]);
+            Assert.Equal(cookie, first[32..37]);
+            Assert.Equal(40, first.Length);
+        }
+        finally
+        {
+            server.Dispose();
+            serving.Join(TimeSpan.FromSeconds(2));
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public void TheDisplayTheseTestsRunOnAnswers()
     {
@@ -91,7 +151,7 @@ public class X11ProbeTests
 
 public class XAuthorityTests
 {
-    private static byte[] Entry(ushort family, string address, string number, string name, byte[] data)
+    internal static byte[] Entry(ushort family, string address, string number, string name, byte[] data)
     {
         var bytes = new List<byte> { (byte)(family >> 8), (byte)family };
         foreach (var field in new[] { System.Text.Encoding.ASCII.GetBytes(address), System.Text.Encoding.ASCII.GetBytes(number), System.Text.Encoding.ASCII.GetBytes(name), data })

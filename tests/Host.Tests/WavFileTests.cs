@@ -21,6 +21,23 @@ public class WavFileTests
     }
 
     [Fact]
+    public void A_long_clip_converts_each_sample_as_one_sample_alone_does()
+    {
+        // Halfway cases round to even; out of range, infinities and NaN in every lane position; a tail past the last full block.
+        var random = new Random(7);
+        var samples = new float[16 * 40 + 7];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (float)(random.NextDouble() * 2.4 - 1.2);
+        float[] odd = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, -0f, 0.5f / 32767f, 1.5f / 32767f, -2.5f / 32767f, 1f, -1f, 16383.5f / 32767f];
+        for (var i = 0; i < odd.Length; i++) samples[i * 37 % samples.Length] = odd[i];
+
+        var bytes = new byte[samples.Length * 2];
+        WavFile.WritePcm16(samples, bytes);
+
+        for (var i = 0; i < samples.Length; i++)
+            Assert.True(WavFile.ToPcm16(samples[i]) == BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2)), $"sample {i}: {samples[i]}");
+    }
+
+    [Fact]
     public void FileIsAMono16BitRiffWave()
     {
         float[] samples = [0f, 1f, -1f, 0.25f, -0.25f];

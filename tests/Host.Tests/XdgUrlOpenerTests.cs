@@ -73,4 +73,22 @@ public sealed class XdgUrlOpenerTests
 
         Assert.False(opener.Open(new Uri("https://emberfist.example/privacy")));
     }
+
+    [Fact]
+    public void The_opener_made_when_asked_is_made_once_at_the_first_page_and_gets_every_page()
+    {
+        var made = 0;
+        var inner = new Emberfist.Engine.Platform.NullUrlOpener();
+        var opener = new Emberfist.Engine.Platform.UrlOpenerWhenAsked(() =>
+        {
+            made++;
+            return inner;
+        });
+        Assert.Equal(0, made);
+
+        Assert.True(opener.Open(new Uri("https://emberfist.example/a")));
+        Assert.True(opener.Open(new Uri("https://emberfist.example/b")));
+        Assert.Equal(1, made);
+        Assert.Equal(["https://emberfist.example/a", "https://emberfist.example/b"], inner.Opened.Select(u => u.AbsoluteUri));
+    }
 }

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Emberfist.Engine.Host.Audio;
 
@@ -16,8 +18,36 @@ public static class WavFile
 
     public static void WritePcm16(ReadOnlySpan<float> samples, Span<byte> destination)
     {
+        if (destination.Length < samples.Length * 2) throw new ArgumentException("Needs two bytes a sample.", nameof(destination));
+        // A scene's loop is turned into its file on the game's thread as the loop starts: straight into the bytes, no slicing per sample.
+        if (BitConverter.IsLittleEndian)
+        {
+            var pcm = MemoryMarshal.Cast<byte, short>(destination)[..samples.Length];
+            var i = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                ref var from = ref MemoryMarshal.GetReference(samples);
+                ref var to = ref MemoryMarshal.GetReference(pcm);
+                for (; i + 16 <= pcm.Length; i += 16)
+                {
+                    var a = Pcm(Vector256.LoadUnsafe(ref from, (nuint)i));
+                    var b = Pcm(Vector256.LoadUnsafe(ref from, (nuint)i + 8));
+                    Vector256.Narrow(a, b).StoreUnsafe(ref to, (nuint)i);
+                }
+            }
+            for (; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
+            return;
+        }
         for (var i = 0; i < samples.Length; i++)
             BinaryPrimitives.WriteInt16LittleEndian(destination.Slice(i * 2, 2), ToPcm16(samples[i]));
+    }
+
+    // ToPcm16 eight at a time: the same clamp, scale and rounding to even, NaN to silence.
+    private static Vector256<int> Pcm(Vector256<float> x)
+    {
+        var clamped = Vector256.Min(Vector256.Max(x, Vector256.Create(-1f)), Vector256.Create(1f));
+        var rounded = Vector256.Round(clamped * 32767f);
+        return Vector256.ConvertToInt32(rounded) & Vector256.Equals(x, x).AsInt32();
     }
 
     public static int FileSize(int sampleCount) => HeaderSize + sampleCount * 2;

@@ -62,7 +62,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (_disposed || source.Clip is not { } clip || clip.Samples.Length == 0) return;
+        if (_disposed || source.Clip is not { } clip || clip.SampleCount == 0) return;
         var voice = VoiceFor(source, clip);
         var volume = source.Volume;
         if (voice.Loop)
@@ -158,8 +158,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private Sound SoundFor(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip.Id, out var sound)) return sound;
-        var pcm = new short[clip.Samples.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = WavFile.ToPcm16(clip.Samples[i]);
+        var pcm = new short[clip.SampleCount];
+        WithSamples(clip, samples => WavFile.WritePcm16(samples, MemoryMarshal.AsBytes(pcm.AsSpan())));
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -180,12 +180,36 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private NativeWav WavFor(AudioClip clip)
     {
         if (_wavs.TryGetValue(clip.Id, out var wav)) return wav;
-        var size = WavFile.FileSize(clip.Samples.Length);
+        var size = WavFile.FileSize(clip.SampleCount);
         var data = (byte*)NativeMemory.Alloc((nuint)size);
-        WavFile.Write(clip.Samples, clip.SampleRate, new Span<byte>(data, size));
+        WithSamples(clip, samples => WavFile.Write(samples, clip.SampleRate, new Span<byte>(data, size)));
         wav = new NativeWav { Data = data, Size = size };
         _wavs[clip.Id] = wav;
         return wav;
+    }
+
+    private delegate void SampleUse(ReadOnlySpan<float> samples);
+
+    // A clip read from the cache goes through scratch memory freed at once: a managed copy would wait for a
+    // collection that a battle, allocating nothing, never runs.
+    private static void WithSamples(AudioClip clip, SampleUse use)
+    {
+        if (!clip.ReadsWhenNeeded)
+        {
+            use(clip.Samples);
+            return;
+        }
+        var scratch = (float*)NativeMemory.Alloc((nuint)Math.Max(1, clip.SampleCount), sizeof(float));
+        try
+        {
+            var samples = new Span<float>(scratch, clip.SampleCount);
+            clip.CopyTo(samples);
+            use(samples);
+        }
+        finally
+        {
+            NativeMemory.Free(scratch);
+        }
     }
 
     private static void Release(Voice voice)

@@ -103,13 +103,15 @@ public static class BattleScene
         {
             var panel = world.CreateObject($"Background_{i + 1}", root.Transform);
             panel.Transform.Position = new Vector3(i * PanelWidth, 0f, 0f);
-            renderers[i] = panel.AddComponent(new SpriteRenderer { Sprite = looks[0], SortingOrder = BattleTemplates.SortBackdrop });
+            renderers[i] = panel.AddComponent(new SpriteRenderer { SortingOrder = BattleTemplates.SortBackdrop });
             panels[i] = panel.Transform;
         }
 
         var background = root.AddComponent(new BackgroundController());
         background.listSpriteBG = [.. looks];
         background.bg = renderers;
+        // Chosen now, not at the first step: a look drawn for one frame and left would keep its texture all battle.
+        background.RandomBG();
 
         var scroll = root.AddComponent(new ScrollBackground());
         // One panel width every 1,200 frames: slow drift, and the wrap lands on whole frames.

@@ -132,7 +132,7 @@ public sealed class ArtCache
     /// it holds this code's copy, else made by <paramref name="make"/> and written for the next start.
     /// </summary>
     /// <remarks>With <paramref name="saveLater"/> the write is handed to it, to run once the rest of the value is made.</remarks>
-    public T LoadBlob<T>(string part, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read, out ArtCacheResult result, string parameters = "",
+    public T LoadBlob<T>(string part, Func<T> make, Action<BinaryWriter, T> write, Func<BlobReader, T> read, out ArtCacheResult result, string parameters = "",
         Action<Action>? saveLater = null)
     {
         var path = PathOf(part);
@@ -150,7 +150,7 @@ public sealed class ArtCache
                     found = ArtCacheFound.Stale;
                 else if (length == bytes.Length - HeaderBytes && Checksum(bytes.AsSpan(HeaderBytes)) == BinaryPrimitives.ReadUInt64LittleEndian(header[24..]))
                 {
-                    using var reader = new BinaryReader(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false), Encoding.UTF8);
+                    using var reader = new BlobReader(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes, writable: false, publiclyVisible: true), path, HeaderBytes);
                     var value = read(reader);
                     if (reader.BaseStream.Position == reader.BaseStream.Length)
                     {
@@ -434,7 +434,7 @@ public sealed class ArtCache
         return true;
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {
@@ -473,4 +473,59 @@ public sealed class ArtCache
 
     private const ulong P1Const = 11400714785074694791UL;
     private const ulong P2Const = 14029467366897019727UL;
+}
+
+/// <summary>Reads a blob the cache has checked; <see cref="Range"/> leaves a stretch of it in the file, to be read when needed.</summary>
+public sealed class BlobReader : BinaryReader
+{
+    private readonly MemoryStream _body;
+    private readonly string _path;
+    private readonly long _bodyStart;
+
+    internal BlobReader(MemoryStream body, string path, long bodyStart)
+        : base(body, Encoding.UTF8)
+    {
+        _body = body;
+        _path = path;
+        _bodyStart = bodyStart;
+    }
+
+    /// <summary>Skips the next <paramref name="length"/> bytes, noting where they are in the file and their checksum.</summary>
+    public BlobRange Range(int length)
+    {
+        var start = _body.Position;
+        if (length < 0 || start + length > _body.Length || !_body.TryGetBuffer(out var buffer)) throw new EndOfStreamException();
+        var sum = ArtCache.Checksum(buffer.AsSpan((int)start, length));
+        _body.Position = start + length;
+        return new BlobRange(_path, _bodyStart + start, length, sum);
+    }
+}
+
+/// <summary>A stretch of a cache file as it was when the start checked it.</summary>
+public sealed record BlobRange(string Path, long Offset, int Length, ulong Sum)
+{
+    /// <summary>Fills <paramref name="into"/> (of <see cref="Length"/> bytes) from the file; false, and the file dropped, if it changed since.</summary>
+    public bool TryRead(Span<byte> into)
+    {
+        if (into.Length != Length) throw new ArgumentException($"Needs {Length} bytes.", nameof(into));
+        try
+        {
+            using (var file = File.OpenHandle(Path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                var read = 0;
+                while (read < Length)
+                {
+                    var n = RandomAccess.Read(file, into[read..], Offset + read);
+                    if (n == 0) break;
+                    read += n;
+                }
+                if (read == Length && ArtCache.Checksum(into) == Sum) return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        ArtCache.TryDelete(Path);
+        return false;
+    }
 }

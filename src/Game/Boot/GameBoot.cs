@@ -41,7 +41,7 @@ public static class GameBoot
         // How long the sound and the font took, for this load's timing line.
         var workerMs = new double[2];
         var sound = Task.Run(() => Timed(() => cache == null ? GameSounds.Build() : cache.LoadBlob(ArtParts.Sound, background ? GameSounds.BuildFirst : GameSounds.Build,
-            StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _, saveLater: background ? soundSaves.Add : null), out workerMs[0]));
+            StartupBlobs.WriteSound, r => StartupBlobs.ReadSound(r, GameSounds.Build), out _, saveLater: background ? soundSaves.Add : null), out workerMs[0]));
         var font = Task.Run(() => Timed(() => cache == null ? Art.Font.GameFont.Build() : CachedFont(cache), out workerMs[1]));
         var parts = new (string Name, Action<ContentCatalog> Paint, string Parameters)[]
         {

@@ -15,10 +15,15 @@ internal static class StartupBlobs
         WriteClips(w, bank.Music);
     }
 
-    public static SoundBank ReadSound(BinaryReader r)
+    /// <summary>
+    /// The clips, each read from the file when needed and not held (a battle under --no-sound never asks, the sound
+    /// device reads each into its own copy once); a file damaged since has them made again by <paramref name="remake"/>.
+    /// </summary>
+    public static SoundBank ReadSound(BlobReader r, Func<SoundBank> remake)
     {
-        var sounds = ReadClips(r);
-        return new SoundBank(sounds, ReadClips(r));
+        var again = new Lazy<SoundBank>(remake, LazyThreadSafetyMode.ExecutionAndPublication);
+        var sounds = ReadClips(r, () => again.Value.Sounds);
+        return new SoundBank(sounds, ReadClips(r, () => again.Value.Music));
     }
 
     private static void WriteClips(BinaryWriter w, AudioClip[] clips)
@@ -33,19 +38,28 @@ internal static class StartupBlobs
         }
     }
 
-    private static AudioClip[] ReadClips(BinaryReader r)
+    private static AudioClip[] ReadClips(BlobReader r, Func<AudioClip[]> remade)
     {
         var clips = new AudioClip[Count(r, 10_000)];
         for (var i = 0; i < clips.Length; i++)
         {
             var name = r.ReadString();
             var rate = r.ReadInt32();
-            var samples = new float[Count(r, 1 << 28)];
-            r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            clips[i] = new AudioClip(name, samples, rate);
+            var count = Count(r, 1 << 28);
+            var range = r.Range(count * sizeof(float));
+            var index = i;
+            clips[i] = new AudioClip(name, count, into =>
+            {
+                if (!range.TryRead(MemoryMarshal.AsBytes(into))) Remade(remade(), index, name, into.Length).Samples.CopyTo(into);
+            }, rate);
         }
         return clips;
     }
+
+    private static AudioClip Remade(AudioClip[] clips, int index, string name, int count) =>
+        index < clips.Length && clips[index].Name == name && clips[index].SampleCount == count
+            ? clips[index]
+            : throw new InvalidOperationException($"The sound cache file was damaged and '{name}' could not be made again.");
 
     public static void WriteFont(BinaryWriter w, BitmapFont font)
     {

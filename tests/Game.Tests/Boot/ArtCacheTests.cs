@@ -147,7 +147,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.False(image.ReleasePixels());
         Assert.True(image.HasPixels);
 
-        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out var result);
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out var result);
         Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: false), result);
         Assert.Equal(SmallBank().Music[0].Samples, bank.Music[0].Samples);
     }
@@ -169,6 +169,54 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(painted.Sprite("home.tick").Texture.Pixels, catalog.Sprite("home.tick").Texture.Pixels);
     }
 
+    private static SoundBank ReadSmallBank(BlobReader r) => StartupBlobs.ReadSound(r, SmallBank);
+
+    [Fact]
+    public void Cached_clips_are_read_each_time_without_being_held_and_made_again_if_the_file_changed_since()
+    {
+        var cache = Cache();
+        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out _);
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out var result);
+        Assert.Equal(ArtCacheFound.Hit, result.Found);
+        var made = SmallBank();
+        var loop = bank.Music[0];
+        // Known without reading: what a silent device needs to time a clip.
+        Assert.Equal((1000, made.Music[0].Length), (loop.SampleCount, loop.Length));
+        Assert.True(loop.IsMade);
+        Assert.True(loop.ReadsWhenNeeded);
+
+        var copy = new float[loop.SampleCount];
+        loop.CopyTo(copy);
+        Assert.Equal(made.Music[0].Samples, copy);
+        Assert.True(loop.ReadsWhenNeeded);
+
+        // Damaged after the start (inside the loop's samples): the next read makes the bank again and drops the file.
+        var path = cache.PathOf("sound");
+        var bytes = File.ReadAllBytes(path);
+        bytes[^5] ^= 0x40;
+        File.WriteAllBytes(path, bytes);
+        Array.Clear(copy);
+        loop.CopyTo(copy);
+        Assert.Equal(made.Music[0].Samples, copy);
+        Assert.Equal(made.Sounds[1].Samples, bank.Sounds[1].Samples);
+        Assert.False(File.Exists(path));
+        Assert.Throws<ArgumentException>(() => loop.CopyTo(new float[3]));
+    }
+
+    [Fact]
+    public void A_clip_that_only_synthesis_could_make_again_is_made_once_and_kept()
+    {
+        var made = 0;
+        var clip = new AudioClip("tone", () => new float[] { ++made, 0.5f });
+        Assert.False(clip.IsMade);
+        var copy = new float[2];
+        clip.CopyTo(copy);
+        Assert.Equal([1f, 0.5f], copy);
+        Assert.False(clip.ReadsWhenNeeded);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, made);
+    }
+
     private static SoundBank SmallBank() => new(
         [new AudioClip("Click", [0.1f, -0.2f, 0.3f]), new AudioClip("Boom", [1f, 0f], 22050)],
         [new AudioClip("Basic", [.. Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.01f))])]);
@@ -179,7 +227,7 @@ public sealed class ArtCacheTests : IDisposable
     public void Sound_and_font_come_back_as_they_were_made(bool damaged)
     {
         var cache = Cache();
-        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out _);
+        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out _);
         var font = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _);
         if (damaged)
             foreach (var part in new[] { "sound", "font" })
@@ -189,7 +237,7 @@ public sealed class ArtCacheTests : IDisposable
                 File.WriteAllBytes(cache.PathOf(part), bytes);
             }
 
-        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, StartupBlobs.ReadSound, out var soundResult);
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out var soundResult);
         var again = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out var fontResult);
 
         var expected = damaged ? ArtCacheFound.Damaged : ArtCacheFound.Hit;

@@ -8,11 +8,17 @@ public sealed class BackgroundController : Component
 {
     public Sprite[] listSpriteBG = [];
     public SpriteRenderer[] bg = [];
+    private bool _chosen;
 
-    protected override void Start() => RandomBG();
+    // A battle built whole has chosen already, so its first frame (drawn before any Start) shows the look it keeps.
+    protected override void Start()
+    {
+        if (!_chosen) RandomBG();
+    }
 
     public void RandomBG()
     {
+        _chosen = true;
         var a = World.Random.Range(0, listSpriteBG.Length);
         foreach (var renderer in bg) renderer.Sprite = listSpriteBG[a];
     }

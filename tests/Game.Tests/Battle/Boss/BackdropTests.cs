@@ -91,4 +91,21 @@ public sealed class BackdropTests : IDisposable
         controller.RandomBG();
         Assert.All(bg, r => Assert.Same(looks[1], r.Sprite));
     }
+
+    [Fact]
+    public void A_built_battle_backdrop_shows_its_chosen_look_before_the_first_step_and_keeps_it()
+    {
+        _random.Ints.Enqueue(2);
+        var scroll = Emberfist.Battle.BattleScene.BuildBackdrop(_world, ShippedContent.Value.Catalog);
+        var renderers = new List<SpriteRenderer>();
+        scroll.GameObject.GetComponentsInChildren(renderers);
+        Assert.Equal(3, renderers.Count);
+        var look = ShippedContent.Value.Catalog.Sprite("bg2");
+        Assert.All(renderers, r => Assert.Same(look, r.Sprite));
+
+        // A second draw in Start would take this look instead.
+        _random.Ints.Enqueue(0);
+        _world.Step();
+        Assert.All(renderers, r => Assert.Same(look, r.Sprite));
+    }
 }
