@@ -14,13 +14,15 @@ if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, versi
 
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.
-var loading = GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild());
+// Starting them is work too (the loading code's first calls): a worker does it while this thread opens the window.
+var starting = Task.Run(() => GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild()));
+ContentLoad Loading() => starting.GetAwaiter().GetResult();
 var icon = Task.Run(() => Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize));
 // Art painted after the first frame leaves the heap of garbage the first-frame collection would have taken: give it
 // back once, when the painting is done. A start read from the cache has nothing to give back.
-_ = loading.Painted.ContinueWith(_ =>
+_ = starting.ContinueWith(s => s.Result.Painted, TaskScheduler.Default).Unwrap().ContinueWith(_ =>
 {
-    if (loading.CacheResults.Any(r => r.Result.Found != ArtCacheFound.Hit))
+    if (Loading().CacheResults.Any(r => r.Result.Found != ArtCacheFound.Hit))
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }, TaskScheduler.Default);
 
@@ -47,7 +49,7 @@ if (tour == null)
 
 var app = new DesktopApp(world =>
 {
-    var content = loading.Finish();
+    var content = Loading().Finish();
     WindowIcon.Set(icon.GetAwaiter().GetResult(), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     world.Services.Set(notice);
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
@@ -63,12 +65,12 @@ var app = new DesktopApp(world =>
 })
 {
     OpenStore = openProfile,
-    Preparing = loading.Ready,
-    Font = () => loading.Finish().Font,
+    Preparing = starting.ContinueWith(s => s.Result.Ready, TaskScheduler.Default).Unwrap(),
+    Font = () => Loading().Finish().Font,
     // The art the first scene does not show is painted once that scene is up.
-    FirstSceneShown = loading.PaintRest,
+    FirstSceneShown = () => Loading().PaintRest(),
     // A game closed within its first seconds finishes the art it was painting, so the next start finds it cached.
-    OnShutdown = loading.CompletePainting,
+    OnShutdown = () => Loading().CompletePainting(),
 };
 try
 {
