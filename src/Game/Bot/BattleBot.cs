@@ -624,15 +624,9 @@ public sealed class BattleBot : Component
                 return new HeightBand(_origin.Y - _radius, _origin.Y + _radius, Margin);
             }
             // A beam's line stands still: it covers the same heights at every moment, or never touches.
-            if (MathF.Abs(_along.X) < 0.05f) return default;
-            var y1 = LineY(body.X - body.HalfWidth);
-            var y2 = LineY(body.X + body.HalfWidth);
-            if (y1 is null && y2 is null) return default;
-            var a = y1 ?? y2!.Value;
-            var b = y2 ?? a;
-            var spread = _radius / MathF.Abs(_along.X) + Margin;
+            if (!BeamHeights(body, Margin, out var low, out var high)) return default;
             for (var t = _from; t <= end; t += SampleStep) moments.Add(t);
-            return new HeightBand(MathF.Min(a, b) - spread, MathF.Max(a, b) + spread, 0f);
+            return new HeightBand(low, high, 0f);
         }
 
         private bool Touches(HeroBody body, float low, float high, float t)
@@ -644,15 +638,24 @@ public sealed class BattleBot : Component
                 if (x + _radius < body.X - body.HalfWidth - Margin || x - _radius > body.X + body.HalfWidth + Margin) return false;
                 return _origin.Y + _radius > low - Margin && _origin.Y - _radius < high + Margin;
             }
-            // Height of the beam's middle line across the hero's width.
+            return BeamHeights(body, Margin, out var beamLow, out var beamHigh) && beamHigh > low && beamLow < high;
+        }
+
+        // The heights the beam's middle line takes across the hero's width, widened by the beam's half-thickness
+        // (measured upright) and the margin; false when the line never crosses that width or stands near upright.
+        private bool BeamHeights(HeroBody body, float margin, out float low, out float high)
+        {
+            low = high = 0f;
             if (MathF.Abs(_along.X) < 0.05f) return false;
             var y1 = LineY(body.X - body.HalfWidth);
             var y2 = LineY(body.X + body.HalfWidth);
             if (y1 is null && y2 is null) return false;
             var a = y1 ?? y2!.Value;
             var b = y2 ?? a;
-            var spread = _radius / MathF.Abs(_along.X) + Margin;
-            return MathF.Max(a, b) + spread > low && MathF.Min(a, b) - spread < high;
+            var spread = _radius / MathF.Abs(_along.X) + margin;
+            low = MathF.Min(a, b) - spread;
+            high = MathF.Max(a, b) + spread;
+            return true;
         }
 
         private float? LineY(float x)

@@ -13,15 +13,9 @@ public sealed class SkillSingleBoss : Component
     public Direction direction;
     public int Damage;
 
-    protected override void Start() =>
-        directionVector = direction == Direction.Left ? new Vector3(-1, 0, 0) : new Vector3(1, 0, 0);
+    protected override void Start() => directionVector = SkillAim.Along(direction);
 
-    protected override void Update()
-    {
-        Transform.Translate(directionVector * Speed * Time.DeltaTime);
-        time += Time.DeltaTime;
-        if (time >= TimeLive) Destroy(GameObject);
-    }
+    protected override void Update() => ShotLife.Fly(this, directionVector, Speed, ref time, TimeLive);
 }
 
 public sealed class SkillLaserBoss : Component
@@ -38,8 +32,8 @@ public sealed class SkillLaserBoss : Component
     protected override void Start()
     {
         target = InstanceSlot.Offering<IHeroAim>() is { IsAlive: true } hero ? hero.GetPossitionHero() : Transform.Position;
-        var d = Transform.Position - target;
-        Transform.Rotation = MathF.Atan2(d.Y, d.X) * 57.29578f;
+        // The boss's beam runs along -x from its right end: its +x points away from the hero.
+        SkillAim.Turn(Transform, Transform.Position - target);
     }
 
     protected override void Update() => BeamLife.Step(this, ref time, ref checkCollider, TimeCollider, TimeLive, boxCollider);

@@ -20,9 +20,27 @@ internal static class SkillAim
     public static Vector3 FaceBoss(Transform transform)
     {
         var target = InstanceSlot.Offering<IBossAim>()!.GetPossitionBoss();
-        var d = target - transform.Position;
-        transform.Rotation = MathF.Atan2(d.Y, d.X) * DegreesPerRadian;
+        Turn(transform, target - transform.Position);
         return target;
+    }
+
+    /// <summary>Turns the object so its +x runs along <paramref name="d"/>.</summary>
+    public static void Turn(Transform transform, Vector3 d) => transform.Rotation = MathF.Atan2(d.Y, d.X) * DegreesPerRadian;
+}
+
+/// <summary>A shot's life, the hero's and the bosses' alike: straight on at its speed, gone when its time is up.</summary>
+internal static class ShotLife
+{
+    public static void Fly(Component shot, Vector3 direction, float speed, ref float time, float liveFor)
+    {
+        shot.Transform.Translate(direction * speed * shot.Time.DeltaTime);
+        Age(shot, ref time, liveFor);
+    }
+
+    public static void Age(Component shot, ref float time, float liveFor)
+    {
+        time += shot.Time.DeltaTime;
+        if (time >= liveFor) shot.Destroy(shot.GameObject);
     }
 }
 
@@ -37,12 +55,7 @@ public sealed class SkillSingleHero : Component
 
     protected override void Start() => directionVector = SkillAim.Along(direction);
 
-    protected override void Update()
-    {
-        Transform.Translate(directionVector * Speed * Time.DeltaTime);
-        time += Time.DeltaTime;
-        if (time >= TimeLive) Destroy(GameObject);
-    }
+    protected override void Update() => ShotLife.Fly(this, directionVector, Speed, ref time, TimeLive);
 
     protected override void OnTriggerEnter(Collider2D other)
     {
@@ -77,11 +90,7 @@ public sealed class SkillTargetHero : Component
 
     protected override void Start() => target = SkillAim.FaceBoss(Transform);
 
-    protected override void Update()
-    {
-        time += Time.DeltaTime;
-        if (time >= TimeLive) Destroy(GameObject);
-    }
+    protected override void Update() => ShotLife.Age(this, ref time, TimeLive);
 }
 
 public sealed class SkillSingleTargetHero : Component
@@ -100,12 +109,7 @@ public sealed class SkillSingleTargetHero : Component
         directionVector = SkillAim.Along(direction);
     }
 
-    protected override void Update()
-    {
-        Transform.Translate(directionVector * Speed * Time.DeltaTime);
-        time += Time.DeltaTime;
-        if (time >= TimeLive) Destroy(GameObject);
-    }
+    protected override void Update() => ShotLife.Fly(this, directionVector, Speed, ref time, TimeLive);
 }
 
 /// <summary>A beam's life, the hero's and the bosses' alike: it arms after its delay and goes when its time is up.</summary>
