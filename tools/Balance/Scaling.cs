@@ -138,7 +138,7 @@ internal static class Scaling
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
         start.ArgumentList.Add(self);
         // Under the dotnet host the program is the host and the tool's assembly its first argument.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Scaling).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Scaling).Assembly.GetName().Name + ".dll"));
         foreach (var a in ChildArguments(options, workers, outFile)) start.ArgumentList.Add(a);
 
         var clock = Stopwatch.StartNew();

@@ -63,4 +63,5 @@ public static class ArtParts
     public const string Loading = "loading";
     public const string Sound = "sound";
     public const string Font = "font";
+    public const string Tables = "tables";
 }

@@ -90,7 +90,8 @@ public static class GameBoot
         // The tables are read beside the window opening; a broken one stops the start before any scene is built.
         var data = Task.Run(() =>
         {
-            var d = GameData.Load(contentFolder ?? GameData.ShippedFolder);
+            var folder = contentFolder ?? GameData.ShippedFolder;
+            var d = cache == null ? GameData.Load(folder) : TableBlob.Load(cache, folder, out _);
             return (Data: d, At: clock.Elapsed);
         });
         return new ContentLoad(clock, data, parts, first, painted, go, sound, font, timings, workerMs);

@@ -36,21 +36,30 @@ public sealed class GameData
     /// <summary>Reads and checks the three tables; any problem throws one <see cref="ContentException"/>.</summary>
     public static GameData Load(string contentFolder, ContentCatalog? catalog = null)
     {
-        var folderName = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder)));
-        string Label(string file) => folderName.Length == 0 ? file : folderName + "/" + file;
-
-        var data = new GameData(
-            Read<InformationHero>(contentFolder, HeroFile, Label(HeroFile)),
-            Read<InformationBoss>(contentFolder, BossFile, Label(BossFile)),
-            Read<InformationBossLevel>(contentFolder, LevelFile, Label(LevelFile)))
-        {
-            HeroSource = Label(HeroFile),
-            BossSource = Label(BossFile),
-            LevelSource = Label(LevelFile),
-        };
+        var data = Parse(ReadFiles(contentFolder));
         data.Validate(catalog);
         return data;
     }
+
+    /// <summary>The three files' bytes as they lie, each with the label problems name it by; a file that cannot be read throws.</summary>
+    public static TableFiles ReadFiles(string contentFolder)
+    {
+        var folderName = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder)));
+        string Label(string file) => folderName.Length == 0 ? file : folderName + "/" + file;
+        return new TableFiles(
+            new TableFile(Label(HeroFile), ReadFile(contentFolder, HeroFile, Label(HeroFile))),
+            new TableFile(Label(BossFile), ReadFile(contentFolder, BossFile, Label(BossFile))),
+            new TableFile(Label(LevelFile), ReadFile(contentFolder, LevelFile, Label(LevelFile))));
+    }
+
+    /// <summary>The tables in the files, not yet checked (see <see cref="Validate"/>); broken JSON throws.</summary>
+    public static GameData Parse(TableFiles files) =>
+        new(Read<InformationHero>(files.Heroes), Read<InformationBoss>(files.Bosses), Read<InformationBossLevel>(files.Levels))
+        {
+            HeroSource = files.Heroes.Label,
+            BossSource = files.Bosses.Label,
+            LevelSource = files.Levels.Label,
+        };
 
     /// <summary>
     /// Checks every invariant the readers rely on. Without a catalog the content names and template indexes are
@@ -62,13 +71,12 @@ public sealed class GameData
         if (problems.Count > 0) throw new ContentException(problems);
     }
 
-    private static T Read<T>(string folder, string file, string label) where T : class
+    private static byte[] ReadFile(string folder, string file, string label)
     {
         var path = Path.Combine(folder, file);
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -78,7 +86,11 @@ public sealed class GameData
         {
             throw new ContentException($"{label}: cannot be read: {e.Message}", e);
         }
+    }
 
+    private static T Read<T>(TableFile file) where T : class
+    {
+        var (label, bytes) = file;
         // Many editors start a UTF-8 file with a byte-order mark; it is no part of the JSON.
         var json = bytes.AsMemory();
         if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
@@ -149,3 +161,9 @@ public sealed class GameData
             : text;
     }
 }
+
+/// <summary>One table file's bytes and the label problems name it by.</summary>
+public sealed record TableFile(string Label, byte[] Bytes);
+
+/// <summary>The three table files as read from one content folder.</summary>
+public sealed record TableFiles(TableFile Heroes, TableFile Bosses, TableFile Levels);

@@ -139,7 +139,7 @@ public sealed class LaterArtTests : IDisposable
         cold.CompletePainting();
 
         Assert.True(cold.Painted.IsCompletedSuccessfully);
-        foreach (var part in new[] { ArtParts.Game, ArtParts.Map, ArtParts.Spin, ArtParts.Home, ArtParts.Loading, ArtParts.Sound, ArtParts.Font })
+        foreach (var part in new[] { ArtParts.Game, ArtParts.Map, ArtParts.Spin, ArtParts.Home, ArtParts.Loading, ArtParts.Sound, ArtParts.Font, ArtParts.Tables })
             Assert.True(File.Exists(new ArtCache(_folder, "build-1").PathOf(part)), part);
     }
 }
