@@ -15,9 +15,10 @@ if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, versi
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.
 // Starting them is work too (the loading code's first calls): a worker does it while this thread opens the window.
-var starting = Task.Run(() => GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: ArtCache.ForThisBuild()));
+var cache = ArtCache.ForThisBuild();
+var starting = Task.Run(() => GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: cache));
 ContentLoad Loading() => starting.GetAwaiter().GetResult();
-var icon = Task.Run(() => Emberfist.Art.GameIcon.Paint(Emberfist.Art.GameIcon.WindowSize));
+var icon = Task.Run(() => GameBoot.WindowIcon(cache));
 // Art painted after the first frame leaves the heap of garbage the first-frame collection would have taken: give it
 // back once, when the painting is done. A start read from the cache has nothing to give back.
 _ = starting.ContinueWith(s => s.Result.Painted, TaskScheduler.Default).Unwrap().ContinueWith(_ =>

@@ -64,4 +64,5 @@ public static class ArtParts
     public const string Sound = "sound";
     public const string Font = "font";
     public const string Tables = "tables";
+    public const string Icon = "icon";
 }

@@ -97,6 +97,13 @@ public static class GameBoot
         return new ContentLoad(clock, data, parts, first, painted, go, sound, font, timings, workerMs);
     }
 
+    /// <summary>The window's icon (straight RGBA, <see cref="GameIcon.WindowSize"/> square), from the cache when it holds this build's copy.</summary>
+    /// <remarks>Painting it on a warm start would be mostly the JIT compiling the painter.</remarks>
+    public static byte[] WindowIcon(ArtCache? cache) => cache == null
+        ? GameIcon.Paint(GameIcon.WindowSize)
+        : cache.LoadBlob(ArtParts.Icon, () => GameIcon.Paint(GameIcon.WindowSize), StartupBlobs.WriteIcon, r => StartupBlobs.ReadIcon(r, GameIcon.WindowSize), out _,
+            GameIcon.WindowSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>The font from the cache; its atlas lets go of its pixels once uploaded and reads them from the cache again if asked.</summary>
     private static BitmapFont CachedFont(ArtCache cache)
     {

@@ -6,7 +6,7 @@ using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 
-/// <summary>How the sound bank and the font are written to the cache and read back, exactly as they were made.</summary>
+/// <summary>How the sound bank, the font and the window icon are written to the cache and read back, exactly as they were made.</summary>
 internal static class StartupBlobs
 {
     public static void WriteSound(BinaryWriter w, SoundBank bank)
@@ -111,6 +111,20 @@ internal static class StartupBlobs
             levels[l] = new FontLevel(size, outline, cells);
         }
         return new BitmapFont(atlas, characters, advances, levels, spacing, fallback);
+    }
+
+    public static void WriteIcon(BinaryWriter w, byte[] rgba)
+    {
+        w.Write(rgba.Length);
+        w.Write(rgba);
+    }
+
+    public static byte[] ReadIcon(BinaryReader r, int size)
+    {
+        var rgba = new byte[Count(r, size * size * 4)];
+        if (rgba.Length != size * size * 4) throw new FormatException("The icon in the cache file has another size.");
+        r.BaseStream.ReadExactly(rgba);
+        return rgba;
     }
 
     private static int Count(BinaryReader r, int max)

@@ -224,13 +224,14 @@ public sealed class ArtCacheTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Sound_and_font_come_back_as_they_were_made(bool damaged)
+    public void Sound_font_and_icon_come_back_as_they_were_made(bool damaged)
     {
         var cache = Cache();
         cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out _);
         var font = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _);
+        var icon = GameBoot.WindowIcon(cache);
         if (damaged)
-            foreach (var part in new[] { "sound", "font" })
+            foreach (var part in new[] { "sound", "font", ArtParts.Icon })
             {
                 var bytes = File.ReadAllBytes(cache.PathOf(part));
                 bytes[^1] ^= 0x20;
@@ -239,9 +240,14 @@ public sealed class ArtCacheTests : IDisposable
 
         var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out var soundResult);
         var again = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out var fontResult);
+        var iconAgain = GameBoot.WindowIcon(cache);
+        cache.LoadBlob(ArtParts.Icon, () => Array.Empty<byte>(), StartupBlobs.WriteIcon, r => StartupBlobs.ReadIcon(r, GameIcon.WindowSize), out var iconResult, $"{GameIcon.WindowSize}");
 
         var expected = damaged ? ArtCacheFound.Damaged : ArtCacheFound.Hit;
         Assert.Equal((expected, expected), (soundResult.Found, fontResult.Found));
+        Assert.Equal(ArtCacheFound.Hit, iconResult.Found); // a damaged icon was written again
+        Assert.Equal(GameIcon.Paint(GameIcon.WindowSize), icon);
+        Assert.Equal(icon, iconAgain);
         var made = SmallBank();
         Assert.Equal(made.Sounds.Select(c => (c.Name, c.SampleRate)), bank.Sounds.Select(c => (c.Name, c.SampleRate)));
         Assert.Equal(made.Sounds[1].Samples, bank.Sounds[1].Samples);
