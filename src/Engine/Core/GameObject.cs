@@ -18,7 +18,7 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
 
     /// <summary>Destroy was asked for; the object still exists until the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
