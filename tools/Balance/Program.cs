@@ -47,6 +47,8 @@ File.WriteAllText(options.Out, report);
 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 Console.WriteLine($"{run.Battles} battles in {run.Wall.TotalSeconds:F1} s (content {loaded.TotalSeconds:F2} s), {cpu.TotalSeconds:F1} s CPU; " +
                   $"per battle {(double)run.Frames / Math.Max(1, run.Battles):F0} frames, {(cpu - contentCpu).TotalMilliseconds / Math.Max(1, run.Battles):F1} ms CPU; wrote {options.Out}");
+Console.WriteLine($"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), {GC.GetTotalPauseDuration().TotalSeconds:F2} s paused, " +
+                  $"{GC.GetTotalAllocatedBytes() / 1e6:F0} MB allocated");
 // Read by --scaling from the runs it starts.
 if (options.Child) Console.WriteLine(FormattableString.Invariant($"scaling-run wall={run.Wall.TotalSeconds:F3} cpu={cpu.TotalSeconds:F3} content={loaded.TotalSeconds:F3}"));
 foreach (var goal in run.Goals(data, options)) Console.WriteLine($"  [{(goal.Holds ? "ok" : "MISS")}] {goal.Name}: {goal.Measured}");
