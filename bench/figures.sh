@@ -34,6 +34,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # Runs play battles: keep them off the player's own profile.
 export XDG_DATA_HOME="$work/data"
+# The GL driver keeps its compiled shaders for every program (under the cache home unless told otherwise). A cold
+# start empties the game's own cache, not the driver's: one driver cache for every run, raw Raylib's included.
+export MESA_SHADER_CACHE_DIR="$work/driver-shaders"
 
 # build LABEL: the program measured under that label.
 declare -A build=([jit]="$game")
