@@ -554,6 +554,9 @@ public sealed class BattleBot : Component
     /// <summary>A boss shot or beam: where it will be over the next moments, as the screen shows it.</summary>
     internal readonly struct Threat
     {
+        // Room kept around the hero's box, by the fast and the reference checks alike.
+        private const float Margin = 0.12f;
+
         private readonly bool _beam;
         private readonly Vector2 _origin;
         private readonly float _radius;
@@ -610,7 +613,6 @@ public sealed class BattleBot : Component
         /// </summary>
         public HeightBand Sweep(HeroBody body, float horizon, List<float> moments)
         {
-            const float Margin = 0.12f;
             var end = MathF.Min(horizon, _until);
             if (!_beam)
             {
@@ -624,26 +626,25 @@ public sealed class BattleBot : Component
                 return new HeightBand(_origin.Y - _radius, _origin.Y + _radius, Margin);
             }
             // A beam's line stands still: it covers the same heights at every moment, or never touches.
-            if (!BeamHeights(body, Margin, out var low, out var high)) return default;
+            if (!BeamHeights(body, out var low, out var high)) return default;
             for (var t = _from; t <= end; t += SampleStep) moments.Add(t);
             return new HeightBand(low, high, 0f);
         }
 
         private bool Touches(HeroBody body, float low, float high, float t)
         {
-            const float Margin = 0.12f;
             if (!_beam)
             {
                 var x = _origin.X - _speed * t;
                 if (x + _radius < body.X - body.HalfWidth - Margin || x - _radius > body.X + body.HalfWidth + Margin) return false;
                 return _origin.Y + _radius > low - Margin && _origin.Y - _radius < high + Margin;
             }
-            return BeamHeights(body, Margin, out var beamLow, out var beamHigh) && beamHigh > low && beamLow < high;
+            return BeamHeights(body, out var beamLow, out var beamHigh) && beamHigh > low && beamLow < high;
         }
 
         // The heights the beam's middle line takes across the hero's width, widened by the beam's half-thickness
         // (measured upright) and the margin; false when the line never crosses that width or stands near upright.
-        private bool BeamHeights(HeroBody body, float margin, out float low, out float high)
+        private bool BeamHeights(HeroBody body, out float low, out float high)
         {
             low = high = 0f;
             if (MathF.Abs(_along.X) < 0.05f) return false;
@@ -652,7 +653,7 @@ public sealed class BattleBot : Component
             if (y1 is null && y2 is null) return false;
             var a = y1 ?? y2!.Value;
             var b = y2 ?? a;
-            var spread = _radius / MathF.Abs(_along.X) + margin;
+            var spread = _radius / MathF.Abs(_along.X) + Margin;
             low = MathF.Min(a, b) - spread;
             high = MathF.Max(a, b) + spread;
             return true;
