@@ -32,27 +32,42 @@ var data = content.Data;
 var loaded = clock.Elapsed;
 var contentCpu = Process.GetCurrentProcess().TotalProcessorTime;
 
-BalanceRun run;
+BalanceRun run = null!;
+var (lastPassStart, lastPassCpu) = (TimeSpan.Zero, contentCpu);
 using (var threads = new BattleThreads(options.Workers, content))
 {
-    run = await BalanceRun.Play(threads, data, options);
-    run.Battles = threads.Played;
-    run.Frames = threads.Frames;
+    // Later passes replay the same battles on code the JIT has finished with, which shows what its warm-up costs.
+    for (var pass = 1; pass <= options.Passes; pass++)
+    {
+        var (wallBefore, cpuBefore, playedBefore, framesBefore) = (clock.Elapsed, Process.GetCurrentProcess().TotalProcessorTime, threads.Played, threads.Frames);
+        if (pass > 1) (lastPassStart, lastPassCpu) = (wallBefore, cpuBefore);
+        run = await BalanceRun.Play(threads, data, options);
+        run.Battles = threads.Played - playedBefore;
+        run.Frames = threads.Frames - framesBefore;
+        if (options.Passes > 1)
+            Console.WriteLine(FormattableString.Invariant(
+                $"pass {pass}: {(clock.Elapsed - wallBefore).TotalSeconds:F2} s wall, {(Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds:F1} s CPU; ") + Jit());
+    }
 }
-run.Wall = clock.Elapsed;
+// A single pass counts from the start, content included, as it always has; a later pass from its own start.
+run.Wall = clock.Elapsed - lastPassStart;
 
 var report = Report.Write(run, data, options);
 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Out))!);
 File.WriteAllText(options.Out, report);
 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 Console.WriteLine($"{run.Battles} battles in {run.Wall.TotalSeconds:F1} s (content {loaded.TotalSeconds:F2} s), {cpu.TotalSeconds:F1} s CPU; " +
-                  $"per battle {(double)run.Frames / Math.Max(1, run.Battles):F0} frames, {(cpu - contentCpu).TotalMilliseconds / Math.Max(1, run.Battles):F1} ms CPU; wrote {options.Out}");
+                  $"per battle {(double)run.Frames / Math.Max(1, run.Battles):F0} frames, {(cpu - lastPassCpu).TotalMilliseconds / Math.Max(1, run.Battles):F1} ms CPU; wrote {options.Out}");
 Console.WriteLine($"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2), {GC.GetTotalPauseDuration().TotalSeconds:F2} s paused, " +
-                  $"{GC.GetTotalAllocatedBytes() / 1e6:F0} MB allocated");
+                  $"{GC.GetTotalAllocatedBytes() / 1e6:F0} MB allocated; " + Jit());
 // Read by --scaling from the runs it starts.
 if (options.Child) Console.WriteLine(FormattableString.Invariant($"scaling-run wall={run.Wall.TotalSeconds:F3} cpu={cpu.TotalSeconds:F3} content={loaded.TotalSeconds:F3}"));
 foreach (var goal in run.Goals(data, options)) Console.WriteLine($"  [{(goal.Holds ? "ok" : "MISS")}] {goal.Name}: {goal.Measured}");
 return 0;
+
+// Summed over every thread that compiled, the background one that tiers hot code up included.
+static string Jit() => FormattableString.Invariant(
+    $"JIT {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F2} s for {System.Runtime.JitInfo.GetCompiledMethodCount()} compilations");
 
 internal sealed record Options
 {
@@ -71,6 +86,7 @@ internal sealed record Options
     public bool ArtCache { get; init; } = true;
     public IReadOnlyList<int> Scaling { get; init; } = [];
     public int Repeat { get; init; } = 3;
+    public int Passes { get; init; } = 1;
     public bool Floor { get; init; }
     public bool Child { get; init; }
     public string CommandLine { get; init; } = "";
@@ -91,6 +107,8 @@ internal sealed record Options
           --scaling [L]  no report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned
                          with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
           --repeat N     runs per core count for --scaling (default 3)
+          --passes N     plays the whole run N times in one process, printing each pass's wall, CPU and JIT time;
+                         the report is the last pass's (the passes after the first show the JIT's warm-up)
           --floor        with --scaling: also plays n one-core runs at once on n cores, each on a core of its own,
                          to show what the machine itself charges per run when n cores are busy
         """;
@@ -121,6 +139,7 @@ internal sealed record Options
                 case "--no-economy": o = o with { Economy = false }; break;
                 case "--no-art-cache": o = o with { ArtCache = false }; break;
                 case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
+                case "--passes": o = o with { Passes = Math.Max(1, Int()) }; break;
                 case "--floor": o = o with { Floor = true }; break;
                 case "--scaling-run": o = o with { Child = true }; break;
                 case "--scaling":
