@@ -46,7 +46,8 @@ internal sealed class BattleThreads : IDisposable
 
     // The first battles run on one thread alone. Fresh code runs in the JIT's slow tiers first, which count calls and
     // sample types in tables all threads share: fifteen threads writing them at once cost a fifth of the run's CPU.
-    private const int AloneFirst = 6;
+    // Code compiled once from a recorded profile has no such tiers, and the threads share out its compiling.
+    private static readonly int AloneFirst = StaticProfile.Reading ? 0 : 6;
 
     private void Loop()
     {

@@ -21,6 +21,7 @@ if (options.Help)
 }
 
 if (options.Scaling.Count > 0) return Scaling.Run(options, args);
+if (!options.Child && options.JitProfile && StaticProfile.Relaunch(args, fullRun: options.First == 1 && options.Last == 60) is { } exitCode) return exitCode;
 
 var clock = Stopwatch.StartNew();
 Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
@@ -84,6 +85,7 @@ internal sealed record Options
     public bool Help { get; init; }
     public bool Economy { get; init; } = true;
     public bool ArtCache { get; init; } = true;
+    public bool JitProfile { get; init; } = true;
     public IReadOnlyList<int> Scaling { get; init; } = [];
     public int Repeat { get; init; } = 3;
     public int Passes { get; init; } = 1;
@@ -104,6 +106,10 @@ internal sealed record Options
           --out FILE     where the report goes (default: docs/BALANCE.md in the repo)
           --no-economy   only the fixed-hero run (a quick probe; the goals need the economy)
           --no-art-cache paint the art instead of reading it from the cache (~/.cache/emberfist/balance)
+          --no-jit-profile
+                         play with the runtime's usual JIT tiers; by default a full run of a new build records the
+                         JIT's profile beside the art cache, and later runs start again with their code optimised
+                         from that profile at its first call
           --scaling [L]  no report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned
                          with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
           --repeat N     runs per core count for --scaling (default 3)
@@ -138,6 +144,7 @@ internal sealed record Options
                     break;
                 case "--no-economy": o = o with { Economy = false }; break;
                 case "--no-art-cache": o = o with { ArtCache = false }; break;
+                case "--no-jit-profile": o = o with { JitProfile = false }; break;
                 case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
                 case "--passes": o = o with { Passes = Math.Max(1, Int()) }; break;
                 case "--floor": o = o with { Floor = true }; break;

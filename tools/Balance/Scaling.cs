@@ -54,6 +54,7 @@ internal static class Scaling
                 Console.WriteLine("warming the art cache");
                 GameBoot.LoadContent(options.Content, cache: new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()));
             }
+            _profile = Profile(options, folder);
             var samples = new List<Sample>();
             var floors = new List<FloorSample>();
             string? first = null;
@@ -98,6 +99,35 @@ internal static class Scaling
         }
     }
 
+    // How every measured run starts: with the recorded JIT profile when there is one (null: the runtime's usual tiers).
+    private static Action<IDictionary<string, string?>>? _profile;
+
+    private static Action<IDictionary<string, string?>>? Profile(Options options, string folder)
+    {
+        if (!options.JitProfile || !StaticProfile.Applies) return null;
+        var profile = StaticProfile.FilePath();
+        if (!StaticProfile.IsWhole(profile))
+        {
+            if (options.First != 1 || options.Last != 60) return null; // a partial run would record a partial profile
+            // Recorded by one run outside the timing, as a plain run would have done.
+            Console.WriteLine("recording the JIT profile");
+            var part = Path.Combine(folder, "jit-profile.part");
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null; // nowhere to keep it: every run plays with the usual tiers
+            }
+            var cores = Environment.ProcessorCount;
+            Finish(Start(options, $"0-{cores - 1}", cores, Path.Combine(folder, "profile.md"), env => StaticProfile.Write(env, part)));
+            StaticProfile.Keep(part, profile);
+            if (!StaticProfile.IsWhole(profile)) return null;
+        }
+        return env => StaticProfile.Read(env, profile);
+    }
+
     private static void Print(List<Sample> samples, Options options)
     {
         var byCores = samples.GroupBy(s => s.Cores).OrderBy(g => g.Key).ToArray();
@@ -130,16 +160,11 @@ internal static class Scaling
     private sealed record Running(Process Process, Task<string> Output, Stopwatch Clock, string Cores, string OutFile);
 
     // A run pinned with taskset to the core list, with that many workers.
-    private static Running Start(Options options, string coreList, int workers, string outFile)
+    private static Running Start(Options options, string coreList, int workers, string outFile, Action<IDictionary<string, string?>>? settings = null)
     {
-        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(coreList);
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
-        start.ArgumentList.Add(self);
-        // Under the dotnet host the program is the host and the tool's assembly its first argument.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Scaling).Assembly.GetName().Name + ".dll"));
-        foreach (var a in ChildArguments(options, workers, outFile)) start.ArgumentList.Add(a);
+        var start = StaticProfile.Self(ChildArguments(options, workers, outFile), "taskset", "-c", coreList);
+        start.RedirectStandardOutput = true;
+        (settings ?? _profile)?.Invoke(start.Environment);
 
         var clock = Stopwatch.StartNew();
         var child = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
