@@ -114,7 +114,8 @@ internal sealed record Options
                          with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
           --repeat N     runs per core count for --scaling (default 3)
           --passes N     plays the whole run N times in one process, printing each pass's wall, CPU and JIT time;
-                         the report is the last pass's (the passes after the first show the JIT's warm-up)
+                         the report is the last pass's (with --no-jit-profile, the first pass against the others
+                         shows what the JIT's warm-up costs)
           --floor        with --scaling: also plays n one-core runs at once on n cores, each on a core of its own,
                          to show what the machine itself charges per run when n cores are busy
         """;
