@@ -21,7 +21,7 @@ if (options.Help)
 }
 
 if (options.Scaling.Count > 0) return Scaling.Run(options, args);
-if (!options.Child && options.JitProfile && StaticProfile.Relaunch(args, fullRun: options.First == 1 && options.Last == 60) is { } exitCode) return exitCode;
+if (!options.Child && options.JitProfile && StaticProfile.Relaunch(args, options.FullRun) is { } exitCode) return exitCode;
 
 var clock = Stopwatch.StartNew();
 Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
@@ -92,6 +92,9 @@ internal sealed record Options
     public bool Floor { get; init; }
     public bool Child { get; init; }
     public string CommandLine { get; init; } = "";
+
+    /// <summary>Every level played: the only kind of run that sees all the code a profile must cover.</summary>
+    public bool FullRun => First == 1 && Last == 60;
 
     public const string Usage = """
         emberfist-balance: plays every level with the battle bot and writes docs/BALANCE.md.

@@ -108,21 +108,15 @@ internal static class Scaling
         var profile = StaticProfile.FilePath();
         if (!StaticProfile.IsWhole(profile))
         {
-            if (options.First != 1 || options.Last != 60) return null; // a partial run would record a partial profile
+            if (!options.FullRun) return null; // a partial run would record a partial profile
             // Recorded by one run outside the timing, as a plain run would have done.
             Console.WriteLine("recording the JIT profile");
-            var part = Path.Combine(folder, "jit-profile.part");
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null; // nowhere to keep it: every run plays with the usual tiers
-            }
             var cores = Environment.ProcessorCount;
-            Finish(Start(options, $"0-{cores - 1}", cores, Path.Combine(folder, "profile.md"), env => StaticProfile.Write(env, part)));
-            StaticProfile.Keep(part, profile);
+            StaticProfile.Record(profile, settings =>
+            {
+                Finish(Start(options, $"0-{cores - 1}", cores, Path.Combine(folder, "profile.md"), settings));
+                return 0; // a failed run has thrown
+            });
             if (!StaticProfile.IsWhole(profile)) return null;
         }
         return env => StaticProfile.Read(env, profile);

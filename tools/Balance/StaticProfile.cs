@@ -31,8 +31,7 @@ internal static class StaticProfile
     public static bool Reading => Environment.GetEnvironmentVariable(Marker) == "read";
 
     /// <summary>Where this build's profile lives: beside the art cache, named by every assembly the battles run.</summary>
-    public static string FilePath(string? folder = null) =>
-        Path.Combine(folder ?? Path.Combine(ArtCache.DefaultFolder(), "balance"), $"jit-profile-{Key()}.txt");
+    public static string FilePath() => Path.Combine(ArtCache.DefaultFolder(), "balance", $"jit-profile-{Key()}.txt");
 
     /// <summary>A recorded profile only fits the code it was recorded on; the runtime also checks each method's IL.</summary>
     public static string Key()
@@ -88,10 +87,30 @@ internal static class StaticProfile
     private const string Start = "*** START PGO Data";
     private const string End = "*** END PGO Data ***";
 
-    /// <summary>A part file the recording run left, in place of the profile, once that run succeeded.</summary>
-    public static void Keep(string partFile, string profile)
+    /// <summary>
+    /// Records this build's profile by one run started with <see cref="Write"/>'s settings (<paramref name="play"/>
+    /// gets them and returns the run's exit code), kept only when that run succeeded and its profile is whole.
+    /// Returns the run's exit code, or null when there is nowhere to keep a profile and nothing was run.
+    /// </summary>
+    public static int? Record(string profile, Func<Action<IDictionary<string, string?>>, int> play)
     {
-        if (!IsWhole(partFile)) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var part = $"{profile}.{Environment.ProcessId}.part";
+        var exitCode = play(env => Write(env, part));
+        if (exitCode == 0 && IsWhole(part)) Keep(part, profile);
+        TryDelete(part);
+        return exitCode;
+    }
+
+    private static void Keep(string partFile, string profile)
+    {
         try
         {
             File.Move(partFile, profile, overwrite: true);
@@ -105,7 +124,7 @@ internal static class StaticProfile
             if (old != profile) TryDelete(old);
     }
 
-    public static void TryDelete(string file)
+    private static void TryDelete(string file)
     {
         try
         {
@@ -125,32 +144,17 @@ internal static class StaticProfile
     {
         if (!Applies) return null;
         var profile = FilePath();
-        var recorded = IsWhole(profile);
+        if (IsWhole(profile)) return Play(args, env => Read(env, profile));
         // A partial run would record a partial profile, which every later full run would then use.
-        if (!recorded && !fullRun) return null;
+        return fullRun ? Record(profile, settings => Play(args, settings)) : null;
+    }
 
+    private static int Play(string[] args, Action<IDictionary<string, string?>> settings)
+    {
         var start = Self(args);
-        var part = $"{profile}.{Environment.ProcessId}.part";
-        if (recorded) Read(start.Environment, profile);
-        else
-        {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null; // nowhere to keep it: play with the usual tiers
-            }
-            Write(start.Environment, part);
-        }
+        settings(start.Environment);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the run did not start");
         child.WaitForExit();
-        if (!recorded)
-        {
-            if (child.ExitCode == 0) Keep(part, profile);
-            TryDelete(part);
-        }
         return child.ExitCode;
     }
 
