@@ -59,10 +59,11 @@ internal sealed class RaylibRawInput : IRawInput
     public Vector2 PointerPosition => RL.GetMousePosition();
     public bool IsPointerDown(PointerButton button) => RL.IsMouseButtonDown(Mouse(button));
 
-    // A whole click (press and release) the X server saw since the last poll counts even though Raylib's state never
-    // showed it, as long as it was on our window; the pump only takes it as a tap while the button shows up.
+    // A click the X server finished since the last poll (its press perhaps a poll earlier) counts even though Raylib's
+    // state never showed it, as long as it was on our window; the pump takes it as a tap only while the button shows up
+    // and showed up the poll before, so a click Raylib saw held is not counted twice.
     public bool WasPointerPressed(PointerButton button) =>
-        RL.IsMouseButtonPressed(Mouse(button)) || (button == PointerButton.Left && Clicks is { Presses: > 0, Releases: > 0 } && PointerOnWindow());
+        RL.IsMouseButtonPressed(Mouse(button)) || (button == PointerButton.Left && Clicks is { Completed: > 0 } && PointerOnWindow());
 
     private static bool PointerOnWindow()
     {

@@ -25,9 +25,10 @@ internal sealed unsafe class XRawClicks : IDisposable
         _opcode = opcode;
     }
 
-    /// <summary>Presses and releases of the left button since the last <see cref="Drain"/>.</summary>
-    public int Presses { get; private set; }
-    public int Releases { get; private set; }
+    private ClickPairing _pairing;
+
+    /// <summary>Whole left clicks whose release came since the last <see cref="Drain"/>, pressed then or before.</summary>
+    public int Completed => _pairing.Completed;
 
     public static XRawClicks? TryOpen()
     {
@@ -58,7 +59,7 @@ internal sealed unsafe class XRawClicks : IDisposable
     /// <summary>Reads every raw button event the server has sent since the last call.</summary>
     public void Drain()
     {
-        Presses = Releases = 0;
+        _pairing.BeginDrain();
         if (_display == 0) return;
         while (XPending(_display) > 0)
         {
@@ -73,8 +74,8 @@ internal sealed unsafe class XRawClicks : IDisposable
                 // XIRawEvent: detail (the button) at 56.
                 var button = *(int*)(raw + 56);
                 if (button != 1) continue;
-                if (evtype == RawButtonPress) Presses++;
-                else if (evtype == RawButtonRelease) Releases++;
+                if (evtype == RawButtonPress) _pairing.Press();
+                else if (evtype == RawButtonRelease) _pairing.Release();
             }
             finally
             {
@@ -111,4 +112,28 @@ internal sealed unsafe class XRawClicks : IDisposable
     [DllImport(X11)] private static extern void XFreeEventData(nint display, byte* cookie);
     [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(Xi)] private static extern int XISelectEvents(nint display, nint window, EventMask* masks, int count);
+}
+
+/// <summary>
+/// Pairs the raw stream's presses with their releases across drains. The drain runs a little after the toolkit's own
+/// poll, so a press can land just before one drain and its release just after it while the toolkit sees both in one
+/// poll and never shows the button down: counting only pairs within one drain lost that click.
+/// </summary>
+internal struct ClickPairing
+{
+    private bool _down;
+
+    /// <summary>Clicks completed since <see cref="BeginDrain"/>.</summary>
+    public int Completed { get; private set; }
+
+    public void BeginDrain() => Completed = 0;
+
+    public void Press() => _down = true;
+
+    // A release with no press seen (the button was down before we listened) completes nothing.
+    public void Release()
+    {
+        if (_down) Completed++;
+        _down = false;
+    }
 }

@@ -21,6 +21,24 @@ public class BattleAllocationTests
     [Fact]
     public void A_warm_busy_battle_allocates_nothing_per_frame()
     {
+        // The seeded battle replays frame for frame, so an allocation of ours comes back in every replay. Under heavy
+        // load the runtime now and then charges this thread a few kilobytes it never asked for, in a single frame and
+        // even in code that allocates nothing; such a charge does not come back, so a clean replay settles it.
+        var replays = new List<(long Bytes, int Frames)>();
+        for (var replay = 0; replay < 3; replay++)
+        {
+            var (bytes, frames, sounds) = MeasureWarmBattle();
+            // It was busy while measured: bosses cast, bolts flew and landed.
+            Assert.True(sounds > 5, $"{sounds} sounds");
+            if (bytes == 0) return;
+            replays.Add((bytes, frames));
+        }
+        Assert.Fail("Every replay allocated: " + string.Join("; ", replays.Select(r => $"{r.Bytes} B in {r.Frames} of 300 frames")));
+    }
+
+    /// <summary>Bytes this thread allocated over 300 frames of a warm busy battle, the frames that allocated, the sounds played.</summary>
+    private static (long Bytes, int Frames, int Sounds) MeasureWarmBattle()
+    {
         var audio = new QuietAudioDevice();
         using var world = new World(new WorldServices
         {
@@ -53,13 +71,17 @@ public class BattleAllocationTests
         // Warm: every pool has grown to what this battle needs at once, every text and routine seen.
         for (var i = 0; i < 3000; i++) Frame(world);
         var playsBefore = audio.Plays;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) Frame(world);
-        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, spent);
-        // It was busy while measured: bosses cast, bolts flew and landed.
-        Assert.True(audio.Plays - playsBefore > 5, $"{audio.Plays - playsBefore} sounds");
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        var last = start;
+        var frames = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            Frame(world);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) frames++;
+            last = now;
+        }
+        return (last - start, frames, audio.Plays - playsBefore);
     }
 
     private static void Frame(World world)

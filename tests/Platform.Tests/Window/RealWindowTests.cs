@@ -30,7 +30,8 @@ public sealed class RealWindowTests
         if (dir == null) return null;
         var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "emberfist.dll");
-        if (!File.Exists(dll)) Build.Value.Wait();
+        // Always (it is quick when nothing changed): a game left from an older build would be tested in its place.
+        Build.Value.Wait();
         return File.Exists(dll) ? dll : null;
     }
 
@@ -187,7 +188,7 @@ public sealed class RealWindowTests
             Thread.Sleep(120);
         }
         Assert.True(run.Exited(60), "the run ends after its frames");
-        Assert.Contains("20 pointer presses", run.Lines);
+        Assert.Equal("20 pointer presses", run.Lines.FirstOrDefault(l => l.EndsWith("pointer presses", StringComparison.Ordinal)));
     }
 
     private static int ProfileLevel(Run run) => ProfileInt(run, "LevelUnlock");
