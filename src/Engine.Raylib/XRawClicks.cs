@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Emberfist.Engine.Raylib;
 
 /// <summary>
-/// Counts left-button presses and releases straight from the X server's input stream (XInput 2 raw events on a
-/// connection of our own). Raylib keeps only the button's last state per poll, so a click whose press and release
-/// reach the window between two polls (a touchpad tap, a remote desktop, xdotool) would be lost; this sees each one.
+/// Counts whole left clicks (a press, then its release) straight from the X server's input stream (XInput 2 raw
+/// events on a connection of our own). Raylib keeps only the button's last state per poll, so a click whose press
+/// and release reach the window between two polls (a touchpad tap, a remote desktop, xdotool) would be lost; this
+/// sees each one.
 /// Without X11 or XInput 2 (Wayland, another system) it stays off and nothing changes.
 /// </summary>
 internal sealed unsafe class XRawClicks : IDisposable
