@@ -90,6 +90,7 @@ internal sealed record Options
     public int Repeat { get; init; } = 3;
     public int Passes { get; init; } = 1;
     public bool Floor { get; init; }
+    public bool Beside { get; init; }
     public bool Child { get; init; }
     public string CommandLine { get; init; } = "";
 
@@ -121,6 +122,8 @@ internal sealed record Options
                          shows what the JIT's warm-up costs)
           --floor        with --scaling: also plays n one-core runs at once on n cores, each on a core of its own,
                          to show what the machine itself charges per run when n cores are busy
+          --beside       with --scaling: also plays a 1-core run on the last core while n-core runs play one after
+                         another on the first n, so both sides of the CPU ratio are measured at the same moment
         """;
 
     public static Options Parse(string[] args)
@@ -152,6 +155,7 @@ internal sealed record Options
                 case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
                 case "--passes": o = o with { Passes = Math.Max(1, Int()) }; break;
                 case "--floor": o = o with { Floor = true }; break;
+                case "--beside": o = o with { Beside = true }; break;
                 case "--scaling-run": o = o with { Child = true }; break;
                 case "--scaling":
                     var list = i + 1 < args.Length && !args[i + 1].StartsWith('-') ? Next() : null;

@@ -35,6 +35,10 @@ internal static class Scaling
     // for n busy cores (shared caches, memory, neighbours), with nothing shared between the runs.
     private sealed record FloorSample(int Cores, double Cpu, bool SameReport);
 
+    // A one-worker run on the last core while n-worker runs play one after another on the first n: the ratio of the
+    // two at one moment, since between rounds the machine itself moves the 1-core run by a tenth or more.
+    private sealed record BesideSample(int Cores, double OneCpu, double[] ManyCpus, bool SameReport);
+
     public static int Run(Options options, string[] args)
     {
         var cores = options.Scaling;
@@ -57,6 +61,7 @@ internal static class Scaling
             _profile = Profile(options, folder);
             var samples = new List<Sample>();
             var floors = new List<FloorSample>();
+            var besides = new List<BesideSample>();
             string? first = null;
             // Rounds go through every core count in turn, so a busy spell on the machine is spread over all of them.
             for (var round = 1; round <= options.Repeat; round++)
@@ -72,6 +77,26 @@ internal static class Scaling
                     samples.Add(new Sample(n, wall, cpu, content, load, same));
                     Console.WriteLine(FormattableString.Invariant(
                         $"  round {round}/{options.Repeat}, {n,2} cores: {wall,6:F2} s wall, {cpu,6:F1} s CPU, content {content:F2} s, load {load:F1}{(same ? "" : ", REPORT DIFFERS")}"));
+                }
+                foreach (var n in options.Beside ? cores.Where(n => n > 1 && n < Environment.ProcessorCount) : [])
+                {
+                    var last = Environment.ProcessorCount - 1;
+                    var one = Start(options, $"{last}", 1, Path.Combine(folder, $"beside-{n}-{round}-one.md"));
+                    var many = new List<double>();
+                    var same = true;
+                    // Only runs that start while the one-worker run still plays count; the last may end after it.
+                    while (!one.Process.HasExited)
+                    {
+                        var out_ = Path.Combine(folder, $"beside-{n}-{round}-{many.Count}.md");
+                        var (_, cpu, _) = Finish(Start(options, $"0-{n - 1}", n, out_));
+                        same &= Untimed(File.ReadAllText(out_)) == first;
+                        many.Add(cpu);
+                    }
+                    var (_, oneCpu, _) = Finish(one);
+                    same &= Untimed(File.ReadAllText(one.OutFile)) == first;
+                    besides.Add(new BesideSample(n, oneCpu, [.. many], same));
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  round {round}/{options.Repeat}, {n,2} cores beside 1: {Median(many),6:F1} s CPU (median of {many.Count}) against {oneCpu:F1} s{(same ? "" : ", REPORT DIFFERS")}"));
                 }
                 if (!options.Floor) continue;
                 foreach (var n in cores.Where(n => n > 1))
@@ -91,7 +116,8 @@ internal static class Scaling
             }
             Print(samples, options);
             if (floors.Count > 0) PrintFloor(samples, floors);
-            return samples.All(s => s.SameReport) && floors.All(f => f.SameReport) ? 0 : 1;
+            if (options.Beside) PrintBeside(besides);
+            return samples.All(s => s.SameReport) && floors.All(f => f.SameReport) && besides.All(b => b.SameReport) ? 0 : 1;
         }
         finally
         {
@@ -199,6 +225,26 @@ internal static class Scaling
             var cpu = Median(g.Select(f => f.Cpu));
             var ours = threads.TryGetValue(g.Key, out var t) ? (t / baseCpu).ToString("F2", CultureInfo.InvariantCulture) : "-";
             Console.WriteLine(FormattableString.Invariant($"| {g.Key} | {cpu:F1} | {cpu / baseCpu:F2} | {ours} |"));
+        }
+    }
+
+    private static void PrintBeside(List<BesideSample> besides)
+    {
+        Console.WriteLine();
+        if (besides.Count == 0)
+        {
+            Console.WriteLine($"Side by side needs a core count from 2 to {Environment.ProcessorCount - 1} in --scaling (one core is the 1-core run's).");
+            return;
+        }
+        Console.WriteLine("Side by side: a 1-core run on the last core while n-core runs play one after another on the first n; " +
+                          "the median n-core CPU of each round against that round's 1-core CPU, then the median over the rounds.");
+        Console.WriteLine("| Cores | 1-core CPU s | n-core CPU s | CPU / 1-core CPU | Rounds' ratios |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var g in besides.GroupBy(b => b.Cores).OrderBy(g => g.Key))
+        {
+            var ratios = g.Select(b => Median(b.ManyCpus) / b.OneCpu).ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {g.Key} | {Median(g.Select(b => b.OneCpu)):F1} | {Median(g.Select(b => Median(b.ManyCpus))):F1} | {Median(ratios):F2} | {string.Join(" / ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))} |"));
         }
     }
 
