@@ -175,7 +175,9 @@ public sealed class ScreenTour : Component
         AdsOff(false);
         input.TapKey(Key.S);
         var ads = AdService.Current as LocalAdService;
-        yield return Wait.For(Until(() => ads is { IsShowing: true }, "interstitial", 30f));
+        // None comes in a run's first minutes, and a quick machine gets here sooner than that.
+        var quiet = ads is null ? 0f : ads.Settings.PushedAdFirstAfterSeconds - (float)Time.RealTime;
+        yield return Wait.For(Until(() => ads is { IsShowing: true }, "interstitial", Math.Max(0f, quiet) + 30f));
         yield return Wait.For(Frames(30));
         yield return Wait.For(Shot("21-interstitial", () => ads is { IsShowing: true }, "interstitial"));
         yield return Wait.For(Until(() => ads?.Overlay is { CloseButton.Interactable: true }, "interstitial close button"));
