@@ -63,6 +63,8 @@ internal static class Scaling
             var floors = new List<FloorSample>();
             var besides = new List<BesideSample>();
             string? first = null;
+            // Every run must write the report the first one wrote, but for its timing lines.
+            bool SameReport(string outFile) => Untimed(File.ReadAllText(outFile)) == first;
             // Rounds go through every core count in turn, so a busy spell on the machine is spread over all of them.
             for (var round = 1; round <= options.Repeat; round++)
             {
@@ -89,11 +91,11 @@ internal static class Scaling
                     {
                         var out_ = Path.Combine(folder, $"beside-{n}-{round}-{many.Count}.md");
                         var (_, cpu, _) = Finish(Start(options, $"0-{n - 1}", n, out_));
-                        same &= Untimed(File.ReadAllText(out_)) == first;
+                        same &= SameReport(out_);
                         many.Add(cpu);
                     }
                     var (_, oneCpu, _) = Finish(one);
-                    same &= Untimed(File.ReadAllText(one.OutFile)) == first;
+                    same &= SameReport(one.OutFile);
                     besides.Add(new BesideSample(n, oneCpu, [.. many], same));
                     Console.WriteLine(FormattableString.Invariant(
                         $"  round {round}/{options.Repeat}, {n,2} cores beside 1: {Median(many),6:F1} s CPU (median of {many.Count}) against {oneCpu:F1} s{(same ? "" : ", REPORT DIFFERS")}"));
@@ -106,9 +108,8 @@ internal static class Scaling
                     foreach (var run in runs)
                     {
                         var (_, cpu, _) = Finish(run);
-                        var same = Untimed(File.ReadAllText(run.OutFile)) == first;
                         cpus.Add(cpu);
-                        floors.Add(new FloorSample(n, cpu, same));
+                        floors.Add(new FloorSample(n, cpu, SameReport(run.OutFile)));
                     }
                     Console.WriteLine(FormattableString.Invariant(
                         $"  round {round}/{options.Repeat}, {n,2} one-core runs at once: {Median(cpus),6:F1} s CPU each (median){(floors.TakeLast(n).All(f => f.SameReport) ? "" : ", REPORT DIFFERS")}"));
