@@ -5,10 +5,8 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Routines;
 
 namespace Emberfist.Benchmarks;
 

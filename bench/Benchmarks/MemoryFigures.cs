@@ -1,6 +1,6 @@
 using System.Globalization;
 using Emberfist.Boot;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;

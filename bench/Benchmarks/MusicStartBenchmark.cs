@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Emberfist.Boot;
-using Emberfist.Engine.Audio;
+using Emberfist.Engine;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Shared;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Emberfist.Art.Font;
 using Emberfist.Boot;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Benchmarks;
 

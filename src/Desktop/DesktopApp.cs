@@ -1,9 +1,8 @@
 using System.Globalization;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Desktop;
 

@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Engine.Host;
 

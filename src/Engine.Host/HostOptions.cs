@@ -5,8 +5,8 @@ public sealed record HostOptions
     public string Title { get; init; } = "Emberfist";
 
     /// <summary>Starting window size in window pixels; the design resolution stays 1280x720 whatever this is.</summary>
-    public int WindowWidth { get; init; } = Rendering.Screen.Width;
-    public int WindowHeight { get; init; } = Rendering.Screen.Height;
+    public int WindowWidth { get; init; } = Screen.Width;
+    public int WindowHeight { get; init; } = Screen.Height;
 
     /// <summary>Render-texture pixels per design pixel. 1.5 renders 1920x1080 with the same layout.</summary>
     public float RenderScale { get; init; } = 1f;
@@ -37,7 +37,7 @@ public sealed record HostOptions
     public bool Audio { get; init; } = true;
 
     /// <summary>The game's font; Raylib's built-in one draws when there is none.</summary>
-    public Rendering.BitmapFont? Font { get; init; }
+    public BitmapFont? Font { get; init; }
 
     /// <summary>The mouse and touch are not fed to the game (a bot holds the pointer).</summary>
     public bool IgnorePointer { get; init; }

@@ -1,6 +1,4 @@
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Engine.Host;
 

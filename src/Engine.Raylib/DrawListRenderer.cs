@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Emberfist.Engine.Host;
-using Emberfist.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -68,7 +67,7 @@ internal sealed partial class DrawListRenderer : IDisposable
     /// <summary>Draws every command; returns the Raylib draw calls made.</summary>
     /// <param name="background">The colour the target was cleared to.</param>
     /// <param name="target">The framebuffer being drawn into (0 for the window's).</param>
-    public int Execute(DrawList list, float renderScale, Rendering.Color background = default, uint target = 0)
+    public int Execute(DrawList list, float renderScale, Emberfist.Engine.Color background = default, uint target = 0)
     {
         var calls = 0;
         _pixels = 0;
@@ -274,7 +273,7 @@ internal sealed partial class DrawListRenderer : IDisposable
     /// Whether the layers up to the top dim (<paramref name="cut"/>) are drawn, drawn and kept, or put back from the
     /// copy. Only what shows goes in the key: a hero idling behind the calendar's panel does not make it redraw.
     /// </summary>
-    private StillLayerUse StillUse(ReadOnlySpan<DrawCommand> items, float renderScale, Rendering.Color background, uint target, out int cut)
+    private StillLayerUse StillUse(ReadOnlySpan<DrawCommand> items, float renderScale, Emberfist.Engine.Color background, uint target, out int cut)
     {
         // A recorded frame is replayed by plain draw calls, so it is drawn whole rather than partly copied back.
         cut = Cull && !_cannotKeep && RawDraws.Recorder == null ? StillLayer.FindCut(items, _width, _height) : -1;
@@ -404,7 +403,7 @@ internal sealed partial class DrawListRenderer : IDisposable
         if (_keptFbo != 0) Unload();
     }
 
-    internal static RlColor ToRl(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+    internal static RlColor ToRl(Emberfist.Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
     private static Rectangle ToRl(QuadRect r) => new(r.X, r.Y, r.Width, r.Height);
 }

@@ -4,6 +4,7 @@ using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Emberfist.Engine.Raylib;
 
@@ -89,7 +90,7 @@ internal sealed class FrameRecorder
         File.WriteAllText(Path.Combine(folder, FileName), head.Append(_calls).ToString());
     }
 
-    private static unsafe void WhiteFromAlpha(ref Image image)
+    private static unsafe void WhiteFromAlpha(ref RlImage image)
     {
         var count = image.Width * image.Height;
         var rgba = (byte*)MemAlloc((uint)(count * 4));

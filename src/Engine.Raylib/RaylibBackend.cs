@@ -1,9 +1,7 @@
 using System.Numerics;
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib.Audio;
-using Emberfist.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -110,7 +108,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public IAudioDevice OpenAudio(ILog log) => RaylibAudioDevice.Open(log);
 
-    public int Render(DrawList list, Rendering.Color background, float renderScale)
+    public int Render(DrawList list, Emberfist.Engine.Color background, float renderScale)
     {
         int w = _renderWidth, h = _renderHeight;
         // The back buffer's format blends a few pixels one step apart from the texture's: frames that are saved go through the texture.

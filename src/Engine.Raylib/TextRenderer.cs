@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text;
-using Emberfist.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -199,7 +198,7 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private static float Snap(float v, float renderScale) => MathF.Round(v * renderScale) / renderScale;
 
-    private static RlColor ToRl(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+    private static RlColor ToRl(Emberfist.Engine.Color c) => new(c.R, c.G, c.B, c.A);
 
     private const int StackLimit = 512;
 

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using Emberfist.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
 
 namespace Emberfist.Engine.Raylib;
 
@@ -102,7 +102,7 @@ internal sealed unsafe class TextureCache : IDisposable
         fixed (byte* p = rgba) return LoadTextureFromImage(ImageOver(p, width, height, PixelFormat.UncompressedR8G8B8A8));
     }
 
-    private static Image ImageOver(byte* p, int width, int height, PixelFormat format) => new()
+    private static RlImage ImageOver(byte* p, int width, int height, PixelFormat format) => new()
     {
         Data = p,
         Width = width,

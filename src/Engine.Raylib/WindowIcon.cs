@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
 
 namespace Emberfist.Engine.Raylib;
 
@@ -15,7 +16,7 @@ public static class WindowIcon
         if (!IsWindowReady()) return;
         fixed (byte* p = rgba)
         {
-            SetWindowIcon(new Image
+            SetWindowIcon(new RlImage
             {
                 Data = p,
                 Width = width,

@@ -1,5 +1,3 @@
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
 
 namespace Emberfist.Engine.Tests;
 

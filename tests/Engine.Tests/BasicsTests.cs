@@ -1,8 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 
 namespace Emberfist.Engine.Tests;
 

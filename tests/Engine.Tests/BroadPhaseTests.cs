@@ -1,6 +1,4 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
 
 namespace Emberfist.Engine.Tests;
 

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.Scenes;
 
 namespace Emberfist.Engine.Tests;
 

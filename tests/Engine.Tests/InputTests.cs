@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.UI;
 
 namespace Emberfist.Engine.Tests;
 
@@ -160,9 +158,9 @@ public class WorldPointerTests
     public void World_object_under_the_pointer_takes_the_press_unless_an_element_covers_it()
     {
         using var t = new TestWorld();
-        t.World.CreateObject("camera").AddComponent(new Engine.Rendering.Camera());
+        t.World.CreateObject("camera").AddComponent(new Engine.Camera());
         var node = t.World.CreateObject("node");
-        node.AddComponent(new Engine.Physics.CircleCollider2D { Radius = 0.5f });
+        node.AddComponent(new Engine.CircleCollider2D { Radius = 0.5f });
         var handler = node.AddComponent(new Node());
         var at = t.World.MainCamera!.WorldToScreen(Vector3.Zero);
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Routines;
 
 namespace Emberfist.Engine.Tests;
 

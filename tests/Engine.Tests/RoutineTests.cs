@@ -1,5 +1,3 @@
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Routines;
 
 namespace Emberfist.Engine.Tests;
 

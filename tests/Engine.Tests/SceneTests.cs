@@ -1,6 +1,3 @@
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.Scenes;
 
 namespace Emberfist.Engine.Tests;
 

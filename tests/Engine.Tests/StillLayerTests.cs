@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Engine.Tests;
 

@@ -1,5 +1,3 @@
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Platform;
 using Microsoft.Extensions.Time.Testing;
 
@@ -67,5 +65,5 @@ internal class Probe : Component
     protected override void Start() => _journal.Add($"{ProbeName}.Start");
     protected override void Update() => _journal.Add($"{ProbeName}.Update");
     protected override void OnDestroy() => _journal.Add($"{ProbeName}.OnDestroy");
-    protected override void OnTriggerEnter(Physics.Collider2D other) => _journal.Add($"{ProbeName}.Trigger:{other.GameObject.Tag}");
+    protected override void OnTriggerEnter(Collider2D other) => _journal.Add($"{ProbeName}.Trigger:{other.GameObject.Tag}");
 }

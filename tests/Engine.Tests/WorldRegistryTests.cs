@@ -1,4 +1,3 @@
-using Emberfist.Engine.Core;
 
 namespace Emberfist.Engine.Tests;
 

@@ -1,6 +1,5 @@
 using Emberfist.Boot;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;

@@ -1,11 +1,8 @@
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
 
 namespace Emberfist.Host.Tests;
 

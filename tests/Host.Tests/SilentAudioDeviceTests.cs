@@ -1,5 +1,4 @@
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Host.Audio;
 
 namespace Emberfist.Host.Tests;

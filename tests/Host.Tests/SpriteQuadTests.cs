@@ -1,6 +1,6 @@
 using System.Numerics;
+using Emberfist.Engine;
 using Emberfist.Engine.Host;
-using Emberfist.Engine.Rendering;
 
 namespace Emberfist.Host.Tests;
 

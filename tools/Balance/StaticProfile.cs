@@ -37,7 +37,7 @@ internal static class StaticProfile
     public static string Key()
     {
         var ids = new StringBuilder(Environment.Version.ToString());
-        foreach (var assembly in new[] { typeof(StaticProfile).Assembly, typeof(ArtCache).Assembly, typeof(Engine.Core.World).Assembly })
+        foreach (var assembly in new[] { typeof(StaticProfile).Assembly, typeof(ArtCache).Assembly, typeof(Engine.World).Assembly })
             ids.Append('/').Append(assembly.ManifestModule.ModuleVersionId.ToString("N"));
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ids.ToString())))[..16];
     }

@@ -1,5 +1,5 @@
 using Emberfist.Art;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 // Writes the game's icon as emberfist-SIZE.png into a folder, at the sizes the desktop package carries.
 if (args.Length != 1)

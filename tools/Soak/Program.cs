@@ -4,8 +4,7 @@ using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Sqlite;
 

@@ -1,4 +1,3 @@
-using Emberfist.Engine.Audio;
 
 namespace Emberfist.Engine.Host.Audio;
 

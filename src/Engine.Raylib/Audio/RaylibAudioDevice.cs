@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Platform;
 using Raylib_cs;

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Animation;
+namespace Emberfist.Engine;
 
 public readonly record struct AnimationEvent(float Time, string Function);
 

@@ -1,7 +1,6 @@
 using System.Reflection;
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Animation;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Plays the controller's clips on game time (or on unscaled frame time, for panels that must move on a frozen game)

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Animation;
+namespace Emberfist.Engine;
 
 /// <summary>States and the parameters that move between them. Transitions are taken from any state.</summary>
 public sealed class AnimatorController

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Audio;
+namespace Emberfist.Engine;
 
 /// <summary>Fills the span with a clip's samples, all of them.</summary>
 public delegate void SampleReader(Span<float> into);

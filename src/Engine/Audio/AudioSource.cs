@@ -1,6 +1,5 @@
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Audio;
+namespace Emberfist.Engine;
 
 public sealed class AudioSource : Component
 {

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Audio;
+namespace Emberfist.Engine;
 
 public interface IAudioDevice
 {

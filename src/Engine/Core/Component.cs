@@ -1,8 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Emberfist.Engine.Routines;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Behaviour attached to a game object. Hooks, in the order the world calls them:
@@ -58,13 +57,13 @@ public abstract class Component
     protected virtual void Start() { }
     protected virtual void Update() { }
     protected virtual void OnDestroy() { }
-    protected virtual void OnTriggerEnter(Physics.Collider2D other) { }
+    protected virtual void OnTriggerEnter(Collider2D other) { }
 
     internal void RunAwake() => Awake();
     internal void RunStart() => Start();
     internal void RunUpdate() => Update();
     internal void RunOnDestroy() => OnDestroy();
-    internal void RunTriggerEnter(Physics.Collider2D other) => OnTriggerEnter(other);
+    internal void RunTriggerEnter(Collider2D other) => OnTriggerEnter(other);
 
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
 

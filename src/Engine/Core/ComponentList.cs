@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// A game object's components in the order they were added: a view of its own list, not a copy. A struct with plain

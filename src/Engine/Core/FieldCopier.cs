@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Copies every field a component type declares below <see cref="Component"/>, compiled once per type, so a pooled

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 public sealed class GameObject
 {

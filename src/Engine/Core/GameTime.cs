@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>The world's clock. One frame is one fixed step of 1/60 s; game time is that step times the time scale.</summary>
 public sealed class GameTime

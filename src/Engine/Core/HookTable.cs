@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>Which hooks a component type overrides, found once per type, so the world only calls what exists.</summary>
 internal sealed class HookTable
@@ -16,7 +16,7 @@ internal sealed class HookTable
         Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, new HookTable
         {
             HasUpdate = Overrides(type, "Update", Type.EmptyTypes),
-            HasTrigger = Overrides(type, "OnTriggerEnter", new[] { typeof(Physics.Collider2D) }),
+            HasTrigger = Overrides(type, "OnTriggerEnter", new[] { typeof(Collider2D) }),
         });
 
     private const DynamicallyAccessedMemberTypes Methods =

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// One copy of a pooled template as its recipe left it: the object tree, every node's name, tag, activity and local

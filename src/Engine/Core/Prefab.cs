@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// A template: a recipe that builds a fresh copy of an object tree. Spawning runs the recipe on a new root,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Position, rotation about z (degrees, counter-clockwise) and scale, relative to the parent.

@@ -1,15 +1,8 @@
 using System.Numerics;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Audio;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Physics;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 /// <summary>Everything outside the game that a world talks to. Tests pass fakes; the desktop passes the real ones.</summary>
 public sealed class WorldServices

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Core;
+namespace Emberfist.Engine;
 
 // What a world holds one of. Slots: the first live component of a class in this world takes its class's slot
 // (also when the slot still points at an object of an earlier scene); a second live one destroys its own object.

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Physics;
+namespace Emberfist.Engine;
 
 /// <summary>A 2D trigger area. Contacts are looked for among enabled colliders of active objects.</summary>
 public abstract class Collider2D : Component

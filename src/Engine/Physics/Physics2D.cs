@@ -1,6 +1,5 @@
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Physics;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Trigger contacts. Each frame that game time runs, colliders are grouped by layer and each group is sorted

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Where one glyph sits in the atlas at one baked size. <see cref="Fill"/> holds the letter, <see cref="Outline"/> the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>Orthographic view: the transform's x, y is the centre of the screen.</summary>
 public sealed class Camera : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 public enum DrawKind : byte
 {

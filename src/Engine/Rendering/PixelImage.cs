@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>Is handed an image's pixels, rows from the top, RGBA; the span is valid only during the call.</summary>
 public delegate void PixelSink(ReadOnlySpan<byte> pixels);

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Writes PNG files: screenshots as opaque RGB (a third smaller, written fast) and straight-alpha RGBA pictures

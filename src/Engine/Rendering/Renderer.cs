@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>Something drawn in world space through the main camera. Lower sorting orders are drawn first.</summary>
 public abstract class Renderer : Component

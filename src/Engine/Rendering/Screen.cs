@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>The fixed design resolution everything is laid out in; the platform letterboxes it into the window.</summary>
 public static class Screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 public readonly record struct RectInt(int X, int Y, int Width, int Height);
 

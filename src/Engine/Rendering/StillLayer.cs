@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>What to do with the kept picture of the layers under a frame's top dim.</summary>
 public enum StillLayerUse : byte

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// One glyph to draw: <see cref="Source"/> in the font's atlas, <see cref="Position"/> and <see cref="Size"/> in design

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.Rendering;
+namespace Emberfist.Engine;
 
 /// <summary>Text drawn in world space, centred on the transform (floating damage numbers, name tags).</summary>
 public sealed class WorldText : Renderer

@@ -1,6 +1,5 @@
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Routines;
+namespace Emberfist.Engine;
 
 /// <summary>Handle to a running routine. Versioned, so a handle kept after its routine ended can never stop a newer one.</summary>
 public readonly struct RoutineHandle

@@ -1,4 +1,4 @@
-namespace Emberfist.Engine.Routines;
+namespace Emberfist.Engine;
 
 public enum WaitKind : byte
 {

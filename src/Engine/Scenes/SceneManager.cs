@@ -1,6 +1,5 @@
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.Scenes;
+namespace Emberfist.Engine;
 
 /// <summary>A scene authored in code: the recipe that builds its objects.</summary>
 public sealed record SceneDefinition(string Name, Action<World> Build);

@@ -1,8 +1,6 @@
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Clicks when the pointer is released over the button it went down on. Keys in <see cref="Hotkeys"/> click it too,

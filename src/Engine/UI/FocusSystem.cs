@@ -1,9 +1,7 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>The keys and pad buttons the focus listens to; the game sets them from its controls.</summary>
 public sealed class FocusBindings

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Something the keys or a pad can move to and press. Buttons and sliders carry one by themselves; anything else

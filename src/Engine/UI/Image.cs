@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 public sealed class Image : UIElement
 {

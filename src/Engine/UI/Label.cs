@@ -1,6 +1,5 @@
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 public sealed class Label : UIElement
 {

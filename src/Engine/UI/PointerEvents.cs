@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 public readonly record struct PointerEvent(Vector2 Position, Vector2 PressPosition, Vector2 Delta);
 

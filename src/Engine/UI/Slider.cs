@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>A horizontal slider: a track, the filled part up to the value, and a round handle.</summary>
 public sealed class Slider : UIElement, IPointerDownHandler, IDragHandler

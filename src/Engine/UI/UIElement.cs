@@ -1,8 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>Root of a screen-space layer. Canvases with higher sort orders are drawn over and hit before lower ones.</summary>
 public sealed class Canvas : Component

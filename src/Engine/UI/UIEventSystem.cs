@@ -1,8 +1,7 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
 using Emberfist.Engine.Input;
 
-namespace Emberfist.Engine.UI;
+namespace Emberfist.Engine;
 
 /// <summary>
 /// Routes the pointer to the topmost element under it that takes touches. Drag and up go to whatever got the down.
@@ -15,7 +14,7 @@ public sealed class UIEventSystem
     private readonly List<Button> _buttons = new();
     private GameObject? _pressed;
     private Vector2 _lastPosition;
-    private readonly List<Physics.Collider2D> _worldHits = new();
+    private readonly List<Collider2D> _worldHits = new();
     private readonly bool[] _keyUsed = new bool[(int)Key.Count];
     private readonly bool[] _padUsed = new bool[(int)GamepadButton.Count];
 
@@ -102,7 +101,7 @@ public sealed class UIEventSystem
     public float TextScale { get; set; } = 1f;
 
     /// <summary>The font the text is drawn in, for measuring; without it a scaled label is not held to its box.</summary>
-    public Rendering.BitmapFont? Font { get; set; }
+    public BitmapFont? Font { get; set; }
 
     /// <summary>While set, keys and pad buttons reach no element: a screen that waits for any key (rebinding) reads them itself.</summary>
     public bool KeysSuspended { get; set; }

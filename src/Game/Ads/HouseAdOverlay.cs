@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Ads;

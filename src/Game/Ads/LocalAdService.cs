@@ -1,7 +1,6 @@
 using System.Globalization;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
 
 namespace Emberfist.Ads;

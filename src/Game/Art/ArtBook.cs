@@ -1,4 +1,4 @@
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Art;
 

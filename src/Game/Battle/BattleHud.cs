@@ -3,11 +3,8 @@ using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Controls;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle;

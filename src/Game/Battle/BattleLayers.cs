@@ -1,4 +1,4 @@
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 
 namespace Emberfist.Battle;
 

@@ -6,9 +6,7 @@ using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Results;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle;

@@ -3,10 +3,7 @@ using Emberfist.Battle.Arena;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 

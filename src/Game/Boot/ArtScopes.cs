@@ -1,6 +1,6 @@
 using Emberfist.Art;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Boot;
 

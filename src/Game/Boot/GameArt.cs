@@ -5,7 +5,8 @@ using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
+using Canvas = Emberfist.Art.Canvas;
 
 namespace Emberfist.Boot;
 

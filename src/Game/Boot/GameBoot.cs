@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Emberfist.Art;
 using Emberfist.Battle;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Map;
 using Emberfist.Rewards.Spin;

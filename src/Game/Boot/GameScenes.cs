@@ -1,6 +1,6 @@
 using Emberfist.Battle;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Boot;

@@ -6,10 +6,8 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 

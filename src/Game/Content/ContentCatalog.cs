@@ -1,6 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Content;
 
@@ -66,7 +65,7 @@ public sealed class ContentCatalog
         TryGetSprite(name, out var s) ? s : throw new KeyNotFoundException($"No sprite named '{name}' in the content catalog.");
 
     /// <summary>
-    /// Finds the nine-slices whose centre hides what lies under it (see <see cref="Engine.Rendering.Sprite.OpaqueCentre"/>),
+    /// Finds the nine-slices whose centre hides what lies under it (see <see cref="Engine.Sprite.OpaqueCentre"/>),
     /// among the sprites painted already.
     /// </summary>
     public void MarkOpaqueCentres()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Art;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
+using Canvas = Emberfist.Art.Canvas;
 
 namespace Emberfist.Content;
 

@@ -1,6 +1,6 @@
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.UI;
 using Emberfist.Profile;
 
 namespace Emberfist.Controls;

@@ -1,4 +1,4 @@
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Controls;

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Emberfist.Art.Font;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.UI;
 
 namespace Emberfist.Controls;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Emberfist.Art.Font;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Home;

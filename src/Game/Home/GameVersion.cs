@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Home;

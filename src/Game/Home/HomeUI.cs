@@ -1,7 +1,5 @@
 using System.Globalization;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

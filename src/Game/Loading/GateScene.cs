@@ -1,8 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
 using Emberfist.Shared;
 
 namespace Emberfist.Loading;

@@ -1,4 +1,4 @@
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Loading;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

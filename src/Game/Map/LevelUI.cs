@@ -1,7 +1,6 @@
 using System.Globalization;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Roster;
+using Canvas = Emberfist.Art.Canvas;
 
 namespace Emberfist.Map;
 

@@ -1,12 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Roster;
 using Emberfist.Shared;
 

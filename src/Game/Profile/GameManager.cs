@@ -1,6 +1,6 @@
 using System.Globalization;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 
 namespace Emberfist.Profile;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

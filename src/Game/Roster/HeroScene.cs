@@ -1,12 +1,8 @@
 using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Controls;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Roster;

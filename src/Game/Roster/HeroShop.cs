@@ -1,9 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 
 namespace Emberfist.Roster;
 

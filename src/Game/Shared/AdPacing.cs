@@ -1,6 +1,5 @@
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Routines;
 
 namespace Emberfist.Shared;
 

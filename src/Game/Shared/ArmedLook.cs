@@ -1,6 +1,4 @@
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Shared;
 

@@ -1,6 +1,5 @@
 using Emberfist.Controls;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Shared;

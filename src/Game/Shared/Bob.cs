@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 
 namespace Emberfist.Shared;
 

@@ -1,6 +1,5 @@
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Shared;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Shared;
 

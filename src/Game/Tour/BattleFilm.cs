@@ -1,5 +1,5 @@
 using System.Globalization;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Tour;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Emberfist.Ads;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.Scenes;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;

@@ -5,7 +5,8 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
+using Canvas = Emberfist.Art.Canvas;
 
 namespace Emberfist.Tests.Art;
 

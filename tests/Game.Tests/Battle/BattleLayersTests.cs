@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Battle.Hero;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

@@ -4,8 +4,8 @@ using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Content;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle;
 

@@ -2,8 +2,7 @@ using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Shared;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;

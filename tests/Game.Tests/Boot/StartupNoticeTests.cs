@@ -1,6 +1,6 @@
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Boot;
 

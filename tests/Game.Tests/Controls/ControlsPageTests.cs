@@ -2,9 +2,8 @@ using Emberfist.Art.Font;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Controls;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Shared;
 
@@ -59,7 +58,7 @@ public class ControlsPageTests
         return go!.GetComponentInChildren<Label>()!;
     }
 
-    private static Engine.Core.GameObject? Under(Engine.Core.GameObject root, string name)
+    private static Engine.GameObject? Under(Engine.GameObject root, string name)
     {
         if (root.Name == name) return root;
         foreach (var child in root.Transform.Children)

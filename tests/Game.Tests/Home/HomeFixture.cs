@@ -1,5 +1,4 @@
-using Emberfist.Engine.Core;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Shared;

@@ -1,9 +1,7 @@
 using Emberfist.Boot;
 using Emberfist.Content;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;

@@ -1,7 +1,6 @@
 using Emberfist.Ads;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Loading;
 using Emberfist.Shared;
 

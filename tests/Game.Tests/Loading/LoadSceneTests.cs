@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Hud;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 using Emberfist.Tests.Ads;

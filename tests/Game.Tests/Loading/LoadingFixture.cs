@@ -1,7 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;

@@ -122,7 +122,7 @@ public sealed class PrivacyTests : IDisposable
         var content = ShippedContent.Value;
         t.World.Scenes.Register(Enumerable.Range(0, 6).Select(i => i == Emberfist.Content.SceneIndex.Home
             ? Emberfist.Boot.HomeScene.Definition(content)
-            : new Emberfist.Engine.Scenes.SceneDefinition("Scene" + i, _ => { })).ToArray());
+            : new Emberfist.Engine.SceneDefinition("Scene" + i, _ => { })).ToArray());
         t.World.Scenes.Open(Emberfist.Content.SceneIndex.Home);
         t.Step();
         // The first start opens the day's reward: claim it and close the calendar.
@@ -135,7 +135,7 @@ public sealed class PrivacyTests : IDisposable
         t.Step();
         var panel = t.World.Find("Privacy")!;
         Assert.True(panel.ActiveInHierarchy);
-        var text = panel.Transform.Find("Body")!.GameObject.GetComponent<Emberfist.Engine.UI.Label>()!.Text;
+        var text = panel.Transform.Find("Body")!.GameObject.GetComponent<Emberfist.Engine.Label>()!.Text;
         Assert.Contains("/home/player/.local/share/emberfist/profile.db", text);
         Assert.Contains("ad question", text);
         Assert.Contains("Nothing is sent anywhere", text);

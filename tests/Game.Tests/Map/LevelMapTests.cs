@@ -1,7 +1,6 @@
 using System.Numerics;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Map;
 using Emberfist.Profile;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Map;
 using Emberfist.Profile;
 using Emberfist.Shared;

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Profile;
 

@@ -1,4 +1,4 @@
-using Emberfist.Engine.Scenes;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Profile;
 

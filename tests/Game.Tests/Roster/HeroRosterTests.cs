@@ -1,4 +1,4 @@
-using Emberfist.Engine.Animation;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Roster;

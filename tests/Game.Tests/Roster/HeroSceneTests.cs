@@ -1,8 +1,7 @@
 using System.Numerics;
 using Emberfist.Content;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Profile;
 using Emberfist.Roster;
 using Emberfist.Shared;

@@ -1,8 +1,5 @@
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Roster;
 using Emberfist.Shared;
 

@@ -1,4 +1,4 @@
-using Emberfist.Engine.Scenes;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Shared;

@@ -2,8 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Art.Font;
 using Emberfist.Boot;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

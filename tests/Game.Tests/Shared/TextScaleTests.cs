@@ -1,7 +1,7 @@
 using System.Numerics;
 using Emberfist.Boot;
 using Emberfist.Controls;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Shared;

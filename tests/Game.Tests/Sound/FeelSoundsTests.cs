@@ -1,5 +1,5 @@
 using Emberfist.Battle.Feel;
-using Emberfist.Engine.Audio;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Sound;
 

@@ -1,4 +1,4 @@
-using Emberfist.Engine.Audio;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Sound;

@@ -1,11 +1,7 @@
 using System.Numerics;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Raylib;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Host.Tests;
 
 namespace Emberfist.Platform.Tests.Window;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Art.Font;
 

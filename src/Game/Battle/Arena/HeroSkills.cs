@@ -1,6 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 
 namespace Emberfist.Battle.Arena;
 

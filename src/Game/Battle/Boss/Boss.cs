@@ -1,10 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle.Boss;

@@ -4,9 +4,7 @@ using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
-using Emberfist.Engine.Audio;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 

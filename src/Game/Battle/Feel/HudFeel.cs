@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Battle.Feel;

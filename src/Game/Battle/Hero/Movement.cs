@@ -1,6 +1,5 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hero;
 

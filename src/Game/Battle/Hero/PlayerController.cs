@@ -1,8 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Routines;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
 
 namespace Emberfist.Battle.Hero;

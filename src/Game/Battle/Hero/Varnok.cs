@@ -1,10 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
-using Emberfist.Engine.Routines;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hero;

@@ -1,6 +1,5 @@
 using Emberfist.Battle.Hero;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Battle.Hud;

@@ -1,6 +1,6 @@
 using Emberfist.Battle.Boss;
 using Emberfist.Content;
-using Emberfist.Engine.Routines;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

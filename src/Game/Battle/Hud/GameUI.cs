@@ -1,10 +1,7 @@
 using System.Globalization;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hero;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Routines;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 

@@ -1,5 +1,4 @@
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hud;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Hud;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
 
 namespace Emberfist.Battle.Results;

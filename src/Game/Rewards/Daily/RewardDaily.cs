@@ -1,7 +1,5 @@
 using System.Globalization;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Shared;

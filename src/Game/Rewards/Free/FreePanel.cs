@@ -1,7 +1,6 @@
 using System.Numerics;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.UI;
 using Emberfist.Rewards.Spin;
 using Emberfist.Shared;
 

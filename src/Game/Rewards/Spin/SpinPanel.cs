@@ -1,9 +1,7 @@
 using System.Numerics;
 using Emberfist.Controls;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Spin;

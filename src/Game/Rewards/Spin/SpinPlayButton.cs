@@ -1,7 +1,5 @@
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
 
 namespace Emberfist.Rewards.Spin;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Emberfist.Art.Font;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Art.Font;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle.Arena;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 using Emberfist.Tests.Battle.Hero;
 
 namespace Emberfist.Tests.Battle.Arena;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Backdrop;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle.Boss;
 

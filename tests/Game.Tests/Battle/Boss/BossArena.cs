@@ -3,11 +3,8 @@ using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
-using Emberfist.Engine.Animation;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
 using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 

@@ -2,8 +2,7 @@ using System.Numerics;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using static Emberfist.Tests.Battle.Boss.BossArena;
 

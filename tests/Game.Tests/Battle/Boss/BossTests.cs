@@ -1,8 +1,7 @@
 using System.Numerics;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using static Emberfist.Tests.Battle.Boss.BossArena;
 
 namespace Emberfist.Tests.Battle.Boss;

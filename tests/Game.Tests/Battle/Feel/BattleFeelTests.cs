@@ -9,8 +9,7 @@ using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
+using Emberfist.Engine;
 using Emberfist.Profile;
 using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
@@ -316,7 +315,7 @@ public class FeelSwitchTests
         using var t = new GameTestWorld();
         var scenes = Enumerable.Range(0, 6).Select(i => i == SceneIndex.Home
             ? Emberfist.Boot.HomeScene.Definition(Content.Value)
-            : new Emberfist.Engine.Scenes.SceneDefinition("Scene" + i, _ => { })).ToArray();
+            : new Emberfist.Engine.SceneDefinition("Scene" + i, _ => { })).ToArray();
         t.World.Scenes.Register(scenes);
         t.World.Scenes.Open(SceneIndex.Home);
         t.Step(5);

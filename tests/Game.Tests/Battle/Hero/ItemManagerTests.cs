@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Hero;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Physics;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle.Hero;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Emberfist.Battle.Hero;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle.Hero;
 

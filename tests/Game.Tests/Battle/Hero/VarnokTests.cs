@@ -23,7 +23,7 @@ public sealed class VarnokTests
     {
         using var arena = new HeroArena().Ready();
         arena.Ui.KILive = 100;
-        var handles = new List<Emberfist.Engine.Routines.RoutineHandle>();
+        var handles = new List<Emberfist.Engine.RoutineHandle>();
         var ki = new List<int>();
         for (var second = 0; second < 4; second++)
         {

@@ -1,10 +1,7 @@
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Hud;

@@ -1,7 +1,7 @@
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Battle.Hud;
@@ -271,10 +271,10 @@ public sealed class ResultsTests
         using var f = new BattleUIFixture();
         var seen = new List<(string, float)>();
         var go = f.World.CreateObject("Pause");
-        var animator = go.AddComponent(new Engine.Animation.Animator());
-        Engine.Animation.AnimationClip Clip(string name) =>
+        var animator = go.AddComponent(new Engine.Animator());
+        Engine.AnimationClip Clip(string name) =>
             new(name, 0.5f) { Hold = true, Sample = (a, t) => { if (t == 0f) seen.Add((name, f.World.Time.TimeScale)); } };
-        animator.Controller = new Engine.Animation.AnimatorController(Clip("Idle"))
+        animator.Controller = new Engine.AnimatorController(Clip("Idle"))
             .OnBool("Pause", true, Clip("Shown"))
             .OnBool("Pause", false, Clip("Hidden"));
         var pause = go.AddComponent(new PauseGame { Ani = animator });

@@ -1,4 +1,4 @@
-using Emberfist.Engine.UI;
+using Emberfist.Engine;
 using Emberfist.Rewards.Video;
 using Emberfist.Shared;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Emberfist.Content;
-using Emberfist.Engine.Core;
+using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Engine.Rendering;
-using Emberfist.Engine.Scenes;
-using Emberfist.Engine.UI;
 using Emberfist.Home;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
