@@ -1,6 +1,9 @@
 namespace Emberfist.Art;
 
-/// <summary>The atlas groups the painters put their pictures in, and the density world sprites are painted at.</summary>
+/// <summary>
+/// The atlas groups the painters put their pictures in, the density world sprites are painted at, and how many
+/// heroes, bosses and backdrops the art has a design for.
+/// </summary>
 public static class ArtGroups
 {
     /// <summary>The camera shows 10 units over 720 px, so world sprites at this density draw 1:1.</summary>
@@ -16,6 +19,12 @@ public static class ArtGroups
     public const string BossGroup = "bosses";
     public const string EffectGroup = "effects";
     public const string UiGroup = "ui";
+
+    /// <summary>Hero ids the hero art has a look for, 0 to <c>HeroLooks</c> − 1; its table of looks is sized by it.</summary>
+    public const int HeroLooks = 21;
+
+    /// <summary>Boss kinds the boss art has a design for, 0 to <c>BossLooks</c> − 1; its table of designs is sized by it.</summary>
+    public const int BossLooks = 10;
 
     /// <summary>Backdrop looks, each one seamless panel "bg{look}".</summary>
     public const int BackdropLooks = 4;

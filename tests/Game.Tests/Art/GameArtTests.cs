@@ -75,7 +75,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     [Fact]
     public void Every_name_the_tables_and_scenes_use_is_registered()
     {
-        var missing = BuiltArt.ExpectedNames(21, 10).Where(n => !art.Catalog.HasSprite(n)).ToList();
+        var missing = BuiltArt.ExpectedNames(ArtGroups.HeroLooks, ArtGroups.BossLooks).Where(n => !art.Catalog.HasSprite(n)).ToList();
 
         Assert.Empty(missing);
         Assert.Equal(art.Book.Sprites.Count, art.Catalog.SpriteNames.Count);
@@ -91,6 +91,16 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
         Assert.False(catalog.HasSprite("hero2.idle0"));
         Assert.True(catalog.HasSprite("boss0.windup"));
         Assert.False(catalog.HasSprite("boss1.idle0"));
+    }
+
+    [Fact]
+    public void A_hero_or_boss_past_the_designs_is_a_fault_not_a_copy_of_another()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => HeroArt.Items(ArtGroups.HeroLooks + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => BossArt.Items(ArtGroups.BossLooks + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => HeroDesign.For(ArtGroups.HeroLooks));
+        Assert.Throws<ArgumentOutOfRangeException>(() => HeroDesign.For(-1));
+        Assert.Same(HeroDesign.All[^1], HeroDesign.For(ArtGroups.HeroLooks - 1));
     }
 
     [Fact]
@@ -196,7 +206,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     [Fact]
     public void Heroes_are_distinct_and_higher_ids_carry_more_light()
     {
-        var idle = Enumerable.Range(0, 21).Select(i => art.Catalog.Sprite($"hero{i}.idle0")).ToList();
+        var idle = Enumerable.Range(0, ArtGroups.HeroLooks).Select(i => art.Catalog.Sprite($"hero{i}.idle0")).ToList();
         var looks = idle.Select(Signature).ToList();
         for (var i = 0; i < looks.Count; i++)
             for (var j = i + 1; j < looks.Count; j++)
@@ -245,7 +255,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     public void Bosses_stand_taller_than_heroes_and_strike_toward_the_hero_on_their_left()
     {
         var hero = art.Catalog.Sprite("hero0.idle0").WorldSize.Y;
-        for (var k = 0; k < 10; k++)
+        for (var k = 0; k < ArtGroups.BossLooks; k++)
         {
             var idle = art.Catalog.Sprite($"boss{k}.idle0");
             var strike = art.Catalog.Sprite($"boss{k}.attack0");
@@ -335,7 +345,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     public void Every_picture_is_painted_inside_the_box_its_dry_run_measured()
     {
         // A picture painted outside its measured box would be cut off in the atlas.
-        var items = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items())
+        var items = HeroArt.Items(ArtGroups.HeroLooks).Concat(BossArt.Items(ArtGroups.BossLooks)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items())
             .Where(i => i.Trim).ToList();
         var bad = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.ForEach(items, it =>
@@ -357,7 +367,7 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
     public void Pictures_cut_to_their_visible_pixels_keep_no_clear_margin_and_body_frames_keep_their_size()
     {
         // Soft glows measure wider than they show; the clear rows and columns they leave are cut away.
-        var all = HeroArt.Items(21).Concat(BossArt.Items(10)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items()).ToList();
+        var all = HeroArt.Items(ArtGroups.HeroLooks).Concat(BossArt.Items(ArtGroups.BossLooks)).Concat(EffectArt.Items()).Concat(ItemArt.Items()).Concat(UiArt.Items()).ToList();
         var trimmed = all.Where(i => i.Trim && i.CutToVisible && i.Group != null).Select(i => i.Name).ToList();
         var loose = new List<string>();
         foreach (var name in trimmed)

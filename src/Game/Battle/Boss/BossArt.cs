@@ -4,7 +4,7 @@ using Emberfist.Art;
 namespace Emberfist.Battle.Boss;
 
 /// <summary>
-/// Ten boss silhouettes, each its own build and palette, drawn facing +x and mirrored to face the hero.
+/// One boss silhouette per kind, each its own build and palette, drawn facing +x and mirrored to face the hero.
 /// Energy stays in magenta, crimson and violet so every boss shot reads as hostile.
 /// </summary>
 internal static class BossArt
@@ -13,30 +13,46 @@ internal static class BossArt
     public const int FrameW = 360, FrameH = 340;
     private const float FeetX = 204f, FeetY = 318f;
 
-    public static readonly BossPalette[] Palettes =
-    [
-        new("#6e6374", "#9a8e9c", "#7c2433", "#2c2434", "#ff4ad0", "#ff3fb8"), // ashen brute
-        new("#5e7472", "#86a09a", "#5f8f3b", "#2a3436", "#c65cff", "#b24aff"), // mire warden
-        new("#4b3b7c", "#2a2352", "#a8bca9", "#171233", "#ff5ae6", "#e040ff"), // storm hag
-        new("#dcd4bf", "#8f8aa0", "#6c1b3c", "#3a3448", "#ff3060", "#ff2a5a"), // bone lancer
-        new("#7c2232", "#e4924c", "#4c1a32", "#2a0f1c", "#ff5ad2", "#ff2a48"), // cinder tyrant
-        new("#3e305c", "#6e5a98", "#a6d444", "#1c1430", "#ff4ae0", "#d040ff"), // chitin crawler
-        new("#3c3142", "#6c3149", "#9a9aac", "#1a141e", "#ff3a9a", "#ff2a70"), // twin hound
-        new("#9b5bd2", "#e2b4ff", "#3b2b4b", "#241a36", "#ff6ae0", "#ff5ad8"), // crystal colossus
-        new("#c4422c", "#f2e2c2", "#4b5b3b", "#2a2020", "#c860ff", "#b84cff"), // mushroom shaman
-        new("#b28c3c", "#4c4250", "#c46a3c", "#251e24", "#ff4ad0", "#ff3ab0"), // clockwork titan
-    ];
+    /// <summary>One boss kind's look: its palette, the scale its design is drawn at and the painter of its build.</summary>
+    private sealed record Design(BossPalette Pal, float Scale, Action<BossKit> Paint);
 
-    // Each design drawn at its own scale so every boss stands about 2.6 to 3.1 units tall.
-    private static readonly float[] Scales = [0.86f, 0.9f, 0.86f, 0.86f, 0.8f, 1.05f, 0.92f, 0.85f, 0.8f, 0.83f];
+    // Sized by ArtGroups.BossLooks, so a design added without raising it (or the other way round) does not compile.
+    // Each design is drawn at its own scale so every boss stands about 2.6 to 3.1 units tall.
+    private static readonly Design[] Designs = new Design[ArtGroups.BossLooks]
+    {
+        new(new("#6e6374", "#9a8e9c", "#7c2433", "#2c2434", "#ff4ad0", "#ff3fb8"), 0.86f, Brute), // ashen brute
+        new(new("#5e7472", "#86a09a", "#5f8f3b", "#2a3436", "#c65cff", "#b24aff"), 0.9f, Golem), // mire warden
+        new(new("#4b3b7c", "#2a2352", "#a8bca9", "#171233", "#ff5ae6", "#e040ff"), 0.86f, Wraith), // storm hag
+        new(new("#dcd4bf", "#8f8aa0", "#6c1b3c", "#3a3448", "#ff3060", "#ff2a5a"), 0.86f, Knight), // bone lancer
+        new(new("#7c2232", "#e4924c", "#4c1a32", "#2a0f1c", "#ff5ad2", "#ff2a48"), 0.8f, Drake), // cinder tyrant
+        new(new("#3e305c", "#6e5a98", "#a6d444", "#1c1430", "#ff4ae0", "#d040ff"), 1.05f, Crawler), // chitin crawler
+        new(new("#3c3142", "#6c3149", "#9a9aac", "#1a141e", "#ff3a9a", "#ff2a70"), 0.92f, Hound), // twin hound
+        new(new("#9b5bd2", "#e2b4ff", "#3b2b4b", "#241a36", "#ff6ae0", "#ff5ad8"), 0.85f, Colossus), // crystal colossus
+        new(new("#c4422c", "#f2e2c2", "#4b5b3b", "#2a2020", "#c860ff", "#b84cff"), 0.8f, Shaman), // mushroom shaman
+        new(new("#b28c3c", "#4c4250", "#c46a3c", "#251e24", "#ff4ad0", "#ff3ab0"), 0.83f, Titan), // clockwork titan
+    };
 
+    /// <summary>The design of boss kind <paramref name="kind"/>; a kind without one is a fault, never another boss's picture.</summary>
+    private static Design Of(int kind) =>
+        (uint)kind < (uint)Designs.Length
+            ? Designs[kind]
+            : throw new ArgumentOutOfRangeException(nameof(kind), kind, $"The boss art has designs for kinds 0 to {Designs.Length - 1} only.");
+
+    /// <summary>The pictures of boss kinds 0 to <paramref name="kinds"/> − 1; asking for a kind the art has no design for throws.</summary>
     public static IEnumerable<ArtItem> Items(int kinds)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(kinds, ArtGroups.BossLooks);
+        return Make(kinds);
+    }
+
+    private static IEnumerable<ArtItem> Make(int kinds)
     {
         var pivot = new Vector2(FeetX / FrameW, (FrameH - FeetY) / FrameH);
         for (var k = 0; k < kinds; k++)
         {
             var kind = k;
-            var pal = Palettes[k % Palettes.Length];
+            var design = Of(k);
+            var pal = design.Pal;
             (string Name, BossFrame F)[] frames =
             [
                 ("idle0", BossFrame.Idle0), ("idle1", BossFrame.Idle1),
@@ -45,7 +61,7 @@ internal static class BossArt
             foreach (var (name, f) in frames)
             {
                 var frame = f;
-                yield return new ArtItem($"boss{k}.{name}", ArtGroups.OfBoss(k), FrameW, FrameH, c => Paint(c, kind, pal, frame))
+                yield return new ArtItem($"boss{k}.{name}", ArtGroups.OfBoss(k), FrameW, FrameH, c => Paint(c, design, frame))
                 {
                     Pivot = pivot,
                     CutToVisible = frame != BossFrame.Idle0,
@@ -55,24 +71,11 @@ internal static class BossArt
         }
     }
 
-    private static void Paint(Canvas c, int kind, BossPalette pal, BossFrame f)
+    private static void Paint(Canvas c, Design design, BossFrame f)
     {
         c.LightDir = Canvas.LightFromLeft;
-        var xf = new Xf(FeetX, FeetY, Scales[kind % Scales.Length], mirror: true);
-        var k = new BossKit(c, xf, pal, BossPose.Of(f));
-        switch (kind % 10)
-        {
-            case 0: Brute(k); break;
-            case 1: Golem(k); break;
-            case 2: Wraith(k); break;
-            case 3: Knight(k); break;
-            case 4: Drake(k); break;
-            case 5: Crawler(k); break;
-            case 6: Hound(k); break;
-            case 7: Colossus(k); break;
-            case 8: Shaman(k); break;
-            default: Titan(k); break;
-        }
+        var xf = new Xf(FeetX, FeetY, design.Scale, mirror: true);
+        design.Paint(new BossKit(c, xf, design.Pal, BossPose.Of(f)));
     }
 
     /// <summary>The glow that gathers in a boss's hands before a shot: a spiked star of its energy.</summary>

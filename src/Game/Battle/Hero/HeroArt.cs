@@ -11,7 +11,14 @@ internal static class HeroArt
     private const float FeetX = 108f, FeetY = 208f;
     private static readonly Vector2 FeetPivot = new(FeetX / FrameSize, (FrameSize - FeetY) / FrameSize);
 
+    /// <summary>The pictures of heroes 0 to <paramref name="heroCount"/> − 1; asking for a hero the art has no look for throws.</summary>
     public static IEnumerable<ArtItem> Items(int heroCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(heroCount, ArtGroups.HeroLooks);
+        return Make(heroCount);
+    }
+
+    private static IEnumerable<ArtItem> Make(int heroCount)
     {
         for (var id = 0; id < heroCount; id++)
         {

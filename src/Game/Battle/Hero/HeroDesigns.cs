@@ -29,12 +29,13 @@ internal sealed record HeroDesign(
     public Vector4 AuraC => Rgba.Hex(Aura);
 
     /// <summary>
-    /// The 21 looks. Ids climb in power: the first row are plain fighters, the middle row carry a visible aura,
-    /// the last row are ascended forms with luminous hair and flaming auras. Hero energy stays in gold, amber,
-    /// lime and cyan-white; magenta and crimson belong to the bosses.
+    /// One look per hero id; sized by <see cref="ArtGroups.HeroLooks"/>, so a look added without raising it (or the
+    /// other way round) does not compile. Ids climb in power: the first row are plain fighters, the middle row carry
+    /// a visible aura, the last row are ascended forms with luminous hair and flaming auras. Hero energy stays in
+    /// gold, amber, lime and cyan-white; magenta and crimson belong to the bosses.
     /// </summary>
-    public static readonly HeroDesign[] All =
-    [
+    public static readonly HeroDesign[] All = new HeroDesign[ArtGroups.HeroLooks]
+    {
         new(HairStyle.Spiky, Headgear.Headband, Sleeves.Short, Extras.Sash,
             "#eab38a", "#2b1d28", "#e36f2c", "#f7dca8", "#2b3670", "#1d1a2b", "#3b2838", "#5b3a1c", "#ffb43c"),
         new(HairStyle.SweptBack, Headgear.None, Sleeves.None, Extras.Scarf,
@@ -79,7 +80,11 @@ internal sealed record HeroDesign(
             "#704832", "#fffbe6", "#f1c55b", "#ffffff", "#2d307c", "#ffffff", "#1a1b3e", "#fff3c1", "#fffbe0", 0.96f),
         new(HairStyle.Flame, Headgear.Crown, Sleeves.Short, Extras.Pauldron | Extras.Cape | Extras.Sash,
             "#ecb58c", "#ffffff", "#f1702b", "#fff6d1", "#1f2a66", "#fff6d1", "#1b1730", "#ffffff", "#fff7e6", 1.1f),
-    ];
+    };
 
-    public static HeroDesign For(int id) => All[((id % All.Length) + All.Length) % All.Length];
+    /// <summary>The look of hero <paramref name="id"/>; an id without one is a fault, never another hero's picture.</summary>
+    public static HeroDesign For(int id) =>
+        (uint)id < (uint)All.Length
+            ? All[id]
+            : throw new ArgumentOutOfRangeException(nameof(id), id, $"The hero art has looks for heroes 0 to {All.Length - 1} only.");
 }
