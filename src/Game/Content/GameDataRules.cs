@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Art;
 
 namespace Emberfist.Content;
 
@@ -12,12 +13,16 @@ internal sealed class GameDataRules
     public const int MaxHeroSkills = 5;
     public const int MinBossSkills = 1;
     public const int MaxBossSkills = 3;
-    public const int LevelCount = 60;
 
     // Stats go through int sums (KI regains KI/100 on top of the live KI) and the bars divide by them: ten million
     // leaves every sum far inside an int. Prices are only compared with the coin balance.
     public const int MaxStat = 10_000_000;
     public const int MaxPrice = 1_000_000_000;
+
+    // Skill 0 deals Power/10 and the strongest skill Power × 0.08 + Power/10, both truncated: below 10 every skill
+    // deals 0. A skill is cast only while its cost is below the live KI, and KI below 1 never rises above a cost of 0.
+    public const int MinHeroPower = 10;
+    public const int MinHeroKI = 1;
 
     // A character steps this far every rendered frame; a full unit would cross the arena in well under a second.
     private const float MaxStep = 1f;
@@ -56,11 +61,14 @@ internal sealed class GameDataRules
         {
             var h = rows[i];
             var at = $"Hero[{i}]";
+            if (i >= ArtGroups.HeroLooks)
+                Add(file, Named(at, h.NameHero), $"the art paints heroes 0 to {ArtGroups.HeroLooks - 1} only; add its look to HeroDesign.All " +
+                    "(src/Game/Battle/Hero/HeroDesigns.cs) and raise ArtGroups.HeroLooks");
             if (string.IsNullOrWhiteSpace(h.NameHero)) Add(file, at + ".NameHero", "is empty; it is shown on the HUD and the roster");
             else Drawable(file, at + ".NameHero", h.NameHero);
-            Within(file, at + ".HP", h.HP, 0, MaxStat);
-            Within(file, at + ".KI", h.KI, 0, MaxStat);
-            Within(file, at + ".Power", h.Power, 0, MaxStat);
+            Within(file, at + ".HP", h.HP, 1, MaxStat, "the hero would fall as it enters the battle");
+            Within(file, at + ".KI", h.KI, MinHeroKI, MaxStat, "no skill could ever be cast");
+            Within(file, at + ".Power", h.Power, MinHeroPower, MaxStat, "every skill would deal 0 damage");
             Within(file, at + ".Evolutionl", h.Evolutionl, 0, MaxStat);
             Within(file, at + ".Price", h.Price, 0, MaxPrice);
             Step(file, at + ".Speed", h.Speed);
@@ -100,6 +108,9 @@ internal sealed class GameDataRules
         {
             var b = rows[i];
             var at = $"Boss[{i}]";
+            if (i >= ArtGroups.BossLooks)
+                Add(file, Named(at, b.NameBoss), $"the art paints bosses 0 to {ArtGroups.BossLooks - 1} only; add its design to BossArt " +
+                    "(src/Game/Battle/Boss/BossArt.cs) and raise ArtGroups.BossLooks");
             if (b.NameBoss is null) Add(file, at + ".NameBoss", "missing");
             Step(file, at + ".SpeedMove", b.SpeedMove);
             Seconds(file, at + ".TimeMove", b.TimeMove);
@@ -123,8 +134,8 @@ internal sealed class GameDataRules
             Add(file, "BossLevel", "missing");
             return;
         }
-        if (rows.Length != LevelCount)
-            Add(file, "BossLevel", $"has {rows.Length} rows; the level map needs exactly {LevelCount}");
+        if (rows.Length != InformationBossLevel.LevelCount)
+            Add(file, "BossLevel", $"has {rows.Length} rows; the level map needs exactly {InformationBossLevel.LevelCount}");
 
         var bossTemplates = _catalog?.BossTemplateKinds?.Count;
         for (var l = 0; l < rows.Length; l++)
@@ -181,9 +192,9 @@ internal sealed class GameDataRules
         }
     }
 
-    private void Within(string file, string field, int value, int min, int max)
+    private void Within(string file, string field, int value, int min, int max, string? belowMeans = null)
     {
-        if (value < min) Add(file, field, $"{value} is below {min}");
+        if (value < min) Add(file, field, belowMeans == null ? $"{value} is below {min}" : $"{value} is below {min}; {belowMeans}");
         else if (value > max) Add(file, field, $"{value} is above {max}");
     }
 
@@ -222,6 +233,9 @@ internal sealed class GameDataRules
     }
 
     private void Add(string file, string field, string what) => _problems.Add($"{file}: {field}: {what}");
+
+    // A row the rules refuse as a whole is named by its name too, which is what its author searches the file for.
+    private static string Named(string record, string? name) => name == null ? record : $"{record} \"{name}\"";
 
     private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,9 @@ namespace Emberfist.Content;
 /// <summary>The waves of every level; the row index is the profile's <c>LevelSelect</c>.</summary>
 public sealed class InformationBossLevel
 {
+    /// <summary>The levels the map offers; the table holds one row for each.</summary>
+    public const int LevelCount = 60;
+
     public InforBossLevel[] BossLevel = [];
 }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Emberfist.Art;
 using Emberfist.Content;
 
 namespace Emberfist.Tests.Profile;
@@ -98,6 +99,11 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("boss with 4 attacks", "Content/bosses.json: Boss[2].Skill: ", "has 4 templates")]
     [InlineData("no wait between skills", "Content/bosses.json: Boss[0].TimeSkill: ", "0 is not a time")]
     [InlineData("59 levels", "Content/levels.json: BossLevel: ", "has 59 rows")]
+    [InlineData("61 levels", "Content/levels.json: BossLevel: ", "has 61 rows; the level map needs exactly 60")]
+    [InlineData("no bosses", "Content/bosses.json: Boss: ", "has no rows")]
+    [InlineData("null boss name", "Content/bosses.json: Boss[4].NameBoss: ", "null")]
+    [InlineData("null skill name", "Content/heroes.json: Hero[2].inforSkill[1].Name: ", "null")]
+    [InlineData("null boss attack", "Content/bosses.json: Boss[0].Skill[0]: ", "is empty; it must name a template")]
     [InlineData("level without waves", "Content/levels.json: BossLevel[3].NumberWawe: ", "has no waves")]
     [InlineData("empty wave", "Content/levels.json: BossLevel[7].NumberWawe[0].Wave.BossWave: ", "has no bosses")]
     [InlineData("unknown stypeboss name", "Content/levels.json: BossLevel[5].NumberWawe[0].Wave.stypeboss: ", "(line 1, byte")]
@@ -124,20 +130,107 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(what, e.Message);
     }
 
-    [Fact]
-    public void An_IdBoss_past_the_battles_boss_templates_is_caught_when_a_catalog_is_given()
+    // The last template loads; the template count itself and beyond are past the end of the battle's array.
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void An_IdBoss_past_the_battles_boss_templates_is_caught_when_a_catalog_is_given(int pastLast, bool refused)
     {
         var (heroes, kinds) = ShippedCounts();
-        _content.Wave(40, 0)["BossWave"]![2]!["IdBoss"] = kinds + 2;
+        var id = kinds + pastLast;
+        _content.Wave(40, 0)["BossWave"]![2]!["IdBoss"] = id;
         _content.Write();
         var catalog = ContentFolder.ConventionCatalog(heroes, kinds);
 
         _content.Load(); // without a catalog the template count is unknown
+        if (!refused)
+        {
+            Assert.Equal(id, _content.Load(catalog).Levels.BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss);
+            return;
+        }
         var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
 
         Assert.Equal(
-            [$"Content/levels.json: BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss: {kinds + 2} is not a boss template (there are {kinds})"],
+            [$"Content/levels.json: BossLevel[40].NumberWawe[0].Wave.BossWave[2].IdBoss: {id} is not a boss template (there are {kinds})"],
             e.Problems);
+    }
+
+    // Each bound once at its edge, which loads, and once just past it, which is refused with the reason.
+    [Theory]
+    [InlineData("Hero", 1, "HP", "1", null)]
+    [InlineData("Hero", 1, "HP", "0", "Content/heroes.json: Hero[1].HP: 0 is below 1; the hero would fall as it enters the battle")]
+    [InlineData("Hero", 1, "HP", "-40", "Content/heroes.json: Hero[1].HP: -40 is below 1; the hero would fall as it enters the battle")]
+    [InlineData("Hero", 2, "KI", "1", null)]
+    [InlineData("Hero", 2, "KI", "0", "Content/heroes.json: Hero[2].KI: 0 is below 1; no skill could ever be cast")]
+    [InlineData("Hero", 3, "Power", "10", null)]
+    [InlineData("Hero", 3, "Power", "9", "Content/heroes.json: Hero[3].Power: 9 is below 10; every skill would deal 0 damage")]
+    [InlineData("Hero", 3, "Power", "0", "Content/heroes.json: Hero[3].Power: 0 is below 10; every skill would deal 0 damage")]
+    [InlineData("Boss", 2, "SpeedMove", "1", null)]
+    [InlineData("Boss", 2, "SpeedMove", "1.0000002", "Content/bosses.json: Boss[2].SpeedMove: 1.0000002 is not a step per frame in (0, 1]")]
+    [InlineData("Boss", 2, "SpeedMove", "0.0001", null)]
+    [InlineData("Boss", 2, "SpeedMove", "0", "Content/bosses.json: Boss[2].SpeedMove: 0 is not a step per frame in (0, 1]")]
+    [InlineData("Boss", 2, "SpeedMove", "-0.03", "Content/bosses.json: Boss[2].SpeedMove: -0.03 is not a step per frame in (0, 1]")]
+    [InlineData("Boss", 2, "SpeedMove", "1e39", "Content/bosses.json: Boss[2].SpeedMove: Infinity is not a step per frame in (0, 1]")]
+    [InlineData("Boss", 5, "TimeMove", "60", null)]
+    [InlineData("Boss", 5, "TimeMove", "60.00001", "Content/bosses.json: Boss[5].TimeMove: 60.00001 is not a time in seconds in (0, 60]")]
+    [InlineData("Boss", 5, "TimeMove", "0.01", null)]
+    [InlineData("Boss", 5, "TimeMove", "0", "Content/bosses.json: Boss[5].TimeMove: 0 is not a time in seconds in (0, 60]")]
+    [InlineData("Boss", 5, "TimeMove", "-1", "Content/bosses.json: Boss[5].TimeMove: -1 is not a time in seconds in (0, 60]")]
+    public void A_value_at_its_bound_loads_and_one_past_it_is_refused(string table, int row, string field, string value, string? problem)
+    {
+        var record = table == "Hero" ? _content.Hero(row) : _content.Boss(row);
+        record[field] = JsonNode.Parse(value);
+        _content.Write();
+
+        if (problem == null)
+        {
+            _content.Load();
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Equal(problem, Assert.Single(e.Problems));
+    }
+
+    [Fact]
+    public void As_many_heroes_and_bosses_as_the_art_paints_load()
+    {
+        Resize(_content.Heroes["Hero"]!.AsArray(), ArtGroups.HeroLooks);
+        Resize(_content.Bosses["Boss"]!.AsArray(), ArtGroups.BossLooks);
+        _content.Write();
+
+        var data = _content.Load();
+
+        Assert.Equal(ArtGroups.HeroLooks, data.Heroes.Hero.Length);
+        Assert.Equal(ArtGroups.BossLooks, data.Bosses.Boss.Length);
+    }
+
+    [Fact]
+    public void A_hero_or_boss_the_art_has_no_design_for_is_refused_with_its_row_and_name()
+    {
+        Resize(_content.Heroes["Hero"]!.AsArray(), ArtGroups.HeroLooks + 1)["NameHero"] = "Quillan Vost";
+        Resize(_content.Bosses["Boss"]!.AsArray(), ArtGroups.BossLooks + 1)["NameBoss"] = "Gloom Regent";
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Equal(
+            [
+                $"Content/heroes.json: Hero[{ArtGroups.HeroLooks}] \"Quillan Vost\": the art paints heroes 0 to {ArtGroups.HeroLooks - 1} only; " +
+                "add its look to HeroDesign.All (src/Game/Battle/Hero/HeroDesigns.cs) and raise ArtGroups.HeroLooks",
+                $"Content/bosses.json: Boss[{ArtGroups.BossLooks}] \"Gloom Regent\": the art paints bosses 0 to {ArtGroups.BossLooks - 1} only; " +
+                "add its design to BossArt (src/Game/Battle/Boss/BossArt.cs) and raise ArtGroups.BossLooks",
+            ],
+            e.Problems);
+    }
+
+    // Copies of the last row (or fewer rows) until the table has the count; returns the last row.
+    private static JsonObject Resize(JsonArray rows, int count)
+    {
+        while (rows.Count > count) rows.RemoveAt(rows.Count - 1);
+        while (rows.Count < count) rows.Add(rows[^1]!.DeepClone());
+        return rows[^1]!.AsObject();
     }
 
     [Theory]
@@ -180,7 +273,7 @@ public sealed class BrokenContentTests : IDisposable
         var e = Assert.Throws<ContentException>(() => _content.Load());
 
         Assert.Equal(
-            ["Content/heroes.json: Hero[1].KI: -5 is below 0", "Content/levels.json: BossLevel[12].NumberWawe: has no waves; a level needs at least one"],
+            ["Content/heroes.json: Hero[1].KI: -5 is below 1; no skill could ever be cast", "Content/levels.json: BossLevel[12].NumberWawe: has no waves; a level needs at least one"],
             e.Problems);
     }
 
@@ -261,6 +354,11 @@ public sealed class BrokenContentTests : IDisposable
             case "boss with 4 attacks": _content.Boss(2)["Skill"]!.AsArray().Add("boss2.skill0"); break;
             case "no wait between skills": _content.Boss(0)["TimeSkill"] = 0; break;
             case "59 levels": _content.Levels["BossLevel"]!.AsArray().RemoveAt(59); break;
+            case "61 levels": _content.Levels["BossLevel"]!.AsArray().Add(_content.Levels["BossLevel"]![59]!.DeepClone()); break;
+            case "no bosses": _content.Bosses["Boss"]!.AsArray().Clear(); break;
+            case "null boss name": _content.Boss(4)["NameBoss"] = null; break;
+            case "null skill name": _content.Hero(2)["inforSkill"]![1]!["Name"] = null; break;
+            case "null boss attack": _content.Boss(0)["Skill"]![0] = null; break;
             case "level without waves": _content.Waves(3).Clear(); break;
             case "empty wave": _content.Wave(7, 0)["BossWave"]!.AsArray().Clear(); break;
             case "unknown stypeboss name": _content.Wave(5, 0)["stypeboss"] = "Some"; break;
