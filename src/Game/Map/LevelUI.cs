@@ -37,7 +37,7 @@ public sealed class LevelUI : Component
     }
 
     /// <summary>The highest unlocked level, or the last one once every level is won.</summary>
-    public static int NewestLevel => Math.Clamp(GameManager.LevelUnlock, 1, ManagerLevel.LevelCount) - 1;
+    public static int NewestLevel => Math.Clamp(GameManager.LevelUnlock, 1, InformationBossLevel.LevelCount) - 1;
 
     public void PlayButton()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
@@ -10,9 +11,6 @@ namespace Emberfist.Map;
 /// <summary>The level map: node states, the camera that follows the finger between two limits, and level start.</summary>
 public sealed class ManagerLevel : Component
 {
-    public const int LevelCount = 60;
-    public const int BattleScene = 5;
-
     /// <summary>Half the view's height in world units, which the clamp takes the map camera to have.</summary>
     public const float ViewHalfHeight = 2.7f;
 
@@ -44,7 +42,7 @@ public sealed class ManagerLevel : Component
     public void Init()
     {
         statusLevel = new int[Transform.ChildCount];
-        for (var i = 0; i < LevelCount; i++)
+        for (var i = 0; i < InformationBossLevel.LevelCount; i++)
         {
             var node = Transform.GetChild(i);
             var n = i + 1;
@@ -134,6 +132,6 @@ public sealed class ManagerLevel : Component
     {
         if (Level >= GameManager.LevelUnlock) return;
         GameManager.LevelSelect = Level;
-        LoadingOverlay.LoadTimed(BattleScene);
+        LoadingOverlay.LoadTimed(SceneIndex.Battle);
     }
 }

@@ -13,7 +13,8 @@ namespace Emberfist.Map;
 /// </summary>
 public static class MapTrail
 {
-    public const int Nodes = 60;
+    /// <summary>One node per level.</summary>
+    public const int Nodes = InformationBossLevel.LevelCount;
     public const int Panels = 10;
     public const float PanelWidth = 9.6f;
     public const float PanelHeight = 5.4f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 
@@ -26,7 +27,7 @@ public static class ProfileRules
     }
 
     public const int MaxHeroes = 25;
-    public const int Levels = 60;
+    public const int Levels = InformationBossLevel.LevelCount;
 
     /// <summary>The largest full date a stored yyyymmdd may hold.</summary>
     public const int LastDate = 99991231;
