@@ -77,7 +77,6 @@ public static class BattleScene
         BattleHud.Build(world, content, player, ResultPanels.Build, feel);
         if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
-        Tour.BattleFilm.AttachIfAsked(world);
     }
 
     private static BattleFeel BuildFeel(World world, ContentCatalog catalog)
