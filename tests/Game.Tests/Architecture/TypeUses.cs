@@ -95,32 +95,27 @@ public static class TypeUses
             }
             GenericParameters(type.GetGenericParameters(), kind => At(kind));
 
+            void Member(StringHandle name, UseKind kind, Action decode, CustomAttributeHandleCollection attributes)
+            {
+                At(kind, _md.GetString(name));
+                decode();
+                At(UseKind.Attribute, _md.GetString(name));
+                Attributes(attributes);
+            }
             foreach (var f in type.GetFields())
             {
                 var field = _md.GetFieldDefinition(f);
-                var name = _md.GetString(field.Name);
-                At(UseKind.Field, name);
-                field.DecodeSignature(this, null);
-                At(UseKind.Attribute, name);
-                Attributes(field.GetCustomAttributes());
+                Member(field.Name, UseKind.Field, () => field.DecodeSignature(this, null), field.GetCustomAttributes());
             }
             foreach (var p in type.GetProperties())
             {
                 var property = _md.GetPropertyDefinition(p);
-                var name = _md.GetString(property.Name);
-                At(UseKind.Signature, name);
-                property.DecodeSignature(this, null);
-                At(UseKind.Attribute, name);
-                Attributes(property.GetCustomAttributes());
+                Member(property.Name, UseKind.Signature, () => property.DecodeSignature(this, null), property.GetCustomAttributes());
             }
             foreach (var e in type.GetEvents())
             {
                 var ev = _md.GetEventDefinition(e);
-                var name = _md.GetString(ev.Name);
-                At(UseKind.Signature, name);
-                Visit(ev.Type);
-                At(UseKind.Attribute, name);
-                Attributes(ev.GetCustomAttributes());
+                Member(ev.Name, UseKind.Signature, () => Visit(ev.Type), ev.GetCustomAttributes());
             }
             foreach (var m in type.GetMethods())
             {
