@@ -1,16 +1,36 @@
 #!/usr/bin/env bash
 # Films a battle played by the bot under a virtual display and makes docs/battle.gif of it (or the file given).
-# The film is the game's own screenshot service saving every 4th frame (EMBERFIST_FILM, see BattleFilm) on a
-# throwaway profile; ImageMagick puts the frames together at 15 frames a second.
-# Settings: LEVEL (0-based, default 5), HERO (default 1), FROM (first frame filmed, default 1500), LENGTH in seconds (default 9).
+# The film is the game's own screenshot service saving every 4th frame (the desktop's --film options, see BattleFilm)
+# on a fresh profile in memory, so no saved profile is touched; ImageMagick puts the frames together at 15 frames a second.
+# Usage: tools/battle-gif.sh [--level N] [--hero N] [--from N] [--seconds N] [--keep DIR] [OUT.gif]
+#   --level: 0-based, default 5; --hero: default 1; --from: first frame filmed, default 1500; --seconds: default 9;
+#   --keep DIR keeps the filmed frames there, to try other encodings without filming again.
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-out="${1:-$root/docs/battle.gif}"
-level="${LEVEL:-5}"
-hero="${HERO:-1}"
-from="${FROM:-1500}"
-seconds="${LENGTH:-9}"
+out="$root/docs/battle.gif"
+level=5
+hero=1
+from=1500
+seconds=9
+keep=""
+while (($#)); do
+  case "$1" in
+    --level | --hero | --from | --seconds | --keep)
+      [[ $# -ge 2 ]] || { echo "$1 needs a value." >&2; exit 2; }
+      case "$1" in
+        --level) level="$2" ;;
+        --hero) hero="$2" ;;
+        --from) from="$2" ;;
+        --seconds) seconds="$2" ;;
+        --keep) keep="$2" ;;
+      esac
+      shift 2 ;;
+    -*) echo "Unknown option $1; the options are at the top of $0." >&2; exit 2 ;;
+    *) out="$1"; shift ;;
+  esac
+done
+[[ "$seconds" =~ ^[0-9]+$ ]] || { echo "--seconds needs a whole number." >&2; exit 2; }
 every=4
 count=$((seconds * 60 / every))
 
@@ -20,14 +40,12 @@ magick=/usr/bin/convert
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-# KEEP=DIR keeps the filmed frames there, to try other encodings without filming again.
-film="${KEEP:-$work/film}"
+film="${keep:-$work/film}"
 rm -rf "$film"
 dotnet build "$root/src/Desktop" -c Release -nologo -v quiet
-XDG_DATA_HOME="$work/profile" EMBERFIST_FILM="$film" EMBERFIST_FILM_LEVEL="$level" EMBERFIST_FILM_HERO="$hero" \
-  EMBERFIST_FILM_EVERY="$every" EMBERFIST_FILM_FROM="$from" EMBERFIST_FILM_COUNT="$count" \
-  xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet "$root/src/Desktop/bin/Release/net10.0/emberfist.dll" --lockstep --no-sound --scene 5 --autoplay \
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet "$root/src/Desktop/bin/Release/net10.0/emberfist.dll" --no-sound --scene 5 --autoplay \
+  --film "$film" --film-level "$level" --film-hero "$hero" --film-every "$every" --film-from "$from" --film-count "$count" \
   --frames $((from + count * every + 10)) --screenshot "$work/last.png"
 
 # Shrunk one by one first: a whole film at full size does not fit ImageMagick's memory limits.

@@ -6,6 +6,7 @@ using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
 using Emberfist.Shared;
+using Emberfist.Tour;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
@@ -33,9 +34,10 @@ var log = new ConsoleLog();
 var notice = new StartupNotice();
 
 // One game per profile, refused before any window opens; the database itself opens beside the window. The tour
-// starts from a fresh profile in memory.
+// and the battle film start from a fresh profile in memory: neither touches the player's.
+var throwaway = tour != null || launch.Film != null;
 Func<IKeyValueStore>? openProfile = null;
-if (tour == null)
+if (!throwaway)
 {
     try
     {
@@ -58,9 +60,14 @@ var app = new DesktopApp(world =>
     ads.Attach(world, content);
     world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
-    PrivacyPolicy.ProfileFile = tour == null ? Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath() : null;
+    PrivacyPolicy.ProfileFile = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath();
     GameScenes.Register(world, content);
-    if (tour != null) Emberfist.Tour.ScreenTour.Attach(world, tour, Console.WriteLine);
+    if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
+    if (launch.Film is { } film)
+    {
+        BattleFilm.PickFight(world, film.Level, film.Hero);
+        BattleFilm.FilmEveryBattle(world, () => new BattleFilm { Folder = film.Folder, Every = film.Every, StartAfter = film.From, Pictures = film.Count });
+    }
     world.Scenes.Open(launch.Scene);
     StartupNoticeBanner.ShowIfAny(world, content);
 })

@@ -20,7 +20,16 @@ public sealed record LaunchOptions
 
     /// <summary>Folder the screen tour saves its pictures into; null when there is no tour.</summary>
     public string? Tour { get; init; }
+
+    /// <summary>What the battle film takes; null when no battle is filmed.</summary>
+    public FilmOptions? Film { get; init; }
 }
+
+/// <summary>
+/// Every battle saves a picture every <see cref="Every"/> frames into <see cref="Folder"/>, <see cref="Count"/> of them
+/// from frame <see cref="From"/> on; <see cref="Level"/> (0-based) and <see cref="Hero"/> pick the fight when given.
+/// </summary>
+public sealed record FilmOptions(string Folder, int Every, int From, int Count, int? Level, int? Hero);
 
 /// <summary>
 /// The one definition of the game's command line. Parsing touches nothing but the arguments, so a wrong option fails
@@ -43,6 +52,47 @@ public sealed class LaunchCommandLine
     {
         HelpName = "DIR",
         Description = "Walk a fresh profile through every screen and panel, save a picture of each into DIR and quit.",
+    };
+
+    private readonly Option<string> Film = new("--film")
+    {
+        HelpName = "DIR",
+        Description = "Film every battle for the docs into DIR (0000.png, 0001.png, ...), one step per frame, on a fresh profile in memory.",
+    };
+
+    private readonly Option<int?> FilmEvery = new("--film-every")
+    {
+        HelpName = "N",
+        Description = "With --film: a picture every N frames (2 if not given).",
+        CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--film-every needs a whole number above 0."),
+    };
+
+    private readonly Option<int?> FilmFrom = new("--film-from")
+    {
+        HelpName = "N",
+        Description = "With --film: the first picture at the battle's frame N (60 if not given).",
+        CustomParser = r => WholeNumber(r, 0, int.MaxValue, "--film-from needs a whole number from 0."),
+    };
+
+    private readonly Option<int?> FilmCount = new("--film-count")
+    {
+        HelpName = "N",
+        Description = "With --film: N pictures of each battle (900 if not given).",
+        CustomParser = r => WholeNumber(r, 1, int.MaxValue, "--film-count needs a whole number above 0."),
+    };
+
+    private readonly Option<int?> FilmLevel = new("--film-level")
+    {
+        HelpName = "N",
+        Description = "With --film: fight level N (from 0).",
+        CustomParser = r => WholeNumber(r, 0, int.MaxValue, "--film-level needs a level from 0."),
+    };
+
+    private readonly Option<int?> FilmHero = new("--film-hero")
+    {
+        HelpName = "N",
+        Description = "With --film: fight as hero N, owned for the film.",
+        CustomParser = r => WholeNumber(r, 0, int.MaxValue, "--film-hero needs a hero id from 0."),
     };
 
     private readonly Option<string> Screenshot = new("--screenshot")
@@ -167,6 +217,10 @@ public sealed class LaunchCommandLine
 
         var host = defaults;
         var tour = result.GetValue(Tour);
+        var film = result.GetValue(Film) is { } folder
+            ? new FilmOptions(folder, result.GetValue(FilmEvery) ?? 2, result.GetValue(FilmFrom) ?? 60, result.GetValue(FilmCount) ?? 900,
+                result.GetValue(FilmLevel), result.GetValue(FilmHero))
+            : null;
         var autoplay = result.GetValue(Autoplay);
         // The tour and the bot hold the pointer; the tour also wants the same pictures every run, as fast as it can.
         if (tour != null) host = host with { IgnorePointer = true, Lockstep = true, TargetFps = 0, VSync = false, Audio = false };
@@ -185,7 +239,8 @@ public sealed class LaunchCommandLine
         else if (frames is { } f) host = host with { ExitAfterFrames = f };
         if (result.GetValue(RecordDraws) is { } record) host = host with { RecordDrawsPath = record, ExitAfterFrames = frames ?? 10 };
         if (result.GetValue(HoldAfter) is { } hold) host = host with { HoldAfterFrames = hold };
-        if (result.GetValue(Lockstep)) host = host with { Lockstep = true };
+        // Every step drawn, so the pictures are evenly spaced in game time.
+        if (result.GetValue(Lockstep) || film != null) host = host with { Lockstep = true };
 
         options = new LaunchOptions
         {
@@ -194,6 +249,7 @@ public sealed class LaunchCommandLine
             Scene = result.GetValue(Scene) ?? 0,
             Autoplay = autoplay,
             Tour = tour,
+            Film = film,
         };
         return null;
     }
@@ -216,6 +272,15 @@ public sealed class LaunchCommandLine
 
         foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
+
+        // The film's numbers mean nothing without a folder to film into.
+        var filmOptions = new Option[] { FilmEvery, FilmFrom, FilmCount, FilmLevel, FilmHero };
+        foreach (var o in filmOptions.Prepend(Film)) root.Options.Add(o);
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(Film) != null) return;
+            foreach (var o in filmOptions.Where(o => r.GetResult(o) != null)) r.AddError($"{o.Name} needs --film DIR.");
+        });
     }
 
     private static int? WholeNumber(ArgumentResult r, int min, int max, string message)

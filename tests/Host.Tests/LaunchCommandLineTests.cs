@@ -22,6 +22,7 @@ public class LaunchCommandLineTests
         Assert.Null(exit);
         Assert.Equal(new HostOptions(), options.Host);
         Assert.Equal((0, false, false, null), (options.Scene, options.Stats, options.Autoplay, options.Tour));
+        Assert.Null(options.Film);
     }
 
     [Fact]
@@ -77,6 +78,20 @@ public class LaunchCommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--film", "/tmp/film" }, 2, 60, 900, null, null)]
+    [InlineData(new[] { "--film-hero", "1", "--film", "/tmp/film", "--film-every", "4", "--film-from", "1500", "--film-count", "135", "--film-level", "5" }, 4, 1500, 135, 5, 1)]
+    [InlineData(new[] { "--film", "/tmp/film", "--film-from", "0", "--film-level", "0", "--film-hero", "0" }, 2, 0, 900, 0, 0)]
+    public void TheFilmTakesItsOptionsAndDrawsEveryStep(string[] args, int every, int from, int count, int? level, int? hero)
+    {
+        var (exit, o, _, _) = Parse(args);
+
+        Assert.Null(exit);
+        Assert.Equal(new FilmOptions("/tmp/film", every, from, count, level, hero), o.Film);
+        Assert.True(o.Host.Lockstep);
+        Assert.Null(o.Tour);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number above 0")]
     [InlineData(new[] { "--frames", "many" }, "--frames")]
@@ -93,6 +108,13 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--hold-after", "0" }, "--hold-after needs a whole number above 0")]
     [InlineData(new[] { "--record-draws" }, "--record-draws")]
     [InlineData(new[] { "--stats", "extra" }, "extra")]
+    [InlineData(new[] { "--film" }, "--film")]
+    [InlineData(new[] { "--film-level", "5" }, "--film-level needs --film DIR")]
+    [InlineData(new[] { "--film-every", "4", "--scene", "5" }, "--film-every needs --film DIR")]
+    [InlineData(new[] { "--film", "f", "--film-every", "0" }, "--film-every needs a whole number above 0")]
+    [InlineData(new[] { "--film", "f", "--film-count", "0" }, "--film-count needs a whole number above 0")]
+    [InlineData(new[] { "--film", "f", "--film-from", "-1" }, "--film-from needs a whole number from 0")]
+    [InlineData(new[] { "--film", "f", "--film-hero", "one" }, "--film-hero needs a hero id from 0")]
     public void AWrongOptionFailsWithExitCode2AndSaysWhich(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);
@@ -111,7 +133,7 @@ public class LaunchCommandLineTests
         Assert.Equal(0, exit);
         foreach (var option in new[]
                  {
-                     "--scene <N>", "--autoplay", "--tour <DIR>", "--screenshot <PATH>", "--record-draws <DIR>", "--frames <N>", "--hold-after <N>", "--lockstep", "--stats",
+                     "--scene <N>", "--autoplay", "--tour <DIR>", "--film <DIR>", "--film-every <N>", "--film-from <N>", "--film-count <N>", "--film-level <N>", "--film-hero <N>", "--screenshot <PATH>", "--record-draws <DIR>", "--frames <N>", "--hold-after <N>", "--lockstep", "--stats",
                      "--no-sound", "--uncapped", "--window <WxH>", "--render-scale <X>", "--version", "--help",
                  })
             Assert.Contains(option, output);

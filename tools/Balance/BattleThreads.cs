@@ -1,4 +1,4 @@
-using Emberfist.Bot;
+using Emberfist.Boot;
 using Emberfist.Shared;
 
 namespace Emberfist.Balance;

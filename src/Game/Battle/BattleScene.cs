@@ -55,7 +55,7 @@ public static class BattleScene
         player.StartPosition = Marker(playerGo, "StartPosition", -5.5f, -1.6f);
         player.Heal = catalog.Template("fx.heal");
         var upgrade = world.CreateObject("Upgrade");
-        upgrade.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("fx.upgrade"), SortingOrder = BattleTemplates.SortEffect - 1 });
+        upgrade.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("fx.upgrade"), SortingOrder = DrawOrder.SortEffect - 1 });
         upgrade.SetActive(false);
         player.Upgrade = upgrade;
 
@@ -77,7 +77,6 @@ public static class BattleScene
         BattleHud.Build(world, content, player, ResultPanels.Build, feel);
         if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
-        Tour.BattleFilm.AttachIfAsked(world);
     }
 
     private static BattleFeel BuildFeel(World world, ContentCatalog catalog)
@@ -101,7 +100,7 @@ public static class BattleScene
         {
             var panel = world.CreateObject($"Background_{i + 1}", root.Transform);
             panel.Transform.Position = new Vector3(i * PanelWidth, 0f, 0f);
-            renderers[i] = panel.AddComponent(new SpriteRenderer { SortingOrder = BattleTemplates.SortBackdrop });
+            renderers[i] = panel.AddComponent(new SpriteRenderer { SortingOrder = DrawOrder.SortBackdrop });
             panels[i] = panel.Transform;
         }
 

@@ -5,6 +5,7 @@ using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Shared;
+using static Emberfist.Battle.Arena.DrawOrder;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle;
@@ -15,13 +16,6 @@ namespace Emberfist.Battle;
 /// </summary>
 public static class BattleTemplates
 {
-    public const int SortBackdrop = -100;
-    public const int SortBoss = 0;
-    public const int SortHero = 5;
-    public const int SortProjectile = 10;
-    public const int SortEffect = 20;
-    public const int SortText = 30;
-
     public static void Register(ContentCatalog catalog, GameData data)
     {
         catalog.AddTemplate("hero.skill0", HeroShot(catalog, "hero.skill0", 1f));

@@ -1,44 +1,53 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Engine.Platform;
 using Emberfist.Profile;
 
 namespace Emberfist.Tour;
 
 /// <summary>
-/// Films a battle for the docs: with EMBERFIST_FILM naming a folder, every battle saves one picture every
-/// <see cref="Every"/> frames into it (0000.png, 0001.png, ...), to be put together into an animation. Run the
-/// desktop with --lockstep so each step is drawn. EMBERFIST_FILM_EVERY, _FROM and _COUNT set the pace, start and
-/// length; EMBERFIST_FILM_LEVEL and _HERO pick the fight (give the run a throwaway profile, XDG_DATA_HOME).
+/// Films a battle for the docs: saves one picture every <see cref="Every"/> frames into <see cref="Folder"/>
+/// (0000.png, 0001.png, ...), to be put together into an animation. The desktop's --film options ask for it; it wants
+/// one step drawn per frame.
 /// </summary>
 public sealed class BattleFilm : Component
 {
-    public const string Variable = "EMBERFIST_FILM";
-
     public string Folder = "";
-    public int Every = 2;
-    public int StartAfter = 60;
-    public int Pictures = 900;
+    public int Every = 1;
+    public int StartAfter;
+    public int Pictures = int.MaxValue;
 
     private int _frame;
     private int _taken;
 
-    /// <summary>Adds a film to the battle when the variable asks for one.</summary>
-    public static void AttachIfAsked(World world)
+    /// <summary>From now on, every battle of the world gets a film made by <paramref name="make"/> as its scene becomes active.</summary>
+    public static void FilmEveryBattle(World world, Func<BattleFilm> make)
     {
-        var folder = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrWhiteSpace(folder)) return;
-        Directory.CreateDirectory(folder);
-        var film = world.CreateObject("BattleFilm").AddComponent(new BattleFilm { Folder = folder });
-        if (int.TryParse(Environment.GetEnvironmentVariable(Variable + "_EVERY"), CultureInfo.InvariantCulture, out var every) && every > 0) film.Every = every;
-        if (int.TryParse(Environment.GetEnvironmentVariable(Variable + "_FROM"), CultureInfo.InvariantCulture, out var from) && from >= 0) film.StartAfter = from;
-        if (int.TryParse(Environment.GetEnvironmentVariable(Variable + "_COUNT"), CultureInfo.InvariantCulture, out var count) && count > 0) film.Pictures = count;
-        // Which fight: read by the battle on its first frame, which comes after this. Meant for a throwaway profile.
-        if (int.TryParse(Environment.GetEnvironmentVariable(Variable + "_LEVEL"), CultureInfo.InvariantCulture, out var level) && level >= 0)
-            GameManager.LevelSelect = level;
-        if (int.TryParse(Environment.GetEnvironmentVariable(Variable + "_HERO"), CultureInfo.InvariantCulture, out var hero) && hero >= 0)
+        world.Scenes.SceneActivated += index =>
         {
-            if (!GameManager.CheckUnlockHero(hero)) GameManager.UpdateHeroUnlock(hero);
-            GameManager.HeroActive = hero;
+            if (index != SceneIndex.Battle) return;
+            var film = make();
+            Directory.CreateDirectory(film.Folder);
+            world.CreateObject("BattleFilm").AddComponent(film);
+        };
+    }
+
+    /// <summary>
+    /// Sets which level the next battle fights and with which hero, owned for it. That is written into the profile, so
+    /// only a profile the film's own run made in memory is taken: a player's is refused.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The world's profile is not a throwaway one in memory.</exception>
+    public static void PickFight(World world, int? level, int? hero)
+    {
+        if (world.Store is not MemoryKeyValueStore)
+            throw new InvalidOperationException("The battle film picks its fight only on a fresh profile in memory, never on a saved one.");
+        using var scope = world.Enter();
+        if (level is { } l) GameManager.LevelSelect = l;
+        if (hero is { } h)
+        {
+            if (!GameManager.CheckUnlockHero(h)) GameManager.UpdateHeroUnlock(h);
+            GameManager.HeroActive = h;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Feel;
@@ -83,7 +84,7 @@ public sealed class FeelEffects : Renderer
     public Sprite Glow = null!;
     public Sprite Ring = null!;
 
-    public FeelEffects() => SortingOrder = BattleTemplates.SortEffect + 5;
+    public FeelEffects() => SortingOrder = DrawOrder.SortEffect + 5;
 
     public override void Draw(DrawList list, Camera camera)
     {

@@ -1,14 +1,14 @@
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
-using Emberfist.Boot;
+using Emberfist.Bot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
 using Emberfist.Shared;
 
-namespace Emberfist.Bot;
+namespace Emberfist.Boot;
 
 /// <summary>One battle for the bot: which level, which heroes the profile owns and which of them enters.</summary>
 public sealed record BotSetup(int Level, IReadOnlyList<int> Owned, int Active, int Seed, int Beans = 1)
