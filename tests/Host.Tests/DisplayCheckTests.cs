@@ -140,11 +140,11 @@ public class X11ProbeTests
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheDisplayTheseTestsRunOnAnswers()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display), "no DISPLAY");
+        Assert.SkipWhen(string.IsNullOrEmpty(display), "no DISPLAY");
         Assert.Null(X11Probe.Problem(display, TimeSpan.FromSeconds(2)));
     }
 }

@@ -138,7 +138,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     /// connection: Windows then refuses to move the file aside, and any system leaks a handle per start.
     /// Linux shows the handles in /proc, so it is checked there.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("garbage")]
     [InlineData("scrambled page")]
     [InlineData("CREATE TABLE players (name TEXT)")]
@@ -146,7 +146,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, value REAL)")]
     public void NothingOfAFailedOpenKeepsAFileOpen(string fixture)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "open handles are read from /proc");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "open handles are read from /proc");
         var path = _folder.ProfilePath;
         if (fixture == "garbage")
             MakeDamagedFile(path, Damage.Garbage);

@@ -95,7 +95,7 @@ public sealed class StoreFailureTests : IDisposable
 
         store.LimitPages(1_000_000);
 
-        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3));
+        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3, TestContext.Current.CancellationToken));
         Assert.Equal(0, store.PendingWrites);
     }
 
@@ -145,7 +145,7 @@ public sealed class StoreFailureTests : IDisposable
     /// Where a WAL profile sits in a folder we cannot write, it is read as it lies through a file: URI, and SQLite
     /// decodes every %HH in that: a name like "100%20" must still lead to this file and no other.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("plain")]
     [InlineData("with space #1 ?x=y&z")]
     [InlineData("100%20off")]
@@ -154,7 +154,7 @@ public sealed class StoreFailureTests : IDisposable
     [InlineData(@"back\slash")]
     public void AProfileReadAsItLiesIsFoundWhateverItsFolderIsCalled(string folderName)
     {
-        Skip.If(OperatingSystem.IsWindows() && folderName.IndexOfAny(['?', '\\']) >= 0, "not a Windows file name");
+        Assert.SkipWhen(OperatingSystem.IsWindows() && folderName.IndexOfAny(['?', '\\']) >= 0, "not a Windows file name");
         var path = Path.Combine(_folder.Path, folderName, ProfileLocation.FileName);
         using (var store = Stores.OpenClean(path)) store.SetInt("Coin", 321);
         var before = File.ReadAllBytes(path);

@@ -6,7 +6,7 @@ namespace Emberfist.Platform.Tests.Window;
 public class WindowSmokeTests(WindowSession session)
 {
     private void SkipWithoutDisplay() =>
-        Skip.If(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
+        Assert.SkipWhen(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
 
     private void AssertPixel(int x, int y, Color expected)
     {
@@ -15,7 +15,7 @@ public class WindowSmokeTests(WindowSession session)
             $"pixel ({x}, {y}) is ({r}, {g}, {b}, {a}), expected ({expected.R}, {expected.G}, {expected.B}, 255)");
     }
 
-    [SkippableFact]
+    [Fact]
     public void ScreenshotIsTheDesignResolutionPicture()
     {
         SkipWithoutDisplay();
@@ -25,7 +25,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(1275, 715, WindowSession.Background);
     }
 
-    [SkippableFact]
+    [Fact]
     public void WhatAnOpaquePanelHidesIsCutAwayAndTheRestLooksTheSame()
     {
         SkipWithoutDisplay();
@@ -41,7 +41,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.True(session.Stats.Culled >= 1, $"{session.Stats.Culled} draws culled");
     }
 
-    [SkippableFact]
+    [Fact]
     public void PixelsThatCanBeReadAgainAreNotKeptAfterTheUpload()
     {
         SkipWithoutDisplay();
@@ -52,7 +52,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(WindowSession.Blue, session.Released.GetPixel(1, 1));
     }
 
-    [SkippableFact]
+    [Fact]
     public void RectLandsOnItsPixels()
     {
         SkipWithoutDisplay();
@@ -65,7 +65,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(200, 131, WindowSession.Background);
     }
 
-    [SkippableFact]
+    [Fact]
     public void SpritesAreTheRightWayUpAndFlipped()
     {
         SkipWithoutDisplay();
@@ -82,7 +82,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(352, 330, WindowSession.Green);
     }
 
-    [SkippableFact]
+    [Fact]
     public void FillFromTheEndShowsOnlyTheEndPart()
     {
         SkipWithoutDisplay();
@@ -94,7 +94,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(745, 100, WindowSession.Background);
     }
 
-    [SkippableFact]
+    [Fact]
     public void NineSliceKeepsItsBordersUnstretched()
     {
         SkipWithoutDisplay();
@@ -107,7 +107,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(1000, 100, WindowSession.Green);
     }
 
-    [SkippableFact]
+    [Fact]
     public void HalfSeeThroughWhiteSpriteBlendsItsTintOverTheBackground()
     {
         SkipWithoutDisplay();
@@ -117,7 +117,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.True(Math.Abs(r - 5) <= 1 && Math.Abs(g - 138) <= 1 && Math.Abs(b - 15) <= 1 && a == 255, $"pixel is ({r}, {g}, {b}, {a})");
     }
 
-    [SkippableFact]
+    [Fact]
     public void ChangedPixelsAreUploadedAgain()
     {
         SkipWithoutDisplay();
@@ -125,7 +125,7 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(200, 300, WindowSession.Green);
     }
 
-    [SkippableFact]
+    [Fact]
     public void LabelIsDrawnCentredInItsBox()
     {
         SkipWithoutDisplay();
@@ -150,7 +150,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.InRange((minY + maxY) / 2f, by + bh / 2f - 6, by + bh / 2f + 6);
     }
 
-    [SkippableFact]
+    [Fact]
     public void LoopRunsOneStepPerFrameInLockstepAndShutsDownOnce()
     {
         SkipWithoutDisplay();
@@ -160,7 +160,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(1, session.ShutdownCalls);
     }
 
-    [SkippableFact]
+    [Fact]
     public void FrameStatsCountTheCommandsDrawn()
     {
         SkipWithoutDisplay();
@@ -173,7 +173,7 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(0, session.Stats.TextureUploads);
     }
 
-    [SkippableFact]
+    [Fact]
     public void SoundPlaysOrFallsBackWithoutACrash()
     {
         SkipWithoutDisplay();
