@@ -16,7 +16,7 @@ public class FrameRecordingTests(WindowSession session)
     private string[] Calls() => File.ReadAllLines(Path.Combine(session.DrawsFolder, "draws.txt"));
 
     [Fact]
-    public void TheRecordingHasEveryDrawCallAfterCullingAndTheTexturesItUses()
+    public void The_recording_has_every_draw_call_after_culling_and_the_textures_it_uses()
     {
         SkipWithoutDisplay();
 
@@ -43,7 +43,7 @@ public class FrameRecordingTests(WindowSession session)
     }
 
     [Fact]
-    public async Task TheRawReplayDrawsTheSamePictureToTheByte()
+    public async Task The_raw_replay_draws_the_same_picture_to_the_byte()
     {
         SkipWithoutDisplay();
         var replay = RawBaseline.Value;

@@ -16,7 +16,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void ScreenshotIsTheDesignResolutionPicture()
+    public void The_screenshot_is_the_design_resolution_picture()
     {
         SkipWithoutDisplay();
 
@@ -26,7 +26,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void WhatAnOpaquePanelHidesIsCutAwayAndTheRestLooksTheSame()
+    public void What_an_opaque_panel_hides_is_cut_away_and_the_rest_looks_the_same()
     {
         SkipWithoutDisplay();
 
@@ -42,7 +42,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void PixelsThatCanBeReadAgainAreNotKeptAfterTheUpload()
+    public void Pixels_that_can_be_read_again_are_not_kept_after_the_upload()
     {
         SkipWithoutDisplay();
 
@@ -53,7 +53,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void RectLandsOnItsPixels()
+    public void A_rect_lands_on_its_pixels()
     {
         SkipWithoutDisplay();
 
@@ -66,7 +66,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void SpritesAreTheRightWayUpAndFlipped()
+    public void Sprites_are_the_right_way_up_and_flipped()
     {
         SkipWithoutDisplay();
 
@@ -83,7 +83,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void FillFromTheEndShowsOnlyTheEndPart()
+    public void A_fill_from_the_end_shows_only_the_end_part()
     {
         SkipWithoutDisplay();
 
@@ -95,7 +95,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void NineSliceKeepsItsBordersUnstretched()
+    public void A_nine_slice_keeps_its_borders_unstretched()
     {
         SkipWithoutDisplay();
 
@@ -108,7 +108,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void HalfSeeThroughWhiteSpriteBlendsItsTintOverTheBackground()
+    public void A_half_see_through_white_sprite_blends_its_tint_over_the_background()
     {
         SkipWithoutDisplay();
 
@@ -118,7 +118,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void ChangedPixelsAreUploadedAgain()
+    public void Changed_pixels_are_uploaded_again()
     {
         SkipWithoutDisplay();
 
@@ -126,7 +126,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void LabelIsDrawnCentredInItsBox()
+    public void A_label_is_drawn_centred_in_its_box()
     {
         SkipWithoutDisplay();
 
@@ -151,7 +151,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void LoopRunsOneStepPerFrameInLockstepAndShutsDownOnce()
+    public void The_loop_runs_one_step_per_frame_in_lockstep_and_shuts_down_once()
     {
         SkipWithoutDisplay();
 
@@ -161,7 +161,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void FrameStatsCountTheCommandsDrawn()
+    public void Frame_stats_count_the_commands_drawn()
     {
         SkipWithoutDisplay();
 
@@ -174,7 +174,7 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
-    public void SoundPlaysOrFallsBackWithoutACrash()
+    public void Sound_plays_or_falls_back_without_a_crash()
     {
         SkipWithoutDisplay();
 
