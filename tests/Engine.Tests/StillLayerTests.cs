@@ -36,7 +36,7 @@ public class StillLayerTests
     }
 
     [Fact]
-    public void AStillScreenIsDrawnThenKeptThenReused()
+    public void A_still_screen_is_drawn_then_kept_then_reused()
     {
         var still = new StillLayer();
 
@@ -64,7 +64,7 @@ public class StillLayerTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AnyChangeUnderTheDimDrawsItAgainAndKeepsTheNewPicture(string what, Action<DrawList> change)
+    public void Any_change_under_the_dim_draws_it_again_and_keeps_the_new_picture(string what, Action<DrawList> change)
     {
         var still = new StillLayer();
         Frame(still, Under());
@@ -84,7 +84,7 @@ public class StillLayerTests
     [InlineData("another clear colour", 400f, 1, 1f, 0)]
     [InlineData("another render scale", 400f, 0, 1.5f, 0)]
     [InlineData("another target (window or render texture)", 400f, 0, 1f, 3)]
-    public void HowTheFrameIsDrawnIsPartOfTheKey(string what, float panelX0, int backgroundShift, float scale, int target)
+    public void How_the_frame_is_drawn_is_part_of_the_key(string what, float panelX0, int backgroundShift, float scale, int target)
     {
         var still = new StillLayer();
         Frame(still, Under());
@@ -96,7 +96,7 @@ public class StillLayerTests
     }
 
     [Fact]
-    public void NewPixelsInATextureDrawItAgain()
+    public void New_pixels_in_a_texture_draw_it_again()
     {
         var page = new PixelImage(8, 8, "changing");
         var sprite = new Sprite(page, new RectInt(0, 0, 8, 8));
@@ -114,7 +114,7 @@ public class StillLayerTests
     }
 
     [Fact]
-    public void TheSameTextInANewStringIsTheSame()
+    public void The_same_text_in_a_new_string_is_the_same()
     {
         var still = new StillLayer();
         Frame(still, Under());
@@ -126,7 +126,7 @@ public class StillLayerTests
     }
 
     [Fact]
-    public void AFrameWithoutADimForgetsTheCopy()
+    public void A_frame_without_a_dim_forgets_the_copy()
     {
         var still = new StillLayer();
         Frame(still, Under());
@@ -139,7 +139,7 @@ public class StillLayerTests
     }
 
     [Fact]
-    public void TheCutIsTheLastTranslucentRectOverTheWholeUnder()
+    public void The_cut_is_the_last_translucent_rect_over_the_whole_under()
     {
         var list = new DrawList();
         list.Rect(Vector2.Zero, new Vector2(W, H), Dim);

@@ -33,7 +33,7 @@ public class TextLayoutTests
     [InlineData(TextAlign.Left, 101f)]
     [InlineData(TextAlign.Center, 196f)]
     [InlineData(TextAlign.Right, 291f)]
-    public void LinesAreAlignedInTheirBox(TextAlign align, float firstX)
+    public void Lines_are_aligned_in_their_box(TextAlign align, float firstX)
     {
         var quads = Place("AA", 10f, align);
 
@@ -43,7 +43,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void TextIsCentredVerticallyAndLinesStepByTheSpacing()
+    public void Text_is_centred_vertically_and_lines_step_by_the_spacing()
     {
         // Two lines of size 10 with a 15 step are 25 tall: top at 50 + (40 - 25) / 2 = 57.5, on whole pixels 58.
         var quads = Place("A\nA", 10f);
@@ -54,7 +54,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void SpacesAdvanceWithoutAQuadAndMissingCharactersDrawTheFallback()
+    public void Spaces_advance_without_a_quad_and_missing_characters_draw_the_fallback()
     {
         var quads = Place("A Az", 10f);
 
@@ -65,7 +65,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void OutlinesComeFirstForTheWholeTextThenTheLetters()
+    public void Outlines_come_first_for_the_whole_text_then_the_letters()
     {
         var quads = Place("AA", 10f, outline: new Color(0, 0, 0));
 
@@ -82,7 +82,7 @@ public class TextLayoutTests
     // Size 15 at scale 1 draws from the 20 level shrunk to three quarters.
     [InlineData(15f, 1f, 8, 12, 6f, 9f)]
     [InlineData(10f, 1f, 4, 6, 4f, 6f)]
-    public void GlyphsComeFromTheLevelForTheirRenderSize(float size, float renderScale, int srcW, int srcH, float w, float h)
+    public void Glyphs_come_from_the_level_for_their_render_size(float size, float renderScale, int srcW, int srcH, float w, float h)
     {
         var q = Place("A", size, renderScale: renderScale)[0];
 
@@ -91,7 +91,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void PensAndLineTopsLandOnWholeRenderPixels()
+    public void Pens_and_line_tops_land_on_whole_render_pixels()
     {
         // Centred at render scale 1.5 the line starts mid-pixel; '?' advances 0.4 of the size, a fraction of a pixel.
         var quads = Place("?A?A?", 11f, TextAlign.Center, renderScale: 1.5f, box: new Vector2(201, 41));
@@ -110,7 +110,7 @@ public class TextLayoutTests
     [InlineData("", 10f)]
     [InlineData("A", 0f)]
     [InlineData("   ", 10f)]
-    public void NothingToDrawGivesNoQuads(string text, float size)
+    public void Nothing_to_draw_gives_no_quads(string text, float size)
     {
         Assert.Empty(Place(text, size));
     }

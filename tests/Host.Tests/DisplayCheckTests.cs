@@ -8,7 +8,7 @@ public class DisplayCheckTests
     private const string Run = "dotnet run --project src/Desktop";
 
     [Fact]
-    public void LinuxWithoutAnyDisplayExplainsInOneLine()
+    public void Linux_without_any_display_explains_in_one_line()
     {
         var problem = DisplayCheck.FindProblem(isLinux: true, _ => null, Run);
 
@@ -20,19 +20,19 @@ public class DisplayCheckTests
     [Theory]
     [InlineData("DISPLAY", ":0")]
     [InlineData("WAYLAND_DISPLAY", "wayland-0")]
-    public void EitherDisplayIsEnough(string name, string value)
+    public void Either_display_is_enough(string name, string value)
     {
         Assert.Null(DisplayCheck.FindProblem(isLinux: true, n => n == name ? value : null, Run));
     }
 
     [Fact]
-    public void EmptyDisplayCountsAsUnset()
+    public void An_empty_display_counts_as_unset()
     {
         Assert.NotNull(DisplayCheck.FindProblem(isLinux: true, _ => "", Run));
     }
 
     [Fact]
-    public void OtherSystemsAreNotChecked()
+    public void Other_systems_are_not_checked()
     {
         Assert.Null(DisplayCheck.FindProblem(isLinux: false, _ => null, Run));
     }
@@ -46,7 +46,7 @@ public class X11ProbeTests
     [InlineData("unix:3", "unix", 3)]
     [InlineData("localhost:10.0", "localhost", 10)]
     [InlineData("10.1.2.3:1", "10.1.2.3", 1)]
-    public void DisplayNamesAreSplitIntoHostAndNumber(string display, string host, int number)
+    public void Display_names_are_split_into_host_and_number(string display, string host, int number)
     {
         Assert.True(X11Probe.TryParse(display, out var h, out var n));
         Assert.Equal(host, h);
@@ -60,14 +60,14 @@ public class X11ProbeTests
     [InlineData(":1.x")]
     [InlineData("bad host:0")]
     [InlineData(":9999999")]
-    public void GarbageIsNotADisplay(string display)
+    public void Garbage_is_not_a_display(string display)
     {
         Assert.False(X11Probe.TryParse(display, out _, out _));
         Assert.Contains("not a display name", X11Probe.Problem(display, TimeSpan.FromMilliseconds(200)));
     }
 
     [Fact]
-    public void ADisplayWithNoServerIsReportedNotCrashedInto()
+    public void A_display_with_no_server_is_reported_not_crashed_into()
     {
         // No server listens on display 64999 (no such socket file, port 70999 is out of range for TCP anyway).
         var problem = X11Probe.Problem(":64999", TimeSpan.FromMilliseconds(200));
@@ -75,7 +75,7 @@ public class X11ProbeTests
     }
 
     [Fact]
-    public void AnUnreachableDisplayGivesTheNoDisplayLine()
+    public void An_unreachable_display_gives_the_no_display_line()
     {
         var problem = DisplayCheck.FindProblem(true, n => n == "DISPLAY" ? ":999" : null, "game", _ => "no X server answers on DISPLAY :999");
         Assert.Equal("No display to open a window on (no X server answers on DISPLAY :999). Run it on a desktop, or headless under: xvfb-run -a game", problem);
@@ -140,11 +140,11 @@ public class X11ProbeTests
         }
     }
 
-    [SkippableFact]
-    public void TheDisplayTheseTestsRunOnAnswers()
+    [Fact]
+    public void The_display_these_tests_run_on_answers()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display), "no DISPLAY");
+        Assert.SkipWhen(string.IsNullOrEmpty(display), "no DISPLAY");
         Assert.Null(X11Probe.Problem(display, TimeSpan.FromSeconds(2)));
     }
 }

@@ -12,7 +12,7 @@ public class FixedStepClockTests
     [InlineData(120.0)]
     [InlineData(144.0)]
     [InlineData(240.0)]
-    public void RunsSixtyStepsASecondAtAnyRefreshRate(double hz)
+    public void Sixty_steps_run_each_second_at_any_refresh_rate(double hz)
     {
         var clock = new FixedStepClock();
         var steps = 0;
@@ -23,14 +23,14 @@ public class FixedStepClockTests
     }
 
     [Fact]
-    public void SteadySixtyHertzRunsOneStepEveryFrame()
+    public void Steady_60_Hz_runs_one_step_every_frame()
     {
         var clock = new FixedStepClock();
         for (var i = 0; i < 1000; i++) Assert.Equal(1, clock.Advance(1.0 / 60.0));
     }
 
     [Fact]
-    public void SlightlyShortSixtyHertzFramesDoNotSkipSteps()
+    public void Slightly_short_60_Hz_frames_do_not_skip_steps()
     {
         // Frame times on a 60 Hz display wobble around 1/60 s; without slack that reads as 0, 2, 0, 2 steps.
         var clock = new FixedStepClock();
@@ -41,7 +41,7 @@ public class FixedStepClockTests
     }
 
     [Fact]
-    public void HighRefreshFramesBetweenStepsRunNone()
+    public void High_refresh_frames_between_steps_run_none()
     {
         var clock = new FixedStepClock();
         var pattern = Enumerable.Range(0, 8).Select(_ => clock.Advance(1.0 / 240.0)).ToArray();
@@ -51,7 +51,7 @@ public class FixedStepClockTests
     }
 
     [Fact]
-    public void StallIsCappedAndItsBacklogDropped()
+    public void A_stall_is_capped_and_its_backlog_dropped()
     {
         var clock = new FixedStepClock(maxStepsPerFrame: 5);
 
@@ -63,7 +63,7 @@ public class FixedStepClockTests
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(-1.0)]
-    public void NonsenseFrameTimesRunNoSteps(double elapsed)
+    public void Nonsense_frame_times_run_no_steps(double elapsed)
     {
         var clock = new FixedStepClock();
 

@@ -109,7 +109,7 @@ public sealed class GameHostTests : IDisposable
     private GameHost Open(HostOptions options) => GameHost.Open(_backend, options, new ConsoleLog(), _ => null);
 
     [Fact]
-    public void LockstepRunsOneStepPerFrameAndQuitsAfterTheFramesAsked()
+    public void Lockstep_runs_one_step_per_frame_and_quits_after_the_frames_asked()
     {
         var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 4 });
         var shutdowns = 0;
@@ -128,7 +128,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void ClosingTheWindowEndsTheLoop()
+    public void Closing_the_window_ends_the_loop()
     {
         _backend.CloseAfterFrames = 3;
         var host = Open(new HostOptions { Lockstep = true });
@@ -139,7 +139,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void RealTimeIsTurnedIntoFixedSteps()
+    public void Real_time_is_turned_into_fixed_steps()
     {
         // Each frame takes 1/30 s: after the first, two steps each.
         var host = Open(new HostOptions { ExitAfterFrames = 3 });
@@ -151,7 +151,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void ScreenshotIsSavedFromTheRenderTargetWhenTheLastFrameIsDone()
+    public void The_screenshot_is_saved_from_the_render_target_when_the_last_frame_is_done()
     {
         var path = Path.Combine(_folder, "deep", "shot.png");
         var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 2, ScreenshotPath = path, RenderScale = 0.25f });
@@ -167,7 +167,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void FramesThatAreSavedAreDrawnForReadingAndReadBeforeTheyAreShown()
+    public void Frames_that_are_saved_are_drawn_for_reading_and_read_before_they_are_shown()
     {
         var path = Path.Combine(_folder, "last.png");
         var asked = Path.Combine(_folder, "asked.png");
@@ -183,7 +183,7 @@ public sealed class GameHostTests : IDisposable
     [Theory]
     [InlineData(false, 3, "render present render present record r render present")]
     [InlineData(true, 4, "render present render present record r render present render present")]
-    public void TheLastFrameIsRecordedOrHeldTheFirstHeldOne(bool lockstep, int frames, string expected)
+    public void The_last_frame_is_recorded_or_held_the_first_held_one(bool lockstep, int frames, string expected)
     {
         // Held after 2 frames, the first held one is the one written down; unheld, the last.
         var host = Open(new HostOptions { Lockstep = lockstep, ExitAfterFrames = frames, RecordDrawsPath = Path.Combine(_folder, "r"), HoldAfterFrames = lockstep ? 2 : 0 });
@@ -194,7 +194,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void AHeldWorldStopsSteppingAndTheFramesAfterTheFirstHeldOneAreTimed()
+    public void A_held_world_stops_stepping_and_the_frames_after_the_first_held_one_are_timed()
     {
         var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 10, HoldAfterFrames = 4 });
         // Each frame takes 5 ms.
@@ -211,7 +211,7 @@ public sealed class GameHostTests : IDisposable
         new(2, 2, name) { Scope = scope, Reload = canReload ? use => use(new byte[16]) : null };
 
     [Fact]
-    public void ASceneChangeUnloadsWhatTheNextSceneDoesNotDrawAndItComesBackOnReturn()
+    public void A_scene_change_unloads_what_the_next_scene_does_not_draw_and_it_comes_back_on_return()
     {
         var map = Art("map", "map");
         var battle = Art("battle", "battle");
@@ -246,7 +246,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void WithoutSceneArtNothingIsUnloaded()
+    public void Without_scene_art_nothing_is_unloaded()
     {
         var world = new World(new WorldServices());
         var image = Art("map", "map");
@@ -265,7 +265,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void CapturesAskedByTheGameAreSavedAfterTheNextFrame()
+    public void Captures_asked_by_the_game_are_saved_after_the_next_frame()
     {
         var path = Path.Combine(_folder, "asked.png");
         var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 2 });
@@ -277,7 +277,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void F11TogglesTheWindowThroughTheBackend()
+    public void F11_toggles_the_window_through_the_backend()
     {
         var frame = 0;
         _backend.OnPoll = raw =>
@@ -292,7 +292,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void ThePictureIsLetterboxedIntoTheWindow()
+    public void The_picture_is_letterboxed_into_the_window()
     {
         _backend.WindowWidth = 1600;
         _backend.WindowHeight = 1000;
@@ -303,7 +303,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void NoDisplayFailsBeforeTheBackendIsTouched()
+    public void No_display_fails_before_the_backend_is_touched()
     {
         var e = Assert.Throws<HostStartException>(() =>
             GameHost.Open(_backend, new HostOptions(), new ConsoleLog(), _ => "No display."));

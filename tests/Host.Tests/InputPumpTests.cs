@@ -19,7 +19,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void F11IsTheWindowsNotTheGames()
+    public void F11_goes_to_the_window_not_the_game()
     {
         _raw.Press(Key.F11);
 
@@ -29,7 +29,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void AltEnterTogglesWithoutPressingEnter()
+    public void Alt_Enter_toggles_and_the_game_sees_no_Enter()
     {
         _raw.Press(Key.LeftAlt);
         Feed();
@@ -41,7 +41,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void EnterAloneGoesToTheGame()
+    public void Enter_alone_goes_to_the_game()
     {
         _raw.Press(Key.Enter);
 
@@ -51,7 +51,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void KeyTappedWithinOneFrameIsStillSeenAsPressed()
+    public void A_key_tapped_within_one_frame_is_still_seen_as_pressed()
     {
         _raw.Pressed.Add(Key.Space);
         Feed();
@@ -62,7 +62,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void PointerClickIsInDesignPixelsThroughTheLetterbox()
+    public void A_pointer_click_is_in_design_pixels_through_the_letterbox()
     {
         var box = Letterbox.Fit(2560, 1600, 1280, 720); // scale 2, bars of 80 above and below
         _raw.PointerPosition = new Vector2(1280, 880);
@@ -75,7 +75,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void ClickBetweenTwoStepsIsLatchedUntilAStepSeesIt()
+    public void A_click_between_two_steps_is_latched_until_a_step_sees_it()
     {
         // Two drawn frames with no logic step between them (a 120 Hz display): down, then up.
         _raw.PointerPosition = new Vector2(100, 200);
@@ -94,7 +94,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void PointerMovesEveryFrameWhileHeldOrNot()
+    public void The_pointer_moves_every_frame_while_held_or_not()
     {
         _raw.PointerPosition = new Vector2(10, 20);
         Feed();
@@ -111,7 +111,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void TouchDrivesThePointerAtTheTouchPosition()
+    public void Touch_drives_the_pointer_at_the_touch_position()
     {
         _raw.PointerPosition = new Vector2(5, 5);
         _raw.TouchCount = 1;
@@ -133,7 +133,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void WheelAddsUpAcrossFramesUntilConsumed()
+    public void The_wheel_adds_up_across_frames_until_consumed()
     {
         _raw.Wheel = 1f;
         Feed();
@@ -145,7 +145,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void ClickWithinOnePollStillGoesDownAndUp()
+    public void A_click_within_one_poll_still_goes_down_and_up()
     {
         // A backend that latches button edges reports a click that never showed as down.
         _raw.PointerPosition = new Vector2(300, 100);
@@ -160,7 +160,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void PressEdgeOfAHeldButtonIsOnePressNotTwo()
+    public void The_press_edge_of_a_held_button_is_one_press_not_two()
     {
         _raw.Buttons.Add(PointerButton.Left);
         _raw.ButtonPresses.Add(PointerButton.Left);
@@ -173,7 +173,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void IgnoredPointerLeavesTheGamesPointerAlone()
+    public void An_ignored_pointer_leaves_the_game_pointer_alone()
     {
         _pump.IgnorePointer = true;
         _raw.PointerPosition = new Vector2(50, 60);

@@ -15,7 +15,7 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
-    public void NoOptionsStartsWithTheDefaults()
+    public void Without_options_the_game_starts_with_the_defaults()
     {
         var (exit, options, _, _) = Parse();
 
@@ -26,7 +26,7 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
-    public void EveryOptionLandsWhereItBelongs()
+    public void Every_option_lands_where_it_belongs()
     {
         var (exit, o, _, _) = Parse("--scene", "3", "--autoplay", "--frames", "40", "--stats", "--no-sound", "--uncapped",
             "--window", "1600x900", "--render-scale", "1.5");
@@ -45,7 +45,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--screenshot", "x.png" }, 10)]
     [InlineData(new[] { "--screenshot", "x.png", "--frames", "120" }, 120)]
     [InlineData(new[] { "--frames", "120", "--screenshot", "x.png" }, 120)]
-    public void AScreenshotRunsLockstepForASetNumberOfFrames(string[] args, int frames)
+    public void A_screenshot_runs_lockstep_for_a_set_number_of_frames(string[] args, int frames)
     {
         var (exit, o, _, _) = Parse(args);
 
@@ -56,7 +56,7 @@ public class LaunchCommandLineTests
     [Theory]
     [InlineData(new[] { "--record-draws", "d" }, 10, 0)]
     [InlineData(new[] { "--record-draws", "d", "--frames", "900", "--hold-after", "600" }, 900, 600)]
-    public void RecordingDrawsEndsTheRunAfterItsFrames(string[] args, int frames, int hold)
+    public void Recording_draws_ends_the_run_after_its_frames(string[] args, int frames, int hold)
     {
         var (exit, o, _, _) = Parse(args);
 
@@ -67,7 +67,7 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
-    public void TheTourRunsFastSilentAndAlone()
+    public void The_tour_runs_fast_silent_and_alone()
     {
         var (exit, o, _, _) = Parse("--tour", "/tmp/shots");
 
@@ -81,7 +81,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--film", "/tmp/film" }, 2, 60, 900, null, null)]
     [InlineData(new[] { "--film-hero", "1", "--film", "/tmp/film", "--film-every", "4", "--film-from", "1500", "--film-count", "135", "--film-level", "5" }, 4, 1500, 135, 5, 1)]
     [InlineData(new[] { "--film", "/tmp/film", "--film-from", "0", "--film-level", "0", "--film-hero", "0" }, 2, 0, 900, 0, 0)]
-    public void TheFilmTakesItsOptionsAndDrawsEveryStep(string[] args, int every, int from, int count, int? level, int? hero)
+    public void The_film_takes_its_options_and_draws_every_step(string[] args, int every, int from, int count, int? level, int? hero)
     {
         var (exit, o, _, _) = Parse(args);
 
@@ -115,7 +115,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--film", "f", "--film-count", "0" }, "--film-count needs a whole number above 0")]
     [InlineData(new[] { "--film", "f", "--film-from", "-1" }, "--film-from needs a whole number from 0")]
     [InlineData(new[] { "--film", "f", "--film-hero", "one" }, "--film-hero needs a hero id from 0")]
-    public void AWrongOptionFailsWithExitCode2AndSaysWhich(string[] args, string said)
+    public void A_wrong_option_fails_with_exit_code_2_and_says_which(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);
 
@@ -126,7 +126,7 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryOption()
+    public void Help_lists_every_option()
     {
         var (exit, _, output, _) = Parse("--help");
 
@@ -140,7 +140,7 @@ public class LaunchCommandLineTests
     }
 
     [Fact]
-    public void VersionPrintsTheGamesVersion()
+    public void Version_prints_the_game_version()
     {
         var (exit, _, output, _) = Parse("--version");
 

@@ -13,7 +13,7 @@ public class LetterboxTests
     // Taller: bars above and below.
     [InlineData(1280, 1000, 0, 140, 1280, 720)]
     [InlineData(640, 480, 0, 60, 640, 360)]
-    public void FitsTheDesignPictureCentredWithBars(int ww, int wh, float x, float y, float w, float h)
+    public void The_design_picture_fits_centred_with_bars(int ww, int wh, float x, float y, float w, float h)
     {
         var box = Letterbox.Fit(ww, wh, 1280, 720);
 
@@ -21,7 +21,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void OddBarsLandOnWholePixels()
+    public void Odd_bars_land_on_whole_pixels()
     {
         var box = Letterbox.Fit(1281, 720, 1280, 720);
 
@@ -38,7 +38,7 @@ public class LetterboxTests
     [InlineData(2000, 900, 1000, 450, 640, 360)]
     // On a bar: outside the design area, not clamped onto its edge.
     [InlineData(2000, 900, 100, 450, -80, 360)]
-    public void MapsWindowPointsToDesignPixels(int ww, int wh, float mx, float my, float dx, float dy)
+    public void Window_points_map_to_design_pixels(int ww, int wh, float mx, float my, float dx, float dy)
     {
         var box = Letterbox.Fit(ww, wh, 1280, 720);
 
@@ -49,7 +49,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void WindowAndDesignMappingsAreInverse()
+    public void Window_and_design_mappings_are_inverse()
     {
         var box = Letterbox.Fit(1000, 777, 1280, 720);
         var p = new Vector2(123.5f, 456.25f);
@@ -61,7 +61,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void MinimisedWindowMapsWithoutDividingByZero()
+    public void A_minimised_window_maps_without_dividing_by_zero()
     {
         var box = Letterbox.Fit(0, 0, 1280, 720);
 

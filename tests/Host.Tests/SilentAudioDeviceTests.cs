@@ -24,7 +24,7 @@ public class SilentAudioDeviceTests
     }
 
     [Fact]
-    public void OneShotPlaysForTheClipsLengthThenEnds()
+    public void A_one_shot_plays_for_the_clip_length_then_ends()
     {
         _source.Play();
         _clock.Ticks = 490;
@@ -35,7 +35,7 @@ public class SilentAudioDeviceTests
     }
 
     [Fact]
-    public void LoopPlaysUntilStopped()
+    public void A_loop_plays_until_stopped()
     {
         _source.Loop = true;
         _source.Play();
@@ -47,7 +47,7 @@ public class SilentAudioDeviceTests
     }
 
     [Fact]
-    public void PlayAgainRestartsTheLength()
+    public void Playing_again_restarts_the_length()
     {
         _source.Play();
         _clock.Ticks = 400;

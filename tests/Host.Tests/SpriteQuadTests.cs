@@ -24,7 +24,7 @@ public class SpriteQuadTests
     private static Vector2 ShownTopLeft(SpriteQuad q) => new Vector2(q.Dest.X, q.Dest.Y) - q.Origin;
 
     [Fact]
-    public void WholeSpriteSitsOnItsPivot()
+    public void A_whole_sprite_sits_on_its_pivot()
     {
         var q = SpriteQuad.From(Command(), Source);
 
@@ -35,7 +35,7 @@ public class SpriteQuadTests
     }
 
     [Fact]
-    public void FlipMirrorsTheSourceWithANegativeWidth()
+    public void Flip_mirrors_the_source_with_a_negative_width()
     {
         var q = SpriteQuad.From(Command(flip: true), Source);
 
@@ -50,7 +50,7 @@ public class SpriteQuadTests
     // Flipped, the left of the screen shows the source's right edge.
     [InlineData(false, true, 40f, -10f, 250f)]
     [InlineData(true, true, 10f, -10f, 325f)]
-    public void HorizontalFillCropsSourceAndScreenAlike(bool fromEnd, bool flip, float srcX, float srcW, float screenX)
+    public void A_horizontal_fill_crops_source_and_screen_alike(bool fromEnd, bool flip, float srcX, float srcW, float screenX)
     {
         var q = SpriteQuad.From(Command(0.25f, FillMethod.Horizontal, fromEnd, flip), Source);
 
@@ -65,7 +65,7 @@ public class SpriteQuadTests
     [Theory]
     [InlineData(false, 20f, 150f)]
     [InlineData(true, 68f, 180f)]
-    public void VerticalFillCropsRowsFromTheTopOrTheBottom(bool fromEnd, float srcY, float screenY)
+    public void A_vertical_fill_crops_rows_from_the_top_or_the_bottom(bool fromEnd, float srcY, float screenY)
     {
         var q = SpriteQuad.From(Command(0.4f, FillMethod.Vertical, fromEnd), Source);
 
@@ -77,7 +77,7 @@ public class SpriteQuadTests
     }
 
     [Fact]
-    public void RotationStillTurnsAboutThePivot()
+    public void Rotation_still_turns_about_the_pivot()
     {
         // Raylib rotates about (Dest.X, Dest.Y): that must stay the command's pivot point however it is cropped.
         var q = SpriteQuad.From(Command(0.5f, FillMethod.Horizontal, fromEnd: true) with { Rotation = 30f }, Source);

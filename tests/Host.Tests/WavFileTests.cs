@@ -15,7 +15,7 @@ public class WavFileTests
     [InlineData(-7f, -32767)]
     [InlineData(float.NaN, 0)]
     [InlineData(float.PositiveInfinity, 32767)]
-    public void SamplesBecomeClampedPcm16(float sample, short expected)
+    public void Samples_become_clamped_16_bit_PCM(float sample, short expected)
     {
         Assert.Equal(expected, WavFile.ToPcm16(sample));
     }
@@ -38,7 +38,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void FileIsAMono16BitRiffWave()
+    public void The_file_is_a_mono_16_bit_RIFF_wave()
     {
         float[] samples = [0f, 1f, -1f, 0.25f, -0.25f];
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Emberfist.Content;
 using Emberfist.Engine;
@@ -32,8 +32,8 @@ public readonly record struct ArtCacheResult(ArtCacheFound Found, bool Saved, bo
 /// </summary>
 public sealed class ArtCache
 {
-    /// <summary>Bump when the file layout changes.</summary>
-    public const int FormatVersion = 2;
+    /// <summary>Bump when the file layout changes. 3: the checksums are XXH64.</summary>
+    public const int FormatVersion = 3;
 
     private const ulong Magic = 0x3174_7241_6d62_4545; // "EEmbArt1"
     private const int HeaderBytes = 8 + 4 + 8 + 4 + 8 + 8;
@@ -445,34 +445,8 @@ public sealed class ArtCache
         }
     }
 
-    /// <summary>A fast 64-bit checksum: four independent multiply-rotate lanes over 8-byte words.</summary>
-    public static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        const ulong P1 = 11400714785074694791UL, P2 = 14029467366897019727UL, P3 = 1609587929392839161UL;
-        const ulong P4 = 9650029242287828579UL, P5 = 2870177450012600261UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        ulong a = unchecked(P1 + P2), b = P2, c = 0, d = unchecked(0UL - P1);
-        var i = 0;
-        for (; i + 4 <= words.Length; i += 4)
-        {
-            a = Round(a, words[i]);
-            b = Round(b, words[i + 1]);
-            c = Round(c, words[i + 2]);
-            d = Round(d, words[i + 3]);
-        }
-        var h = unchecked(BitOperations.RotateLeft(a, 1) + BitOperations.RotateLeft(b, 7) + BitOperations.RotateLeft(c, 12) + BitOperations.RotateLeft(d, 18));
-        for (; i < words.Length; i++) h = unchecked(BitOperations.RotateLeft(h ^ Round(0, words[i]), 27) * P1 + P4);
-        for (var k = words.Length * 8; k < data.Length; k++) h = unchecked(BitOperations.RotateLeft(h ^ (data[k] * P5), 11) * P1);
-        h = unchecked(h ^ (ulong)data.Length);
-        h = unchecked((h ^ (h >> 33)) * P2);
-        h = unchecked((h ^ (h >> 29)) * P3);
-        return h ^ (h >> 32);
-    }
-
-    private static ulong Round(ulong acc, ulong input) => unchecked(BitOperations.RotateLeft(acc + input * P2Const, 31) * P1Const);
-
-    private const ulong P1Const = 11400714785074694791UL;
-    private const ulong P2Const = 14029467366897019727UL;
+    /// <summary>The key and checksum of a cache file: XXH64 with seed 0, the value any xxHash tool gives for the same bytes.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data) => XxHash64.HashToUInt64(data);
 }
 
 /// <summary>Reads a blob the cache has checked; <see cref="Range"/> leaves a stretch of it in the file, to be read when needed.</summary>

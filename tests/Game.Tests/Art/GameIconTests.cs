@@ -56,6 +56,9 @@ public sealed class GameIconTests
         }
         Assert.Equal(["IHDR", "IDAT", "IEND"], chunks.Select(c => c.Type));
         Assert.Equal(new byte[] { 0, 0, 0, 3, 0, 0, 0, 2, 8, 6, 0, 0, 0 }, chunks[0].Data);
+        // The CRCs zlib's crc32 gives for this header and for the end chunk every PNG closes with.
+        Assert.Equal(0x9D74661Au, BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(8 + 8 + 13)));
+        Assert.Equal(new byte[] { 0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82 }, png[^12..]);
 
         using var inflate = new ZLibStream(new MemoryStream(chunks[1].Data), CompressionMode.Decompress);
         using var raw = new MemoryStream();

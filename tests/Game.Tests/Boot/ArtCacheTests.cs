@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using Emberfist.Art;
 using Emberfist.Boot;
 using Emberfist.Content;
@@ -90,6 +92,40 @@ public sealed class ArtCacheTests : IDisposable
         // Other parameters are another picture too.
         Assert.Equal(ArtCacheFound.Stale, Cache("build-2").Load("part", Paint, new ContentCatalog(), parameters: "20 heroes").Found);
     }
+
+    [Fact]
+    public void A_file_of_the_format_before_is_stale_and_painted_again_not_an_error()
+    {
+        var cache = Cache();
+        cache.Load("part", Paint, new ContentCatalog());
+        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out _);
+        foreach (var part in new[] { "part", "sound" })
+        {
+            // The format number follows the magic; a cache from before the checksums were XXH64 carries the one before.
+            var bytes = File.ReadAllBytes(cache.PathOf(part));
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), ArtCache.FormatVersion - 1);
+            File.WriteAllBytes(cache.PathOf(part), bytes);
+        }
+
+        var catalog = new ContentCatalog();
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Stale, Saved: true), cache.Load("part", Paint, catalog));
+        AssertSame(Painted(Paint), catalog);
+        var bank = cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out var result);
+        Assert.Equal(new ArtCacheResult(ArtCacheFound.Stale, Saved: true), result);
+        Assert.Equal(SmallBank().Music[0].Samples, bank.Music[0].Samples);
+        Assert.Equal(ArtCacheFound.Hit, cache.Load("part", Paint, new ContentCatalog()).Found);
+        cache.LoadBlob("sound", SmallBank, StartupBlobs.WriteSound, ReadSmallBank, out result);
+        Assert.Equal(ArtCacheFound.Hit, result.Found);
+    }
+
+    // The values the xxHash tools give (xxhsum -H1), so a cache file can be checked with them: an empty input, a short
+    // one, and one long enough for the four lanes.
+    [Theory]
+    [InlineData("", 0xEF46DB3751D8E999UL)]
+    [InlineData("abc", 0x44BC2CF5AD770999UL)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x0B242D361FDA71BCUL)]
+    public void The_checksum_is_xxh64_with_seed_zero(string text, ulong expected) =>
+        Assert.Equal(expected, ArtCache.Checksum(Encoding.ASCII.GetBytes(text)));
 
     public static TheoryData<string> Damages => ["truncated", "garbage", "empty", "table byte", "header length"];
 

@@ -103,7 +103,7 @@ public sealed class LaterArtTests : IDisposable
     {
         var cache = new ArtCache(_folder, "build-1");
         var cold = GameBoot.Begin(cache: cache);
-        await cold.Ready.WaitAsync(TimeSpan.FromMinutes(2));
+        await cold.Ready.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
         var content = cold.Finish();
         Assert.All(content.Catalog.Later.Where(g => ArtOrder.Rank(g.Name) == ArtOrder.First), g => Assert.True(g.IsMade, g.Name));
         Assert.All(cold.CacheResults, r => Assert.Equal(new ArtCacheResult(ArtCacheFound.Missing, Saved: false, Later: true), r.Result));
@@ -114,7 +114,7 @@ public sealed class LaterArtTests : IDisposable
         Assert.False(File.Exists(cache.PathOf(ArtParts.Map)));
 
         cold.PaintRest();
-        await cold.Painted.WaitAsync(TimeSpan.FromMinutes(2));
+        await cold.Painted.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
         Assert.All(content.Catalog.Later, g => Assert.True(g.IsMade, g.Name));
         var warm = GameBoot.Begin(cache: new ArtCache(_folder, "build-1"));
         var again = warm.Finish();
@@ -128,14 +128,16 @@ public sealed class LaterArtTests : IDisposable
             Assert.Equal(a.Texture.Pixels, b.Texture.Pixels);
         }
         // Nothing to paint: a warm start is done at once.
-        await warm.Painted.WaitAsync(TimeSpan.FromMinutes(1));
+        await warm.Painted.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
     }
 
     [Fact]
-    public void A_game_closed_before_its_painters_began_still_writes_every_part()
+    public async Task A_game_closed_before_its_painters_began_still_writes_every_part()
     {
         var cold = GameBoot.Begin(cache: new ArtCache(_folder, "build-1"));
         cold.Finish();
+        // Closed once the first screen is up: its own pictures may still be painting when Finish returns.
+        await cold.Ready.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
         cold.CompletePainting();
 
         Assert.True(cold.Painted.IsCompletedSuccessfully);

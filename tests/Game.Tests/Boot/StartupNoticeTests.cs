@@ -42,7 +42,7 @@ public class StartupNoticeTests
         t.Step(3);
         Assert.Null(t.World.Find("StartupNotice"));
 
-        await Task.Run(() => notice.Set("Progress can't be saved right now: the disk is full."));
+        await Task.Run(() => notice.Set("Progress can't be saved right now: the disk is full."), TestContext.Current.CancellationToken);
         t.World.Scenes.LoadScene(SceneIndex.Map);
         t.Step(2);
         notice.Set("Your progress is saved again.");

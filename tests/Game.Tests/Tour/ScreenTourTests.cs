@@ -4,7 +4,6 @@ using Emberfist.Content;
 using Emberfist.Engine.Platform;
 using Emberfist.Shared;
 using Emberfist.Tour;
-using Xunit.Abstractions;
 
 namespace Emberfist.Tests.Tour;
 

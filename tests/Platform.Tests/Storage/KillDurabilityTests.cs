@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Emberfist.Platform.Tests.Storage;
 
@@ -10,7 +9,7 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void WritesSurviveTheProcessBeingKilledRightAfterThem()
+    public void Writes_survive_the_process_being_killed_right_after_them()
     {
         var path = _folder.ProfilePath;
         using (var child = StartWriter(path))
@@ -50,7 +49,7 @@ public sealed class KillDurabilityTests(ITestOutputHelper output) : IDisposable
     /// each step, and the file must open healthy every time. Bounded to a few seconds of rounds.
     /// </summary>
     [Fact]
-    public void KilledAtRandomMomentsTheStoreLosesNoAcknowledgedWrite()
+    public void Killed_at_random_moments_the_store_loses_no_acknowledged_write()
     {
         var path = _folder.ProfilePath;
         var random = new Random(Environment.TickCount);

@@ -9,7 +9,7 @@ public sealed class ProfileLocationTests
     [InlineData("relative/data", "/home/ryu/.local/share")]
     [InlineData("", "/home/ryu/.local/share")]
     [InlineData(null, "/home/ryu/.local/share")]
-    public void XdgDataHomeIsUsedOnlyWhenAbsolute(string? xdg, string expected)
+    public void XDG_DATA_HOME_is_used_only_when_absolute(string? xdg, string expected)
     {
         var root = ProfileLocation.DataRoot(
             name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ryu", usesXdg: true);
@@ -18,7 +18,7 @@ public sealed class ProfileLocationTests
     }
 
     [Fact]
-    public void DefaultPathNamesProfileDbInTheAppFolderAndCreatesNothing()
+    public void The_default_path_names_profile_db_in_the_app_folder_and_creates_nothing()
     {
         var appFolder = "emberfist-tests-" + Guid.NewGuid().ToString("N");
         var path = ProfileLocation.DefaultPath(appFolder);

@@ -26,7 +26,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     [InlineData(Damage.TruncatedToHalf, "the database is damaged")]
     [InlineData(Damage.ScrambledPage, "the database is damaged")]
     [InlineData(Damage.EmptyHeaderButNotSqlite, "it is not a database file")]
-    public void DamagedProfileIsMovedAsideUntouchedAndAFreshOneWorks(Damage damage, string reason)
+    public void A_damaged_profile_is_moved_aside_untouched_and_a_fresh_one_works(Damage damage, string reason)
     {
         var path = _folder.ProfilePath;
         var damaged = MakeDamagedFile(path, damage);
@@ -54,7 +54,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, value REAL)")]
     [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind TEXT, value INTEGER)")]
     [InlineData("CREATE VIEW kv AS SELECT 1 AS key")]
-    public void ForeignLayoutIsMovedAsideRatherThanMisread(string schema)
+    public void A_foreign_layout_is_moved_aside_rather_than_misread(string schema)
     {
         using (var raw = Stores.RawConnection(_folder.ProfilePath))
             raw.Execute(schema);
@@ -68,7 +68,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFileBecomesTheProfile()
+    public void An_empty_file_becomes_the_profile()
     {
         File.WriteAllBytes(_folder.ProfilePath, []);
 
@@ -81,7 +81,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void AnotherProgramsDatabaseIsMovedAsideUntouchedRatherThanTakenOver()
+    public void A_database_of_another_program_is_moved_aside_untouched_rather_than_taken_over()
     {
         using (var raw = Stores.RawConnection(_folder.ProfilePath))
             raw.Execute("CREATE TABLE players (name TEXT, score INTEGER); INSERT INTO players VALUES ('ann', 3)");
@@ -101,7 +101,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverWalIsMovedWithTheBrokenFileAndNotReplayedIntoTheFreshOne()
+    public void A_leftover_WAL_is_moved_with_the_broken_file_and_not_replayed_into_the_fresh_one()
     {
         // A process died with writes still in its WAL, and a page of the main file went bad.
         var source = _folder.File("source.db");
@@ -138,15 +138,15 @@ public sealed class ProfileRecoveryTests : IDisposable
     /// connection: Windows then refuses to move the file aside, and any system leaks a handle per start.
     /// Linux shows the handles in /proc, so it is checked there.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("garbage")]
     [InlineData("scrambled page")]
     [InlineData("CREATE TABLE players (name TEXT)")]
     [InlineData("CREATE VIEW kv AS SELECT 1 AS key")]
     [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, value REAL)")]
-    public void NothingOfAFailedOpenKeepsAFileOpen(string fixture)
+    public void Nothing_of_a_failed_open_keeps_a_file_open(string fixture)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "open handles are read from /proc");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "open handles are read from /proc");
         var path = _folder.ProfilePath;
         if (fixture == "garbage")
             MakeDamagedFile(path, Damage.Garbage);
@@ -168,7 +168,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void RepeatedRecoveriesKeepEveryBrokenFile()
+    public void Repeated_recoveries_keep_every_broken_file()
     {
         var path = _folder.ProfilePath;
         var contents = new List<byte[]>();
@@ -188,7 +188,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void ProfileLockedByAnotherProcessIsLeftAloneAndOpenThrows()
+    public void A_profile_locked_by_another_process_is_left_alone_and_open_throws()
     {
         var path = _folder.ProfilePath;
         using var holder = Stores.RawConnection(path);
@@ -206,7 +206,7 @@ public sealed class ProfileRecoveryTests : IDisposable
     [InlineData("parent is a file")]
     [InlineData("grandparent is a file")]
     [InlineData("path is a folder")]
-    public void UnusableLocationThrowsProfileStoreExceptionWithoutTouchingAnything(string situation)
+    public void An_unusable_location_throws_ProfileStoreException_without_touching_anything(string situation)
     {
         string path;
         if (situation == "parent is a file")

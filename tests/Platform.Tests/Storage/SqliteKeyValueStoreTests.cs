@@ -15,7 +15,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void IntRoundTripsInSessionAndAfterReopen(int value)
+    public void An_int_round_trips_in_the_session_and_after_a_reopen(int value)
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
@@ -34,7 +34,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void FloatRoundTripsBitForBitAfterReopen(float value)
+    public void A_float_round_trips_bit_for_bit_after_a_reopen(float value)
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
@@ -49,7 +49,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LastWriteDecidesTheKindAndTheOtherKindReadsAsDefault(bool intLast)
+    public void The_last_write_decides_the_kind_and_the_other_kind_reads_as_default(bool intLast)
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
@@ -72,7 +72,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingKeyGivesDefaultsAndHasKeyFollowsWritesOfEitherKind()
+    public void A_missing_key_gives_defaults_and_HasKey_follows_writes_of_either_kind()
     {
         using var store = Stores.OpenClean(_folder.ProfilePath);
 
@@ -89,7 +89,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void KeysAreCaseSensitiveAndStoredLiterally()
+    public void Keys_are_case_sensitive_and_stored_literally()
     {
         string[] keys = ["best", "Best", "BEST", "best ", "", "it's'; DROP TABLE kv; --", "$key", "rekord-ü-ключ-🔥"];
         using (var store = Stores.OpenClean(_folder.ProfilePath))
@@ -105,7 +105,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStoreOnTheSameProfileIsRefusedUntilTheFirstCloses()
+    public void A_second_store_on_the_same_profile_is_refused_until_the_first_closes()
     {
         var first = Stores.OpenClean(_folder.ProfilePath);
         first.SetInt("wins", 3);
@@ -120,7 +120,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void AClaimRefusesASecondGameBeforeTheDatabaseOpensAndHandsItsLockToTheStore()
+    public void A_claim_refuses_a_second_game_before_the_database_opens_and_hands_its_lock_to_the_store()
     {
         var claim = SqliteKeyValueStore.Claim(_folder.ProfilePath);
         Assert.Throws<ProfileInUseException>(() => SqliteKeyValueStore.Claim(_folder.ProfilePath));
@@ -138,7 +138,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void AClaimLetGoUnopenedOrFailingToOpenFreesTheProfile()
+    public void A_claim_let_go_unopened_or_failing_to_open_frees_the_profile()
     {
         SqliteKeyValueStore.Claim(_folder.ProfilePath).Dispose();
         var claim = SqliteKeyValueStore.Claim(_folder.ProfilePath);
@@ -152,7 +152,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposeReleasesTheFileAndLeavesNoWal()
+    public void Dispose_releases_the_file_and_leaves_no_WAL()
     {
         var store = Stores.OpenClean(_folder.ProfilePath);
         for (var i = 0; i < 50; i++)
@@ -177,7 +177,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData(2147483600, 100, int.MaxValue)]
     [InlineData(15, -20, 0)]
     [InlineData(-3, 5, 2)]
-    public void AddIntSaturatesInsteadOfWrapping(int start, int delta, int expected)
+    public void AddInt_saturates_instead_of_wrapping(int start, int delta, int expected)
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
@@ -189,7 +189,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void AddIntStartsFromTheSeedWhenTheKeyHoldsNoInt()
+    public void AddInt_starts_from_the_seed_when_the_key_holds_no_int()
     {
         using var store = Stores.OpenClean(_folder.ProfilePath);
         store.SetFloat("Gem", 4.5f);
@@ -205,7 +205,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("'lots'")]
     [InlineData("2.5")]
     [InlineData("9999999999")]
-    public void AValueThatIsNoIntOfOursReadsAsMissing(string sqlValue)
+    public void A_value_that_is_no_int_of_ours_reads_as_missing(string sqlValue)
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath)) store.SetInt("x", 1);
         using (var raw = Stores.RawConnection(_folder.ProfilePath))

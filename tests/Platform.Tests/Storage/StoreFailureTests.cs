@@ -13,7 +13,7 @@ public sealed class StoreFailureTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AFullDiskKeepsWritesInMemoryTellsOnceAndSavesThemWhenSpaceReturns()
+    public void A_full_disk_keeps_writes_in_memory_tells_once_and_saves_them_when_space_returns()
     {
         var store = Stores.OpenClean(_folder.ProfilePath);
         store.SetInt("Coin", 200);
@@ -48,7 +48,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     [Fact]
-    public void ALaterWriteCarriesTheRefusedOnesToDiskAndASecondOutageIsToldAgain()
+    public void A_later_write_carries_the_refused_ones_to_disk_and_a_second_outage_is_told_again()
     {
         var store = Stores.OpenClean(_folder.ProfilePath);
         var reasons = new List<string>();
@@ -72,7 +72,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     [Fact]
-    public void WhatWasOnDiskBeforeTheDiskFilledSurvivesAProcessThatNeverGotSpaceBack()
+    public void What_was_on_disk_before_the_disk_filled_survives_a_process_that_never_got_space_back()
     {
         var store = Stores.OpenClean(_folder.ProfilePath);
         store.SetInt("Coin", 1234);
@@ -85,7 +85,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     [Fact]
-    public void TheRetryTimerSavesPendingWritesWithoutAnotherWrite()
+    public void The_retry_timer_saves_pending_writes_without_another_write()
     {
         using var store = Stores.OpenClean(_folder.ProfilePath);
         var saved = new ManualResetEventSlim();
@@ -95,12 +95,12 @@ public sealed class StoreFailureTests : IDisposable
 
         store.LimitPages(1_000_000);
 
-        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3));
+        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3, TestContext.Current.CancellationToken));
         Assert.Equal(0, store.PendingWrites);
     }
 
     [Fact]
-    public void AProfileThatCannotBeWrittenOpensReadOnlyShowsItsProgressAndKeepsChangesInMemory()
+    public void A_profile_that_cannot_be_written_opens_read_only_shows_its_progress_and_keeps_changes_in_memory()
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
@@ -130,7 +130,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     [Fact]
-    public void AHealthyProfileInAFolderThatCannotBeWrittenOpensReadOnly()
+    public void A_healthy_profile_in_a_folder_that_cannot_be_written_opens_read_only()
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath)) store.SetInt("Coin", 55);
 
@@ -145,16 +145,16 @@ public sealed class StoreFailureTests : IDisposable
     /// Where a WAL profile sits in a folder we cannot write, it is read as it lies through a file: URI, and SQLite
     /// decodes every %HH in that: a name like "100%20" must still lead to this file and no other.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("plain")]
     [InlineData("with space #1 ?x=y&z")]
     [InlineData("100%20off")]
     [InlineData("%41%42")]
     [InlineData("ünï ключ 🔥")]
     [InlineData(@"back\slash")]
-    public void AProfileReadAsItLiesIsFoundWhateverItsFolderIsCalled(string folderName)
+    public void A_profile_read_as_it_lies_is_found_whatever_its_folder_is_called(string folderName)
     {
-        Skip.If(OperatingSystem.IsWindows() && folderName.IndexOfAny(['?', '\\']) >= 0, "not a Windows file name");
+        Assert.SkipWhen(OperatingSystem.IsWindows() && folderName.IndexOfAny(['?', '\\']) >= 0, "not a Windows file name");
         var path = Path.Combine(_folder.Path, folderName, ProfileLocation.FileName);
         using (var store = Stores.OpenClean(path)) store.SetInt("Coin", 321);
         var before = File.ReadAllBytes(path);

@@ -4,7 +4,8 @@ namespace Emberfist.Platform.Tests.Storage;
 
 /// <summary>
 /// Lets tests run this assembly as a child process (`dotnet exec Emberfist.Platform.Tests.dll ...`),
-/// so a real process can be killed mid-session without a second project to build and locate.
+/// so a real process can be killed mid-session without a second project to build and locate. Any other command line
+/// is xunit's: the test runners start this same program to run the tests.
 /// </summary>
 internal static class TestProgram
 {
@@ -19,8 +20,10 @@ internal static class TestProgram
             return RunStoreWriter(path);
         if (args is [CounterCommand, var counterPath])
             return RunCounter(counterPath);
-        Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
-        return 2;
+        // What xunit's generated entry point would do: the testing platform's server, else its own console runner.
+        if (args.Any(a => a is "--server" or "--internal-msbuild-node"))
+            return Xunit.MicrosoftTestingPlatform.TestPlatformTestFramework.RunAsync(args, SelfRegisteredExtensions.AddSelfRegisteredExtensions).GetAwaiter().GetResult();
+        return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
     }
 
     public static readonly (string Key, int Value)[] WriterInts = [("best-score", 31337), ("rounds-won", 12)];

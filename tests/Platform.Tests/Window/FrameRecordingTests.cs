@@ -11,12 +11,12 @@ namespace Emberfist.Platform.Tests.Window;
 public class FrameRecordingTests(WindowSession session)
 {
     private void SkipWithoutDisplay() =>
-        Skip.If(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
+        Assert.SkipWhen(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
 
     private string[] Calls() => File.ReadAllLines(Path.Combine(session.DrawsFolder, "draws.txt"));
 
-    [SkippableFact]
-    public void TheRecordingHasEveryDrawCallAfterCullingAndTheTexturesItUses()
+    [Fact]
+    public void The_recording_has_every_draw_call_after_culling_and_the_textures_it_uses()
     {
         SkipWithoutDisplay();
 
@@ -42,22 +42,23 @@ public class FrameRecordingTests(WindowSession session)
         Assert.Equal(((byte)0, (byte)255, (byte)0, (byte)255), PngReader.Load(Path.Combine(session.DrawsFolder, repainted[6]))[1, 1]);
     }
 
-    [SkippableFact]
-    public void TheRawReplayDrawsTheSamePictureToTheByte()
+    [Fact]
+    public async Task The_raw_replay_draws_the_same_picture_to_the_byte()
     {
         SkipWithoutDisplay();
         var replay = RawBaseline.Value;
-        Skip.If(replay == null, "Skipped: bench/RawBaseline did not build");
+        Assert.SkipWhen(replay == null, "Skipped: bench/RawBaseline did not build");
 
         var shot = Path.Combine(session.DrawsFolder, "replay.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { replay!, "--replay", session.DrawsFolder, "--frames", "2", "--warmup", "0", "--screenshot", shot }) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
+        var reading = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the replay finishes");
-        Assert.True(p.ExitCode == 0, $"replay exit {p.ExitCode}: {output.Result} {error.Result}");
-        Assert.Contains($"{session.Stats.DrawCalls} draw calls, through a render texture", output.Result);
+        var (output, error) = (await reading, await errors);
+        Assert.True(p.ExitCode == 0, $"replay exit {p.ExitCode}: {output} {error}");
+        Assert.Contains($"{session.Stats.DrawCalls} draw calls, through a render texture", output);
 
         var game = session.Png;
         var raw = PngReader.Load(shot);

@@ -25,7 +25,7 @@ public class GrayUploadTests
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(37)]
-    public void GrayPicturePacksToItsGrayAndAlphaInOrder(int pixels)
+    public void A_gray_picture_packs_to_its_gray_and_alpha_in_order(int pixels)
     {
         var rgba = GrayPicture(pixels);
         var packed = new byte[pixels * 2];
@@ -45,7 +45,7 @@ public class GrayUploadTests
     [InlineData(32, 1)]
     [InlineData(36, 0)]
     [InlineData(36, 2)]
-    public void OneColouredPixelKeepsThePictureRgba(int pixel, int channel)
+    public void One_coloured_pixel_keeps_the_picture_RGBA(int pixel, int channel)
     {
         var rgba = GrayPicture(37);
         rgba[pixel * 4 + channel] ^= 1;
@@ -54,7 +54,7 @@ public class GrayUploadTests
     }
 
     [Fact]
-    public void AlphaAloneDoesNotMakeAPictureColoured()
+    public void Alpha_alone_does_not_make_a_picture_coloured()
     {
         var rgba = GrayPicture(16);
         for (var i = 0; i < 16; i++) rgba[i * 4 + 3] = (byte)(i * 16);
@@ -80,7 +80,7 @@ public class GrayUploadTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(50)]
-    public void WhitePicturePacksToItsAlphaInOrder(int pixels)
+    public void A_white_picture_packs_to_its_alpha_in_order(int pixels)
     {
         var rgba = WhitePicture(pixels);
         var alpha = new byte[pixels];
@@ -97,7 +97,7 @@ public class GrayUploadTests
     [InlineData(6, 1)]
     [InlineData(48, 2)]
     [InlineData(49, 0)]
-    public void OnePixelShortOfWhiteKeepsTheColourChannels(int pixel, int channel)
+    public void One_pixel_short_of_white_keeps_the_colour_channels(int pixel, int channel)
     {
         var rgba = WhitePicture(50);
         rgba[pixel * 4 + channel] = 254;

@@ -47,7 +47,7 @@ public class RaylibRawInputTests
     [InlineData(KeyboardKey.F12, Key.F12)]
     [InlineData(KeyboardKey.PageDown, Key.PageDown)]
     [InlineData(KeyboardKey.Up, Key.Up)]
-    public void RaylibKeysReachTheirGameKeys(KeyboardKey raylib, Key key)
+    public void Raylib_keys_reach_their_game_keys(KeyboardKey raylib, Key key)
     {
         Press(raylib);
         Feed();
@@ -58,13 +58,13 @@ public class RaylibRawInputTests
     }
 
     [Fact]
-    public void EveryGameKeyHasARaylibKey()
+    public void Every_game_key_has_a_Raylib_key()
     {
         for (var k = Key.None + 1; k < Key.Count; k++) Assert.False(KeyMap.For(k).IsEmpty, $"{k} has no Raylib key");
     }
 
     [Fact]
-    public void FoldedKeyStaysDownUntilBothSidesAreUp()
+    public void A_folded_key_stays_down_until_both_sides_are_up()
     {
         Press(KeyboardKey.LeftShift);
         Feed();
@@ -80,7 +80,7 @@ public class RaylibRawInputTests
     }
 
     [Fact]
-    public void KeyOnlyInRaylibsQueueCountsAsPressedOnce()
+    public void A_key_only_in_the_Raylib_queue_counts_as_pressed_once()
     {
         // Pressed and released between two polls: never down, never "pressed" by Raylib's frame state.
         _queue.Enqueue((int)KeyboardKey.Space);
@@ -95,7 +95,7 @@ public class RaylibRawInputTests
     }
 
     [Fact]
-    public void EveryPadButtonHasARaylibButton()
+    public void Every_pad_button_has_a_Raylib_button()
     {
         for (var b = (PadButton)0; b < PadButton.Count; b++)
             Assert.NotEqual(Raylib_cs.GamepadButton.Unknown, RaylibRawInput.Pad(b));

@@ -74,7 +74,7 @@ public sealed class RealWindowTests
             Until(() => _process.HasExited || (Window = Xdo("search", "--pid", pid, "--name", "^Emberfist$").Trim().Split('\n')[0]).Length > 0, 30, "a window");
             // A shared machine's X server can go away under a run; that is the machine's fault, not the game's.
             _process.WaitForExit(TimeSpan.FromMilliseconds(200));
-            Skip.If(Window.Length == 0 && Lines.Any(l => l.StartsWith("No display", StringComparison.Ordinal)), "Skipped: the X server stopped answering");
+            Assert.SkipWhen(Window.Length == 0 && Lines.Any(l => l.StartsWith("No display", StringComparison.Ordinal)), "Skipped: the X server stopped answering");
             if (Window.Length == 0) throw new InvalidOperationException("the game ended before its window showed: " + string.Join(" | ", Lines));
             Xdo("windowfocus", "--sync", Window);
         }
@@ -128,11 +128,11 @@ public sealed class RealWindowTests
         return output;
     }
 
-    [SkippableFact]
+    [Fact]
     public void First_session_by_keys_in_the_real_window()
     {
         var why = Missing();
-        Skip.If(why != null, "Skipped by design: " + why);
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
         using var run = new Run("--no-sound", "--scene", "0", "--autoplay");
         run.Until(() => run.Saw("scene 0"), 20, "consent screen");
         // Keys are pressed again until the screen they lead to shows: the machine may be slow to draw the first one.
@@ -169,11 +169,11 @@ public sealed class RealWindowTests
         Assert.Equal(1, ProfileInt(run, "AmountGotDaily"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Clicks_whose_press_and_release_come_1_ms_apart_all_arrive()
     {
         var why = Missing();
-        Skip.If(why != null, "Skipped by design: " + why);
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
         // The frames drawn while the art loads count too: room for a slow start on a busy machine.
         using var run = new Run("--no-sound", "--scene", "2", "--stats", "--frames", "1500");
         run.Until(() => run.Saw("scene 2"), 30, "home");

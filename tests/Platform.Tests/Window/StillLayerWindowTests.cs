@@ -33,7 +33,7 @@ public sealed partial class StillLayerWindowTests
             var errors = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEnd();
             if (!game.WaitForExit(TimeSpan.FromMinutes(2))) game.Kill(entireProcessTree: true);
-            Skip.If(output.Contains("No display", StringComparison.Ordinal), "Skipped: the X server stopped answering");
+            Assert.SkipWhen(output.Contains("No display", StringComparison.Ordinal), "Skipped: the X server stopped answering");
             var line = LastFrame().Match(output);
             Assert.True(line.Success && File.Exists(shot), $"no picture or figures; output: {output} {errors.Result}");
             return (File.ReadAllBytes(shot), double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture));
@@ -44,11 +44,11 @@ public sealed partial class StillLayerWindowTests
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_kept_layers_under_the_claim_popup_give_the_picture_drawn_whole_to_the_byte()
     {
         var why = DisplayCheck.FindProblem("dotnet test") ?? (RealWindowTests.Game() is null ? "the desktop build is not there" : null);
-        Skip.If(why != null, "Skipped by design: " + why);
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
 
         var kept = Home();
         var whole = Home("--no-cull");

@@ -13,7 +13,7 @@ public class TextSizeTests
     [InlineData(72f, 1f, 7)]
     [InlineData(20f, 1.5f, 3)]
     [InlineData(72f, 1.5f, 11)]
-    public void FontSizeSnapsToWholeCellScales(float size, float renderScale, int expected)
+    public void The_font_size_snaps_to_whole_cell_scales(float size, float renderScale, int expected)
     {
         Assert.Equal(expected, TextRenderer.PixelScale(size, renderScale, 10));
     }

@@ -6,7 +6,7 @@ namespace Emberfist.Platform.Tests.Window;
 public class WindowSmokeTests(WindowSession session)
 {
     private void SkipWithoutDisplay() =>
-        Skip.If(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
+        Assert.SkipWhen(session.SkipReason != null, "Skipped by design without a display: " + session.SkipReason);
 
     private void AssertPixel(int x, int y, Color expected)
     {
@@ -15,8 +15,8 @@ public class WindowSmokeTests(WindowSession session)
             $"pixel ({x}, {y}) is ({r}, {g}, {b}, {a}), expected ({expected.R}, {expected.G}, {expected.B}, 255)");
     }
 
-    [SkippableFact]
-    public void ScreenshotIsTheDesignResolutionPicture()
+    [Fact]
+    public void The_screenshot_is_the_design_resolution_picture()
     {
         SkipWithoutDisplay();
 
@@ -25,8 +25,8 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(1275, 715, WindowSession.Background);
     }
 
-    [SkippableFact]
-    public void WhatAnOpaquePanelHidesIsCutAwayAndTheRestLooksTheSame()
+    [Fact]
+    public void What_an_opaque_panel_hides_is_cut_away_and_the_rest_looks_the_same()
     {
         SkipWithoutDisplay();
 
@@ -41,8 +41,8 @@ public class WindowSmokeTests(WindowSession session)
         Assert.True(session.Stats.Culled >= 1, $"{session.Stats.Culled} draws culled");
     }
 
-    [SkippableFact]
-    public void PixelsThatCanBeReadAgainAreNotKeptAfterTheUpload()
+    [Fact]
+    public void Pixels_that_can_be_read_again_are_not_kept_after_the_upload()
     {
         SkipWithoutDisplay();
 
@@ -52,8 +52,8 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(WindowSession.Blue, session.Released.GetPixel(1, 1));
     }
 
-    [SkippableFact]
-    public void RectLandsOnItsPixels()
+    [Fact]
+    public void A_rect_lands_on_its_pixels()
     {
         SkipWithoutDisplay();
 
@@ -65,8 +65,8 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(200, 131, WindowSession.Background);
     }
 
-    [SkippableFact]
-    public void SpritesAreTheRightWayUpAndFlipped()
+    [Fact]
+    public void Sprites_are_the_right_way_up_and_flipped()
     {
         SkipWithoutDisplay();
 
@@ -82,8 +82,8 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(352, 330, WindowSession.Green);
     }
 
-    [SkippableFact]
-    public void FillFromTheEndShowsOnlyTheEndPart()
+    [Fact]
+    public void A_fill_from_the_end_shows_only_the_end_part()
     {
         SkipWithoutDisplay();
 
@@ -94,8 +94,8 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(745, 100, WindowSession.Background);
     }
 
-    [SkippableFact]
-    public void NineSliceKeepsItsBordersUnstretched()
+    [Fact]
+    public void A_nine_slice_keeps_its_borders_unstretched()
     {
         SkipWithoutDisplay();
 
@@ -107,8 +107,8 @@ public class WindowSmokeTests(WindowSession session)
         AssertPixel(1000, 100, WindowSession.Green);
     }
 
-    [SkippableFact]
-    public void HalfSeeThroughWhiteSpriteBlendsItsTintOverTheBackground()
+    [Fact]
+    public void A_half_see_through_white_sprite_blends_its_tint_over_the_background()
     {
         SkipWithoutDisplay();
 
@@ -117,16 +117,16 @@ public class WindowSmokeTests(WindowSession session)
         Assert.True(Math.Abs(r - 5) <= 1 && Math.Abs(g - 138) <= 1 && Math.Abs(b - 15) <= 1 && a == 255, $"pixel is ({r}, {g}, {b}, {a})");
     }
 
-    [SkippableFact]
-    public void ChangedPixelsAreUploadedAgain()
+    [Fact]
+    public void Changed_pixels_are_uploaded_again()
     {
         SkipWithoutDisplay();
 
         AssertPixel(200, 300, WindowSession.Green);
     }
 
-    [SkippableFact]
-    public void LabelIsDrawnCentredInItsBox()
+    [Fact]
+    public void A_label_is_drawn_centred_in_its_box()
     {
         SkipWithoutDisplay();
 
@@ -150,8 +150,8 @@ public class WindowSmokeTests(WindowSession session)
         Assert.InRange((minY + maxY) / 2f, by + bh / 2f - 6, by + bh / 2f + 6);
     }
 
-    [SkippableFact]
-    public void LoopRunsOneStepPerFrameInLockstepAndShutsDownOnce()
+    [Fact]
+    public void The_loop_runs_one_step_per_frame_in_lockstep_and_shuts_down_once()
     {
         SkipWithoutDisplay();
 
@@ -160,8 +160,8 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(1, session.ShutdownCalls);
     }
 
-    [SkippableFact]
-    public void FrameStatsCountTheCommandsDrawn()
+    [Fact]
+    public void Frame_stats_count_the_commands_drawn()
     {
         SkipWithoutDisplay();
 
@@ -173,8 +173,8 @@ public class WindowSmokeTests(WindowSession session)
         Assert.Equal(0, session.Stats.TextureUploads);
     }
 
-    [SkippableFact]
-    public void SoundPlaysOrFallsBackWithoutACrash()
+    [Fact]
+    public void Sound_plays_or_falls_back_without_a_crash()
     {
         SkipWithoutDisplay();
 

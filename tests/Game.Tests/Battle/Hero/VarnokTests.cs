@@ -335,7 +335,7 @@ public sealed class VarnokTests
     [MemberData(nameof(ShippedPickups))]
     public void The_shipped_pickup_templates_do_what_their_tag_says_on_the_hero(string template, string tag)
     {
-        var row = Pickups.Select(r => (object[])r).Single(r => (string)r[0] == tag);
+        var (_, _, _, hp, ki, coins, shield) = Pickups.Single(r => r.Data.Item1 == tag).Data;
         using var arena = new HeroArena().Ready();
         arena.Ui.UpdateHP(100);
         arena.Ui.UpdateKI(200);
@@ -347,10 +347,10 @@ public sealed class VarnokTests
 
         Assert.Equal(tag, pickup.Tag);
         Assert.True(pickup.IsDestroyed);
-        Assert.Equal((bool)row[3], arena.Ui.HPLive > 400);
-        Assert.Equal((bool)row[4], arena.Ui.KILive > 105);
-        Assert.Equal(coinsBefore + (int)row[5], GameManager.Coin);
-        Assert.Equal((bool)row[6], arena.Hero.checkShield);
+        Assert.Equal(hp, arena.Ui.HPLive > 400);
+        Assert.Equal(ki, arena.Ui.KILive > 105);
+        Assert.Equal(coinsBefore + coins, GameManager.Coin);
+        Assert.Equal(shield, arena.Hero.checkShield);
     }
 
     [Fact]
