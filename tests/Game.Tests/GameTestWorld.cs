@@ -1,7 +1,8 @@
+using Emberfist.Audio;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests;

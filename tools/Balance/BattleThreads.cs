@@ -1,5 +1,5 @@
 using Emberfist.Bot;
-using Emberfist.Shared;
+using Emberfist.Content;
 
 namespace Emberfist.Balance;
 

@@ -4,7 +4,7 @@ using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle;

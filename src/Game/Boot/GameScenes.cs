@@ -1,10 +1,10 @@
 using Emberfist.Battle;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

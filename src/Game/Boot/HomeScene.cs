@@ -1,14 +1,18 @@
 using System.Numerics;
+using Emberfist.Audio;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Home;
+using Emberfist.Kit;
+using Emberfist.Loading;
+using Emberfist.Privacy;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Rewards.Video;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Home;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
+using Emberfist.Loading;
 
 namespace Emberfist.Roster;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Emberfist.Art;
+using Emberfist.Audio;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Home;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 

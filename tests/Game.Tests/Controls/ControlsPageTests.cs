@@ -5,7 +5,6 @@ using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Controls;
 

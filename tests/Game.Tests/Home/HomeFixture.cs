@@ -1,7 +1,8 @@
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Home;
 

@@ -1,3 +1,4 @@
+using Emberfist.Audio;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
@@ -5,7 +6,6 @@ using Emberfist.Engine.Input;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Home;
 

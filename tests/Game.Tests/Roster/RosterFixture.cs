@@ -1,7 +1,8 @@
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Roster;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Daily;
 

@@ -1,8 +1,10 @@
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Profile;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Free;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Free;
 

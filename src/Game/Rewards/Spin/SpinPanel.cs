@@ -1,8 +1,9 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Rewards.Spin;
 

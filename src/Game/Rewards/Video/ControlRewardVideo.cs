@@ -1,7 +1,7 @@
+using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Video;
 

@@ -11,7 +11,6 @@ using Emberfist.Bot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Tests.Battle.Feel;

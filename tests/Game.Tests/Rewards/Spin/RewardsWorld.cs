@@ -1,11 +1,13 @@
 using System.Numerics;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Rewards;

@@ -1,6 +1,6 @@
+using Emberfist.Audio;
 using Emberfist.Engine.Platform;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Spin;
 

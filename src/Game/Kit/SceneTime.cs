@@ -1,6 +1,6 @@
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>What every scene root does with time as its scene opens.</summary>
 public static class SceneTime

@@ -4,9 +4,8 @@ using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
-namespace Emberfist.Tests.Shared;
+namespace Emberfist.Tests.Kit;
 
 /// <summary>
 /// Every label of every scene, panels and overlays included, read at 1280x720: the letters the player reads are at

@@ -1,7 +1,7 @@
 using Emberfist.Engine;
 using Emberfist.Sound;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Audio;
 
 /// <summary>Clips indexed by the enum values, ready for the audio manager's sources.</summary>
 public sealed class SoundBank

@@ -1,7 +1,7 @@
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Ads;
 
 /// <summary>
 /// The interstitial pacing routine every screen with ads runs: test once per frame (also while the game is frozen)

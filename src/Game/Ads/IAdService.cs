@@ -1,6 +1,6 @@
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Ads;
 
 /// <summary>The advertising service the game talks to: one shared instance for the whole run.</summary>
 public interface IAdService

@@ -1,8 +1,7 @@
-using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Profile;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Audio;
 
 public enum AudioMusic
 {
@@ -66,7 +65,7 @@ public sealed class AudioManager : Component
     // With the option on, a window in the background plays at no volume; coming back restores the stored volumes.
     protected override void Update()
     {
-        var quiet = !World.Window.IsFocused && GameControls.instance is { IsAlive: true, MuteUnfocused: true } c && c.World == World;
+        var quiet = !World.Window.IsFocused && World.Services.SlotOffering<IBackgroundQuiet>() is { IsAlive: true, MuteUnfocused: true };
         if (quiet == _mutedByFocus) return;
         _mutedByFocus = quiet;
         ChangeValueMusic(quiet ? 0f : StoredVolume(ProfileKeys.ValueMusic));

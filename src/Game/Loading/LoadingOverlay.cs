@@ -1,8 +1,9 @@
 using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Loading;
 
 /// <summary>
 /// Builds the loading overlay every menu and battle scene holds, and routes the game's scene changes through

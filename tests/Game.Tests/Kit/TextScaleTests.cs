@@ -1,10 +1,11 @@
 using System.Numerics;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
-namespace Emberfist.Tests.Shared;
+namespace Emberfist.Tests.Kit;
 
 public class TextScaleTests
 {

@@ -1,7 +1,6 @@
-using Emberfist.Content;
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Content;
 
 /// <summary>Everything the scenes are built from: the balance tables, the named art and templates, the clips.</summary>
 public sealed class GameContent

@@ -1,6 +1,6 @@
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Steps a sprite renderer through frames on game time, so effects freeze with the battle.</summary>
 public sealed class SpriteFlipbook : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Gentle bob and pulse of a drifting pickup's picture (a child, so the pickup's own motion stays exact).</summary>
 public sealed class Bob : Component

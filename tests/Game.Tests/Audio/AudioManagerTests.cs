@@ -1,7 +1,7 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
-namespace Emberfist.Tests.Shared;
+namespace Emberfist.Tests.Audio;
 
 public sealed class AudioManagerTests
 {
@@ -128,5 +128,34 @@ public sealed class AudioManagerTests
         // Home built again brings its own copy, which goes like the roster's.
         Assert.Equal(["Basic"], game.Audio.Played);
         Assert.Single(game.World.Roots, r => r.GetComponent<AudioManager>() != null);
+    }
+
+    private sealed class Quiet : Component, IBackgroundQuiet
+    {
+        public bool MuteUnfocused => true;
+
+        protected override void Awake() => InstanceSlot.Claim(this);
+    }
+
+    // Whoever keeps the choice only has to offer it; once it is gone, a window in the background plays again.
+    [Fact]
+    public void The_background_choice_comes_from_whatever_offers_it_and_goes_with_it()
+    {
+        using var game = new GameTestWorld();
+        var audio = game.AddAudioManager();
+        var quiet = game.World.CreateObject("Quiet").AddComponent(new Quiet());
+        game.Step();
+        game.World.Window.IsFocused = false;
+        game.Step();
+        Assert.Equal(0f, audio.Music.Volume);
+
+        game.World.Window.IsFocused = true;
+        game.Step();
+        game.World.Destroy(quiet.GameObject);
+        game.Step();
+        game.World.Window.IsFocused = false;
+        game.Step();
+        Assert.Equal(1f, audio.Music.Volume);
+        Assert.All(audio.Sound, s => Assert.Equal(1f, s.Volume));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Art;
 using Emberfist.Content;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>
 /// Pictures of the consent gate, the loading screens and the house advertisements: a dusk backdrop,

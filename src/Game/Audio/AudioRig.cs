@@ -1,6 +1,7 @@
+using Emberfist.Content;
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Audio;
 
 /// <summary>The audio manager every scene brings along; the first one lives for the whole run.</summary>
 public static class AudioRig

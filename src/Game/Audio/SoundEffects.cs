@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Emberfist.Sound;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Audio;
 
 /// <summary>Every effect is built from scratch at the given rate, then trimmed to a clean start and end.</summary>
 public static class SoundEffects

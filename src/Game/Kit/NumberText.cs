@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Texts of small whole numbers, made once each, so floating damage numbers allocate nothing once seen.</summary>
 public static class NumberText

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Privacy;
 
 /// <summary>
 /// The privacy-policy address, a setting of the build read from the content folder at start-up. Only an absolute

@@ -4,7 +4,7 @@ using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Small builders for the screens' widgets, so every screen shares one skin.</summary>
 public sealed class UiKit

@@ -1,7 +1,8 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Tests.Sound;
 
-namespace Emberfist.Tests.Sound;
+namespace Emberfist.Tests.Audio;
 
 public sealed class SoundBankFixture
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Emberfist.Ads;
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Loading;
 
 /// <summary>
 /// The loading overlay of a menu or battle scene: a tip, two pictures and a bar that runs to the end

@@ -1,6 +1,6 @@
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Two independent toast slots that hide themselves after 1.5 s of real time.</summary>
 public sealed class Notification : Component

@@ -1,4 +1,4 @@
-namespace Emberfist.Shared;
+namespace Emberfist.Privacy;
 
 /// <summary>What the privacy panel tells the player: what the game keeps, where, and how to remove it.</summary>
 public static class PrivacyNotice

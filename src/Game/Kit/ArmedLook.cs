@@ -1,6 +1,6 @@
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Kit;
 
 /// <summary>Shows a beam as harmless (thin, dim) until its hit box is switched on, then armed.</summary>
 public sealed class ArmedLook : Component

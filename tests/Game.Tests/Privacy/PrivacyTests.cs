@@ -1,8 +1,8 @@
 using Emberfist.Content;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
+using Emberfist.Privacy;
 
-namespace Emberfist.Tests.Loading;
+namespace Emberfist.Tests.Privacy;
 
 public sealed class PrivacyTests : IDisposable
 {

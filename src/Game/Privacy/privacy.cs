@@ -1,6 +1,7 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
 
-namespace Emberfist.Shared;
+namespace Emberfist.Privacy;
 
 /// <summary>
 /// The privacy button: the build's privacy-policy page in the system browser when one is configured, otherwise the
