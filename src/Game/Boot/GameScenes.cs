@@ -2,6 +2,7 @@ using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
+using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;

@@ -4,11 +4,12 @@ using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Rewards;
 
 namespace Emberfist.Home;
 
 /// <summary>The home screen: balances on the reward panels, settings, exit, and the ways to the map and the roster.</summary>
-public sealed class HomeUI : Component
+public sealed class HomeUI : Component, IRewardScreen
 {
     public const float ExitDelaySeconds = 3f;
 

@@ -4,6 +4,7 @@ using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Home;
 using Emberfist.Profile;
 
 namespace Emberfist.Tests.Controls;

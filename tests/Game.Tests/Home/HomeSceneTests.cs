@@ -1,5 +1,4 @@
 using Emberfist.Audio;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;

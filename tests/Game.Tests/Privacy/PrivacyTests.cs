@@ -121,7 +121,7 @@ public sealed class PrivacyTests : IDisposable
         PrivacyPolicy.ProfileFile = "/home/player/.local/share/emberfist/profile.db";
         var content = ShippedContent.Value;
         t.World.Scenes.Register(Enumerable.Range(0, 6).Select(i => i == Emberfist.Content.SceneIndex.Home
-            ? Emberfist.Boot.HomeScene.Definition(content)
+            ? Emberfist.Home.HomeScene.Definition(content)
             : new Emberfist.Engine.SceneDefinition("Scene" + i, _ => { })).ToArray());
         t.World.Scenes.Open(Emberfist.Content.SceneIndex.Home);
         t.Step();

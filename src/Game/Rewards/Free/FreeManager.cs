@@ -1,7 +1,6 @@
 using Emberfist.Ads;
 using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Home;
 using Emberfist.Kit;
 using Emberfist.Profile;
 using Emberfist.Rewards.Spin;
@@ -168,7 +167,7 @@ public sealed class FreeManager : Component
         if (_rewardShown)
         {
             _rewardShown = false;
-            var home = InstanceSlot.IsLive(HomeUI.instance) ? HomeUI.instance : null;
+            var home = RewardScreen.Of(World);
             switch (idFree)
             {
                 case 2:

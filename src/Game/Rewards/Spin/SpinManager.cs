@@ -2,7 +2,6 @@ using System.Globalization;
 using Emberfist.Ads;
 using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Home;
 using Emberfist.Kit;
 using Emberfist.Profile;
 
@@ -252,15 +251,15 @@ public sealed class SpinManager : Component
             {
                 case 0:
                     GameManager.UpdateCoin(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+                    RewardScreen.Of(World)?.UpdateCoin();
                     break;
                 case 1:
                     GameManager.UpdateGem(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateGem();
+                    RewardScreen.Of(World)?.UpdateGem();
                     break;
                 case 2:
                     GameManager.UpdateBean(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateBean();
+                    RewardScreen.Of(World)?.UpdateBean();
                     break;
                 case 3:
                     AddSpin(amount);

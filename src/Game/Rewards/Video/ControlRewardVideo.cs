@@ -1,6 +1,5 @@
 using Emberfist.Ads;
 using Emberfist.Engine;
-using Emberfist.Home;
 using Emberfist.Profile;
 
 namespace Emberfist.Rewards.Video;
@@ -33,7 +32,7 @@ public sealed class ControlRewardVideo : Component
     public void ShowReward()
     {
         GameManager.UpdateCoin(coinReceive);
-        if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+        RewardScreen.Of(World)?.UpdateCoin();
         RegisterNotification(RewardedText);
     }
 

@@ -4,7 +4,6 @@ using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Home;
 using Emberfist.Kit;
 using Emberfist.Loading;
 using Emberfist.Privacy;
@@ -14,7 +13,7 @@ using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Rewards.Video;
 
-namespace Emberfist.Boot;
+namespace Emberfist.Home;
 
 /// <summary>
 /// The home screen: the active hero under the ember moon, the ways to the map and the roster, the three reward
