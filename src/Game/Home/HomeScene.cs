@@ -53,7 +53,7 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), "EMBERFIST", 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), "Fight through the dusk", 20, new Color(236, 220, 255));
 
-        var bar = Balances(ui, canvas, "TopBalances", new Vector2(880, 44), 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(880, 44), BalanceLook.Pills, 0.9f);
 
         ui.IconButton(canvas, "SettingButton", new Vector2(1150, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
@@ -78,18 +78,9 @@ public static class HomeScene
         Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
 
         // ---- panels, drawn over the screen ----
-        var dailyRow = BuildDaily(ui, canvas, content, daily, video);
-        var (spinRow, freeRow) = BuildSpinAndFree(ui, canvas, content, spinEntry.GameObject, freeEntry.GameObject);
-        home.CoinRewardDailyText = dailyRow.Coin;
-        home.GemRewardDailyText = dailyRow.Gem;
-        home.BeanRewardDailyText = dailyRow.Bean;
-        home.CoinSpinText = spinRow.Coin;
-        home.GemSpintext = spinRow.Gem;
-        home.BeanSpinText = spinRow.Bean;
-        home.CoinFreeText = freeRow.Coin;
-        home.GemFreeText = freeRow.Gem;
-        home.BeanFreeText = freeRow.Bean;
-        Echo(bar, dailyRow);
+        home.DailyBalances = BuildDaily(ui, canvas, content, daily, video);
+        home.SpinBalances = SpinPanel.Build(canvas, ui, content, spinEntry.GameObject).Balances;
+        home.FreeBalances = FreePanel.Build(canvas, ui, content, freeEntry.GameObject).Balances;
 
         BuildSettings(ui, canvas, home);
         home.Exit = BuildExit(ui, canvas, home);
@@ -130,29 +121,7 @@ public static class HomeScene
     private static GameObject RedDot(UiKit ui, GameObject button, float diameter) =>
         ui.Image(button, "RedNoti", new Vector2(diameter * 0.36f, -diameter * 0.36f), new Vector2(28, 28), "ui.reddot").GameObject;
 
-    /// <summary>Coin, gem and bean pills side by side; the labels are the home screen's to keep current.</summary>
-    private sealed record BalanceRow(GameObject Root, Label Coin, Label Gem, Label Bean);
-
-    private static BalanceRow Balances(UiKit ui, GameObject parent, string name, Vector2 at, float scale)
-    {
-        var root = UiKit.Node(parent, name, at);
-        root.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        var labels = new Label[3];
-        for (var i = 0; i < 3; i++)
-        {
-            var pill = ui.Image(root, KindIcons[i].Replace("ui.icon.", "") + "Pill", new Vector2((i - 1) * 172, 0), new Vector2(160, 50), "ui.toast", sliced: true);
-            ui.Image(pill.GameObject, "Icon", new Vector2(-58, 0), new Vector2(46, 46), KindIcons[i]);
-            labels[i] = UiKit.Text(pill.GameObject, "Amount", new Vector2(14, 0), new Vector2(110, 40), "", 26, align: TextAlign.Center);
-        }
-        return new BalanceRow(root, labels[0], labels[1], labels[2]);
-    }
-
-    private static void Echo(BalanceRow bar, BalanceRow source)
-    {
-        bar.Root.AddComponent(new LabelEcho { Sources = [source.Coin, source.Gem, source.Bean], Targets = [bar.Coin, bar.Gem, bar.Bean] });
-    }
-
-    private static BalanceRow BuildDaily(UiKit ui, GameObject canvas, GameContent content, RewardDaily daily, ControlRewardVideo video)
+    private static BalanceBar BuildDaily(UiKit ui, GameObject canvas, GameContent content, RewardDaily daily, ControlRewardVideo video)
     {
         var catalog = content.Catalog;
         var root = UiKit.Node(canvas, "DetailRewardDaily", Vector2.Zero);
@@ -161,7 +130,7 @@ public static class HomeScene
         ui.Image(root, "Panel", panelCenter, new Vector2(1080, 600), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(root, "Title", new Vector2(330, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold);
         UiKit.Text(root, "Hint", new Vector2(330, 160), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255));
-        var row = Balances(ui, root, "Balances", new Vector2(930, 130), 0.8f);
+        var row = BalanceBar.Build(ui, root, "Balances", new Vector2(930, 130), BalanceLook.Pills, 0.8f);
 
         var ticks = new GameObject[Week.Length];
         for (var d = 0; d < Week.Length; d++)
@@ -211,15 +180,6 @@ public static class HomeScene
         daily.IconRewardSprite = [.. Week.Select(w => catalog.Sprite(KindIcons[w.Kind]))];
         daily.IconDayRewardSprite = [.. Enumerable.Range(1, Week.Length).Select(d => catalog.Sprite($"home.day{d}"))];
         return row;
-    }
-
-    /// <summary>The lucky spin and free reward panels, with the balance rows they show.</summary>
-    private static (BalanceRow Spin, BalanceRow Free) BuildSpinAndFree(UiKit ui, GameObject canvas, GameContent content, GameObject spinEntry, GameObject freeEntry)
-    {
-        var spin = SpinPanel.Build(canvas, ui, content, spinEntry);
-        var free = FreePanel.Build(canvas, ui, content, freeEntry);
-        return (new BalanceRow(spin.GameObject, spin.CoinText, spin.GemText, spin.BeanText),
-                new BalanceRow(free.GameObject, free.CoinText, free.GemText, free.BeanText));
     }
 
     private static void BuildSettings(UiKit ui, GameObject canvas, HomeUI home)

@@ -34,9 +34,7 @@ public sealed class FreeManager : Component
     public Image[] SlotButton = [];
 
     // The balances shown on the panel; the home screen's controller keeps them current.
-    public Label CoinText = null!;
-    public Label GemText = null!;
-    public Label BeanText = null!;
+    public BalanceBar Balances = null!;
 
     private static readonly Color Locked = new(150, 140, 170);
 

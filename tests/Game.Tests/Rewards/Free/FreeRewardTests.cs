@@ -35,7 +35,7 @@ public sealed class FreeRewardTests
         Assert.Equal(before + amount, w.Store.GetInt(key));
         Assert.False(w.Free.Reward.ActiveSelf);
         Assert.Equal(2, w.Played(AudioSound.Success));
-        var label = key switch { "Coin" => w.Free.CoinText, "Gem" => w.Free.GemText, _ => w.Free.BeanText };
+        var label = key switch { "Coin" => w.Free.Balances.Coin, "Gem" => w.Free.Balances.Gem, _ => w.Free.Balances.Bean };
         Assert.Equal((before + amount).ToString(), label.Text);
     }
 
