@@ -7,7 +7,6 @@ using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;
 

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Emberfist.Audio;
 using Emberfist.Boot;
 using Emberfist.Engine;
 using Emberfist.Engine.Host.Audio;
-using Emberfist.Shared;
 
 namespace Emberfist.Benchmarks;
 

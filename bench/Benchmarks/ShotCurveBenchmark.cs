@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Emberfist.Boot;
-using Emberfist.Shared;
+using Emberfist.Content;
 
 namespace Emberfist.Benchmarks;
 

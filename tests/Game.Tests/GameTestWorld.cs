@@ -1,7 +1,9 @@
+using Emberfist.Audio;
 using Emberfist.Boot;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
+using Emberfist.Kit;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests;
@@ -76,4 +78,16 @@ internal static class ShippedContent
     private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
 
     public static GameContent Value => Lazy.Value;
+}
+
+internal static class BalanceBars
+{
+    /// <summary>A bar of three bare labels, for a screen built without its art.</summary>
+    public static BalanceBar Bare(GameObject parent, string name = "Balances")
+    {
+        var world = parent.World;
+        var root = world.CreateObject(name, parent.Transform);
+        Label L(string kind) => world.CreateObject(kind, root.Transform).AddComponent(new Label());
+        return root.AddComponent(new BalanceBar { Coin = L("Coin"), Gem = L("Gem"), Bean = L("Bean") });
+    }
 }

@@ -1,5 +1,5 @@
 using Emberfist.Boot;
-using Emberfist.Shared;
+using Emberfist.Content;
 
 namespace Emberfist.Balance;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Ads;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Ads;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Backdrop;
 using Emberfist.Battle.Boss;
@@ -7,7 +8,8 @@ using Emberfist.Battle.Hero;
 using Emberfist.Battle.Results;
 using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
+using Emberfist.Loading;
 
 namespace Emberfist.Battle;
 

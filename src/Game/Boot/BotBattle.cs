@@ -6,7 +6,6 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

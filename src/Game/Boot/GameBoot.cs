@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Emberfist.Art;
+using Emberfist.Audio;
 using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Map;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

@@ -1,10 +1,11 @@
 using Emberfist.Battle;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
+using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

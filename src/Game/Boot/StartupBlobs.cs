@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Boot;
 

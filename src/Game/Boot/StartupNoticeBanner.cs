@@ -1,6 +1,7 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Boot;
 

@@ -1,3 +1,4 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Profile;
 
@@ -7,7 +8,7 @@ namespace Emberfist.Controls;
 /// The player's controls and display choices for the whole run: the bindings (read from the profile once, saved on
 /// every change), the text scale, full screen, vsync, and whether the sound goes quiet while the window is in the background.
 /// </summary>
-public sealed class GameControls : Component
+public sealed class GameControls : Component, IBackgroundQuiet
 {
     public static GameControls? instance => InstanceSlot.Of<GameControls>();
 

@@ -3,7 +3,7 @@ using Emberfist.Art.Font;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Home;
 

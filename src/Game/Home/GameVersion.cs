@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Home;
 

@@ -1,12 +1,14 @@
-using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
+using Emberfist.Rewards;
 
 namespace Emberfist.Home;
 
 /// <summary>The home screen: balances on the reward panels, settings, exit, and the ways to the map and the roster.</summary>
-public sealed class HomeUI : Component
+public sealed class HomeUI : Component, IRewardScreen
 {
     public const float ExitDelaySeconds = 3f;
 
@@ -14,15 +16,23 @@ public sealed class HomeUI : Component
 
     public Slider Music = null!;
     public Slider Sound = null!;
-    public Label CoinFreeText = null!;
-    public Label CoinSpinText = null!;
-    public Label CoinRewardDailyText = null!;
-    public Label GemFreeText = null!;
-    public Label GemSpintext = null!;
-    public Label GemRewardDailyText = null!;
-    public Label BeanFreeText = null!;
-    public Label BeanSpinText = null!;
-    public Label BeanRewardDailyText = null!;
+    public BalanceBar FreeBalances = null!;
+    public BalanceBar SpinBalances = null!;
+    public BalanceBar DailyBalances = null!;
+
+    /// <summary>The bare screen's own bar, repeating the panels' figures; a screen may do without.</summary>
+    public BalanceBar? TopBalances;
+
+    public Label CoinFreeText => FreeBalances.Coin;
+    public Label CoinSpinText => SpinBalances.Coin;
+    public Label CoinRewardDailyText => DailyBalances.Coin;
+    public Label GemFreeText => FreeBalances.Gem;
+    public Label GemSpintext => SpinBalances.Gem;
+    public Label GemRewardDailyText => DailyBalances.Gem;
+    public Label BeanFreeText => FreeBalances.Bean;
+    public Label BeanSpinText => SpinBalances.Bean;
+    public Label BeanRewardDailyText => DailyBalances.Bean;
+
     public GameObject Setting = null!;
     public GameObject Exit = null!;
     public GameObject ThankYou = null!;
@@ -64,11 +74,20 @@ public sealed class HomeUI : Component
         sldSound.Value = ProfileRules.ReadVolume(World, ProfileKeys.ValueSound);
     }
 
-    public void UpdateCoin() => Show(GameManager.Coin, CoinFreeText, CoinSpinText, CoinRewardDailyText);
+    public void UpdateCoin() => EachBar(static bar => bar.UpdateCoin());
 
-    public void UpdateGem() => Show(GameManager.Gem, GemFreeText, GemSpintext, GemRewardDailyText);
+    public void UpdateGem() => EachBar(static bar => bar.UpdateGem());
 
-    public void UpdateBean() => Show(GameManager.Bean, BeanFreeText, BeanSpinText, BeanRewardDailyText);
+    public void UpdateBean() => EachBar(static bar => bar.UpdateBean());
+
+    // Free, spin, daily, then the top bar.
+    private void EachBar(Action<BalanceBar> update)
+    {
+        update(FreeBalances);
+        update(SpinBalances);
+        update(DailyBalances);
+        if (TopBalances != null) update(TopBalances);
+    }
 
     public void PlayButton()
     {
@@ -148,14 +167,6 @@ public sealed class HomeUI : Component
     }
 
     private static void Click() => AudioManager.instance?.PlaySound(AudioSound.ClickButton);
-
-    private static void Show(int balance, Label free, Label spin, Label daily)
-    {
-        var text = balance.ToString(CultureInfo.InvariantCulture);
-        free.Text = text;
-        spin.Text = text;
-        daily.Text = text;
-    }
 }
 
 /// <summary>
@@ -180,16 +191,4 @@ public sealed class HomeKeys : Component
     }
 
     private bool Uncovered() => Probe.IsActiveAndEnabled && World.UI.Raycast(Probe.Center) == Probe;
-}
-
-/// <summary>Shows the same text as other labels: the home screen's top bar repeats one reward panel's balances.</summary>
-public sealed class LabelEcho : Component
-{
-    public Label[] Sources = [];
-    public Label[] Targets = [];
-
-    protected override void Update()
-    {
-        for (var i = 0; i < Targets.Length; i++) Targets[i].Text = Sources[i].Text;
-    }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Home;
 

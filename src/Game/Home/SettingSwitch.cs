@@ -1,7 +1,8 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Home;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Emberfist.Audio;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
+using Emberfist.Privacy;
 
 namespace Emberfist.Loading;
 

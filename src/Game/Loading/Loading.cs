@@ -1,5 +1,5 @@
+using Emberfist.Ads;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Loading;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Loading;
 

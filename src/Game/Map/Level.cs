@@ -1,6 +1,6 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 

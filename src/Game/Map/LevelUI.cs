@@ -1,17 +1,20 @@
-using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 
 /// <summary>The map's balance bar, back button and the button that plays the newest level.</summary>
 public sealed class LevelUI : Component
 {
-    public Label CoinText = null!;
-    public Label GemText = null!;
-    public Label BeanText = null!;
+    public BalanceBar Balances = null!;
+
+    public Label CoinText => Balances.Coin;
+    public Label GemText => Balances.Gem;
+    public Label BeanText => Balances.Bean;
 
     protected override void Awake()
     {
@@ -26,9 +29,9 @@ public sealed class LevelUI : Component
         AudioManager.instance?.PlayMusic(AudioMusic.Basic);
     }
 
-    public void UpdateCoin() => CoinText.Text = Text(GameManager.Coin);
-    public void UpdateGem() => GemText.Text = Text(GameManager.Gem);
-    public void UpdateBean() => BeanText.Text = Text(GameManager.Bean);
+    public void UpdateCoin() => Balances.UpdateCoin();
+    public void UpdateGem() => Balances.UpdateGem();
+    public void UpdateBean() => Balances.UpdateBean();
 
     public void BackButton()
     {
@@ -44,6 +47,4 @@ public sealed class LevelUI : Component
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
         ManagerLevel.instance?.LoadLevel(NewestLevel);
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

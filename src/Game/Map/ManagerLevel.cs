@@ -3,8 +3,8 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 

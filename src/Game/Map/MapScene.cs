@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Map;
 
@@ -120,14 +122,10 @@ public static class MapScene
         var levelUi = canvas.AddComponent(new LevelUI());
 
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 190));
-        ui.IconButton(canvas, "BackButton", new Vector2(52, 44), 68, "ui.icon.back", levelUi.BackButton, "Esc", Key.Escape, Key.Backspace);
+        levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton);
         UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), "World Map", 40, UiKit.Gold, TextAlign.Left);
         var region = UiKit.Text(canvas, "Region", new Vector2(250, 68), new Vector2(260, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
         canvas.AddComponent(new RegionCaption { Caption = region });
-
-        levelUi.CoinText = Balance(ui, canvas, "Coin", "ui.icon.coin", 560);
-        levelUi.GemText = Balance(ui, canvas, "Gem", "ui.icon.gem", 720);
-        levelUi.BeanText = Balance(ui, canvas, "Bean", "ui.icon.bean", 860);
 
         var newest = (LevelUI.NewestLevel + 1).ToString(CultureInfo.InvariantCulture);
         ui.Button(canvas, "PlayButton", new Vector2(1150, 44), new Vector2(220, 62), "Lv." + newest + " [Enter]", levelUi.PlayButton, "ui.button.green", 30, Key.Enter);
@@ -135,12 +133,6 @@ public static class MapScene
         var hint = ui.Image(canvas, "HintBand", new Vector2(640, 700), new Vector2(620, 34), "ui.toast", sliced: true);
         hint.Color = new Color(255, 255, 255, 200);
         UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(600, 30), "Drag, wheel or A / D to travel - tap a level", 20);
-    }
-
-    private static Label Balance(UiKit ui, GameObject canvas, string name, string icon, float x)
-    {
-        ui.Image(canvas, name + "Icon", new Vector2(x, 44), new Vector2(40, 40), icon);
-        return UiKit.Text(canvas, name + "Text", new Vector2(x + 72, 44), new Vector2(100, 36), "", 30, align: TextAlign.Left);
     }
 }
 

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Roster;
 

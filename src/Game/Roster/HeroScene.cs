@@ -1,9 +1,11 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
+using Emberfist.Loading;
 
 namespace Emberfist.Roster;
 
@@ -61,21 +63,11 @@ public static class HeroScene
     private static void TopBar(UiKit ui, GameObject canvas, HeroUI heroUi, HeroManager manager)
     {
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 200));
-        ui.IconButton(canvas, "BackButton", new Vector2(52, 44), 68, "ui.icon.back", heroUi.BackButton, "Esc", Key.Escape, Key.Backspace);
+        heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton);
         UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), "Heroes", 40, UiKit.Gold, TextAlign.Left);
         UiKit.Text(canvas, "Hint", new Vector2(250, 68), new Vector2(260, 24), "A / D to browse", 20, new Color(200, 190, 230), TextAlign.Left);
 
-        heroUi.CoinText = Balance(ui, canvas, "Coin", "ui.icon.coin", 560);
-        heroUi.GemText = Balance(ui, canvas, "Gem", "ui.icon.gem", 720);
-        heroUi.BeanText = Balance(ui, canvas, "Bean", "ui.icon.bean", 860);
-
         ui.Button(canvas, "PlayButton", new Vector2(1160, 44), new Vector2(200, 62), "Play  [P]", manager.PlayButton, "ui.button.green", 30, Key.P);
-    }
-
-    private static Label Balance(UiKit ui, GameObject canvas, string name, string icon, float x)
-    {
-        ui.Image(canvas, name + "Icon", new Vector2(x, 44), new Vector2(40, 40), icon);
-        return UiKit.Text(canvas, name + "Text", new Vector2(x + 72, 44), new Vector2(100, 36), "", 30, align: TextAlign.Left);
     }
 
     private static void Preview(UiKit ui, World world, GameObject canvas, ContentCatalog catalog, InformationHero heroes, HeroManager manager)

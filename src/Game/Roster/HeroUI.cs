@@ -1,8 +1,9 @@
-using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Roster;
 
@@ -16,9 +17,12 @@ public sealed class HeroUI : Component
 
     public static HeroUI? instance => InstanceSlot.Of<HeroUI>();
 
-    public Label CoinText = null!;
-    public Label GemText = null!;
-    public Label BeanText = null!;
+    public BalanceBar Balances = null!;
+
+    public Label CoinText => Balances.Coin;
+    public Label GemText => Balances.Gem;
+    public Label BeanText => Balances.Bean;
+
     public Sprite LockSkillSpr = null!;
     public InformationHero inforHero = null!;
     public Image[] IconSkill = [];
@@ -41,9 +45,9 @@ public sealed class HeroUI : Component
         AudioManager.instance?.PlayMusic(AudioMusic.Basic);
     }
 
-    public void UpdateCoin() => CoinText.Text = Text(GameManager.Coin);
-    public void UpdateGem() => GemText.Text = Text(GameManager.Gem);
-    public void UpdateBean() => BeanText.Text = Text(GameManager.Bean);
+    public void UpdateCoin() => Balances.UpdateCoin();
+    public void UpdateGem() => Balances.UpdateGem();
+    public void UpdateBean() => Balances.UpdateBean();
 
     public void BackButton()
     {
@@ -61,6 +65,4 @@ public sealed class HeroUI : Component
             NameSkill[i].Text = id == 0 ? FirstHeroSkills[i] : OtherHeroSkills[i];
         }
     }
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

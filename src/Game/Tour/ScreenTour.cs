@@ -8,12 +8,12 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Home;
 using Emberfist.Loading;
+using Emberfist.Privacy;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Tour;
 

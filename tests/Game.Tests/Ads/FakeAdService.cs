@@ -1,4 +1,5 @@
-using Emberfist.Shared;
+using Emberfist.Ads;
+
 
 namespace Emberfist.Tests.Ads;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;
 
@@ -17,7 +16,7 @@ public sealed class PushedAndRewardedAdTests : IDisposable
         _ads = new LocalAdService(_t.Store);
         _ads.Attach(_t.World, ShippedContent.Value);
         _ads.Initialize();
-        _t.World.Services.Set<Emberfist.Shared.IAdService>(_ads);
+        _t.World.Services.Set<Emberfist.Ads.IAdService>(_ads);
         _t.World.Scenes.Register(new SceneDefinition("One", _ => { }));
         _t.World.Scenes.Open(0);
     }

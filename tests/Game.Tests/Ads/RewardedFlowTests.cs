@@ -5,10 +5,10 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Profile;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Ads;
 
@@ -26,7 +26,7 @@ public sealed class RewardedFlowTests : IDisposable
         _ads = new LocalAdService(_t.Store);
         _ads.Attach(_t.World, ShippedContent.Value);
         _ads.Initialize();
-        _t.World.Services.Set<Emberfist.Shared.IAdService>(_ads);
+        _t.World.Services.Set<Emberfist.Ads.IAdService>(_ads);
         GameScenes.Register(_t.World, ShippedContent.Value);
     }
 

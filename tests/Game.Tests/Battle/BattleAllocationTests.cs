@@ -7,7 +7,6 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Emberfist.Tests.Battle;

@@ -2,11 +2,11 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Emberfist.Art;
+using Emberfist.Audio;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Home;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 

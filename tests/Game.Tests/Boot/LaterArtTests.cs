@@ -1,9 +1,9 @@
 using System.Numerics;
 using Emberfist.Art;
+using Emberfist.Audio;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Boot;
 

@@ -7,7 +7,6 @@ using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Map;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Flow;
 

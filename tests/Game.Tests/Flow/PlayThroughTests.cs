@@ -5,7 +5,6 @@ using Emberfist.Bot;
 using Emberfist.Content;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Flow;
 

@@ -1,7 +1,8 @@
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Home;
 
@@ -54,7 +55,6 @@ internal sealed class HomeFixture : IDisposable
     public static HomeUI Build(World world, float sceneMusic = 1f, float sceneSound = 1f)
     {
         var root = world.CreateObject("HomeUI");
-        Label L(string name) => world.CreateObject(name, root.Transform).AddComponent(new Label());
         GameObject Hidden(string name)
         {
             var go = world.CreateObject(name, root.Transform);
@@ -72,15 +72,9 @@ internal sealed class HomeFixture : IDisposable
             Sound = sound,
             sldMusic = music,
             sldSound = sound,
-            CoinFreeText = L("CoinFree"),
-            CoinSpinText = L("CoinSpin"),
-            CoinRewardDailyText = L("CoinDaily"),
-            GemFreeText = L("GemFree"),
-            GemSpintext = L("GemSpin"),
-            GemRewardDailyText = L("GemDaily"),
-            BeanFreeText = L("BeanFree"),
-            BeanSpinText = L("BeanSpin"),
-            BeanRewardDailyText = L("BeanDaily"),
+            FreeBalances = BalanceBars.Bare(root, "FreeBalances"),
+            SpinBalances = BalanceBars.Bare(root, "SpinBalances"),
+            DailyBalances = BalanceBars.Bare(root, "DailyBalances"),
             Setting = Hidden("Setting"),
             Exit = Hidden("Exit"),
             ThankYou = Hidden("ThankYou"),

@@ -1,11 +1,10 @@
-using Emberfist.Boot;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Home;
 

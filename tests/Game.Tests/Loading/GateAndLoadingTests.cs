@@ -2,7 +2,6 @@ using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Loading;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Loading;
 

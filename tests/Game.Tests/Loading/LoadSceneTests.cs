@@ -1,8 +1,8 @@
 using System.Numerics;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Loading;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Loading;
 
 namespace Emberfist.Tests.Loading;
 
@@ -12,7 +12,7 @@ internal sealed class OverlayWorld : IDisposable
 {
     public static readonly string[] Names = ["Start", "Loading", "Home", "Heroes", "Map", "Battle"];
 
-    public OverlayWorld(int seed = 1, Emberfist.Shared.IAdService? ads = null)
+    public OverlayWorld(int seed = 1, Emberfist.Ads.IAdService? ads = null)
     {
         Game = new GameTestWorld(seed);
         if (ads != null) World.Services.Set(ads);

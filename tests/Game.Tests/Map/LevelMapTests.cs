@@ -1,8 +1,8 @@
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Map;
 

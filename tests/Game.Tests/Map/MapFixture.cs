@@ -64,9 +64,7 @@ internal sealed class MapFixture : IDisposable
         var bar = World.CreateObject("LevelUI");
         UI = bar.AddComponent(new LevelUI
         {
-            CoinText = bar.AddComponent(new Label()),
-            GemText = World.CreateObject("Gem", bar.Transform).AddComponent(new Label()),
-            BeanText = World.CreateObject("Bean", bar.Transform).AddComponent(new Label()),
+            Balances = BalanceBars.Bare(bar),
         });
         Game.Step();
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Loading;
 using Emberfist.Map;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Map;
 
@@ -168,7 +168,7 @@ public sealed class MapSceneChangeTests : IDisposable
 
     public MapSceneChangeTests()
     {
-        _t.World.Services.Set<Emberfist.Shared.IAdService>(_ads);
+        _t.World.Services.Set<Emberfist.Ads.IAdService>(_ads);
         _t.World.Scenes.Register([.. Enumerable.Range(0, 6).Select(i => i == 4
             ? MapScene.Definition(ShippedContent.Value)
             : new SceneDefinition("Scene" + i, _ => { }))]);

@@ -3,7 +3,6 @@ using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Profile;
 

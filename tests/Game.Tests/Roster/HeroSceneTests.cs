@@ -2,9 +2,9 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Loading;
 using Emberfist.Profile;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Roster;
 

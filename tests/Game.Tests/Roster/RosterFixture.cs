@@ -1,7 +1,8 @@
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Roster;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Roster;
 
@@ -51,9 +52,7 @@ internal sealed class RosterFixture : IDisposable
         var root = World.CreateObject("Roster");
         UI = root.AddComponent(new HeroUI
         {
-            CoinText = LabelOn(root, "Coin"),
-            GemText = LabelOn(root, "Gem"),
-            BeanText = LabelOn(root, "Bean"),
+            Balances = BalanceBars.Bare(root),
             LockSkillSpr = LockSprite,
             inforHero = Table,
             Catalog = Catalog,

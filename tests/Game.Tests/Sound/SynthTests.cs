@@ -1,4 +1,4 @@
-using Emberfist.Shared;
+using Emberfist.Audio;
 using Emberfist.Sound;
 
 namespace Emberfist.Tests.Sound;

@@ -2,7 +2,6 @@ using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 using Emberfist.Tour;
 
 namespace Emberfist.Tests.Tour;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Battle.Boss;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle.Boss;

@@ -1,5 +1,5 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Battle.Feel;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hero;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hero;
 

@@ -1,8 +1,9 @@
+using Emberfist.Ads;
 using Emberfist.Battle.Boss;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hud;
 

@@ -1,9 +1,12 @@
 using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hero;
 using Emberfist.Engine;
+using Emberfist.Kit;
+using Emberfist.Loading;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Battle.Hud;
 

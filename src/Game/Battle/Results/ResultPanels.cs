@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Battle.Results;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Daily;
 
@@ -83,15 +82,15 @@ public sealed class RewardDaily : Component
         {
             case 2:
                 GameManager.UpdateBean(AmountReward[d]);
-                HomeUI.instance?.UpdateBean();
+                RewardScreen.Of(World)?.UpdateBean();
                 break;
             case 1:
                 GameManager.UpdateGem(AmountReward[d]);
-                HomeUI.instance?.UpdateGem();
+                RewardScreen.Of(World)?.UpdateGem();
                 break;
             case 0:
                 GameManager.UpdateCoin(AmountReward[d]);
-                HomeUI.instance?.UpdateCoin();
+                RewardScreen.Of(World)?.UpdateCoin();
                 break;
         }
         GameManager.AmountGotDaily = d <= 5 ? d + 1 : 0;

@@ -1,8 +1,9 @@
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Profile;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Free;
 
@@ -33,9 +34,7 @@ public sealed class FreeManager : Component
     public Image[] SlotButton = [];
 
     // The balances shown on the panel; the home screen's controller keeps them current.
-    public Label CoinText = null!;
-    public Label GemText = null!;
-    public Label BeanText = null!;
+    public BalanceBar Balances = null!;
 
     private static readonly Color Locked = new(150, 140, 170);
 
@@ -166,7 +165,7 @@ public sealed class FreeManager : Component
         if (_rewardShown)
         {
             _rewardShown = false;
-            var home = InstanceSlot.IsLive(HomeUI.instance) ? HomeUI.instance : null;
+            var home = RewardScreen.Of(World);
             switch (idFree)
             {
                 case 2:

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Free;
 
@@ -25,7 +26,7 @@ public static class FreePanel
         ui.Blocker(panel, "Dim");
         ui.Image(panel, "Frame", new Vector2(640, 372), new Vector2(940, 560), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(panel, "Title", new Vector2(640, 140), new Vector2(600, 60), "FREE REWARDS", 46, UiKit.Gold);
-        SpinPanel.Balances(ui, panel, 200, out free.CoinText, out free.GemText, out free.BeanText, centerX: 640);
+        free.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(640, 200), BalanceLook.Compact);
 
         var times = new Label[FreeManager.Slots];
         var faces = new Image[FreeManager.Slots];

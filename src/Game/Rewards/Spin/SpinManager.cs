@@ -1,8 +1,9 @@
 using System.Globalization;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Engine;
-using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Spin;
 
@@ -44,9 +45,7 @@ public sealed class SpinManager : Component
     public GameObject[] Power = [];
 
     // The balances shown on the panel; the home screen's controller keeps them current.
-    public Label CoinText = null!;
-    public Label GemText = null!;
-    public Label BeanText = null!;
+    public BalanceBar Balances = null!;
 
     // From the release that starts a turn until its prize is confirmed the play button does nothing: a second
     // release would spend a spin and redraw the prize under the running turn.
@@ -250,15 +249,15 @@ public sealed class SpinManager : Component
             {
                 case 0:
                     GameManager.UpdateCoin(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+                    RewardScreen.Of(World)?.UpdateCoin();
                     break;
                 case 1:
                     GameManager.UpdateGem(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateGem();
+                    RewardScreen.Of(World)?.UpdateGem();
                     break;
                 case 2:
                     GameManager.UpdateBean(amount);
-                    if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateBean();
+                    RewardScreen.Of(World)?.UpdateBean();
                     break;
                 case 3:
                     AddSpin(amount);

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Rewards.Spin;
 
@@ -45,7 +46,7 @@ public static class SpinPanel
         ui.Image(panel, "Hub", WheelCenter, new Vector2(112, 112), "spin.hub");
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
-        Balances(ui, panel, 170, out spin.CoinText, out spin.GemText, out spin.BeanText);
+        spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(900, 170), BalanceLook.Compact);
         UiKit.Text(panel, "Hint", new Vector2(900, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
 
         var gauge = new GameObject[GaugeSegments];
@@ -118,21 +119,6 @@ public static class SpinPanel
         ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 28, Key.Enter);
         popup.SetActive(false);
         return popup;
-    }
-
-    /// <summary>Coin, gem and bean balances in a row around x = 900.</summary>
-    internal static void Balances(UiKit ui, GameObject parent, float y, out Label coin, out Label gem, out Label bean, float centerX = 900)
-    {
-        Label Pair(string name, string icon, float x)
-        {
-            ui.Image(parent, name + "Pill", new Vector2(x, y), new Vector2(120, 42), "ui.toast", sliced: true);
-            ui.Image(parent, name + "Icon", new Vector2(x - 42, y), new Vector2(36, 36), icon);
-            return UiKit.Text(parent, name, new Vector2(x + 18, y), new Vector2(78, 34), "", 26);
-        }
-
-        coin = Pair("Coin", "ui.icon.coin", centerX - 132);
-        gem = Pair("Gem", "ui.icon.gem", centerX);
-        bean = Pair("Bean", "ui.icon.bean", centerX + 132);
     }
 
     /// <summary>The red dot in the entry button's top right corner; it takes no touches, so the button still does.</summary>

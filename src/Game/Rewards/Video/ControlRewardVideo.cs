@@ -1,7 +1,6 @@
+using Emberfist.Ads;
 using Emberfist.Engine;
-using Emberfist.Home;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Rewards.Video;
 
@@ -33,7 +32,7 @@ public sealed class ControlRewardVideo : Component
     public void ShowReward()
     {
         GameManager.UpdateCoin(coinReceive);
-        if (InstanceSlot.IsLive(HomeUI.instance)) HomeUI.instance!.UpdateCoin();
+        RewardScreen.Of(World)?.UpdateCoin();
         RegisterNotification(RewardedText);
     }
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Emberfist.Ads;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Tests.Battle.Boss;

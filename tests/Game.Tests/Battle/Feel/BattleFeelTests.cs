@@ -11,7 +11,6 @@ using Emberfist.Bot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Tests.Battle.Feel;
@@ -314,7 +313,7 @@ public class FeelSwitchTests
     {
         using var t = new GameTestWorld();
         var scenes = Enumerable.Range(0, 6).Select(i => i == SceneIndex.Home
-            ? Emberfist.Boot.HomeScene.Definition(Content.Value)
+            ? Emberfist.Home.HomeScene.Definition(Content.Value)
             : new Emberfist.Engine.SceneDefinition("Scene" + i, _ => { })).ToArray();
         t.World.Scenes.Register(scenes);
         t.World.Scenes.Open(SceneIndex.Home);

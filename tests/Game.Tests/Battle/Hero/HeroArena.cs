@@ -5,8 +5,8 @@ using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Kit;
 using Emberfist.Profile;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Battle.Hero;
 
@@ -55,7 +55,7 @@ internal sealed class HeroArena : IDisposable
     public World World => Game.World;
     public InformationHero Heroes { get; }
     public ContentCatalog Catalog { get; }
-    public Emberfist.Shared.AudioManager Audio { get; }
+    public Emberfist.Audio.AudioManager Audio { get; }
     public GameUI Ui { get; }
     public Notification Toast { get; }
     public ExplosionManager Explosions { get; }

@@ -1,8 +1,9 @@
+using Emberfist.Audio;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
 using Emberfist.Engine;
-using Emberfist.Shared;
+using Emberfist.Kit;
 
 namespace Emberfist.Tests.Battle.Hud;
 

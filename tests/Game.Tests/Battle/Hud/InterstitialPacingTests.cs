@@ -1,5 +1,5 @@
+using Emberfist.Ads;
 using Emberfist.Battle.Hud;
-using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Battle.Hud;

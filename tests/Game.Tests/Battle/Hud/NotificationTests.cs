@@ -1,4 +1,5 @@
-using Emberfist.Shared;
+using Emberfist.Kit;
+
 
 namespace Emberfist.Tests.Battle.Hud;
 

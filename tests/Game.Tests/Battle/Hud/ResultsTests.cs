@@ -136,7 +136,7 @@ public sealed class ResultsTests
         using var f = new BattleUIFixture(hero: true);
         f.Game.Step();
         var ads = new Emberfist.Tests.Ads.FakeAdService();
-        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
+        f.World.Services.Set<Emberfist.Ads.IAdService>(ads);
         GameManager.Gem = 0;
         f.UI.GameOver();
 
@@ -175,7 +175,7 @@ public sealed class ResultsTests
         f.UI.LevelCount = 60;
         GameManager.LevelSelect = 0;
         var ads = new Emberfist.Tests.Ads.FakeAdService();
-        f.World.Services.Set<Emberfist.Shared.IAdService>(ads);
+        f.World.Services.Set<Emberfist.Ads.IAdService>(ads);
         f.UI.Victoria();
         var afterWin = GameManager.Coin;
 

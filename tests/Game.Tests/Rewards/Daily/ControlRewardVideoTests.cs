@@ -1,6 +1,6 @@
+using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Rewards.Video;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Daily;
 

@@ -1,8 +1,8 @@
+using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Profile;
 using Emberfist.Rewards.Daily;
-using Emberfist.Shared;
 using Emberfist.Tests.Home;
 
 namespace Emberfist.Tests.Rewards.Daily;

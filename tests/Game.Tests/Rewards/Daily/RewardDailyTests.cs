@@ -1,5 +1,5 @@
+using Emberfist.Audio;
 using Emberfist.Profile;
-using Emberfist.Shared;
 using static Emberfist.Tests.Rewards.Daily.DailyFixture;
 
 namespace Emberfist.Tests.Rewards.Daily;

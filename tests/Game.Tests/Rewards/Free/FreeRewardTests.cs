@@ -1,6 +1,6 @@
+using Emberfist.Audio;
 using Emberfist.Engine.Input;
 using Emberfist.Engine.Platform;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Free;
 
@@ -35,7 +35,7 @@ public sealed class FreeRewardTests
         Assert.Equal(before + amount, w.Store.GetInt(key));
         Assert.False(w.Free.Reward.ActiveSelf);
         Assert.Equal(2, w.Played(AudioSound.Success));
-        var label = key switch { "Coin" => w.Free.CoinText, "Gem" => w.Free.GemText, _ => w.Free.BeanText };
+        var label = key switch { "Coin" => w.Free.Balances.Coin, "Gem" => w.Free.Balances.Gem, _ => w.Free.Balances.Bean };
         Assert.Equal((before + amount).ToString(), label.Text);
     }
 
@@ -116,7 +116,7 @@ public sealed class FreeRewardTests
         Assert.Equal(0, w.Store.GetInt("Status1"));
         Assert.True(w.Free.RedNotiFree.ActiveSelf);
         Assert.Empty(w.Ads.Videos);
-        Assert.Equal(Emberfist.Shared.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
+        Assert.Equal(Emberfist.Ads.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
 
         w.Ads.Ready = true;
         w.Step();

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Emberfist.Ads;
+using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Home;
+using Emberfist.Kit;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 using Emberfist.Tests.Ads;
 
 namespace Emberfist.Tests.Rewards;
@@ -101,15 +103,9 @@ internal sealed class RewardsWorld : GameTestWorld
 
         var home = canvas.AddComponent(new HomeUI
         {
-            CoinSpinText = spin.CoinText,
-            GemSpintext = spin.GemText,
-            BeanSpinText = spin.BeanText,
-            CoinFreeText = free.CoinText,
-            GemFreeText = free.GemText,
-            BeanFreeText = free.BeanText,
-            CoinRewardDailyText = Node(canvas).AddComponent(new Label()),
-            GemRewardDailyText = Node(canvas).AddComponent(new Label()),
-            BeanRewardDailyText = Node(canvas).AddComponent(new Label()),
+            SpinBalances = spin.Balances,
+            FreeBalances = free.Balances,
+            DailyBalances = BalanceBars.Bare(canvas, "DailyBalances"),
         });
         home.Music = home.sldMusic = Node(canvas).AddComponent(new Slider());
         home.Sound = home.sldSound = Node(canvas).AddComponent(new Slider());

@@ -1,6 +1,6 @@
+using Emberfist.Audio;
 using Emberfist.Engine.Platform;
 using Emberfist.Rewards.Spin;
-using Emberfist.Shared;
 
 namespace Emberfist.Tests.Rewards.Spin;
 
@@ -136,7 +136,7 @@ public sealed class SpinAllowanceTests
 
         Assert.Equal(before + amount, w.Store.GetInt(key));
         Assert.False(w.Spin.Reward.ActiveSelf);
-        var label = key switch { "Coin" => w.Spin.CoinText, "Gem" => w.Spin.GemText, _ => w.Spin.BeanText };
+        var label = key switch { "Coin" => w.Spin.Balances.Coin, "Gem" => w.Spin.Balances.Gem, _ => w.Spin.Balances.Bean };
         Assert.Equal((before + amount).ToString(), label.Text);
     }
 

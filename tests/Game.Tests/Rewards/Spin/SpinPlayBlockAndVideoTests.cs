@@ -101,7 +101,7 @@ public sealed class SpinPlayBlockAndVideoTests
         w.Ads.RewardReady = false;
         spin.status = 1;
         w.HoldPlay(0);
-        Assert.Equal(Emberfist.Shared.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
+        Assert.Equal(Emberfist.Ads.AdPacing.NoVideoText, w.Toasts.Belowtext.Text);
         spin.status = 0;
 
         // The granted spin is the last one: afterwards the label reads x 0 and a release only tells the player.

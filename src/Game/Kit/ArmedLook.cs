@@ -1,0 +1,28 @@
+using Emberfist.Engine;
+
+namespace Emberfist.Kit;
+
+/// <summary>Shows a beam as harmless (thin, dim) until its hit box is switched on, then armed.</summary>
+public sealed class ArmedLook : Component
+{
+    public SpriteRenderer Renderer = null!;
+    public Collider2D Box = null!;
+    public Sprite Armed = null!;
+
+    private bool _armed;
+
+    protected override void Update()
+    {
+        if (_armed || !Box.Enabled) return;
+        _armed = true;
+        Renderer.Sprite = Armed;
+    }
+}
+
+/// <summary>Turns an effect at a steady rate on game time.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond = 90f;
+
+    protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Time.DeltaTime;
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using Emberfist.Engine;
+using Emberfist.Engine.Input;
+using Emberfist.Profile;
+
+namespace Emberfist.Kit;
+
+/// <summary>How a bar's three entries look: where each stands, the pill behind it (or none), its icon and its figure.</summary>
+public sealed record BalanceLook(Vector2 Coin, Vector2 Gem, Vector2 Bean, Vector2? Pill, Vector2 IconAt, float Icon, Vector2 FigureAt, Vector2 Figure, float FontSize, TextAlign Align)
+{
+    /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon.</summary>
+    public static readonly BalanceLook TopBar = new(new(560, 44), new(720, 44), new(860, 44), null, Vector2.Zero, 40f, new(72, 0), new(100, 36), 30f, TextAlign.Left);
+
+    /// <summary>The home screen's pills, each figure centred beside its icon.</summary>
+    public static readonly BalanceLook Pills = new(new(-172, 0), Vector2.Zero, new(172, 0), new(160, 50), new(-58, 0), 46f, new(14, 0), new(110, 40), 26f, TextAlign.Center);
+
+    /// <summary>The smaller pills of the lucky spin and free reward panels.</summary>
+    public static readonly BalanceLook Compact = new(new(-132, 0), Vector2.Zero, new(132, 0), new(120, 42), new(-42, 0), 36f, new(18, 0), new(78, 34), 26f, TextAlign.Center);
+}
+
+/// <summary>
+/// Coins, gems and beans side by side, as every menu screen shows them. The figures are written when the screen
+/// says so (its own UpdateCoin and the like), never behind its back.
+/// </summary>
+public sealed class BalanceBar : Component
+{
+    private static readonly string[] Kinds = ["Coin", "Gem", "Bean"];
+    private static readonly string[] Icons = ["ui.icon.coin", "ui.icon.gem", "ui.icon.bean"];
+
+    public Label Coin = null!;
+    public Label Gem = null!;
+    public Label Bean = null!;
+
+    public void UpdateCoin() => Coin.Text = Text(GameManager.Coin);
+    public void UpdateGem() => Gem.Text = Text(GameManager.Gem);
+    public void UpdateBean() => Bean.Text = Text(GameManager.Bean);
+
+    public void UpdateAll()
+    {
+        UpdateCoin();
+        UpdateGem();
+        UpdateBean();
+    }
+
+    /// <summary>A bar under <paramref name="parent"/>, its entries laid out by <paramref name="look"/> around <paramref name="at"/>.</summary>
+    public static BalanceBar Build(UiKit ui, GameObject parent, string name, Vector2 at, BalanceLook look, float scale = 1f)
+    {
+        var root = UiKit.Node(parent, name, at);
+        root.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        return Entries(ui, root, look);
+    }
+
+    /// <summary>The roster's and the map's top bar: the back button at its left end, then the balances.</summary>
+    public static BalanceBar TopBar(UiKit ui, GameObject canvas, Action back)
+    {
+        var root = UiKit.Node(canvas, "Balances", Vector2.Zero);
+        ui.IconButton(root, "BackButton", new Vector2(52, 44), 68, "ui.icon.back", back, "Esc", Key.Escape, Key.Backspace);
+        return Entries(ui, root, BalanceLook.TopBar);
+    }
+
+    private static BalanceBar Entries(UiKit ui, GameObject root, BalanceLook look)
+    {
+        Vector2[] places = [look.Coin, look.Gem, look.Bean];
+        var figures = new Label[places.Length];
+        for (var i = 0; i < places.Length; i++)
+        {
+            // With a pill, icon and figure sit on it; without, they stand on the bar itself.
+            var holder = root;
+            var at = places[i];
+            if (look.Pill is { } pill)
+            {
+                holder = ui.Image(root, Kinds[i] + "Pill", at, pill, "ui.toast", sliced: true).GameObject;
+                at = Vector2.Zero;
+            }
+            ui.Image(holder, Kinds[i] + "Icon", at + look.IconAt, new Vector2(look.Icon, look.Icon), Icons[i]);
+            figures[i] = UiKit.Text(holder, Kinds[i], at + look.FigureAt, look.Figure, "", look.FontSize, align: look.Align);
+        }
+        return root.AddComponent(new BalanceBar { Coin = figures[0], Gem = figures[1], Bean = figures[2] });
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Emberfist.Content;
+using Emberfist.Engine;
+using Emberfist.Kit;
+
+namespace Emberfist.Loading;
+
+/// <summary>
+/// Builds the loading overlay every menu and battle scene holds, and routes the game's scene changes through
+/// the live one.
+/// </summary>
+public static class LoadingOverlay
+{
+    public const int SortOrder = 500;
+
+    public static readonly string[] Tips =
+    [
+        "Tap or click the left side of the arena to walk there.",
+        "Skills cost KI. Keys 1 to 5 cast them too.",
+        "Low on HP or KI? A bean refills both. Key B.",
+        "Own the next hero up? Press T to transform.",
+        "Grab the coins, beans and shields drifting by.",
+        "A shield soaks up the hits for a while.",
+        "Each revive in one battle costs one gem more.",
+        "Win your highest level to open the next one.",
+        "Buy heroes with coins, then make one active.",
+        "Come back daily: seven days of gifts in a row.",
+        "Hold the spin button to charge the lucky wheel.",
+        "Free rewards come back every 20 minutes.",
+        "Press Esc to pause a battle.",
+    ];
+
+    private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
+
+    /// <summary>The overlay canvas with its hidden panel; a shown panel covers the screen and takes every touch.</summary>
+    public static LoadScene Build(World world, GameContent content)
+    {
+        var catalog = content.Catalog;
+        LoadingArt.Register(catalog);
+        var ui = new UiKit(catalog);
+        var canvas = UiKit.Canvas(world, "LoadingOverlay", SortOrder);
+        var load = canvas.AddComponent(new LoadScene());
+        world.Services.GetOrAdd(static () => new Profile.SceneOpener(LoadFixed));
+
+        var panel = UiKit.Node(canvas, "Load", Vector2.Zero);
+        ui.Image(panel, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop, raycast: true);
+
+        ui.Image(panel, "FigureGlow", new Vector2(360, 440), new Vector2(380, 150), LoadingArt.Glow, new Color(255, 170, 70, 200));
+        ui.Image(panel, "EnemyGlow", new Vector2(920, 440), new Vector2(380, 150), LoadingArt.Glow, new Color(170, 110, 255, 200));
+        load.FigureImage = ui.Image(panel, "FigureImage", new Vector2(360, 300), new Vector2(300, 320), null);
+        load.FigureImage.PreserveAspect = true;
+        load.EnemyImage = ui.Image(panel, "EnemyImage", new Vector2(920, 300), new Vector2(340, 340), null);
+        load.EnemyImage.PreserveAspect = true;
+        var versus = ui.Image(panel, "Versus", new Vector2(640, 290), new Vector2(150, 150), LoadingArt.Versus);
+        UiKit.Text(versus.GameObject, "Text", new Vector2(0, 2), new Vector2(120, 80), "VS", 50, Color.White);
+
+        var tipBox = ui.Image(panel, "TipBox", new Vector2(640, 536), new Vector2(1080, 72), "ui.toast", sliced: true);
+        UiKit.Text(tipBox.GameObject, "TipTag", new Vector2(-470, 0), new Vector2(100, 50), "TIP", 30, UiKit.Gold);
+        load.Tips = UiKit.Text(tipBox.GameObject, "Tips", new Vector2(50, 0), new Vector2(960, 60), "", 30);
+
+        ui.Image(panel, "BarFrame", new Vector2(640, 622), new Vector2(920, 40), "ui.bar.frame", sliced: true);
+        load.Content = ui.Image(panel, "Content", new Vector2(640, 622), new Vector2(896, 24), LoadingArt.BarFill);
+        load.Content.FillAmount = 0f;
+        load.Percent = UiKit.Text(panel, "Percent", new Vector2(640, 668), new Vector2(200, 40), "0%", 30, UiKit.Gold);
+
+        load.Load = panel;
+        load.tip = Tips;
+        int heroes = content.Data.Heroes.Hero.Length, bosses = content.Data.Bosses.Boss.Length;
+        load.PicturesFrom(() => Pictures(catalog, heroes, id => $"hero{id}.idle0"), () => Pictures(catalog, bosses, kind => $"boss{kind}.idle0"));
+        panel.SetActive(false);
+        return load;
+    }
+
+    private static Sprite[] Pictures(ContentCatalog catalog, int count, Func<int, string> name)
+    {
+        var list = new List<Sprite>(count);
+        for (var i = 0; i < count; i++)
+            if (catalog.TryGetSprite(name(i), out var s)) list.Add(s);
+        return [.. list];
+    }
+
+    /// <summary>Scene changes of the profile, the roster and the map: the fixed bar with its interstitial, or a direct load when no overlay is live.</summary>
+    internal static void LoadFixed(int scene)
+    {
+        if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneIsDone(scene);
+        else LoadDirectly(scene);
+    }
+
+    /// <summary>Scene changes of the battle and its result panels: the bar of random pace, no interstitial.</summary>
+    internal static void LoadTimed(int scene)
+    {
+        if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneAsync(scene);
+        else LoadDirectly(scene);
+    }
+
+    private static void LoadDirectly(int index)
+    {
+        var scenes = World.CurrentOrThrow.Scenes;
+        if (index >= 0 && index < scenes.Count) scenes.LoadScene(index);
+    }
+}

@@ -1,0 +1,33 @@
+using Emberfist.Audio;
+using Emberfist.Engine;
+
+namespace Emberfist.Privacy;
+
+/// <summary>
+/// The privacy button: the build's privacy-policy page in the system browser when one is configured, otherwise the
+/// game's own panel saying what it keeps and how to delete it.
+/// </summary>
+public sealed class privacy : Component
+{
+    public GameObject? Panel;
+    public Label? Body;
+
+    public void privacies()
+    {
+        if (PrivacyPolicy.Address is { } address)
+        {
+            World.Browser.Open(address);
+            return;
+        }
+        if (Panel is null) return;
+        AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+        if (Body != null) Body.Text = PrivacyNotice.Text(PrivacyPolicy.ProfileFile);
+        Panel.SetActive(true);
+    }
+
+    public void ClosePrivacy()
+    {
+        AudioManager.instance?.PlaySound(AudioSound.ClickButton);
+        Panel?.SetActive(false);
+    }
+}
