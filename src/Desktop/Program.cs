@@ -5,8 +5,8 @@ using Emberfist.Desktop;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
-using Emberfist.Tour;
 using Emberfist.Privacy;
+using Emberfist.Tour;
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";

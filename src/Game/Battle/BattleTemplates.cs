@@ -4,8 +4,8 @@ using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Content;
 using Emberfist.Engine;
-using static Emberfist.Battle.Arena.DrawOrder;
 using Emberfist.Kit;
+using static Emberfist.Battle.Arena.DrawOrder;
 using BossFighter = Emberfist.Battle.Boss.Boss;
 
 namespace Emberfist.Battle;
