@@ -93,6 +93,9 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--hold-after", "0" }, "--hold-after needs a whole number above 0")]
     [InlineData(new[] { "--record-draws" }, "--record-draws")]
     [InlineData(new[] { "--stats", "extra" }, "extra")]
+    [InlineData(new[] { "--tour", "--stats" }, "--tour needs a DIR, not '--stats'")]
+    [InlineData(new[] { "--screenshot", "--bogus" }, "--screenshot needs a PATH, not '--bogus'")]
+    [InlineData(new[] { "--record-draws", "-x" }, "--record-draws needs a DIR, not '-x'")]
     public void AWrongOptionFailsWithExitCode2AndSaysWhich(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);
