@@ -17,17 +17,17 @@ public static class ToolCommand
     /// Parses <paramref name="args"/> for <paramref name="root"/>. Null when the tool should run with
     /// <paramref name="result"/>; else the exit code, after the help, the error or a command's own action.
     /// </summary>
-    public static int? Parse(RootCommand root, IReadOnlyList<string> args, out ParseResult result, TextWriter? output = null, TextWriter? error = null)
+    public static int? Parse(RootCommand root, IReadOnlyList<string> args, out ParseResult result)
     {
         // A folder named "@x" is a folder, not a file of more arguments.
         result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         // The option taken for a value first: its own error would only say the value is wrong.
         if ((OptionTakenAsValue(result.RootCommandResult) ?? (result.Errors.Count > 0 ? result.Errors[0].Message : null)) is { } problem)
         {
-            (error ?? Console.Error).WriteLine($"{root.Name}: {problem} Run {root.Name} --help for the options.");
+            Console.Error.WriteLine($"{root.Name}: {problem} Run {root.Name} --help for the options.");
             return UsageError;
         }
-        return result.Action == null ? null : result.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error });
+        return result.Action == null ? null : result.Invoke();
     }
 
     /// <summary>An option that takes one number from <paramref name="min"/> to <paramref name="max"/>, <paramref name="fallback"/> when not given.</summary>
