@@ -15,12 +15,18 @@ profile="$XDG_DATA_HOME/emberfist/profile.db"
 dotnet build "$repo/src/Desktop" -c Release -v quiet -nologo >/dev/null
 game="$repo/src/Desktop/bin/Release/net10.0/emberfist"
 
-display=":$((200 + RANDOM % 500))"
-Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
+# The server picks a free display itself and writes its number once it takes connections: a number picked here could
+# be another program's server on a shared machine, and the game would then be started on that one.
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
 xvfb=$!
 trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
-sleep 1
-export DISPLAY="$display"
+for ((i = 0; i < 200; i++)); do
+  [[ -s "$work/display" ]] && break
+  kill -0 "$xvfb" 2>/dev/null || { echo "killloop: Xvfb did not start:" >&2; cat "$work/xvfb.log" >&2; exit 1; }
+  sleep 0.05
+done
+[[ -s "$work/display" ]] || { echo "killloop: Xvfb gave no display within 10 s" >&2; exit 1; }
+export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
 
 check() {
   python3 - "$profile" <<'PY'

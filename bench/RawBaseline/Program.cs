@@ -1,7 +1,9 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Emberfist.Cli;
 using Emberfist.RawBaseline;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -10,14 +12,31 @@ using static Raylib_cs.Raylib;
 // frames (the wall time of the run over the frames drawn). With --replay DIR it makes exactly the draws of a frame
 // the game recorded (bench/figures.sh frame); without, a made-up busy frame (86 sprites, 15 texts of 62 glyphs,
 // 36 texture switches, about 1.42 million pixels covered) straight to a 1280x720 window.
-// --empty draws nothing but the clear (the empty window's memory), --texture N uploads one NxN texture and keeps it.
-// --replay DIR plays a frame the game recorded (emberfist --record-draws DIR) instead: the same calls on the same
-// textures in a window of the same size, every frame; --warmup N untimed frames first (default 60), --screenshot PATH
-// saves the last frame's picture as the game's screenshot reads it.
-var frames = Arg("--frames", 2000);
-var empty = args.Contains("--empty");
-var probe = Arg("--texture", 0);
-var replayFolder = Text("--replay");
+var framesOption = ToolCommand.Number("--frames", "N", 1, int.MaxValue, 2000, "Frames to draw and time.");
+var emptyOption = new Option<bool>("--empty") { Description = "Draw nothing but the clear (the empty window's memory)." };
+var textureOption = ToolCommand.Number("--texture", "N", 0, 16384, 0, "Upload one NxN texture and keep it (0: none).");
+var replayOption = new Option<string?>("--replay")
+{
+    HelpName = "DIR",
+    Description = "Play the frame the game recorded into DIR (emberfist --record-draws DIR) in a window of its size, every frame.",
+};
+var warmupOption = ToolCommand.Number("--warmup", "N", 0, int.MaxValue, 60, "With --replay: untimed frames first.");
+var screenshotOption = new Option<string?>("--screenshot")
+{
+    HelpName = "PATH",
+    Description = "With --replay: save the last frame's picture as the game's screenshot reads it.",
+};
+var tuneHeapOption = new Option<bool>("--tune-heap") { Description = "Set glibc's heap the way the game does at start." };
+var noHeapTuningOption = new Option<bool>("--no-heap-tuning") { Description = "Leave glibc's heap as it is, even when the replayed game had tuned it." };
+var root = new RootCommand("Plain Raylib-cs, uncapped: a made-up busy frame straight to a 1280x720 window, or the replay of a frame the game recorded, timed as the game's --stats times its frames.")
+{
+    framesOption, emptyOption, textureOption, replayOption, warmupOption, screenshotOption, tuneHeapOption, noHeapTuningOption,
+};
+if (ToolCommand.Parse(root, args, out var line) is { } exit) return exit;
+var frames = line.GetValue(framesOption);
+var empty = line.GetValue(emptyOption);
+var probe = line.GetValue(textureOption);
+var replayFolder = line.GetValue(replayOption);
 Replay? replay = null;
 try
 {
@@ -25,11 +44,11 @@ try
 }
 catch (Exception e) when (e is IOException or FormatException)
 {
-    Console.Error.WriteLine(e.Message);
-    return 2;
+    Console.Error.WriteLine($"{root.Name}: {e.Message}");
+    return ToolCommand.UsageError;
 }
 // A replay sets the heap the way the game that recorded it had; --tune-heap / --no-heap-tuning override.
-var tune = args.Contains("--tune-heap") || (replay is { HeapTuned: true } && !args.Contains("--no-heap-tuning"));
+var tune = line.GetValue(tuneHeapOption) || (replay is { HeapTuned: true } && !line.GetValue(noHeapTuningOption));
 
 if (tune && OperatingSystem.IsLinux())
 {
@@ -118,8 +137,8 @@ static unsafe Texture2D Sheet(int w, int h, int seed)
 
 int PlayBack(Replay frame, string folder)
 {
-    var warmup = Arg("--warmup", 60);
-    var shot = Text("--screenshot");
+    var warmup = line.GetValue(warmupOption);
+    var shot = line.GetValue(screenshotOption);
     SetTraceLogLevel(TraceLogLevel.Warning);
     // The game's window: resizable, no vsync, no frame cap.
     SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -155,18 +174,6 @@ static unsafe void SavePicture(Replay frame, string path)
     for (var i = 3; i < image.Width * image.Height * 4; i += 4) bytes[i] = 255;
     ExportImage(image, path);
     UnloadImage(image);
-}
-
-string? Text(string name)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
-
-int Arg(string name, int fallback)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
 }
 
 // Nanoseconds the main thread (this loop's) has been on a CPU, as the game's --stats reads them.

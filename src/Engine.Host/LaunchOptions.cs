@@ -198,9 +198,12 @@ public sealed class LaunchCommandLine
         options = new LaunchOptions { Host = defaults };
         var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
-        if (result.Errors.Count > 0)
+        // "--tour --stats" takes --stats for the folder's name: a path that starts with '-' is an option misplaced.
+        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
+        if (result.Errors.Count > 0 || misplaced != null)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
+            if (misplaced != null) error.WriteLine($"{misplaced.Name} needs a {misplaced.HelpName}, not '{result.GetValue(misplaced)}'.");
             error.WriteLine("Run with --help to see the options.");
             return UsageError;
         }

@@ -115,6 +115,10 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--film", "f", "--film-count", "0" }, "--film-count needs a whole number above 0")]
     [InlineData(new[] { "--film", "f", "--film-from", "-1" }, "--film-from needs a whole number from 0")]
     [InlineData(new[] { "--film", "f", "--film-hero", "one" }, "--film-hero needs a hero id from 0")]
+    [InlineData(new[] { "--tour", "--stats" }, "--tour needs a DIR, not '--stats'")]
+    [InlineData(new[] { "--screenshot", "--bogus" }, "--screenshot needs a PATH, not '--bogus'")]
+    [InlineData(new[] { "--record-draws", "-x" }, "--record-draws needs a DIR, not '-x'")]
+    [InlineData(new[] { "--film", "--stats" }, "--film needs a DIR, not '--stats'")]
     public void A_wrong_option_fails_with_exit_code_2_and_says_which(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);

@@ -1,24 +1,12 @@
+using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using Emberfist.Balance;
 using Emberfist.Boot;
+using Emberfist.Cli;
 using Emberfist.Content;
 
-Options options;
-try
-{
-    options = Options.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(Options.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(Options.Usage);
-    return 0;
-}
+if (Options.Parse(args, out var options) is { } exit) return exit;
 
 if (options.Scaling.Count > 0) return Scaling.Run(options, args);
 if (!options.Child && options.JitProfile && StaticProfile.Relaunch(args, options.FullRun) is { } exitCode) return exitCode;
@@ -82,7 +70,6 @@ internal sealed record Options
     public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount);
     public string Out { get; init; } = Path.Combine(RepoRoot() ?? ".", "docs", "BALANCE.md");
     public string Content { get; init; } = DefaultContent();
-    public bool Help { get; init; }
     public bool Economy { get; init; } = true;
     public bool ArtCache { get; init; } = true;
     public bool JitProfile { get; init; } = true;
@@ -97,76 +84,100 @@ internal sealed record Options
     /// <summary>Every level played: the only kind of run that sees all the code a profile must cover.</summary>
     public bool FullRun => First == 1 && Last == 60;
 
-    public const string Usage = """
-        emberfist-balance: plays every level with the battle bot and writes docs/BALANCE.md.
-          --hero N       the hero of the fixed-hero run (default 0)
-          --seeds N      battles per level and run (default 10)
-          --beans N      beans the profile holds at the start of each battle (default 1)
-          --limit S      game seconds after which an undecided battle counts as lost (default 300)
-          --levels A-B   levels to report, 1-based (default 1-60); the economy always starts at level 1
-          --retries N    tries the economy player gets per level before moving on without the win (default 3)
-          --workers N    battle threads (default: one per core)
-          --content DIR  folder with heroes.json, bosses.json, levels.json (default: the repo's src/Game/Content)
-          --out FILE     where the report goes (default: docs/BALANCE.md in the repo)
-          --no-economy   only the fixed-hero run (a quick probe; the goals need the economy)
-          --no-art-cache paint the art instead of reading it from the cache (~/.cache/emberfist/balance)
-          --no-jit-profile
-                         play with the runtime's usual JIT tiers; by default a full run of a new build records the
-                         JIT's profile beside the art cache, and later runs start again with their code optimised
-                         from that profile at its first call
-          --scaling [L]  no report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned
-                         with taskset to the first n cores with n workers, and prints wall, CPU and speed-up (medians)
-          --repeat N     runs per core count for --scaling (default 3)
-          --passes N     plays the whole run N times in one process, printing each pass's wall, CPU and JIT time;
-                         the report is the last pass's (with --no-jit-profile, the first pass against the others
-                         shows what the JIT's warm-up costs)
-          --floor        with --scaling: also plays n one-core runs at once on n cores, each on a core of its own,
-                         to show what the machine itself charges per run when n cores are busy
-          --beside       with --scaling: also plays a 1-core run on the last core while n-core runs play one after
-                         another on the first n, so both sides of the CPU ratio are measured at the same moment
-        """;
-
-    public static Options Parse(string[] args)
+    /// <summary>Null when the run should go ahead with <paramref name="options"/>; else the exit code, after the help or the error.</summary>
+    public static int? Parse(string[] args, out Options options)
     {
-        var o = new Options { CommandLine = string.Join(' ', args) };
-        for (var i = 0; i < args.Length; i++)
+        var d = new Options();
+        var hero = ToolCommand.Number("--hero", "N", 0, int.MaxValue, d.Hero, "The hero of the fixed-hero run.");
+        var seeds = ToolCommand.Number("--seeds", "N", 1, int.MaxValue, d.Seeds, "Battles per level and run.");
+        var beans = ToolCommand.Number("--beans", "N", 0, int.MaxValue, d.Beans, "Beans the profile holds at the start of each battle.");
+        var limit = ToolCommand.Number("--limit", "S", 10, int.MaxValue, (int)d.Limit, "Game seconds after which an undecided battle counts as lost.");
+        var levels = new Option<(int First, int Last)?>("--levels")
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            int Int() => int.TryParse(Next(), out var v) ? v : throw new ArgumentException($"{args[i - 1]} needs a whole number");
-            switch (args[i])
+            HelpName = "A-B",
+            Description = $"Levels to report, 1-based, {d.First}-{d.Last} unless given (one level: A); the economy always starts at level 1.",
+            CustomParser = r =>
             {
-                case "--hero": o = o with { Hero = Int() }; break;
-                case "--seeds": o = o with { Seeds = Math.Max(1, Int()) }; break;
-                case "--beans": o = o with { Beans = Math.Max(0, Int()) }; break;
-                case "--limit": o = o with { Limit = Math.Max(10, Int()) }; break;
-                case "--retries": o = o with { Retries = Math.Max(1, Int()) }; break;
-                case "--workers": o = o with { Workers = Math.Max(1, Int()) }; break;
-                case "--content": o = o with { Content = Next() }; break;
-                case "--out": o = o with { Out = Next() }; break;
-                case "--levels":
-                    var range = Next().Split('-');
-                    if (!int.TryParse(range[0], out var a) || !int.TryParse(range[^1], out var b) || a < 1 || b < a)
-                        throw new ArgumentException("--levels wants A-B, for example 1-60");
-                    o = o with { First = a, Last = Math.Min(b, 60) };
-                    break;
-                case "--no-economy": o = o with { Economy = false }; break;
-                case "--no-art-cache": o = o with { ArtCache = false }; break;
-                case "--no-jit-profile": o = o with { JitProfile = false }; break;
-                case "--repeat": o = o with { Repeat = Math.Max(1, Int()) }; break;
-                case "--passes": o = o with { Passes = Math.Max(1, Int()) }; break;
-                case "--floor": o = o with { Floor = true }; break;
-                case "--beside": o = o with { Beside = true }; break;
-                case "--scaling-run": o = o with { Child = true }; break;
-                case "--scaling":
-                    var list = i + 1 < args.Length && !args[i + 1].StartsWith('-') ? Next() : null;
-                    o = o with { Scaling = list == null ? Emberfist.Balance.Scaling.DefaultCores() : Emberfist.Balance.Scaling.ParseCores(list) };
-                    break;
-                case "-h":
-                case "--help": o = o with { Help = true }; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
-        return o;
+                var range = r.Tokens is [var t] ? t.Value.Split('-') : [];
+                if (range.Length is 1 or 2 && int.TryParse(range[0], NumberStyles.None, CultureInfo.InvariantCulture, out var a) &&
+                    int.TryParse(range[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var b) && a >= 1 && b >= a && b <= d.Last)
+                    return (a, b);
+                r.AddError($"--levels wants A-B within 1-{d.Last}, for example 1-{d.Last}.");
+                return null;
+            },
+        };
+        var retries = ToolCommand.Number("--retries", "N", 1, int.MaxValue, d.Retries, "Tries the economy player gets per level before moving on without the win.");
+        var workers = ToolCommand.Number("--workers", "N", 1, int.MaxValue, d.Workers, "Battle threads; one per core unless given.");
+        var content = new Option<string>("--content") { HelpName = "DIR", Description = "Folder with heroes.json, bosses.json, levels.json.", DefaultValueFactory = _ => d.Content };
+        var outFile = new Option<string>("--out") { HelpName = "FILE", Description = "Where the report goes.", DefaultValueFactory = _ => d.Out };
+        var noEconomy = new Option<bool>("--no-economy") { Description = "Only the fixed-hero run (a quick probe; the goals need the economy)." };
+        var noArtCache = new Option<bool>("--no-art-cache") { Description = "Paint the art instead of reading it from the cache (~/.cache/emberfist/balance)." };
+        var noJitProfile = new Option<bool>("--no-jit-profile")
+        {
+            Description = "Play with the runtime's usual JIT tiers. By default a full run of a new build records the JIT's profile beside the art cache, " +
+                          "and later runs start again with their code optimised from that profile at its first call.",
+        };
+        var scaling = new Option<IReadOnlyList<int>>("--scaling")
+        {
+            HelpName = "L",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = "No report: plays the whole run on 1, 2, 4, 8 and all cores (or the comma list L), each pinned with taskset to the first n cores " +
+                          "with n workers, and prints wall, CPU and speed-up (medians).",
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return Emberfist.Balance.Scaling.DefaultCores();
+                if (Emberfist.Balance.Scaling.ParseCores(r.Tokens[0].Value) is { } cores) return cores;
+                r.AddError("--scaling wants core counts like 1,2,4,8.");
+                return [];
+            },
+        };
+        var repeat = ToolCommand.Number("--repeat", "N", 1, int.MaxValue, d.Repeat, "Runs per core count for --scaling.");
+        var passes = ToolCommand.Number("--passes", "N", 1, int.MaxValue, d.Passes,
+            "Plays the whole run N times in one process, printing each pass's wall, CPU and JIT time; the report is the last pass's " +
+            "(with --no-jit-profile, the first pass against the others shows what the JIT's warm-up costs).");
+        var floor = new Option<bool>("--floor")
+        {
+            Description = "With --scaling: also plays n one-core runs at once on n cores, each on a core of its own, to show what the machine itself charges per run when n cores are busy.",
+        };
+        var beside = new Option<bool>("--beside")
+        {
+            Description = "With --scaling: also plays a 1-core run on the last core while n-core runs play one after another on the first n, " +
+                          "so both sides of the CPU ratio are measured at the same moment.",
+        };
+        // The runs --scaling starts print a line for it to read.
+        var child = new Option<bool>("--scaling-run") { Hidden = true };
+        var root = new RootCommand("Plays every level with the battle bot and writes docs/BALANCE.md.")
+        {
+            hero, seeds, beans, limit, levels, retries, workers, content, outFile, noEconomy, noArtCache, noJitProfile, scaling, repeat, passes, floor, beside, child,
+        };
+
+        options = d;
+        if (ToolCommand.Parse(root, args, out var line) is { } exit) return exit;
+        var (first, last) = line.GetValue(levels) ?? (d.First, d.Last);
+        options = new Options
+        {
+            Hero = line.GetValue(hero),
+            Seeds = line.GetValue(seeds),
+            Beans = line.GetValue(beans),
+            Limit = line.GetValue(limit),
+            First = first,
+            Last = last,
+            Retries = line.GetValue(retries),
+            Workers = line.GetValue(workers),
+            Content = line.GetValue(content)!,
+            Out = line.GetValue(outFile)!,
+            Economy = !line.GetValue(noEconomy),
+            ArtCache = !line.GetValue(noArtCache),
+            JitProfile = !line.GetValue(noJitProfile),
+            Scaling = line.GetValue(scaling) ?? [],
+            Repeat = line.GetValue(repeat),
+            Passes = line.GetValue(passes),
+            Floor = line.GetValue(floor),
+            Beside = line.GetValue(beside),
+            Child = line.GetValue(child),
+            CommandLine = string.Join(' ', args),
+        };
+        return null;
     }
 
     private static string? RepoRoot()

@@ -18,15 +18,16 @@ internal static class Scaling
         return [.. Steps.Where(n => n < all).Append(all)];
     }
 
-    public static IReadOnlyList<int> ParseCores(string list)
+    /// <summary>The core counts of a list like 1,2,4,8, in order; null when it is not one.</summary>
+    public static IReadOnlyList<int>? ParseCores(string list)
     {
-        var cores = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
-                ? n
-                : throw new ArgumentException("--scaling wants core counts like 1,2,4,8"))
-            .Distinct().Order().ToArray();
-        if (cores.Length == 0) throw new ArgumentException("--scaling wants core counts like 1,2,4,8");
-        return cores;
+        var cores = new List<int>();
+        foreach (var s in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return null;
+            cores.Add(n);
+        }
+        return cores.Count == 0 ? null : [.. cores.Distinct().Order()];
     }
 
     private sealed record Sample(int Cores, double Wall, double Cpu, double Content, double Load, bool SameReport);

@@ -1,8 +1,10 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Emberfist.Battle.Hud;
 using Emberfist.Boot;
 using Emberfist.Bot;
+using Emberfist.Cli;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
@@ -10,14 +12,24 @@ using Emberfist.Engine.Sqlite;
 
 // The bot plays battle after battle on one real profile file for a set time, one world per battle as the game
 // makes one scene per battle, and the process's resident memory is sampled after each battle.
-// Usage: emberfist-soak MINUTES [--out FILE]
-if (args.Length < 1 || !double.TryParse(args[0], CultureInfo.InvariantCulture, out var minutes) || minutes <= 0)
+var minutesArgument = new Argument<double>("MINUTES")
 {
-    Console.Error.WriteLine("Usage: emberfist-soak MINUTES [--out FILE]");
-    return 2;
-}
-var outAt = Array.IndexOf(args, "--out");
-var outFile = outAt >= 0 && outAt + 1 < args.Length ? args[outAt + 1] : null;
+    Description = "How long to play, in minutes (0.5 is half a minute).",
+    CustomParser = r =>
+    {
+        if (r.Tokens is [var t] && double.TryParse(t.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 && double.IsFinite(m)) return m;
+        r.AddError("MINUTES needs a number of minutes above 0.");
+        return 0;
+    },
+};
+var outOption = new Option<string?>("--out") { HelpName = "FILE", Description = "Also write the summary line into FILE." };
+var root = new RootCommand("Plays bot battles one after another on one real profile file and samples the resident memory after each.")
+{
+    minutesArgument, outOption,
+};
+if (ToolCommand.Parse(root, args, out var line) is { } exit) return exit;
+var minutes = line.GetRequiredValue(minutesArgument);
+var outFile = line.GetValue(outOption);
 
 var content = GameBoot.LoadContent();
 var folder = Path.Combine(Path.GetTempPath(), "emberfist-soak-" + Environment.ProcessId);

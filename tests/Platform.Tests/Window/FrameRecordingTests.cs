@@ -46,7 +46,7 @@ public class FrameRecordingTests(WindowSession session)
     public async Task The_raw_replay_draws_the_same_picture_to_the_byte()
     {
         SkipWithoutDisplay();
-        var replay = RawBaseline.Value;
+        var replay = RawBaseline;
         Assert.SkipWhen(replay == null, "Skipped: bench/RawBaseline did not build");
 
         var shot = Path.Combine(session.DrawsFolder, "replay.png");
@@ -70,21 +70,6 @@ public class FrameRecordingTests(WindowSession session)
         Assert.Equal(0, differing);
     }
 
-    // The replay is a program of its own (one window per process): built here, as dotnet test does not.
-    private static readonly Lazy<string?> RawBaseline = new(() =>
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) dir = dir.Parent;
-        if (dir == null) return null;
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        var project = Path.Combine(dir.FullName, "bench", "RawBaseline");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", project, "-c", config, "-nologo", "-v", "q" }) start.ArgumentList.Add(a);
-        using var build = Process.Start(start)!;
-        build.StandardOutput.ReadToEndAsync();
-        build.StandardError.ReadToEndAsync();
-        if (!build.WaitForExit(TimeSpan.FromMinutes(4))) build.Kill(entireProcessTree: true);
-        var dll = Path.Combine(project, "bin", config, "net10.0", "raw-baseline.dll");
-        return File.Exists(dll) ? dll : null;
-    });
+    // The replay is a program of its own (one window per process).
+    private static string? RawBaseline => Programs.BuiltProgram.Dll("bench/RawBaseline", "raw-baseline.dll");
 }

@@ -23,32 +23,7 @@ public sealed class RealWindowTests
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
-    internal static string? Game()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) dir = dir.Parent;
-        if (dir == null) return null;
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "emberfist.dll");
-        // Always (it is quick when nothing changed): a game left from an older build would be tested in its place.
-        Build.Value.Wait();
-        return File.Exists(dll) ? dll : null;
-    }
-
-    // `dotnet test` builds the test projects and what they reference, not the game itself: build it once here.
-    private static readonly Lazy<Task> Build = new(() => Task.Run(() =>
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberfist.slnx"))) dir = dir.Parent;
-        if (dir == null) return;
-        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "build", Path.Combine(dir.FullName, "src", "Desktop"), "-c", config, "-nologo", "-v", "q" }) start.ArgumentList.Add(a);
-        using var build = Process.Start(start)!;
-        build.StandardOutput.ReadToEndAsync();
-        build.StandardError.ReadToEndAsync();
-        if (!build.WaitForExit(TimeSpan.FromMinutes(4))) build.Kill(entireProcessTree: true);
-    }));
+    internal static string? Game() => Programs.BuiltProgram.Dll("src/Desktop", "emberfist.dll");
 
     private sealed class Run : IDisposable
     {

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Emberfist.Engine.Host;
+using Emberfist.Engine.Sqlite;
+
+namespace Emberfist.Platform.Tests.Programs;
+
+/// <summary>
+/// The built game as a player starts it, for the exit codes it promises: 2 for a bad option, 3 for broken content,
+/// 4 for a second game on one profile. Each run has a throwaway home, profile and cache.
+/// </summary>
+public sealed class DesktopExitCodeTests
+{
+    private static string Game() => BuiltProgram.Dll("src/Desktop", "emberfist.dll") ?? throw new InvalidOperationException("the desktop did not build");
+
+    private static string? NoDisplay() => DisplayCheck.FindProblem("dotnet test");
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number above 0")]
+    [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
+    [InlineData(new[] { "--scene", "99" }, "--scene needs a build index")]
+    public void A_bad_option_exits_2_before_the_game_reads_or_writes_anything(string[] args, string said)
+    {
+        using var box = new Sandbox();
+
+        var run = BuiltProgram.Run(Game(), args, box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(said, run.Error);
+        // No profile, no painted art in the cache: the option failed first.
+        Assert.Empty(box.Written());
+    }
+
+    [Fact]
+    public void A_start_on_a_profile_another_process_holds_exits_4_in_one_line_without_touching_it()
+    {
+        using var box = new Sandbox();
+        var profile = Path.Combine(box.Data, "emberfist", ProfileLocation.FileName);
+
+        Finished run;
+        using (SqliteKeyValueStore.Claim(profile))
+            run = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 4, run.ToString());
+        Assert.Equal([$"Emberfist is already running on the profile {profile}; close that game first."], run.ErrorLines);
+        Assert.False(File.Exists(profile), "the refused game opened the profile");
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_profile_exits_4_while_the_first_plays_on()
+    {
+        var why = NoDisplay();
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var box = new Sandbox();
+        var lines = new List<string>();
+        using var first = BuiltProgram.Start(Game(), ["--no-sound", "--scene", "2"], box.Work, box.Environment);
+        first.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!first.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60) && !Said(lines, "scene 2")) Thread.Sleep(100);
+            Assert.True(Said(lines, "scene 2"), "the first game never showed home: " + string.Join(" | ", Said(lines)));
+
+            var second = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
+
+            Assert.True(second.ExitCode == 4, second.ToString());
+            Assert.Contains("is already running on the profile", second.Error);
+            Assert.False(first.HasExited, "the first game ended when the second one started");
+
+            // A game that dies lets go of the profile with it: the next start plays.
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+            var third = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
+            Assert.True(third.ExitCode == 0, third.ToString());
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+    }
+
+    // Each row breaks one table of an otherwise good copy of the built game.
+    [Theory]
+    [InlineData("heroes.json", "\"HP\": 600", "\"HP\": -5", "heroes.json: Hero[0].HP: -5 is below 0")]
+    [InlineData("bosses.json", null, null, "bosses.json: file not found")]
+    public void Broken_content_exits_3_and_says_what_is_broken(string table, string? find, string? replace, string said)
+    {
+        var why = NoDisplay();
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var box = new Sandbox();
+        // The tables beside the executable are the ones it reads: a copy of the game with one of them broken.
+        var game = Path.Combine(box.Root, "game");
+        var built = Path.GetDirectoryName(Game())!;
+        foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(game, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var path = Path.Combine(game, "Content", table);
+        if (find == null) File.Delete(path);
+        else
+        {
+            var text = File.ReadAllText(path);
+            Assert.Contains(find, text);
+            File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        }
+
+        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+    }
+
+    private static bool Said(List<string> lines, string line)
+    {
+        lock (lines) return lines.Contains(line);
+    }
+
+    private static string[] Said(List<string> lines)
+    {
+        lock (lines) return [.. lines.TakeLast(8)];
+    }
+}
