@@ -83,7 +83,7 @@ public sealed class DesktopExitCodeTests
 
     // Each row breaks one table of an otherwise good copy of the built game.
     [Theory]
-    [InlineData("heroes.json", "\"HP\": 600", "\"HP\": -5", "heroes.json: Hero[0].HP: -5 is below 0")]
+    [InlineData("heroes.json", "\"HP\": 600", "\"HP\": -5", "heroes.json: Hero[0].HP: -5 is below 1")]
     [InlineData("bosses.json", null, null, "bosses.json: file not found")]
     public void Broken_content_exits_3_and_says_what_is_broken(string table, string? find, string? replace, string said)
     {
