@@ -17,7 +17,7 @@ namespace Emberfist.Boot;
 /// </summary>
 public static class GameArt
 {
-    public static ArtBook Build(ContentCatalog catalog, int heroCount = 21, int bossKinds = 10)
+    public static ArtBook Build(ContentCatalog catalog, int heroCount = ArtGroups.HeroLooks, int bossKinds = ArtGroups.BossLooks)
     {
         var book = Paint(heroCount, bossKinds);
         foreach (var (name, sprite) in book.Sprites) catalog.AddSprite(name, sprite);
@@ -25,13 +25,13 @@ public static class GameArt
     }
 
     /// <summary>Names every picture in <paramref name="catalog"/>; each group is painted when taken or first looked up.</summary>
-    public static void Register(ContentCatalog catalog, int heroCount = 21, int bossKinds = 10)
+    public static void Register(ContentCatalog catalog, int heroCount = ArtGroups.HeroLooks, int bossKinds = ArtGroups.BossLooks)
     {
         foreach (var (later, names) in Groups(heroCount, bossKinds)) catalog.AddLater(later, names);
     }
 
     /// <summary>Paints and packs without registering: the pictures and the images that hold them.</summary>
-    public static ArtBook Paint(int heroCount = 21, int bossKinds = 10)
+    public static ArtBook Paint(int heroCount = ArtGroups.HeroLooks, int bossKinds = ArtGroups.BossLooks)
     {
         var groups = Groups(heroCount, bossKinds);
         var made = new ContentCatalog[groups.Count];

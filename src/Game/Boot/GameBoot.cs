@@ -46,7 +46,7 @@ public static class GameBoot
         var font = Task.Run(() => Timed(() => cache == null ? Art.Font.GameFont.Build() : CachedFont(cache), out workerMs[1]));
         var parts = new (string Name, Action<ContentCatalog> Paint, string Parameters)[]
         {
-            (ArtParts.Game, c => GameArt.Register(c), "21 heroes, 10 bosses"), (ArtParts.Map, MapArt.Register, ""), (ArtParts.Spin, SpinArt.Register, ""),
+            (ArtParts.Game, c => GameArt.Register(c), $"{ArtGroups.HeroLooks} heroes, {ArtGroups.BossLooks} bosses"), (ArtParts.Map, MapArt.Register, ""), (ArtParts.Spin, SpinArt.Register, ""),
             (ArtParts.Home, HomeArt.Register, ""), (ArtParts.Loading, LoadingArt.Register, ""),
         }.Select(p => Task.Run(() =>
         {

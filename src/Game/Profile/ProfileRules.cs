@@ -20,13 +20,12 @@ public static class ProfileRules
     /// <summary>What the content allows: the number of heroes a stored id may name.</summary>
     public sealed record Limits(int Heroes)
     {
-        public static readonly Limits Widest = new(MaxHeroes);
+        public static readonly Limits Widest = new(GameDataRules.MaxHeroes);
 
         internal Rule HeroId { get; } = new(0, Heroes - 1, 0, Mend.Default);
         internal Rule SlotCount { get; } = new(1, Heroes, 1);
     }
 
-    public const int MaxHeroes = 25;
     public const int Levels = InformationBossLevel.LevelCount;
 
     /// <summary>The largest full date a stored yyyymmdd may hold.</summary>
