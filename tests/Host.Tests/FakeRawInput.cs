@@ -7,11 +7,11 @@ namespace Emberfist.Host.Tests;
 /// <summary>Input as a backend would report it for one frame; <see cref="NextFrame"/> clears the edges.</summary>
 public sealed class FakeRawInput : IRawInput
 {
-    public readonly HashSet<Key> Down = new();
-    public readonly HashSet<Key> Pressed = new();
-    public readonly HashSet<PointerButton> Buttons = new();
-    public readonly HashSet<PointerButton> ButtonPresses = new();
-    public readonly HashSet<PointerButton> ButtonReleases = new();
+    public HashSet<Key> Down { get; } = new();
+    public HashSet<Key> Pressed { get; } = new();
+    public HashSet<PointerButton> Buttons { get; } = new();
+    public HashSet<PointerButton> ButtonPresses { get; } = new();
+    public HashSet<PointerButton> ButtonReleases { get; } = new();
 
     public bool IsKeyDown(Key key) => Down.Contains(key);
     public bool WasKeyPressed(Key key) => Pressed.Contains(key);
@@ -22,10 +22,10 @@ public sealed class FakeRawInput : IRawInput
     public int TouchCount { get; set; }
     public Vector2 TouchPosition { get; set; }
     public float Wheel { get; set; }
-    public readonly HashSet<int> Pads = new();
-    public readonly HashSet<(int, GamepadButton)> PadDown = new();
-    public readonly HashSet<(int, GamepadButton)> PadPressed = new();
-    public readonly Dictionary<(int, GamepadAxis), float> Axes = new();
+    public HashSet<int> Pads { get; } = new();
+    public HashSet<(int, GamepadButton)> PadDown { get; } = new();
+    public HashSet<(int, GamepadButton)> PadPressed { get; } = new();
+    public Dictionary<(int, GamepadAxis), float> Axes { get; } = new();
 
     public bool IsGamepadConnected(int pad) => Pads.Contains(pad);
     public bool IsGamepadDown(int pad, GamepadButton button) => PadDown.Contains((pad, button));

@@ -53,8 +53,10 @@ internal sealed class ArtItem
 /// <summary>Maps figure space (x forward, y up, origin at the feet) to canvas pixels, with scale and mirroring.</summary>
 public readonly struct Xf(float originX, float originY, float scale = 1f, bool mirror = false)
 {
-    public readonly float Ox = originX, Oy = originY, S = scale;
-    public readonly bool Mirror = mirror;
+    public float Ox { get; } = originX;
+    public float Oy { get; } = originY;
+    public float S { get; } = scale;
+    public bool Mirror { get; } = mirror;
 
     public Vector2 P(float x, float y) => new(Ox + (Mirror ? -x : x) * S, Oy - y * S);
 

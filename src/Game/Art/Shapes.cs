@@ -49,7 +49,9 @@ public abstract class Shape
 
 public sealed class Circle(float cx, float cy, float r) : Shape
 {
-    public readonly float Cx = cx, Cy = cy, R = r;
+    public float Cx { get; } = cx;
+    public float Cy { get; } = cy;
+    public float R { get; } = r;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
@@ -99,7 +101,12 @@ public sealed class Ellipse : Shape
 /// <summary>Thick line with round caps; the radius may taper from one end to the other (limbs, tails, beams).</summary>
 public sealed class Capsule(float ax, float ay, float bx, float by, float ra, float rb) : Shape
 {
-    public readonly float Ax = ax, Ay = ay, Bx = bx, By = by, Ra = ra, Rb = rb;
+    public float Ax { get; } = ax;
+    public float Ay { get; } = ay;
+    public float Bx { get; } = bx;
+    public float By { get; } = by;
+    public float Ra { get; } = ra;
+    public float Rb { get; } = rb;
 
     public Capsule(Vector2 a, Vector2 b, float ra, float rb) : this(a.X, a.Y, b.X, b.Y, ra, rb) { }
 

@@ -6,32 +6,32 @@ public sealed class InformationBossLevel
     /// <summary>The levels the map offers; the table holds one row for each.</summary>
     public const int LevelCount = 60;
 
-    public InforBossLevel[] BossLevel = [];
+    public InforBossLevel[] BossLevel { get; init; } = [];
 }
 
 public struct InforBossLevel
 {
-    public InforWave[] NumberWawe;
+    public InforWave[] NumberWawe { get; init; }
 }
 
 public struct InforWave
 {
-    public DetailWave Wave;
+    public DetailWave Wave { get; init; }
 }
 
 public struct DetailWave
 {
-    public StypeBoss stypeboss;
-    public InforBossWave[] BossWave;
+    public StypeBoss stypeboss { get; init; }
+    public InforBossWave[] BossWave { get; init; }
 }
 
 public struct InforBossWave
 {
     /// <summary>Index into the battle's boss templates, not a boss kind id.</summary>
-    public int IdBoss;
+    public int IdBoss { get; init; }
 
-    public int Power;
-    public int HeardPoint;
+    public int Power { get; init; }
+    public int HeardPoint { get; init; }
 }
 
 public enum StypeBoss

@@ -36,7 +36,9 @@ public struct Svf
 {
     private float _k, _a1, _a2, _a3;
     private float _ic1, _ic2;
-    public float Low, Band, High;
+    public float Low { get; private set; }
+    public float Band { get; private set; }
+    public float High { get; private set; }
 
     public Svf(float cutoff, float q, int sampleRate)
     {

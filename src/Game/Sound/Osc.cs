@@ -12,7 +12,7 @@ public static class Pitch
 /// <summary>Phase accumulator with phase in [0, 1); the increment is frequency / sample rate.</summary>
 public struct Osc
 {
-    public float Phase;
+    public float Phase { get; set; }
 
     public Osc(float phase) => Phase = phase - MathF.Floor(phase);
 
