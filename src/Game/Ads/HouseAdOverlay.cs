@@ -23,29 +23,29 @@ public sealed class HouseAdOverlay : Component
 {
     public const int SortOrder = 1000;
 
-    public GameObject Panel = null!;
-    public Label Headline = null!;
-    public Label Body = null!;
-    public Label Footer = null!;
-    public Image[] Single = [];
-    public Image[] Trio = [];
-    public Image Rays = null!;
-    public Button CloseButton = null!;
-    public Label Countdown = null!;
-    public GameObject CloseIcon = null!;
-    public float CloseDelay = 3f;
+    public GameObject Panel { get; set; } = null!;
+    public Label Headline { get; set; } = null!;
+    public Label Body { get; set; } = null!;
+    public Label Footer { get; set; } = null!;
+    public Image[] Single { get; set; } = [];
+    public Image[] Trio { get; set; } = [];
+    public Image Rays { get; set; } = null!;
+    public Button CloseButton { get; set; } = null!;
+    public Label Countdown { get; set; } = null!;
+    public GameObject CloseIcon { get; set; } = null!;
+    public float CloseDelay { get; set; } = 3f;
 
     // The reward video: its own full-screen panel.
-    public GameObject VideoPanel = null!;
-    public Label VideoHeadline = null!;
-    public Label VideoBody = null!;
-    public Label VideoFooter = null!;
-    public Image VideoPicture = null!;
-    public Image VideoRays = null!;
-    public Image VideoBar = null!;
-    public Label VideoCountdown = null!;
-    public Label VideoCloseHint = null!;
-    public Button VideoClose = null!;
+    public GameObject VideoPanel { get; set; } = null!;
+    public Label VideoHeadline { get; set; } = null!;
+    public Label VideoBody { get; set; } = null!;
+    public Label VideoFooter { get; set; } = null!;
+    public Image VideoPicture { get; set; } = null!;
+    public Image VideoRays { get; set; } = null!;
+    public Image VideoBar { get; set; } = null!;
+    public Label VideoCountdown { get; set; } = null!;
+    public Label VideoCloseHint { get; set; } = null!;
+    public Button VideoClose { get; set; } = null!;
 
     private Action? _closed;
     private Action<bool>? _videoClosed;

@@ -39,7 +39,7 @@ public sealed class StartupNoticeBanner : Component
         canvas.AddComponent(new StartupNoticeBanner()).Label = label;
     }
 
-    public Label Label = null!;
+    public Label Label { get; set; } = null!;
 
     /// <summary>Breaks a long message into lines at spaces, or inside a word that is longer than a line (a path).</summary>
     public static string Wrap(string message, int width)

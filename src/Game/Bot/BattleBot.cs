@@ -39,23 +39,23 @@ public sealed class BattleBot : Component
         World.CurrentOrThrow.Services.Set(new BattlePilot("BattleBot", () => new BattleBot { Hands = hands }));
 
     /// <summary>The touch pad and the keys, the keyboard alone, or a pad alone (pad 0).</summary>
-    public BotHands Hands = BotHands.Pointer;
+    public BotHands Hands { get; set; } = BotHands.Pointer;
 
     /// <summary>Frames between decisions; the pointer is held where it was in between.</summary>
-    public int DecideEvery = 2;
+    public int DecideEvery { get; set; } = 2;
 
     /// <summary>Where the hero waits when its skills do not need it closer: far enough back to see shots coming.</summary>
-    public float HomeX = -4f;
+    public float HomeX { get; set; } = -4f;
 
     /// <summary>HP share below which the bot transforms, and below which it eats a bean.</summary>
-    public float TransformBelow = 0.5f;
-    public float BeanBelow = 0.4f;
+    public float TransformBelow { get; set; } = 0.5f;
+    public float BeanBelow { get; set; } = 0.4f;
 
     /// <summary>Game seconds after which a bean is also worth eating for its KI alone.</summary>
-    public float BeanForKiAfter = 45f;
+    public float BeanForKiAfter { get; set; } = 45f;
 
     /// <summary>How long a shot or beam must have been on screen before the bot reacts to it, like a player's eye.</summary>
-    public float ReactionTime = 0.2f;
+    public float ReactionTime { get; set; } = 0.2f;
 
     // Where the hero may stand: left of the centre line, clear of the HUD above and below.
     private const float MinY = -2.9f;

@@ -12,13 +12,13 @@ namespace Emberfist.Controls;
 /// </summary>
 public sealed class Prompt : Component
 {
-    public Label Target = null!;
+    public Label Target { get; set; } = null!;
 
     /// <summary>The key the control was built with; Esc and Enter stand for the Back and Confirm bindings.</summary>
-    public Key Key;
+    public Key Key { get; set; }
 
     /// <summary>The text with {0} where the key goes; a bracketed {0} is dropped when no pad button applies.</summary>
-    public string Format = "{0}";
+    public string Format { get; set; } = "{0}";
 
     private InputDevice _shownFor = (InputDevice)(-1);
     private string _shown = "";

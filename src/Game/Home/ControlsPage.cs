@@ -16,10 +16,10 @@ public sealed class ControlsPage : Component
 {
     private static readonly Vector2 Center = new(640, 372);
 
-    public GameObject Root = null!;
-    public Label Hint = null!;
-    public Label[] KeyText = [];
-    public Label[] PadText = [];
+    public GameObject Root { get; set; } = null!;
+    public Label Hint { get; set; } = null!;
+    public Label[] KeyText { get; set; } = [];
+    public Label[] PadText { get; set; } = [];
 
     private GameAction? _forKey;
     private GameAction? _forPad;

@@ -16,12 +16,12 @@ public sealed class HomeUI : Component, IRewardScreen
 
     public Slider Music = null!;
     public Slider Sound = null!;
-    public BalanceBar FreeBalances = null!;
-    public BalanceBar SpinBalances = null!;
-    public BalanceBar DailyBalances = null!;
+    public BalanceBar FreeBalances { get; set; } = null!;
+    public BalanceBar SpinBalances { get; set; } = null!;
+    public BalanceBar DailyBalances { get; set; } = null!;
 
     /// <summary>The bare screen's own bar, repeating the panels' figures; a screen may do without.</summary>
-    public BalanceBar? TopBalances;
+    public BalanceBar? TopBalances { get; set; }
 
     public Label CoinFreeText => FreeBalances.Coin;
     public Label CoinSpinText => SpinBalances.Coin;
@@ -176,10 +176,10 @@ public sealed class HomeUI : Component, IRewardScreen
 /// </summary>
 public sealed class HomeKeys : Component
 {
-    public HomeUI Home = null!;
+    public HomeUI Home { get; set; } = null!;
 
     /// <summary>An element of the bare screen; when a touch at its centre reaches it, nothing covers the screen.</summary>
-    public UIElement Probe = null!;
+    public UIElement Probe { get; set; } = null!;
 
     private bool _wasUncovered;
 

@@ -16,7 +16,7 @@ public sealed class HouseAdsSwitch : Component
     public const string OnText = "On";
     public const string OffText = "Off";
 
-    public Label State = null!;
+    public Label State { get; set; } = null!;
 
     public bool IsOn => World.Store.GetInt(LocalAdService.AdsOffKey) != 1;
 

@@ -12,9 +12,9 @@ namespace Emberfist.Home;
 /// </summary>
 public sealed class SettingSwitch : Component
 {
-    public string Key = "";
-    public Label State = null!;
-    public Image Look = null!;
+    public string Key { get; set; } = "";
+    public Label State { get; set; } = null!;
+    public Image Look { get; set; } = null!;
 
     public bool On => World.Store.GetInt(Key, 1) != 0;
 

@@ -5,9 +5,9 @@ namespace Emberfist.Kit;
 /// <summary>Shows a beam as harmless (thin, dim) until its hit box is switched on, then armed.</summary>
 public sealed class ArmedLook : Component
 {
-    public SpriteRenderer Renderer = null!;
-    public Collider2D Box = null!;
-    public Sprite Armed = null!;
+    public SpriteRenderer Renderer { get; set; } = null!;
+    public Collider2D Box { get; set; } = null!;
+    public Sprite Armed { get; set; } = null!;
 
     private bool _armed;
 
@@ -22,7 +22,7 @@ public sealed class ArmedLook : Component
 /// <summary>Turns an effect at a steady rate on game time.</summary>
 public sealed class Spin : Component
 {
-    public float DegreesPerSecond = 90f;
+    public float DegreesPerSecond { get; set; } = 90f;
 
     protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Time.DeltaTime;
 }

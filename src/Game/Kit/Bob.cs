@@ -6,9 +6,9 @@ namespace Emberfist.Kit;
 /// <summary>Gentle bob and pulse of a drifting pickup's picture (a child, so the pickup's own motion stays exact).</summary>
 public sealed class Bob : Component
 {
-    public float Amplitude = 0.12f;
-    public float Speed = 4f;
-    public float Pulse = 0.06f;
+    public float Amplitude { get; set; } = 0.12f;
+    public float Speed { get; set; } = 4f;
+    public float Pulse { get; set; } = 0.06f;
 
     private float _time;
 

@@ -5,13 +5,13 @@ namespace Emberfist.Kit;
 /// <summary>Steps a sprite renderer through frames on game time, so effects freeze with the battle.</summary>
 public sealed class SpriteFlipbook : Component
 {
-    public Sprite[] Frames = [];
-    public float FramesPerSecond = 12f;
-    public bool Loop;
-    public SpriteRenderer Target = null!;
+    public Sprite[] Frames { get; set; } = [];
+    public float FramesPerSecond { get; set; } = 12f;
+    public bool Loop { get; set; }
+    public SpriteRenderer Target { get; set; } = null!;
 
     /// <summary>Fade the last frames out instead of cutting.</summary>
-    public bool FadeOut = true;
+    public bool FadeOut { get; set; } = true;
 
     private float _time;
 

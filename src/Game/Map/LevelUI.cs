@@ -10,7 +10,7 @@ namespace Emberfist.Map;
 /// <summary>The map's balance bar, back button and the button that plays the newest level.</summary>
 public sealed class LevelUI : Component
 {
-    public BalanceBar Balances = null!;
+    public BalanceBar Balances { get; set; } = null!;
 
     public Label CoinText => Balances.Coin;
     public Label GemText => Balances.Gem;

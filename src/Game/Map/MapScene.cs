@@ -139,7 +139,7 @@ public static class MapScene
 /// <summary>Names the landscape under the middle of the view.</summary>
 public sealed class RegionCaption : Component
 {
-    public Label Caption = null!;
+    public Label Caption { get; set; } = null!;
 
     protected override void Update()
     {

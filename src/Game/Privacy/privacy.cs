@@ -9,8 +9,8 @@ namespace Emberfist.Privacy;
 /// </summary>
 public sealed class privacy : Component
 {
-    public GameObject? Panel;
-    public Label? Body;
+    public GameObject? Panel { get; set; }
+    public Label? Body { get; set; }
 
     public void privacies()
     {

@@ -26,14 +26,14 @@ public sealed class HeroShop : Component
 /// </summary>
 public sealed class HeroPreview : Component
 {
-    public Image Figure = null!;
-    public Image? Aura;
+    public Image Figure { get; set; } = null!;
+    public Image? Aura { get; set; }
 
     /// <summary>Feet, in canvas pixels from this object (the figure is its child).</summary>
-    public Vector2 Feet;
+    public Vector2 Feet { get; set; }
 
     /// <summary>Screen pixels per sprite pixel.</summary>
-    public float Scale = 1f;
+    public float Scale { get; set; } = 1f;
 
     public void Pose(Sprite sprite, float lift = 0f, float glow = 0f)
     {

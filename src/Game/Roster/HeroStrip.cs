@@ -10,13 +10,13 @@ namespace Emberfist.Roster;
 public sealed class HeroStrip : Component
 {
     /// <summary>The node that holds the cards; it moves sideways.</summary>
-    public Transform Content = null!;
+    public Transform Content { get; set; } = null!;
 
     /// <summary>Distance between card centres, in pixels.</summary>
-    public float Pitch = 176f;
+    public float Pitch { get; set; } = 176f;
 
     /// <summary>Pixels the row is wider than the screen.</summary>
-    public float Overflow;
+    public float Overflow { get; set; }
 
     public float Offset { get; private set; }
     public float Target { get; private set; }
@@ -72,9 +72,9 @@ public sealed class HeroSlot : Component, IPointerDownHandler, IDragHandler, IPo
 {
     private const float DragReach = 12f;
 
-    public int Slot;
-    public Image Face = null!;
-    public HeroStrip Strip = null!;
+    public int Slot { get; set; }
+    public Image Face { get; set; } = null!;
+    public HeroStrip Strip { get; set; } = null!;
 
     private Vector2 _press;
     private bool _dragging;

@@ -17,7 +17,7 @@ public sealed class HeroUI : Component
 
     public static HeroUI? instance => InstanceSlot.Of<HeroUI>();
 
-    public BalanceBar Balances = null!;
+    public BalanceBar Balances { get; set; } = null!;
 
     public Label CoinText => Balances.Coin;
     public Label GemText => Balances.Gem;
@@ -29,7 +29,7 @@ public sealed class HeroUI : Component
     public Label[] NameSkill = [];
 
     /// <summary>Resolves the skill icon names the hero table holds.</summary>
-    public ContentCatalog Catalog = null!;
+    public ContentCatalog Catalog { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -13,10 +13,10 @@ namespace Emberfist.Tour;
 /// </summary>
 public sealed class BattleFilm : Component
 {
-    public string Folder = "";
-    public int Every = 1;
-    public int StartAfter;
-    public int Pictures = int.MaxValue;
+    public string Folder { get; set; } = "";
+    public int Every { get; set; } = 1;
+    public int StartAfter { get; set; }
+    public int Pictures { get; set; } = int.MaxValue;
 
     private int _frame;
     private int _taken;

@@ -24,12 +24,12 @@ namespace Emberfist.Tour;
 /// </summary>
 public sealed class ScreenTour : Component
 {
-    public string Folder = "docs/screenshots";
+    public string Folder { get; set; } = "docs/screenshots";
 
     /// <summary>One line per picture and per problem, for the console.</summary>
-    public Action<string>? Progress;
+    public Action<string>? Progress { get; set; }
 
-    public bool QuitWhenDone = true;
+    public bool QuitWhenDone { get; set; } = true;
 
     private readonly List<string> _taken = new();
     private readonly List<string> _problems = new();

@@ -11,10 +11,10 @@ namespace Emberfist.Battle.Arena;
 public sealed class DamageNumbers : Component
 {
     /// <summary>Where a number first appears, a child of the fighter.</summary>
-    public Transform Anchor = null!;
+    public Transform Anchor { get; set; } = null!;
 
     /// <summary>World units per second of game time.</summary>
-    public float Rise = 1.1f;
+    public float Rise { get; set; } = 1.1f;
 
     public const float Height = 0.5f;
     public const float CritHeight = 0.72f;

@@ -27,7 +27,7 @@ public sealed class BossController : Component, IBossAim
     public InformationBoss InforBoss = null!;
 
     /// <summary>Where the boss skill templates named by the boss table are found.</summary>
-    public ContentCatalog Catalog = null!;
+    public ContentCatalog Catalog { get; set; } = null!;
 
     // Opens the victory panel; tests put their own here to watch the end of the battle.
     internal Action ShowVictory = static () =>

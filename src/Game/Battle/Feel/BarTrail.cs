@@ -5,8 +5,8 @@ namespace Emberfist.Battle.Feel;
 /// <summary>A boss bar's trailing segment: it holds what the bar showed before a hit, then drains after it.</summary>
 public sealed class BarTrail : Component
 {
-    public SpriteRenderer Bar = null!;
-    public SpriteRenderer Trail = null!;
+    public SpriteRenderer Bar { get; set; } = null!;
+    public SpriteRenderer Trail { get; set; } = null!;
 
     private float _shown = 1f;
     private float _last = 1f;

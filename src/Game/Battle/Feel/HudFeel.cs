@@ -15,13 +15,13 @@ namespace Emberfist.Battle.Feel;
 /// </summary>
 public sealed class HudFeel : Component
 {
-    public GameUI Game = null!;
-    public SkillLook[] Skills = [];
-    public Image HpTrail = null!;
-    public Image BeanIcon = null!;
-    public Image UpgradeIcon = null!;
-    public Image UpgradeRing = null!;
-    public Label UpgradeCaption = null!;
+    public GameUI Game { get; set; } = null!;
+    public SkillLook[] Skills { get; set; } = [];
+    public Image HpTrail { get; set; } = null!;
+    public Image BeanIcon { get; set; } = null!;
+    public Image UpgradeIcon { get; set; } = null!;
+    public Image UpgradeRing { get; set; } = null!;
+    public Label UpgradeCaption { get; set; } = null!;
 
     private PlayerController? _player;
     private Varnok? _hero;
@@ -75,11 +75,11 @@ public sealed class HudFeel : Component
     /// <summary>The parts laid over one skill button.</summary>
     public sealed class SkillLook
     {
-        public Image Frame = null!;
-        public Image Icon = null!;
-        public Image Gauge = null!;
-        public Image Ring = null!;
-        public Label Cost = null!;
+        public Image Frame { get; set; } = null!;
+        public Image Icon { get; set; } = null!;
+        public Image Gauge { get; set; } = null!;
+        public Image Ring { get; set; } = null!;
+        public Label Cost { get; set; } = null!;
 
         public State Current { get; private set; } = State.Locked;
         private float _glow;
@@ -139,9 +139,9 @@ public sealed class HudFeel : Component
 /// <summary>Above the HUD: coins of a fallen boss flying to the counter, and the counter's glow as they land.</summary>
 public sealed class FeelOverlay : UIElement
 {
-    public BattleFeel? Feel;
-    public Sprite Coin = null!;
-    public Sprite Glow = null!;
+    public BattleFeel? Feel { get; set; }
+    public Sprite Coin { get; set; } = null!;
+    public Sprite Glow { get; set; } = null!;
 
     public override void Draw(DrawList list)
     {

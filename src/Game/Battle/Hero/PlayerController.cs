@@ -26,7 +26,7 @@ public sealed class PlayerController : Component, IHeroAim
     public Prefab[] VarnokHero = [];
 
     /// <summary>Where the skill templates and icons named by the hero table are found.</summary>
-    public ContentCatalog Catalog = null!;
+    public ContentCatalog Catalog { get; set; } = null!;
 
     private static readonly Vector3 OneUp = new(0, 1, 0);
 

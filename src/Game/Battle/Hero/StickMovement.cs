@@ -20,7 +20,7 @@ public sealed class StickMovement : Component
 
     private const float DeadZone = 0.2f;
 
-    public ActionMap Map = null!;
+    public ActionMap Map { get; set; } = null!;
 
     private Vector3 _target;
     private bool _pushing;

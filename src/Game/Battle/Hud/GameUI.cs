@@ -48,7 +48,7 @@ public sealed partial class GameUI : Component, IBattleHud
     /// Rows of the level table, set by the scene. Only used when the wave director's own table is not at hand;
     /// with neither known the next-level buttons replay the current level rather than pick a row that may not exist.
     /// </summary>
-    public int LevelCount;
+    public int LevelCount { get; set; }
 
     /// <summary>
     /// How the result panels change scene: through the world's <see cref="ResultSceneLoader"/> when it has one,

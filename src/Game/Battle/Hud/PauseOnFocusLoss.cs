@@ -8,8 +8,8 @@ namespace Emberfist.Battle.Hud;
 /// </summary>
 public sealed class PauseOnFocusLoss : Component
 {
-    public PauseGame Pause = null!;
-    public GameUI Ui = null!;
+    public PauseGame Pause { get; set; } = null!;
+    public GameUI Ui { get; set; } = null!;
 
     private bool _wasFocused = true;
 

@@ -30,11 +30,11 @@ public sealed class FreeManager : Component
     public Sprite[] IconReward = [];
 
     // Each slot's button: its caption shows the countdown while the slot is locked.
-    public Label[] TimeText = [];
-    public Image[] SlotButton = [];
+    public Label[] TimeText { get; set; } = [];
+    public Image[] SlotButton { get; set; } = [];
 
     // The balances shown on the panel; the home screen's controller keeps them current.
-    public BalanceBar Balances = null!;
+    public BalanceBar Balances { get; set; } = null!;
 
     private static readonly Color Locked = new(150, 140, 170);
 

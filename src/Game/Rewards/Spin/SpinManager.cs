@@ -45,7 +45,7 @@ public sealed class SpinManager : Component
     public GameObject[] Power = [];
 
     // The balances shown on the panel; the home screen's controller keeps them current.
-    public BalanceBar Balances = null!;
+    public BalanceBar Balances { get; set; } = null!;
 
     // From the release that starts a turn until its prize is confirmed the play button does nothing: a second
     // release would spend a spin and redraw the prize under the running turn.

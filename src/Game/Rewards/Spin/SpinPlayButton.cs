@@ -11,9 +11,9 @@ public sealed class SpinPlayButton : Component, IPointerDownHandler, IPointerUpH
 {
     private static readonly Color HeldTint = new(215, 200, 190);
 
-    public SpinManager Manager = null!;
-    public Image Face = null!;
-    public Key Key = Key.Space;
+    public SpinManager Manager { get; set; } = null!;
+    public Image Face { get; set; } = null!;
+    public Key Key { get; set; } = Key.Space;
 
     private enum Holder { None, Pointer, Key }
 
