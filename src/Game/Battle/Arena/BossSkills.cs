@@ -25,7 +25,7 @@ public sealed class SkillLaserBoss : Component
     public Vector3 directionVector;
     public float TimeCollider;
     public float TimeLive;
-    public BoxCollider2D boxCollider = null!;
+    public required BoxCollider2D boxCollider;
     public int Damage;
 
     protected override void Start()

@@ -11,7 +11,7 @@ namespace Emberfist.Battle.Arena;
 public sealed class DamageNumbers : Component
 {
     /// <summary>Where a number first appears, a child of the fighter.</summary>
-    public Transform Anchor { get; set; } = null!;
+    public required Transform Anchor { get; set; }
 
     /// <summary>World units per second of game time.</summary>
     public float Rise { get; set; } = 1.1f;

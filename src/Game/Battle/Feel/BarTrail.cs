@@ -5,8 +5,8 @@ namespace Emberfist.Battle.Feel;
 /// <summary>A boss bar's trailing segment: it holds what the bar showed before a hit, then drains after it.</summary>
 public sealed class BarTrail : Component
 {
-    public SpriteRenderer Bar { get; set; } = null!;
-    public SpriteRenderer Trail { get; set; } = null!;
+    public required SpriteRenderer Bar { get; set; }
+    public required SpriteRenderer Trail { get; set; }
 
     private float _shown = 1f;
     private float _last = 1f;

@@ -18,7 +18,7 @@ namespace Emberfist.Battle.Feel;
 /// </summary>
 public sealed class BattleFeel : Component, IFightFeel
 {
-    public ContentCatalog Catalog { get; set; } = null!;
+    public required ContentCatalog Catalog { get; set; }
 
     /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins of a fallen boss fly there.</summary>
     public Vector2 CoinCounter { get; set; } = new(860, 36);

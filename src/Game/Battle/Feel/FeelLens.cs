@@ -15,8 +15,8 @@ public sealed class FeelLens : Renderer
     /// <summary>Frames of the world's picture kept, enough for the longest slow beat.</summary>
     public const int Capacity = 120;
 
-    public BattleFeel Feel { get; set; } = null!;
-    public Sprite Vignette { get; set; } = null!;
+    public required BattleFeel Feel { get; set; }
+    public required Sprite Vignette { get; set; }
 
     private readonly DrawCommand[][] _frames = new DrawCommand[Capacity][];
     private readonly int[] _counts = new int[Capacity];
@@ -79,10 +79,10 @@ public sealed class FeelLens : Renderer
 /// <summary>Sparks, pieces, shockwaves, the killing blow's number and the beam telegraphs, in world space.</summary>
 public sealed class FeelEffects : Renderer
 {
-    public BattleFeel Feel { get; set; } = null!;
-    public Sprite Line { get; set; } = null!;
-    public Sprite Glow { get; set; } = null!;
-    public Sprite Ring { get; set; } = null!;
+    public required BattleFeel Feel { get; set; }
+    public required Sprite Line { get; set; }
+    public required Sprite Glow { get; set; }
+    public required Sprite Ring { get; set; }
 
     public FeelEffects() => SortingOrder = DrawOrder.SortEffect + 5;
 

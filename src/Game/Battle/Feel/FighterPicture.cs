@@ -10,7 +10,7 @@ namespace Emberfist.Battle.Feel;
 /// </summary>
 public sealed class FighterPicture : Component
 {
-    public SpriteRenderer Body { get; set; } = null!;
+    public required SpriteRenderer Body { get; set; }
 
     private float _kick;
     private float _flash;
@@ -50,7 +50,7 @@ public sealed class FighterPicture : Component
 /// <summary>The white of a hit, laid over the fighter's picture as a silhouette of the sprite it shows.</summary>
 public sealed class HitFlash : Renderer
 {
-    public FighterPicture Picture { get; set; } = null!;
+    public required FighterPicture Picture { get; set; }
 
     public override void Draw(DrawList list, Camera camera)
     {

@@ -15,13 +15,13 @@ namespace Emberfist.Battle.Feel;
 /// </summary>
 public sealed class HudFeel : Component
 {
-    public GameUI Game { get; set; } = null!;
+    public required GameUI Game { get; set; }
     public SkillLook[] Skills { get; set; } = [];
-    public Image HpTrail { get; set; } = null!;
-    public Image BeanIcon { get; set; } = null!;
-    public Image UpgradeIcon { get; set; } = null!;
-    public Image UpgradeRing { get; set; } = null!;
-    public Label UpgradeCaption { get; set; } = null!;
+    public required Image HpTrail { get; set; }
+    public required Image BeanIcon { get; set; }
+    public required Image UpgradeIcon { get; set; }
+    public required Image UpgradeRing { get; set; }
+    public required Label UpgradeCaption { get; set; }
 
     private PlayerController? _player;
     private Varnok? _hero;
@@ -75,11 +75,11 @@ public sealed class HudFeel : Component
     /// <summary>The parts laid over one skill button.</summary>
     public sealed class SkillLook
     {
-        public Image Frame { get; set; } = null!;
-        public Image Icon { get; set; } = null!;
-        public Image Gauge { get; set; } = null!;
-        public Image Ring { get; set; } = null!;
-        public Label Cost { get; set; } = null!;
+        public required Image Frame { get; set; }
+        public required Image Icon { get; set; }
+        public required Image Gauge { get; set; }
+        public required Image Ring { get; set; }
+        public required Label Cost { get; set; }
 
         public State Current { get; private set; } = State.Locked;
         private float _glow;
@@ -140,8 +140,8 @@ public sealed class HudFeel : Component
 public sealed class FeelOverlay : UIElement
 {
     public BattleFeel? Feel { get; set; }
-    public Sprite Coin { get; set; } = null!;
-    public Sprite Glow { get; set; } = null!;
+    public required Sprite Coin { get; set; }
+    public required Sprite Glow { get; set; }
 
     public override void Draw(DrawList list)
     {

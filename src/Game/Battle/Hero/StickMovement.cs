@@ -20,7 +20,7 @@ public sealed class StickMovement : Component
 
     private const float DeadZone = 0.2f;
 
-    public ActionMap Map { get; set; } = null!;
+    public required ActionMap Map { get; set; }
 
     private Vector3 _target;
     private bool _pushing;

@@ -8,8 +8,8 @@ namespace Emberfist.Battle.Hud;
 /// </summary>
 public sealed class PauseOnFocusLoss : Component
 {
-    public PauseGame Pause { get; set; } = null!;
-    public GameUI Ui { get; set; } = null!;
+    public required PauseGame Pause { get; set; }
+    public required GameUI Ui { get; set; }
 
     private bool _wasFocused = true;
 
