@@ -6,7 +6,7 @@ public class BroadPhaseTests
 {
     private sealed class Journal : Component
     {
-        public List<string> Lines = null!;
+        public required List<string> Lines;
         protected override void OnTriggerEnter(Collider2D other) => Lines.Add($"{GameObject.Name}>{other.GameObject.Name}");
     }
 

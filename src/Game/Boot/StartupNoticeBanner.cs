@@ -72,7 +72,7 @@ public sealed class StartupNoticeBanner : Component
 
     private sealed class NoticeWatcher : Component
     {
-        public GameContent Content = null!;
+        public required GameContent Content;
 
         protected override void Update()
         {

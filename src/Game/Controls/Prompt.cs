@@ -12,7 +12,7 @@ namespace Emberfist.Controls;
 /// </summary>
 public sealed class Prompt : Component
 {
-    public Label Target { get; set; } = null!;
+    public required Label Target { get; set; }
 
     /// <summary>The key the control was built with; Esc and Enter stand for the Back and Confirm bindings.</summary>
     public Key Key { get; set; }

@@ -16,7 +16,7 @@ public sealed class ControlsPage : Component
 {
     private static readonly Vector2 Center = new(640, 372);
 
-    public GameObject Root { get; set; } = null!;
+    public required GameObject Root { get; set; }
     public Label Hint { get; set; } = null!;
     public Label[] KeyText { get; set; } = [];
     public Label[] PadText { get; set; } = [];

@@ -176,10 +176,10 @@ public sealed class HomeUI : Component, IRewardScreen
 /// </summary>
 public sealed class HomeKeys : Component
 {
-    public HomeUI Home { get; set; } = null!;
+    public required HomeUI Home { get; set; }
 
     /// <summary>An element of the bare screen; when a touch at its centre reaches it, nothing covers the screen.</summary>
-    public UIElement Probe { get; set; } = null!;
+    public required UIElement Probe { get; set; }
 
     private bool _wasUncovered;
 

@@ -13,8 +13,8 @@ namespace Emberfist.Home;
 public sealed class SettingSwitch : Component
 {
     public string Key { get; set; } = "";
-    public Label State { get; set; } = null!;
-    public Image Look { get; set; } = null!;
+    public required Label State { get; set; }
+    public required Image Look { get; set; }
 
     public bool On => World.Store.GetInt(Key, 1) != 0;
 

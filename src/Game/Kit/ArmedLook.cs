@@ -5,9 +5,9 @@ namespace Emberfist.Kit;
 /// <summary>Shows a beam as harmless (thin, dim) until its hit box is switched on, then armed.</summary>
 public sealed class ArmedLook : Component
 {
-    public SpriteRenderer Renderer { get; set; } = null!;
-    public Collider2D Box { get; set; } = null!;
-    public Sprite Armed { get; set; } = null!;
+    public required SpriteRenderer Renderer { get; set; }
+    public required Collider2D Box { get; set; }
+    public required Sprite Armed { get; set; }
 
     private bool _armed;
 

@@ -28,9 +28,9 @@ public sealed class BalanceBar : Component
     private static readonly string[] Kinds = ["Coin", "Gem", "Bean"];
     private static readonly string[] Icons = ["ui.icon.coin", "ui.icon.gem", "ui.icon.bean"];
 
-    public Label Coin { get; set; } = null!;
-    public Label Gem { get; set; } = null!;
-    public Label Bean { get; set; } = null!;
+    public required Label Coin { get; set; }
+    public required Label Gem { get; set; }
+    public required Label Bean { get; set; }
 
     public void UpdateCoin() => Coin.Text = Text(GameManager.Coin);
     public void UpdateGem() => Gem.Text = Text(GameManager.Gem);

@@ -25,14 +25,14 @@ public sealed class ManagerLevel : Component
 
     public bool UnlockCam;
     public Vector3 FirstPos;
-    public Sprite Lock = null!;
-    public Sprite UnLock = null!;
-    public Sprite LockMusty = null!;
-    public Sprite UnLockMusty = null!;
-    public Transform HeadLimit = null!;
-    public Transform LastLimit = null!;
-    public GameObject mainCamera = null!;
-    public GameObject Musty = null!;
+    public required Sprite Lock;
+    public required Sprite UnLock;
+    public required Sprite LockMusty;
+    public required Sprite UnLockMusty;
+    public required Transform HeadLimit;
+    public required Transform LastLimit;
+    public required GameObject mainCamera;
+    public required GameObject Musty;
     public int[] statusLevel = [];
 
     protected override void Awake() => InstanceSlot.Claim(this);

@@ -139,7 +139,7 @@ public static class MapScene
 /// <summary>Names the landscape under the middle of the view.</summary>
 public sealed class RegionCaption : Component
 {
-    public Label Caption { get; set; } = null!;
+    public required Label Caption { get; set; }
 
     protected override void Update()
     {

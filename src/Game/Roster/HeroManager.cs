@@ -16,10 +16,10 @@ public sealed class HeroManager : Component
     public static HeroManager? instance => InstanceSlot.Of<HeroManager>();
 
     public int idHeroSelect;
-    public Sprite sprSelect = null!;
-    public Sprite sprUnSelect = null!;
-    public Sprite BuySprite = null!;
-    public Sprite ActiveSprite = null!;
+    public required Sprite sprSelect;
+    public required Sprite sprUnSelect;
+    public required Sprite BuySprite;
+    public required Sprite ActiveSprite;
     public Label HPText = null!;
     public Label KIText = null!;
     public Label PowerText = null!;
@@ -29,7 +29,7 @@ public sealed class HeroManager : Component
     public Label MutiButtonText = null!;
     public Image MutiButtonImage = null!;
     public GameObject MutiButtonObject = null!;
-    public InformationHero InforHero = null!;
+    public required InformationHero InforHero;
     public Label[] NameFigureText = [];
     public Label[] EvolutionFigureText = [];
     public Image[] ButtonFigureImage = [];

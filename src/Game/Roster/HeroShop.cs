@@ -26,7 +26,7 @@ public sealed class HeroShop : Component
 /// </summary>
 public sealed class HeroPreview : Component
 {
-    public Image Figure { get; set; } = null!;
+    public required Image Figure { get; set; }
     public Image? Aura { get; set; }
 
     /// <summary>Feet, in canvas pixels from this object (the figure is its child).</summary>

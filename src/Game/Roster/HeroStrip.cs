@@ -10,7 +10,7 @@ namespace Emberfist.Roster;
 public sealed class HeroStrip : Component
 {
     /// <summary>The node that holds the cards; it moves sideways.</summary>
-    public Transform Content { get; set; } = null!;
+    public required Transform Content { get; set; }
 
     /// <summary>Distance between card centres, in pixels.</summary>
     public float Pitch { get; set; } = 176f;
@@ -73,8 +73,8 @@ public sealed class HeroSlot : Component, IPointerDownHandler, IDragHandler, IPo
     private const float DragReach = 12f;
 
     public int Slot { get; set; }
-    public Image Face { get; set; } = null!;
-    public HeroStrip Strip { get; set; } = null!;
+    public required Image Face { get; set; }
+    public required HeroStrip Strip { get; set; }
 
     private Vector2 _press;
     private bool _dragging;

@@ -23,13 +23,13 @@ public sealed class HeroUI : Component
     public Label GemText => Balances.Gem;
     public Label BeanText => Balances.Bean;
 
-    public Sprite LockSkillSpr = null!;
-    public InformationHero inforHero = null!;
+    public required Sprite LockSkillSpr;
+    public required InformationHero inforHero;
     public Image[] IconSkill = [];
     public Label[] NameSkill = [];
 
     /// <summary>Resolves the skill icon names the hero table holds.</summary>
-    public ContentCatalog Catalog { get; set; } = null!;
+    public required ContentCatalog Catalog { get; set; }
 
     protected override void Awake()
     {

@@ -11,8 +11,8 @@ public sealed class SpinPlayButton : Component, IPointerDownHandler, IPointerUpH
 {
     private static readonly Color HeldTint = new(215, 200, 190);
 
-    public SpinManager Manager { get; set; } = null!;
-    public Image Face { get; set; } = null!;
+    public required SpinManager Manager { get; set; }
+    public required Image Face { get; set; }
     public Key Key { get; set; } = Key.Space;
 
     private enum Holder { None, Pointer, Key }
