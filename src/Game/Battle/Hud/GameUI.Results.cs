@@ -34,6 +34,8 @@ public sealed partial class GameUI
         var bonus = random.Range(0, 25) * k;
         GameManager.UpdateCoin(bonus);
         CoinWinBonusText.Text = Text(bonus);
+        // The HUD's counter shows the balance with the pay in it, as the next screen will.
+        CoinText.Text = Text(GameManager.Coin);
 
         if (VarnokWin.Length > 0) VarnokWinImage.Sprite = VarnokWin[random.Range(0, VarnokWin.Length)];
 
