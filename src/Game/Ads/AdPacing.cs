@@ -85,11 +85,19 @@ public static class AdPacing
             return;
         }
         world.Services.TryGet<Waiting>()!.Breaks++;
-        Service(world).ShowInterstitial(advertiser =>
+        try
         {
-            closed(advertiser);
+            Service(world).ShowInterstitial(advertiser =>
+            {
+                closed(advertiser);
+                next();
+            });
+        }
+        catch (Exception)
+        {
+            // No advert must keep the player on the panel they chose to leave.
             next();
-        });
+        }
     }
 
     /// <summary>Starts the trigger's pacing routine unless one from the same trigger still waits.</summary>
