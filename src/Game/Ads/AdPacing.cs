@@ -6,14 +6,28 @@ namespace Emberfist.Ads;
 /// <summary>
 /// The interstitial pacing routine every screen with ads runs: test once per frame (also while the game is frozen)
 /// and show one interstitial as soon as one is ready and the screen is quiet. It runs on its owner and ends with it.
-/// A pushed ad never lands under a player's hands: while a key or the pointer is held, the mouse wheel turns or a
-/// screen holds ads (a turning spin wheel, a result panel just shown), the routine waits, and then waits for a
-/// moment of quiet.
+/// A pushed ad never lands under a player's hands: while a key, a pad button or the pointer is held, a stick is
+/// pushed, the mouse wheel turns, or a screen holds ads (a turning spin wheel, a result panel), the routine waits;
+/// any input counts as activity for two seconds after it, so quick taps hold it back too. An ad that falls due
+/// while a result panel holds it shows at the break the player makes: the press that leaves the panel.
 /// </summary>
 public static class AdPacing
 {
     // What holds pushed ads back in a world: owners and their tests, kept as a service of that world.
     private sealed class Holds : List<(Component Owner, Func<bool> Holding)>;
+
+    // Routines waiting in a world, and a count of the breaks that served them: a break ad ends every waiting routine.
+    private sealed class Waiting
+    {
+        public int Count;
+        public int Breaks;
+    }
+
+    /// <summary>Real seconds after the last input during which a pushed ad still waits.</summary>
+    public const float ActivitySeconds = 2f;
+
+    // A stick or trigger pushed further than this is a hand on the pad.
+    private const float AxisHeld = 0.3f;
 
     /// <summary>What a refused reward video says.</summary>
     public const string NoVideoText = "Check your internet connection or you have already watched enough for today";
@@ -25,17 +39,65 @@ public static class AdPacing
     {
         ArgumentNullException.ThrowIfNull(owner);
         var world = owner.World;
+        var waiting = world.Services.GetOrAdd(static () => new Waiting());
+        var breaks = waiting.Breaks;
         var quietSince = world.Time.RealTime;
+        var lastInput = double.NegativeInfinity;
         var quietFor = Service(world).PushedAdQuietSeconds;
-        while (true)
+        waiting.Count++;
+        try
         {
-            if (IsHeld(world)) quietSince = world.Time.RealTime;
-            // The service is asked every frame, so a house ad's load starts with the first request.
-            var ready = Service(world).IsInterstitialAvailable();
-            if (ready && !IsHeld(world) && world.Time.RealTime - quietSince >= quietFor) break;
-            yield return Wait.Frame;
+            while (true)
+            {
+                if (waiting.Breaks != breaks) yield break;
+                var now = world.Time.RealTime;
+                if (HandsOn(world.Input)) lastInput = quietSince = now;
+                else if (IsHeld(world)) quietSince = now;
+                // The service is asked every frame, so a house ad's load starts with the first request.
+                var ready = Service(world).IsInterstitialAvailable();
+                if (ready && !IsHeld(world) && now - quietSince >= quietFor && now - lastInput >= ActivitySeconds) break;
+                yield return Wait.Frame;
+            }
+        }
+        finally
+        {
+            waiting.Count--;
         }
         Service(world).ShowInterstitial(closed);
+    }
+
+    /// <summary>A pushed ad waits in this world and one is ready: it is due as soon as nothing holds it.</summary>
+    public static bool IsDue(World world) =>
+        world.Services.TryGet<Waiting>() is { Count: > 0 } && Service(world).IsInterstitialAvailable();
+
+    /// <summary>
+    /// A break the player makes (the press that leaves a result panel): a pushed ad that fell due meanwhile shows
+    /// now and <paramref name="next"/> runs when it closes; with none due <paramref name="next"/> runs at once.
+    /// </summary>
+    public static void AtBreak(Component owner, Action<string> closed, Action next)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(next);
+        var world = owner.World;
+        if (!IsDue(world))
+        {
+            next();
+            return;
+        }
+        world.Services.TryGet<Waiting>()!.Breaks++;
+        try
+        {
+            Service(world).ShowInterstitial(advertiser =>
+            {
+                closed(advertiser);
+                next();
+            });
+        }
+        catch (Exception)
+        {
+            // No advert must keep the player on the panel they chose to leave.
+            next();
+        }
     }
 
     /// <summary>Starts the trigger's pacing routine unless one from the same trigger still waits.</summary>
@@ -56,13 +118,34 @@ public static class AdPacing
     /// <summary>The player's hands are on the game, or a screen holds pushed ads back.</summary>
     public static bool IsHeld(World world)
     {
-        var input = world.Input;
-        if (input.PointerHeld || input.Wheel != 0f) return true;
-        for (var k = 0; k < (int)Key.Count; k++)
-            if (input.IsKeyDown((Key)k)) return true;
+        if (Holding(world.Input)) return true;
         if (world.Services.TryGet<Holds>() is not { } list) return false;
         foreach (var (owner, holding) in list)
             if (owner.IsAlive && holding()) return true;
+        return false;
+    }
+
+    // Something held down: the pointer, a key, a pad button, a stick or a trigger.
+    private static bool Holding(InputState input)
+    {
+        if (input.PointerHeld || input.Wheel != 0f) return true;
+        for (var k = 0; k < (int)Key.Count; k++)
+            if (input.IsKeyDown((Key)k)) return true;
+        for (var b = 0; b < (int)GamepadButton.Count; b++)
+            if (input.IsGamepadDown((GamepadButton)b)) return true;
+        for (var a = 0; a < (int)GamepadAxis.Count; a++)
+            if (MathF.Abs(input.GamepadAxisValue((GamepadAxis)a)) > AxisHeld) return true;
+        return false;
+    }
+
+    // Input this frame: something held, or a press or release that came and went between two frames (a tap).
+    private static bool HandsOn(InputState input)
+    {
+        if (Holding(input) || input.PointerWentDown || input.PointerReleased) return true;
+        for (var k = 0; k < (int)Key.Count; k++)
+            if (input.WasKeyPressed((Key)k) || input.WasKeyReleased((Key)k)) return true;
+        for (var b = 0; b < (int)GamepadButton.Count; b++)
+            if (input.WasGamepadPressed((GamepadButton)b) || input.WasGamepadReleased((GamepadButton)b)) return true;
         return false;
     }
 

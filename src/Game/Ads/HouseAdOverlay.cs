@@ -205,6 +205,9 @@ public sealed class HouseAdOverlay : Component
     }
 
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f + 10f);
+
+    /// <summary>Pixels between the reward video's close hint and its close button, room for the focus ring.</summary>
+    public const float CloseHintGap = 24f;
     private static readonly Vector3 PictureAt = new(380f, 360f, 0f);
 
     /// <summary>Builds the hidden overlay on its own canvas, kept across scene loads.</summary>
@@ -279,8 +282,11 @@ public sealed class HouseAdOverlay : Component
         overlay.VideoBar.FillAmount = 0f;
         overlay.VideoCountdown = UiKit.Text(video, "Countdown", new Vector2(640, 670), new Vector2(700, 40), "", 28, UiKit.Gold);
 
-        overlay.VideoClose = ui.IconButton(video, "Close", new Vector2(1216, 56), 68, LoadingArt.Close, overlay.CloseAd, "Esc", Key.Escape, Key.X);
-        overlay.VideoCloseHint = UiKit.Text(video, "CloseHint", new Vector2(1060, 56), new Vector2(240, 30), "", 20, new Color(236, 220, 255), TextAlign.Right);
+        // Far enough in for its key hint to stay inside the window; the hint ends clear of the focus ring round it.
+        var closeAt = new Vector2(1196, 56);
+        overlay.VideoClose = ui.IconButton(video, "Close", closeAt, 68, LoadingArt.Close, overlay.CloseAd, "Esc", Key.Escape, Key.X);
+        var hintRight = closeAt.X - 34f - CloseHintGap;
+        overlay.VideoCloseHint = UiKit.Text(video, "CloseHint", new Vector2(hintRight - 170f, 56), new Vector2(340, 30), "", 20, new Color(236, 220, 255), TextAlign.Right);
 
         overlay.VideoPanel = video;
         video.SetActive(false);

@@ -3,6 +3,7 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Kit;
+using Emberfist.Profile;
 
 namespace Emberfist.Ads;
 
@@ -28,7 +29,12 @@ public sealed class LocalAdService : IAdService
     /// <summary>Reward videos watched to the end on that day.</summary>
     public const string RewardCountKey = "AdsRewardCount";
 
+    /// <summary>The promotion the next ad shows, so the turns go on across runs instead of starting over.</summary>
+    public const string PromoNextKey = "AdsPromoNext";
+
     public const string Advertiser = "Emberfist House";
+
+    private const int Promos = 5;
 
     private readonly IKeyValueStore _store;
     private World? _world;
@@ -121,7 +127,8 @@ public sealed class LocalAdService : IAdService
         var (world, overlay) = Open();
         overlay.CloseDelay = CloseDelaySeconds;
         PushedCount++;
-        overlay.Show(Promo(_shownCount++), () =>
+        _shownCount++;
+        overlay.Show(NextPromo(), () =>
         {
             _requestedAt = world.Time.RealTime;
             closed(Advertiser);
@@ -136,7 +143,8 @@ public sealed class LocalAdService : IAdService
         ArgumentNullException.ThrowIfNull(finished);
         if (!IsRewardedVideoAvailable()) return;
         var (world, overlay) = Open();
-        overlay.ShowVideo(Promo(_shownCount++), Settings.RewardedVideoSeconds, watched =>
+        _shownCount++;
+        overlay.ShowVideo(NextPromo(), Settings.RewardedVideoSeconds, watched =>
         {
             _requestedAt = world.Time.RealTime;
             if (watched) CountWatched(world);
@@ -173,8 +181,24 @@ public sealed class LocalAdService : IAdService
         return now.Year * 10000 + now.Month * 100 + now.Day;
     }
 
-    /// <summary>The features take turns; the hero spotlight walks through the heroes one by one.</summary>
-    internal HousePromo Promo(int n)
+    /// <summary>The promotion whose turn it is, kept in the profile; the turn then passes to the next one.</summary>
+    internal HousePromo NextPromo()
+    {
+        var n = Math.Max(0, _store.GetInt(PromoNextKey));
+        // A spotlight with no hero left to buy gives its turn to the next feature.
+        var promo = Promo(n) ?? Promo(++n)!;
+        _store.SetInt(PromoNextKey, n + 1 < int.MaxValue ? n + 1 : 0);
+        return promo;
+    }
+
+    // Hero 0 is the one every player starts with; the others are owned once bought.
+    private bool Owns(int id) => _store.GetInt(ProfileKeys.UnlockHero(id), id == 0 ? 1 : 0) == 1;
+
+    /// <summary>
+    /// The features take turns; the hero spotlight walks through the heroes the player does not own yet, one by one,
+    /// and is null when every hero is owned.
+    /// </summary>
+    internal HousePromo? Promo(int n)
     {
         var content = _content!;
         var catalog = content.Catalog;
@@ -182,7 +206,7 @@ public sealed class LocalAdService : IAdService
         Sprite? Look(string name) => catalog.TryGetSprite(name, out var s) ? s : null;
         string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-        switch (n % 5)
+        switch (n % Promos)
         {
             case 0:
                 return new HousePromo("Build your roster",
@@ -206,7 +230,9 @@ public sealed class LocalAdService : IAdService
                     "Free rewards: on the home screen",
                     [Look(LoadingArt.Gift)]);
             default:
-                var id = heroes.Length > 1 ? 1 + n / 5 % (heroes.Length - 1) : 0;
+                var forSale = Enumerable.Range(0, heroes.Length).Where(i => !Owns(i)).ToArray();
+                if (forSale.Length == 0) return null;
+                var id = forSale[n / Promos % forSale.Length];
                 var hero = heroes[id];
                 return new HousePromo("Meet " + hero.NameHero,
                     $"Power {Text(hero.Power)}, HP {Text(hero.HP)}, KI {Text(hero.KI)}.\nA fighting style all\ntheir own. Yours for\n{Text(hero.Price)} coins.",

@@ -76,15 +76,42 @@ public sealed class AudioManager : Component
 
     public void ChangeValueSound(float value)
     {
+        _soundVolume = value;
         foreach (var source in Sound) source.Volume = value;
+        _joined.RemoveAll(static s => !s.IsAlive);
+        foreach (var source in _joined) source.Volume = value;
+    }
+
+    private float _soundVolume = 1f;
+    private readonly List<AudioSource> _joined = new(4);
+
+    /// <summary>
+    /// A sound source made elsewhere (the battle's own voices) plays as an effect: at the effects volume, silent
+    /// when it is 0 and while the window is quiet in the background; it leaves with its owner.
+    /// </summary>
+    public void Join(AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _joined.RemoveAll(static s => !s.IsAlive);
+        _joined.Add(source);
+        source.Volume = _soundVolume;
+    }
+
+    /// <summary>The effects volume a joined source plays at, for a source made where no manager lives.</summary>
+    public static float EffectsVolume(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.Slot<AudioManager>() is { IsAlive: true } audio ? audio._soundVolume : StoredVolume(world, ProfileKeys.ValueSound);
     }
 
     // Until the settings screen stores a volume it plays at full; reading must not write a default into the store.
     // The home screen mends a damaged volume in the profile; until it has, a value outside 0..1 must not reach a source.
-    private float StoredVolume(string key)
+    private float StoredVolume(string key) => StoredVolume(World, key);
+
+    private static float StoredVolume(World world, string key)
     {
-        if (!World.Store.HasKey(key)) return 1f;
-        var v = World.Store.GetFloat(key, float.NaN);
+        if (!world.Store.HasKey(key)) return 1f;
+        var v = world.Store.GetFloat(key, float.NaN);
         return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
     }
 }

@@ -65,7 +65,8 @@ public static class BattleHud
             gauge.FillAmount = 0f;
             Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
             var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
-            looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
+            var opens = UiKit.Text(frame.GameObject, "Opens", new Vector2(0, 8), new Vector2(84, 44), "", 17, new Color(255, 236, 190));
+            looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost, Opens = opens };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
@@ -92,7 +93,7 @@ public static class BattleHud
         pause.Ani = PausePanel(ui, canvas, pause, game);
         ui.Toasts(canvas);
 
-        // Above the HUD and its panels: the coins of a fallen boss on their way to the counter.
+        // Above the HUD and its panels: coins picked up on their way to the counter.
         var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
         overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
         if (feel != null) feel.CoinCounter = new Vector2(860, 36);

@@ -129,7 +129,9 @@ public static class BattleTemplates
         root.AddComponent(new BoxCollider2D { Layer = BattleLayers.Boss, Size = new Vector2(size.X * 0.55f, size.Y * 0.8f), Offset = new Vector2(0f, size.Y * 0.42f) });
 
         var boss = root.AddComponent(new BossFighter { idBoss = kind });
-        boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, size.Y + 0.1f);
+        // Numbers stand on the top edge of the HP bar, so they never hide it or its trailing segment.
+        var barTop = size.Y + BarHeight + catalog.Sprite("boss.hpbar.back").WorldSize.Y / 2f;
+        boss.PossitionDamageTake = Marker(root, "PossitionDamageTake", 0f, barTop + 0.04f);
         root.AddComponent(new DamageNumbers { Anchor = boss.PossitionDamageTake });
         boss.PossitionSkill_0_0 = Marker(root, "PossitionSkill_0_0", -size.X * 0.4f, size.Y * 0.62f);
         boss.PossitionSkill_0_1 = Marker(root, "PossitionSkill_0_1", -size.X * 0.4f, size.Y * 0.38f);
@@ -139,7 +141,7 @@ public static class BattleTemplates
         boss.AttackHandleRight = Picture(root, "AttackHandleRight", windup, -size.X * 0.38f, size.Y * 0.38f, SortBoss + 1, hidden: true);
 
         var bar = root.World.CreateObject("HPBar", root.Transform);
-        bar.Transform.LocalPosition = new Vector3(0f, size.Y + 0.35f, 0f);
+        bar.Transform.LocalPosition = new Vector3(0f, size.Y + BarHeight, 0f);
         bar.AddComponent(new SpriteRenderer { Sprite = catalog.Sprite("boss.hpbar.back"), SortingOrder = SortText - 2 });
         // Drawn after the back and before the fill: the pale segment of the damage just taken.
         var trail = root.World.CreateObject("Trail", bar.Transform);
@@ -240,6 +242,9 @@ public static class BattleTemplates
     });
 
     // The fighter's DamageNumbers moves and fades it.
+    // How far above a boss's head its HP bar sits.
+    private const float BarHeight = 0.35f;
+
     private static Prefab DamageText() => Pooled("fx.damage", root =>
     {
         root.AddComponent(new DestroyMySeft { TimeDestroy = 0.8f });

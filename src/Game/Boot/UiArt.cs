@@ -277,7 +277,7 @@ internal static class UiArt
         }
         c.KeepInside(new Circle(cx, cy, 120));
         var design = HeroDesign.For(k == 1 ? 13 : k == 2 ? 2 : 0);
-        HeroFigure.Paint(c, design, 0.3f, Pose.Win(k), new Xf(cx - 6, 236, 1.25f), k, silhouette: true);
+        HeroFigure.Paint(c, design, 0.3f, Pose.Win(k), new Xf(cx - 6, 236, 1.25f), k);
         c.Stroke(new Circle(cx, cy, 121), 5, Ink);
         c.Stroke(new Circle(cx, cy, 118), 3, gold);
     }

@@ -237,7 +237,7 @@ public sealed class ScreenTour : Component
             ("27-battle-heavy-hit", () => feel.Holding && feel.Sparks.Count > 8, "pause of a heavy hit"),
             ("28-skills-ready", () => Enumerable.Range(0, 5).Where(Unlocked).All(i => hud.Look(i) == HudFeel.State.Ready), "skill buttons ready"),
             ("29-skills-not-ready", () => Enumerable.Range(0, 5).Any(i => hud.Look(i) is HudFeel.State.ShortOfKi or HudFeel.State.Busy), "skill buttons not ready"),
-            ("30-boss-death", () => feel.Coins.Count > 0 && feel.Coins[0].Age > 0.5f, "boss breaking apart"),
+            ("30-boss-death", () => feel.BossDownFrame >= 0 && Time.FrameCount - feel.BossDownFrame > 30, "boss breaking apart"),
         };
         while (wanted.Count > 0 && World.Scenes.ActiveIndex == SceneIndex.Battle && !Shown(GameUI.instance?.Win) && !Shown(GameUI.instance?.Lose))
         {

@@ -25,8 +25,12 @@ internal sealed class FakeAdService : IAdService
         return Ready;
     }
 
+    /// <summary>Showing an interstitial throws, as a broken ad service might.</summary>
+    public bool Fails { get; set; }
+
     public void ShowInterstitial(Action<string> closed)
     {
+        if (Fails) throw new InvalidOperationException("The ad service broke.");
         Shown.Add(closed);
         Ready = false;
     }

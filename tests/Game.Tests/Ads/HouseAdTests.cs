@@ -245,7 +245,7 @@ public sealed class HouseAdTests : IDisposable
         var headlines = new List<string>();
         for (var n = 0; n < 10; n++)
         {
-            var promo = _ads.Promo(n);
+            var promo = _ads.Promo(n)!;
             Assert.NotEmpty(promo.Pictures);
             Assert.All(promo.Pictures, Assert.NotNull);
             headlines.Add(promo.Headline);
@@ -254,6 +254,79 @@ public sealed class HouseAdTests : IDisposable
         var heroes = ShippedContent.Value.Data.Heroes.Hero;
         Assert.Equal("Meet " + heroes[1].NameHero, headlines[4]);
         Assert.Equal("Meet " + heroes[2].NameHero, headlines[9]);
+    }
+
+    [Fact]
+    public void The_turns_go_on_across_runs_so_each_run_does_not_start_with_the_same_promotion()
+    {
+        var seen = new List<string>();
+        for (var run = 0; run < 5; run++)
+        {
+            // Each run brings a fresh service on the same profile, and sees only one ad.
+            var ads = new LocalAdService(_t.Store);
+            ads.Attach(_t.World, ShippedContent.Value);
+            seen.Add(ads.NextPromo().Headline);
+        }
+        Assert.Equal(5, seen.Distinct().Count());
+        Assert.Equal(5, _t.Store.GetInt(LocalAdService.PromoNextKey));
+    }
+
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 1, 2, 5 })]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    public void The_hero_spotlight_never_promotes_a_hero_the_player_owns(int[] owned)
+    {
+        var heroes = ShippedContent.Value.Data.Heroes.Hero;
+        foreach (var id in owned) _t.Store.SetInt(Emberfist.Profile.ProfileKeys.UnlockHero(id), 1);
+        var spotlit = new HashSet<string>();
+        for (var n = 0; n < 100; n++)
+        {
+            var headline = _ads.NextPromo().Headline;
+            if (headline.StartsWith("Meet ", StringComparison.Ordinal)) spotlit.Add(headline[5..]);
+        }
+        var forSale = Enumerable.Range(0, heroes.Length).Where(i => i != 0 && !owned.Contains(i)).Select(i => heroes[i].NameHero).ToHashSet();
+        // Every hero still for sale gets its turn, and no other.
+        Assert.Equal(forSale, spotlit);
+    }
+
+    // Where a label's text is drawn, measured with the game's own font and aligned in its box as it is drawn.
+    private static (float Left, float Right) TextSpan(Label label)
+    {
+        var width = ShippedContent.Value.Font!.Measure(label.Text, label.FontSize).X;
+        var box = label.TopLeft.X;
+        var size = label.ScaledSize.X;
+        return label.Align switch
+        {
+            TextAlign.Left => (box, box + width),
+            TextAlign.Right => (box + size - width, box + size),
+            _ => (box + (size - width) / 2f, box + (size + width) / 2f),
+        };
+    }
+
+    [Fact]
+    public void The_reward_videos_skip_hint_ends_clear_of_the_close_buttons_focus_ring_and_every_text_fits_the_window()
+    {
+        var finished = new List<bool>();
+        _ads.ShowRewardedVideo(finished.Add);
+        _t.Step();
+        var overlay = _ads.Overlay!;
+        Assert.Equal(HouseAdOverlay.SkipHint, overlay.VideoCloseHint.Text);
+
+        var close = overlay.VideoClose.GetComponent<Image>()!;
+        var ringLeft = close.TopLeft.X - _t.World.UI.Focus.RingMargin;
+        var (hintLeft, hintRight) = TextSpan(overlay.VideoCloseHint);
+        Assert.True(hintRight <= ringLeft, $"the hint ends at {hintRight}, the ring starts at {ringLeft}");
+        Assert.True(hintLeft >= 0f);
+
+        var labels = new List<Label>();
+        overlay.VideoPanel.GetComponentsInChildren(labels);
+        foreach (var label in labels.Where(l => l.Text.Length > 0))
+        {
+            var (left, right) = TextSpan(label);
+            Assert.True(left >= 0f && right <= Screen.Width, $"'{label.Text}' spans {left}..{right}");
+        }
     }
 
     /// <summary>A screen with the pacing routine every ad-showing screen carries.</summary>

@@ -67,37 +67,62 @@ public sealed class PushedAndRewardedAdTests : IDisposable
         Assert.Equal(1, _ads.PushedCount);
     }
 
-    public enum Hands { Pointer, Key, Wheel, Hold }
+    public enum Hands { Pointer, Key, Wheel, Hold, DPad, Shoulder, Stick, KeyTaps, PadTaps, Clicks }
 
+    // Input holds a pushed ad for two seconds after it; a screen's hold only for the quiet second after it ends.
     [Theory]
-    [InlineData(Hands.Pointer)]
-    [InlineData(Hands.Key)]
-    [InlineData(Hands.Wheel)]
-    [InlineData(Hands.Hold)]
-    public void A_waiting_routine_holds_its_ad_while_the_player_is_busy_and_shows_it_after_a_quiet_second(Hands hands)
+    [InlineData(Hands.Pointer, 2f)]
+    [InlineData(Hands.Key, 2f)]
+    [InlineData(Hands.Wheel, 2f)]
+    [InlineData(Hands.DPad, 2f)]
+    [InlineData(Hands.Shoulder, 2f)]
+    [InlineData(Hands.Stick, 2f)]
+    [InlineData(Hands.KeyTaps, 2f)]
+    [InlineData(Hands.PadTaps, 2f)]
+    [InlineData(Hands.Clicks, 2f)]
+    [InlineData(Hands.Hold, 1f)]
+    public void A_waiting_routine_holds_its_ad_while_the_player_is_busy_and_shows_it_after_a_quiet_spell(Hands hands, float quiet)
     {
         _t.StepSeconds(125f);
         var owner = Owner();
         var holding = true;
+        var input = _t.World.Input;
         switch (hands)
         {
-            case Hands.Pointer: _t.World.Input.PointerDown(new Vector2(300, 300)); break;
-            case Hands.Key: _t.World.Input.KeyDown(Key.Space); break;
+            case Hands.Pointer: input.PointerDown(new Vector2(300, 300)); break;
+            case Hands.Key: input.KeyDown(Key.Space); break;
             case Hands.Hold: AdPacing.HoldWhile(owner, () => holding); break;
+            case Hands.DPad: input.GamepadDown(0, GamepadButton.DPadLeft); break;
+            case Hands.Shoulder: input.GamepadDown(1, GamepadButton.RightShoulder); break;
+            case Hands.Stick: input.SetGamepadAxis(0, GamepadAxis.LeftX, -0.8f); break;
         }
         owner.Showinterstial();
         for (var frame = 0; frame < 600; frame++)
         {
-            if (hands == Hands.Wheel) _t.World.Input.AddWheel(1f);
+            if (hands == Hands.Wheel) input.AddWheel(1f);
+            // A tap every 0.3 s: down and up between two frames, so nothing is ever seen held.
+            if (frame % 18 == 0)
+            {
+                if (hands == Hands.KeyTaps) input.TapKey(Key.Digit1);
+                if (hands == Hands.PadTaps) input.TapGamepad(0, GamepadButton.X);
+                if (hands == Hands.Clicks)
+                {
+                    input.PointerDown(new Vector2(900, 600));
+                    input.PointerUp(new Vector2(900, 600));
+                }
+            }
             _t.Step();
         }
         Assert.True(_ads.IsInterstitialAvailable());
         Assert.False(_ads.IsShowing);
 
-        _t.World.Input.PointerUp(new Vector2(300, 300));
-        _t.World.Input.KeyUp(Key.Space);
+        input.PointerUp(new Vector2(300, 300));
+        input.KeyUp(Key.Space);
+        input.GamepadUp(0, GamepadButton.DPadLeft);
+        input.GamepadUp(1, GamepadButton.RightShoulder);
+        input.SetGamepadAxis(0, GamepadAxis.LeftX, 0f);
         holding = false;
-        _t.StepSeconds(0.9f);
+        _t.StepSeconds(quiet - 0.1f);
         Assert.False(_ads.IsShowing);
         _t.StepSeconds(0.2f);
         Assert.True(_ads.IsShowing);

@@ -250,22 +250,74 @@ public sealed class RewardedFlowTests : IDisposable
         Assert.False(_ads.AdsOff);
     }
 
-    [Fact]
-    public void A_pushed_ad_never_covers_a_victory_panel_in_its_first_two_seconds()
+    public enum Leaving { Next, Home, Revive }
+
+    [Theory]
+    [InlineData(Leaving.Next)]
+    [InlineData(Leaving.Home)]
+    [InlineData(Leaving.Revive)]
+    public void A_pushed_ad_due_under_a_result_panel_waits_for_the_press_that_leaves_it_and_shows_before_the_next_screen(Leaving leaving)
     {
         OpenBattle();
-        // Asked for long ago, so one is ready the moment the battle is won.
+        // Asked for long ago, so one is ready the moment the battle ends.
         Assert.False(_ads.IsInterstitialAvailable());
         _t.StepSeconds(200f);
         Assert.True(_ads.IsInterstitialAvailable());
 
+        var ui = GameUI.instance!;
         _t.World.Time.TimeScale = 0f;
-        GameUI.instance!.Victoria();
-        GameUI.instance!.Showinterstial();
-        var shownAt = _t.World.Time.RealTime;
-        while (!_ads.IsShowing && _t.World.Time.RealTime < shownAt + 10) _t.Step();
+        if (leaving == Leaving.Revive)
+        {
+            GameManager.Gem = 5;
+            ui.GameOver();
+        }
+        else ui.Victoria();
+        ui.Showinterstial();
+        var loaded = new List<int>();
+        _t.World.Services.Set(new ResultSceneLoader(loaded.Add));
+        _t.StepSeconds(30f);
+        Assert.False(_ads.IsShowing);
+        Assert.True(AdPacing.IsDue(_t.World));
+
+        switch (leaving)
+        {
+            case Leaving.Next: ui.NextButton(); break;
+            case Leaving.Home: ui.HomeButton(); break;
+            case Leaving.Revive: ui.UseGemButton(); break;
+        }
+        _t.Step();
         Assert.True(_ads.IsShowing);
-        // Held for the panel's two seconds, then the quiet second every pushed ad waits for.
-        Assert.InRange(_t.World.Time.RealTime - shownAt, GameUI.ResultClearSeconds, GameUI.ResultClearSeconds + _ads.Settings.PushedAdQuietSeconds + 0.2);
+        // The next screen waits behind the ad: the panel is still there and nothing is loading.
+        Assert.Empty(loaded);
+        Assert.True(ui.Win.ActiveSelf || ui.Lose.ActiveSelf);
+
+        _t.StepSeconds(_ads.Overlay!.CloseDelay + 0.2f);
+        _ads.Overlay.CloseAd();
+        _t.StepSeconds(3f);
+        Assert.False(_ads.IsShowing);
+        Assert.Equal(1, _ads.PushedCount);
+        if (leaving == Leaving.Revive)
+        {
+            Assert.False(ui.Lose.ActiveSelf);
+            Assert.Equal(4, GameManager.Gem);
+        }
+        else Assert.Equal([leaving == Leaving.Next ? SceneIndex.Battle : SceneIndex.Home], loaded);
+    }
+
+    [Fact]
+    public void Leaving_a_result_panel_with_no_ad_due_goes_on_at_once()
+    {
+        OpenBattle();
+        var ui = GameUI.instance!;
+        _t.World.Time.TimeScale = 0f;
+        ui.Victoria();
+        _t.StepSeconds(5f);
+        Assert.False(AdPacing.IsDue(_t.World));
+        var loads = 0;
+        _t.World.Services.Set(new ResultSceneLoader(_ => loads++));
+
+        ui.NextButton();
+        Assert.Equal(1, loads);
+        Assert.False(_ads.IsShowing);
     }
 }

@@ -72,6 +72,28 @@ public sealed class GameArtTests(BuiltArt art) : IClassFixture<BuiltArt>
 {
     private static Color At(Sprite s, int x, int yFromTop) => s.Texture.GetPixel(s.Source.X + x, s.Source.Y + yFromTop);
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_victory_pictures_show_the_hero_in_colour_not_as_a_dark_shape(int k)
+    {
+        var s = art.Catalog.Sprite($"ui.win{k}");
+        int dark = 0, inside = 0;
+        for (var y = 0; y < s.Source.Height; y++)
+            for (var x = 0; x < s.Source.Width; x++)
+            {
+                var dx = x - s.Source.Width / 2f;
+                var dy = y - s.Source.Height / 2f;
+                if (dx * dx + dy * dy > 100f * 100f) continue;
+                inside++;
+                var c = At(s, x, y);
+                // The flat shade of a figure painted as a silhouette: deep violet, nearly black.
+                if (Math.Abs(c.R - 26) < 14 && Math.Abs(c.G - 18) < 14 && Math.Abs(c.B - 51) < 14) dark++;
+            }
+        Assert.True(dark < inside / 20, $"ui.win{k}: {dark} of {inside} pixels are near black");
+    }
+
     [Fact]
     public void Every_name_the_tables_and_scenes_use_is_registered()
     {

@@ -5,12 +5,12 @@ namespace Emberfist.Battle.Arena;
 
 /// <summary>
 /// Lays out the damage numbers over one fighter. All of them rise at one steady speed, so two numbers keep their
-/// distance for as long as they live: each new one takes the nearest spot, beside or under the others, where it
+/// distance for as long as they live: each new one takes the nearest spot, beside or over the others, where it
 /// overlaps none of them. Big hits get a larger, hotter figure that pops in.
 /// </summary>
 public sealed class DamageNumbers : Component
 {
-    /// <summary>Where a number first appears, a child of the fighter.</summary>
+    /// <summary>The line numbers stand on, a child of the fighter: every number starts on it or above it.</summary>
     public required Transform Anchor { get; set; }
 
     /// <summary>World units per second of game time.</summary>
@@ -55,7 +55,7 @@ public sealed class DamageNumbers : Component
         foreach (var e in _live) widest = Vector2.Max(widest, e.Half);
         foreach (var spot in Spots)
         {
-            var candidate = new Vector2(spot.X * (half.X + widest.X + 0.06f), spot.Y * (half.Y + widest.Y + 0.04f));
+            var candidate = new Vector2(spot.X * (half.X + widest.X + 0.06f), half.Y + spot.Y * (half.Y + widest.Y + 0.04f));
             if (Free(candidate, half, now))
             {
                 offset = candidate;
@@ -120,7 +120,8 @@ public sealed class DamageNumbers : Component
     private static Vector2[] BuildSpots()
     {
         var spots = new List<Vector2>();
-        for (var row = 0; row >= -2; row--)
+        // Rows go up only: below the anchor a number would cover what sits there (a boss's HP bar).
+        for (var row = 0; row <= 2; row++)
             foreach (var col in new[] { 0f, -1f, 1f, -2f, 2f })
                 spots.Add(new Vector2(col, row));
         return [.. spots.OrderBy(s => MathF.Abs(s.X) + 1.6f * MathF.Abs(s.Y))];

@@ -49,6 +49,7 @@ public interface IFightFeel
     void HeroHit(Component hero, string tag, int damage, Vector3 at, bool bigShot);
     void BossDown(Component boss, int damage);
     void HeroDown(Component? hero, Vector3 at);
+    void CoinTaken(Vector3 at);
 }
 
 public static class FightFeel

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Audio;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Battle.Hero;
@@ -20,7 +21,7 @@ public sealed class BattleFeel : Component, IFightFeel
 {
     public required ContentCatalog Catalog { get; set; }
 
-    /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins of a fallen boss fly there.</summary>
+    /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins picked up fly there.</summary>
     public Vector2 CoinCounter { get; set; } = new(860, 36);
 
     /// <summary>Read from the profile when the battle starts.</summary>
@@ -94,7 +95,13 @@ public sealed class BattleFeel : Component, IFightFeel
         var store = World.Store;
         Shake = store.GetInt(ProfileKeys.ScreenShake, 1) != 0;
         Flashes = store.GetInt(ProfileKeys.Flashes, 1) != 0;
-        _voice.Volume = _impact.Volume = store.HasKey(ProfileKeys.ValueSound) ? store.GetFloat(ProfileKeys.ValueSound, 1f) : 1f;
+        // The voices are effects like any other: the effects volume, its mute and quiet in background hold for them.
+        if (World.Services.Slot<AudioManager>() is { IsAlive: true } audio)
+        {
+            audio.Join(_voice);
+            audio.Join(_impact);
+        }
+        else _voice.Volume = _impact.Volume = AudioManager.EffectsVolume(World);
         _shown = World.Time.FrameCount;
     }
 
@@ -113,6 +120,8 @@ public sealed class BattleFeel : Component, IFightFeel
     void IFightFeel.BossDown(Component boss, int damage) => BossDown((BossFighter)boss, damage);
 
     void IFightFeel.HeroDown(Component? hero, Vector3 at) => HeroDown((Varnok?)hero, at);
+
+    void IFightFeel.CoinTaken(Vector3 at) => CoinTaken(at);
 
     /// <summary>A hero attack landed on a boss; <paramref name="at"/> is where its explosion goes.</summary>
     public void BossHit(BossFighter boss, string tag, int damage, Vector3 at)
@@ -145,7 +154,7 @@ public sealed class BattleFeel : Component, IFightFeel
         }
     }
 
-    /// <summary>A boss fell: flash, break-up, shockwave, coins to the counter; a slow beat when it was the last.</summary>
+    /// <summary>A boss fell: flash, break-up, shockwave; a slow beat when it was the last.</summary>
     public void BossDown(BossFighter boss, int damage)
     {
         _director ??= World.FindComponent<BossController>();
@@ -164,14 +173,8 @@ public sealed class BattleFeel : Component, IFightFeel
         AddSpark(_ring, centre, Vector2.Zero, 0.75f, 0.2f, 4.2f, 0.45f, EffectColors.Gold, 0f, delay: 0.08f);
         Burst(centre, 0.6f, true, EffectColors.Gold, EffectColors.Magenta, 0f);
         Numbers.Add(new FloatingNumber(damage.ToString(System.Globalization.CultureInfo.InvariantCulture), centre + new Vector3(0f, 1.2f, 0f)));
-        var from = World.MainCamera is { } cam ? cam.WorldToScreen(centre) : _focus;
-        var n = last ? 12 : 7;
-        for (var i = 0; i < n; i++)
-        {
-            var a = (float)(_random.NextDouble() * MathF.Tau);
-            var v = new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.7f - 0.5f) * (160f + (float)_random.NextDouble() * 180f);
-            Coins.Add(new Coin(from, v, -0.05f * i));
-        }
+        // A boss pays nothing, so no coins fly from it: the counter would glow without changing.
+        BossDownFrame = Time.FrameCount;
         Heavy(last ? 8 : 6, last ? 11f : 8f);
         if (last)
         {
@@ -183,6 +186,21 @@ public sealed class BattleFeel : Component, IFightFeel
         }
         Play(FeelSounds.Boom, _impact);
     }
+
+    /// <summary>The hero picked up a coin: a few coins fly from it to the counter, which has just gone up.</summary>
+    public void CoinTaken(Vector3 at)
+    {
+        var from = World.MainCamera is { } cam ? cam.WorldToScreen(at) : _focus;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = (float)(_random.NextDouble() * MathF.Tau);
+            var v = new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.7f - 0.5f) * (120f + (float)_random.NextDouble() * 120f);
+            Coins.Add(new Coin(from, v, -0.05f * i));
+        }
+    }
+
+    /// <summary>Frame of the latest boss death, -1 before any.</summary>
+    internal long BossDownFrame { get; private set; } = -1;
 
     /// <summary>The hero fell.</summary>
     public void HeroDown(Varnok? hero, Vector3 at)
@@ -214,7 +232,8 @@ public sealed class BattleFeel : Component, IFightFeel
         double rate;
         if (_hold > 0) { _hold--; rate = 0; }
         else if (_slow > 0) { _slow--; rate = _slowRate; }
-        else rate = live - _shown > 1.5 ? 2.5 : 1;
+        // Behind the live frame the picture runs up to 2.5 frames a frame, and lands on it exactly, never half a frame short.
+        else rate = Math.Clamp(live - _shown, 1, 2.5);
         _shown = Math.Clamp(_shown + rate, live - FeelLens.Capacity + 2, live);
         if (_slow == 0 && _hold == 0) _zoom = MathF.Max(0f, _zoom - dt * 0.12f);
 
@@ -254,9 +273,12 @@ public sealed class BattleFeel : Component, IFightFeel
 
     // ---- pieces of the work ----
 
+    /// <summary>Holds the drawn picture for <paramref name="frames"/> frames (the longest hold asked wins).</summary>
+    internal void Hold(int frames) => _hold = Math.Max(_hold, frames);
+
     private void Heavy(int holdFrames, float shakePixels)
     {
-        _hold = Math.Max(_hold, holdFrames);
+        Hold(holdFrames);
         if (Shake && shakePixels > _shakeAmp * Math.Clamp(_shakeLeft / 0.3f, 0f, 1f))
         {
             _shakeAmp = shakePixels;

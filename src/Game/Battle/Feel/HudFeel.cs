@@ -72,6 +72,11 @@ public sealed class HudFeel : Component
         UpgradeCaption.Color = canTransform ? new Color(255, 226, 140) : new Color(170, 170, 190);
     }
 
+    private static readonly string[] Opening = [.. Enumerable.Range(1, 5).Select(n => n.ToString(CultureInfo.InvariantCulture) + "-skill\nhero")];
+
+    /// <summary>What opens locked button <paramref name="i"/>: a hero with that many skills.</summary>
+    public static string OpensText(int i) => Opening[i];
+
     /// <summary>The parts laid over one skill button.</summary>
     public sealed class SkillLook
     {
@@ -81,6 +86,9 @@ public sealed class HudFeel : Component
         public required Image Ring { get; set; }
         public required Label Cost { get; set; }
 
+        /// <summary>Over the padlock of a locked button: what opens it.</summary>
+        public required Label Opens { get; set; }
+
         public State Current { get; private set; } = State.Locked;
         private float _glow;
         private int _label = int.MinValue;
@@ -89,19 +97,30 @@ public sealed class HudFeel : Component
         {
             var game = hud.Game;
             var state = State.Locked;
-            var cost = 0;
+            var label = -1;
             if (game.StatusSkillButton[i] == 1 && hero != null)
             {
-                cost = hero.ManaCost(i);
+                label = hero.ManaCost(i);
                 state = !hero.isSkillDone || hud._player is not { isLive: true } ? State.Busy
-                    : cost >= game.KILive ? State.ShortOfKi
+                    : label >= game.KILive ? State.ShortOfKi
                     : State.Ready;
             }
+            else if (game.StatusSkillButton[i] == 1)
+            {
+                // The hero fell (dying, or under the defeat panel): the button stays dimmed with the cost it had.
+                state = State.Busy;
+                label = _label;
+            }
             if (state == State.Ready && Current != State.Ready && Current != State.Locked) _glow = 1f;
+            // The glow of becoming ready goes out the moment the button is no longer ready (a cast dims it at once).
+            if (state != State.Ready) _glow = 0f;
             Current = state;
             _glow = MathF.Max(0f, _glow - dt * 2.2f);
+            var cost = Math.Max(0, label);
 
-            var label = state == State.Locked ? -1 : cost;
+            var opens = state == State.Locked ? OpensText(i) : "";
+            if (!ReferenceEquals(opens, Opens.Text)) Opens.Text = opens;
+
             if (label != _label)
             {
                 // Only when the figure changes: the HUD draws every frame without making garbage.
@@ -136,7 +155,7 @@ public sealed class HudFeel : Component
     }
 }
 
-/// <summary>Above the HUD: coins of a fallen boss flying to the counter, and the counter's glow as they land.</summary>
+/// <summary>Above the HUD: coins picked up flying to the counter, and the counter's glow as they land.</summary>
 public sealed class FeelOverlay : UIElement
 {
     public BattleFeel? Feel { get; set; }

@@ -263,6 +263,7 @@ public sealed class Varnok : Component
             case "Coin":
                 Collect(thing, ItemS.Coin, heroPoint);
                 Ui.TakeCoin();
+                FightFeel.Of(World)?.CoinTaken(heroPoint);
                 Sound(AudioSound.CoinPickUp);
                 return;
             case "Shield":

@@ -9,18 +9,15 @@ namespace Emberfist.Battle.Hud;
 
 public sealed partial class GameUI
 {
-
-    /// <summary>Real seconds a result panel stays clear of pushed ads after it opens.</summary>
-    public const float ResultClearSeconds = 2f;
-
-    private double? _resultShownAt;
     private bool _doubleEarned;
     private RoutineHandle _x2Ad;
     private RoutineHandle _confirmAd;
 
-    /// <summary>A result panel opened less than two real seconds ago: the player has not seen it yet.</summary>
-    public bool ResultJustShown =>
-        _resultShownAt is { } at && (Win.ActiveSelf || Lose.ActiveSelf) && World.Time.RealTime - at < ResultClearSeconds;
+    /// <summary>A result panel is up: pushed ads wait for the press that leaves it.</summary>
+    public bool ResultShown => Win.ActiveSelf || Lose.ActiveSelf || (Reward != null && Reward.ActiveSelf);
+
+    // The press that leaves a result panel is the break: an ad that fell due under the panel shows first.
+    private void Leave(Action next) => AdPacing.AtBreak(this, InterstitialClosed, next);
 
     public void Victoria()
     {
@@ -34,6 +31,8 @@ public sealed partial class GameUI
         var bonus = random.Range(0, 25) * k;
         GameManager.UpdateCoin(bonus);
         CoinWinBonusText.Text = Text(bonus);
+        // The HUD's counter shows the balance with the pay in it, as the next screen will.
+        CoinText.Text = Text(GameManager.Coin);
 
         if (VarnokWin.Length > 0) VarnokWinImage.Sprite = VarnokWin[random.Range(0, VarnokWin.Length)];
 
@@ -41,14 +40,12 @@ public sealed partial class GameUI
         if (GameManager.LevelUnlock == GameManager.LevelSelect + 1) GameManager.LevelUnlock += 1;
 
         Win.SetActive(true);
-        _resultShownAt = World.Time.RealTime;
     }
 
     public void GameOver()
     {
         GemUseText.Text = "-" + Text(UseGem);
         Lose.SetActive(true);
-        _resultShownAt = World.Time.RealTime;
     }
 
     // The revive the video earns comes when the video closes after its end; closed early, the panel stays.
@@ -69,33 +66,36 @@ public sealed partial class GameUI
         GameManager.UpdateGem(-UseGem);
         UseGem += 1;
         GemText.Text = Text(GameManager.Gem);
-        Lose.SetActive(false);
-        Player.UseImmortal();
+        Leave(() =>
+        {
+            Lose.SetActive(false);
+            Player.UseImmortal();
+        });
     }
 
     public void ReplayButton()
     {
         Click();
-        SceneLoader(SceneIndex.Battle);
+        Leave(() => SceneLoader(SceneIndex.Battle));
     }
 
     public void HomeButton()
     {
         Click();
-        SceneLoader(SceneIndex.Home);
+        Leave(() => SceneLoader(SceneIndex.Home));
     }
 
     public void UpgradeHeroButton()
     {
         Click();
-        GameManager.OpenHero(SceneIndex.Map);
+        Leave(() => GameManager.OpenHero(SceneIndex.Map));
     }
 
     public void NextButton()
     {
         Click();
         GameManager.LevelSelect = NextLevel();
-        SceneLoader(SceneIndex.Battle);
+        Leave(() => SceneLoader(SceneIndex.Battle));
     }
 
     public void RewardX2Button()
@@ -128,7 +128,7 @@ public sealed partial class GameUI
         Reward.SetActive(false);
         GameManager.LevelSelect = NextLevel();
         AdPacing.StartOnce(this, ref _confirmAd, WaitForAd);
-        SceneLoader(SceneIndex.Battle);
+        Leave(() => SceneLoader(SceneIndex.Battle));
     }
 
     public void RewardPlayVideo()

@@ -70,7 +70,7 @@ public sealed partial class GameUI : Component, IBattleHud
 
     protected override void Start()
     {
-        AdPacing.HoldWhile(this, () => ResultJustShown);
+        AdPacing.HoldWhile(this, () => ResultShown);
         CoinText.Text = Text(GameManager.Coin);
         GemText.Text = Text(GameManager.Gem);
         BeanText.Text = Text(GameManager.Bean);

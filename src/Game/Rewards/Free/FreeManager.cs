@@ -1,3 +1,4 @@
+using System.Globalization;
 using Emberfist.Ads;
 using Emberfist.Audio;
 using Emberfist.Engine;
@@ -126,7 +127,7 @@ public sealed class FreeManager : Component
         Click();
         if (status[id])
         {
-            Refuse(NotReadyPrefix + GameManager.ConvertTimeToString(TimeLive[id]));
+            Refuse(NotReadyPrefix + Countdown(TimeLive[id]));
             return;
         }
         if (!AdPacing.RequestReward(this, () => Earned(id)))
@@ -224,10 +225,20 @@ public sealed class FreeManager : Component
         if (InstanceSlot.IsLive(Notification.instance)) Notification.instance!.Below(why);
     }
 
+    /// <summary>A cooldown as a clock reads it: MM:SS, with hours in front past an hour (a clock set back).</summary>
+    public static string Countdown(int seconds)
+    {
+        var t = Math.Max(0, seconds);
+        var inv = CultureInfo.InvariantCulture;
+        return t < 3600
+            ? string.Create(inv, $"{t / 60:00}:{t % 60:00}")
+            : string.Create(inv, $"{t / 3600}:{t % 3600 / 60:00}:{t % 60:00}");
+    }
+
     private void ShowSlots()
     {
         for (var i = 0; i < TimeText.Length && i < Slots; i++)
-            TimeText[i].Text = status[i] ? GameManager.ConvertTimeToString(TimeLive[i]) : ReadyCaption;
+            TimeText[i].Text = status[i] ? Countdown(TimeLive[i]) : ReadyCaption;
         for (var i = 0; i < SlotButton.Length && i < Slots; i++)
             SlotButton[i].Color = status[i] ? Locked : Color.White;
     }

@@ -241,6 +241,7 @@ public sealed class BossControllerTests
         {
             CoinWinText = hud.AddComponent(new Label()),
             CoinWinBonusText = hud.AddComponent(new Label()),
+            CoinText = hud.AddComponent(new Label()),
             Win = arena.World.CreateObject("Win"),
         });
         ui.Win.SetActive(false);

@@ -134,10 +134,11 @@ public class BattleFeelTests
         Assert.Equal(without.Won, with.Won);
     }
 
-    private static GameTestWorld OpenBattle(int seed = 3)
+    private static GameTestWorld OpenBattle(int seed = 3, int hero = 0)
     {
         var t = new GameTestWorld(seed);
         GameScenes.Register(t.World, Content.Value);
+        if (hero != 0) BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, hero], Active: hero, Seed: seed, Beans: 2));
         GameManager.LevelSelect = 0;
         t.World.Scenes.Open(SceneIndex.Battle);
         t.StepSeconds(2.5f);
@@ -219,6 +220,33 @@ public class BattleFeelTests
     }
 
     [Fact]
+    public void Damage_numbers_on_a_boss_start_above_its_hp_bar_and_never_cross_it()
+    {
+        using var t = OpenBattle();
+        var boss = FirstBoss(t);
+        var camera = t.World.MainCamera!;
+        var bar = boss.Transform.Find("HPBar")!;
+        var back = bar.GameObject.GetComponent<SpriteRenderer>()!;
+        // Screen y runs down: the bar's top edge is its smallest y.
+        var barTop = camera.WorldToScreen(bar.Position + new Vector3(0f, back.Sprite!.WorldSize.Y / 2f, 0f)).Y;
+        var seen = 0;
+        foreach (var d in new[] { 12, 40000, 7, 7, 7, 950, 3, 3 })
+        {
+            boss.ShowDamageTake(d);
+            for (var f = 0; f < 4; f++)
+            {
+                t.Step();
+                foreach (var (text, _, max) in Rects(boss.GameObject, camera))
+                {
+                    seen++;
+                    Assert.True(max.Y <= barTop + 0.5f, $"'{text}' reaches down to {max.Y}, the bar's top is at {barTop}");
+                }
+            }
+        }
+        Assert.True(seen > 20);
+    }
+
+    [Fact]
     public void Numbers_of_hits_on_the_hero_spread_the_same_way_and_a_big_hit_gets_the_larger_figure()
     {
         using var t = OpenBattle();
@@ -272,6 +300,134 @@ public class BattleFeelTests
         t.Step(20);
         Assert.Equal(t.World.Time.FrameCount, feel.ShownFrame);
         Assert.Equal(Vector3.Zero, picture.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void Once_a_hold_ends_the_drawn_picture_catches_up_and_never_falls_behind_again(int frames)
+    {
+        using var t = OpenBattle();
+        var feel = BattleFeel.Of(t.World)!;
+        feel.Hold(frames);
+        var heldAt = feel.ShownFrame;
+        t.Step(frames);
+        Assert.Equal(heldAt, feel.ShownFrame);
+
+        // Catching up at 2.5 frames a frame takes under a frame per held frame; from then on it is the live one.
+        t.Step(frames);
+        for (var f = 0; f < 240; f++)
+        {
+            Assert.Equal(t.World.Time.FrameCount, feel.ShownFrame);
+            t.Step();
+        }
+    }
+
+    [Fact]
+    public void Coins_fly_to_the_counter_for_a_pickup_that_pays_and_never_for_a_boss_that_pays_nothing()
+    {
+        using var t = OpenBattle();
+        var feel = BattleFeel.Of(t.World)!;
+        var boss = FirstBoss(t);
+        var coins = GameManager.Coin;
+
+        boss.ShowDamageTake(boss.HPLive);
+        for (var f = 0; f < 60; f++)
+        {
+            t.Step();
+            Assert.Empty(feel.Coins);
+            Assert.Equal(0f, feel.CounterPulse);
+        }
+        Assert.Equal(coins, GameManager.Coin);
+
+        var hero = PlayerController.instance!.varnok!;
+        t.World.Instantiate(Content.Value.Catalog.Template("item.coin"), hero.Transform.Position + new Vector3(0f, 1f, 0f));
+        t.Step(2);
+        Assert.Equal(coins + 100, GameManager.Coin);
+        Assert.NotEmpty(feel.Coins);
+        t.StepSeconds(1.5f);
+        Assert.Empty(feel.Coins);
+    }
+
+    [Fact]
+    public void After_the_hero_falls_the_skill_buttons_stay_dimmed_with_their_costs()
+    {
+        using var t = OpenBattle();
+        var hud = t.World.FindComponent<HudFeel>()!;
+        var ui = GameUI.instance!;
+        t.Step();
+        var usable = Enumerable.Range(0, 5).Where(i => ui.StatusSkillButton[i] == 1).ToList();
+        var costs = usable.Select(i => hud.Skills[i].Cost.Text).ToList();
+
+        ui.UpdateHP(ui.HPLive + 10);
+        for (var f = 0; f < 150; f++)
+        {
+            t.Step();
+            foreach (var i in usable)
+            {
+                Assert.Equal(HudFeel.State.Busy, hud.Look(i));
+                Assert.NotEqual(Color.White, hud.Skills[i].Icon.Color);
+            }
+        }
+        Assert.True(ui.Lose.ActiveSelf);
+        Assert.Equal(costs, usable.Select(i => hud.Skills[i].Cost.Text).ToList());
+    }
+
+    [Fact]
+    public void A_button_just_cast_shows_no_ready_ring_and_a_locked_one_says_what_opens_it()
+    {
+        // The second hero has two skills: three buttons locked.
+        using var t = OpenBattle(hero: 1);
+        var hud = t.World.FindComponent<HudFeel>()!;
+        var ui = GameUI.instance!;
+        var hero = PlayerController.instance!.varnok!;
+        // Short of KI first, so the button lights up as it becomes ready.
+        ui.KILive = hero.ManaCost(0);
+        t.Step();
+        ui.KILive = ui.KI;
+        t.Step();
+        Assert.Equal(HudFeel.State.Ready, hud.Look(0));
+        Assert.True(hud.Skills[0].Ring.Color.A > 0);
+
+        hero.isSkillDone = false;
+        t.Step();
+        Assert.Equal(HudFeel.State.Busy, hud.Look(0));
+        Assert.Equal(0, hud.Skills[0].Ring.Color.A);
+
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(ui.StatusSkillButton[i] == 0 ? HudFeel.OpensText(i) : "", hud.Skills[i].Opens.Text);
+        Assert.Contains(ui.StatusSkillButton, s => s == 0);
+        Assert.Equal("4-skill\nhero", HudFeel.OpensText(3));
+    }
+
+    [Theory]
+    [InlineData(0.4f, false, 0.4f)]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0.4f, true, 0f)]
+    public void The_battles_own_voices_follow_the_effects_volume_its_mute_and_quiet_in_background(float volume, bool away, float heard)
+    {
+        using var t = new GameTestWorld(3);
+        t.Store.SetFloat(ProfileKeys.ValueSound, volume);
+        Emberfist.Controls.GameControls.Ensure(t.World).SetMuteUnfocused(true);
+        var audio = t.AddAudioManager();
+        t.Step(2);
+        GameScenes.Register(t.World, Content.Value);
+        GameManager.LevelSelect = 0;
+        t.World.Scenes.Open(SceneIndex.Battle);
+        t.Step(2);
+        var voices = new List<AudioSource>();
+        BattleFeel.Of(t.World)!.GameObject.GetComponentsInChildren(voices);
+        Assert.Equal(2, voices.Count);
+
+        t.World.Window.IsFocused = !away;
+        t.Step(2);
+        Assert.All(voices, v => Assert.Equal(heard, v.Volume, 3));
+        Assert.Equal(heard, audio.Sound[0].Volume, 3);
+
+        t.World.Window.IsFocused = true;
+        t.Step(2);
+        Assert.All(voices, v => Assert.Equal(volume, v.Volume, 3));
     }
 
     [Fact]
@@ -410,7 +566,6 @@ public class FeelEndingsTests
         var killedAt = t.World.Time.Time;
         t.StepSeconds(1f);
         Assert.True(feel.ShownFrame < t.World.Time.FrameCount - 20, "the picture runs behind in slow motion");
-        Assert.True(feel.Coins.Count > 0);
         Assert.False(GameUI.instance!.Win.ActiveSelf);
 
         for (var i = 0; i < 60 && !GameUI.instance.Win.ActiveSelf; i++) t.Step();

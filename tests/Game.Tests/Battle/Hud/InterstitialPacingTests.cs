@@ -31,6 +31,39 @@ public sealed class InterstitialPacingTests
         Assert.Equal(0f, f.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ad_due_under_the_victory_panel_shows_at_the_press_of_next_and_the_level_loads_when_it_closes(bool failing)
+    {
+        using var f = new BattleUIFixture();
+        var ads = new FakeAdService { Ready = true, Fails = failing };
+        f.World.Services.Set<IAdService>(ads);
+        var loads = new List<int>();
+        f.World.Services.Set(new ResultSceneLoader(loads.Add));
+        f.World.Time.TimeScale = 0f;
+        f.UI.Victoria();
+        f.UI.Showinterstial();
+        f.Game.Step(600);
+        Assert.Empty(ads.Shown);
+
+        f.UI.NextButton();
+        if (failing)
+        {
+            // A service that breaks while showing must not keep the player on the panel.
+            Assert.Single(loads);
+            return;
+        }
+        var closed = Assert.Single(ads.Shown);
+        Assert.Empty(loads);
+        closed("X");
+        Assert.Single(loads);
+        // The routine that waited was served by the break: it shows nothing more.
+        ads.Ready = true;
+        f.Game.Step(5);
+        Assert.Single(ads.Shown);
+    }
+
     [Fact]
     public void A_ready_interstitial_is_shown_at_once_and_its_close_writes_the_one_log_line()
     {

@@ -30,6 +30,8 @@ public sealed class ResultsTests
             Assert.Equal(0, coin % k);
             Assert.Equal(0, bonus % k);
             Assert.Equal(before + coin + bonus, f.Game.Store.GetInt("Coin"));
+            // The HUD's counter behind the panel shows the paid balance, not the one from before the win.
+            Assert.Equal((before + coin + bonus).ToString(System.Globalization.CultureInfo.InvariantCulture), f.UI.CoinText.Text);
             Assert.Contains(f.UI.VarnokWinImage.Sprite, f.UI.VarnokWin);
         }
         Assert.True(f.UI.Win.ActiveSelf);

@@ -49,6 +49,32 @@ public sealed class FreeCooldownTests
         Assert.Equal("FREE", w.Free.TimeText[1].Text);
     }
 
+    [Theory]
+    [InlineData(956, "04:04")]
+    [InlineData(24, "19:36")]
+    [InlineData(1141, "00:59")]
+    public void The_slot_caption_and_the_refusal_read_minutes_and_seconds_of_two_digits(int waited, string shown)
+    {
+        using var w = new RewardsWorld();
+        w.Free.OpenFree();
+        w.Free.FreeButton(2);
+        w.Ads.FinishVideo();
+        w.StepSeconds(waited);
+
+        Assert.Equal(shown, w.Free.TimeText[2].Text);
+        w.Free.FreeButton(2);
+        Assert.Matches("^" + Emberfist.Rewards.Free.FreeManager.NotReadyPrefix + shown[..3] + "[0-9]{2}$", w.Toasts.Belowtext.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(-5, "00:00")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(86_640, "24:04:00")]
+    public void A_countdown_past_an_hour_puts_the_hours_in_front(int seconds, string shown) =>
+        Assert.Equal(shown, Emberfist.Rewards.Free.FreeManager.Countdown(seconds));
+
     [Fact]
     public void The_cooldown_goes_on_across_a_scene_change_by_the_clock()
     {

@@ -51,6 +51,22 @@ public sealed class SpinGaugeTests
         Assert.All(w.Spin.Power, s => Assert.True(s.ActiveSelf));
     }
 
+    [Fact]
+    public void A_second_press_stops_the_running_charge_so_the_gauge_never_runs_twice_as_fast()
+    {
+        using var w = new RewardsWorld();
+        w.Spin.OpenSpin();
+        w.Step();
+        w.Spin.MouseDownPlay();
+        w.Step(9);
+        w.Spin.MouseDownPlay();
+
+        // Two charges side by side would light two segments every 0.3 s; one lights one.
+        w.StepSeconds(0.9f);
+        Assert.InRange(w.Spin.cout, 3, 5);
+        Assert.False(w.Spin.Power[6].ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(45, 3)]
