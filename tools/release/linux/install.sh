@@ -35,7 +35,7 @@ if [ -f "$list" ]; then
 fi
 
 if [ -e "$bin/emberfist" ] || [ -L "$bin/emberfist" ]; then
-  echo "install.sh: $bin/emberfist exists and is not from this game's installer; move it away first." >&2
+  printf "install.sh: %s exists and is not from this game's installer; move it away first.\n" "$bin/emberfist" >&2
   exit 1
 fi
 
