@@ -8,6 +8,8 @@ using Emberfist.Engine.Raylib;
 using Emberfist.Privacy;
 using Emberfist.Tour;
 
+WindowsConsole.AttachToParent();
+
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)

@@ -152,3 +152,32 @@ public class LaunchCommandLineTests
         Assert.Equal("Emberfist 1.2.3", output.Trim());
     }
 }
+
+public class ManualPageTests
+{
+    [Fact]
+    public void The_page_lists_every_option_help_lists_with_its_words()
+    {
+        var line = new LaunchCommandLine(5);
+        var page = ManualPage.Write(line.Command, "emberfist", "1.2.3", "a fighting game", "Fight.", [("~/.cache/emberfist", "Art.")]);
+
+        Assert.StartsWith(".TH EMBERFIST 6 \"\" \"emberfist 1.2.3\" \"Games\"\n", page);
+        foreach (var option in line.Command.Options)
+        {
+            var roff = option.Name.Replace("-", "\\-", StringComparison.Ordinal);
+            Assert.Contains($"\\fB{roff}\\fR" + (ManualPage.IsFlag(option) ? "" : $" \\fI{option.HelpName}\\fR"), page);
+            Assert.Contains(option.Description!.Replace("-", "\\-", StringComparison.Ordinal), page);
+        }
+        Assert.Contains(".I ~/.cache/emberfist\nArt.\n", page);
+    }
+
+    [Fact]
+    public void Text_that_troff_would_read_as_requests_stays_text()
+    {
+        var root = new System.CommandLine.RootCommand { new System.CommandLine.Option<bool>("--dot") { Description = ".starts with a dot, has a \\ in it" } };
+        var page = ManualPage.Write(root, "x", "1", "s", "'quoted", []);
+
+        Assert.Contains("\n\\&.starts with a dot, has a \\e in it\n", page);
+        Assert.Contains("\n\\&'quoted\n", page);
+    }
+}

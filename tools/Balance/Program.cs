@@ -15,7 +15,7 @@ var clock = Stopwatch.StartNew();
 Console.WriteLine($"tables from {options.Content}; {options.Workers} workers, {options.Seeds} seeds, levels {options.First}-{options.Last}");
 // Loaded once; every battle thread reads it and none writes to it. The art comes from the cache after the first run:
 // the battles only need the sprites' sizes, and painting them again costs more than a run's worth of battles on a few cores.
-var cache = options.ArtCache ? new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()) : null;
+var cache = options.ArtCache ? new ArtCache(Path.Combine(UserFolders.Cache(), "balance"), ArtCache.BuildKey()) : null;
 var content = GameBoot.LoadContent(options.Content, cache: cache);
 var data = content.Data;
 var loaded = clock.Elapsed;

@@ -57,7 +57,7 @@ internal static class Scaling
             {
                 // The first run would otherwise paint the art and write the cache inside its timing.
                 Console.WriteLine("warming the art cache");
-                GameBoot.LoadContent(options.Content, cache: new ArtCache(Path.Combine(ArtCache.DefaultFolder(), "balance"), ArtCache.BuildKey()));
+                GameBoot.LoadContent(options.Content, cache: new ArtCache(Path.Combine(UserFolders.Cache(), "balance"), ArtCache.BuildKey()));
             }
             _profile = Profile(options, folder);
             var samples = new List<Sample>();

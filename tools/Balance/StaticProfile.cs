@@ -31,7 +31,7 @@ internal static class StaticProfile
     public static bool Reading => Environment.GetEnvironmentVariable(Marker) == "read";
 
     /// <summary>Where this build's profile lives: beside the art cache, named by every assembly the battles run.</summary>
-    public static string FilePath() => Path.Combine(ArtCache.DefaultFolder(), "balance", $"jit-profile-{Key()}.txt");
+    public static string FilePath() => Path.Combine(UserFolders.Cache(), "balance", $"jit-profile-{Key()}.txt");
 
     /// <summary>A recorded profile only fits the code it was recorded on; the runtime also checks each method's IL.</summary>
     public static string Key()

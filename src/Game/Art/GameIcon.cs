@@ -8,7 +8,14 @@ namespace Emberfist.Art;
 /// </summary>
 public static class GameIcon
 {
-    public static readonly int[] PackageSizes = [64, 128, 256];
+    /// <summary>The PNG sizes the Linux menus and software centres look for.</summary>
+    public static readonly int[] PackageSizes = [48, 64, 128, 256, 512];
+
+    /// <summary>The Windows exe's icon: title bar, task bar, Explorer's views.</summary>
+    public static readonly int[] IcoSizes = [16, 32, 48, 256];
+
+    /// <summary>The macOS app's icon, up to the 512 pt Retina picture.</summary>
+    public static readonly int[] IcnsSizes = [16, 32, 64, 128, 256, 512, 1024];
 
     /// <summary>The size the window asks for at run time; the desktop scales it for the title bar and task list.</summary>
     public const int WindowSize = 64;

@@ -49,17 +49,8 @@ public sealed class ArtCache
     /// <summary>Names the code that paints: a file made under another key is stale.</summary>
     public string CodeKey { get; }
 
-    /// <summary>Under <c>$XDG_CACHE_HOME/emberfist</c>, else <c>~/.cache/emberfist</c>, keyed by this build of the game's code.</summary>
-    public static ArtCache ForThisBuild(Func<string, string?>? environment = null) => new(DefaultFolder(environment), BuildKey());
-
-    public static string DefaultFolder(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var root = environment("XDG_CACHE_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "emberfist");
-    }
+    /// <summary>In the system's cache folder for this user (<see cref="UserFolders.Cache"/>), keyed by this build of the game's code.</summary>
+    public static ArtCache ForThisBuild(Func<string, string?>? environment = null) => new(UserFolders.Cache(environment), BuildKey());
 
     /// <summary>
     /// Any change to the game's code gives a new module id, so every file made before it is stale. A native build may

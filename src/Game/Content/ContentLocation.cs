@@ -2,7 +2,7 @@ namespace Emberfist.Content;
 
 /// <summary>
 /// Where the content folder is, found without any setting: beside the binary (a release, an install, and every
-/// build output, which copies it there), else in the source tree above the binary (a binary built elsewhere in a
+/// build output, which copies it there), else in a macOS app's Contents/Resources, else in the source tree above the binary (a binary built elsewhere in a
 /// checkout, such as a benchmark or a tool).
 /// </summary>
 public static class ContentLocation
@@ -22,6 +22,9 @@ public static class ContentLocation
     {
         var beside = Path.Combine(binaryFolder, FolderName);
         if (Holds(beside)) return beside;
+        // Emberfist.app keeps the binary in Contents/MacOS and what is not code in Contents/Resources.
+        var resources = Path.GetFullPath(Path.Combine(binaryFolder, "..", "Resources", FolderName));
+        if (Holds(resources)) return resources;
         for (var dir = new DirectoryInfo(binaryFolder); dir != null; dir = dir.Parent)
         {
             var source = Path.Combine(dir.FullName, "src", "Game", FolderName);

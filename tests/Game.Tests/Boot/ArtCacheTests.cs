@@ -297,11 +297,24 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/home/ann/.xdg-cache", "/home/ann", "/home/ann/.xdg-cache/emberfist")]
-    [InlineData(null, "/home/ann", "/home/ann/.cache/emberfist")]
-    [InlineData("relative/cache", "/home/ann", "/home/ann/.cache/emberfist")]
-    public void The_folder_follows_the_cache_home(string? xdg, string home, string expected) =>
-        Assert.Equal(expected, ArtCache.DefaultFolder(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null }));
+    [InlineData(DesktopFamily.Linux, "/home/ann/.xdg-cache", "/home/ann/.xdg-cache/emberfist")]
+    [InlineData(DesktopFamily.Linux, null, "/home/ann/.cache/emberfist")]
+    [InlineData(DesktopFamily.Linux, "relative/cache", "/home/ann/.cache/emberfist")]
+    [InlineData(DesktopFamily.MacOS, "/home/ann/.xdg-cache", "/home/ann/Library/Caches/emberfist")]
+    [InlineData(DesktopFamily.Windows, "/home/ann/.xdg-cache", "/local/app/data/emberfist/cache")]
+    public void The_cache_is_where_each_system_keeps_caches(DesktopFamily family, string? xdg, string expected) =>
+        Assert.Equal(expected, UserFolders.Cache(Env(("XDG_CACHE_HOME", xdg)), family));
+
+    [Theory]
+    [InlineData(DesktopFamily.Linux, "/home/ann/.state", "/home/ann/.state/emberfist")]
+    [InlineData(DesktopFamily.Linux, null, "/home/ann/.local/state/emberfist")]
+    [InlineData(DesktopFamily.MacOS, null, "/home/ann/Library/Logs/emberfist")]
+    [InlineData(DesktopFamily.Windows, "/home/ann/.state", "/local/app/data/emberfist/logs")]
+    public void The_logs_are_where_each_system_keeps_logs(DesktopFamily family, string? state, string expected) =>
+        Assert.Equal(expected, UserFolders.Logs(Env(("XDG_STATE_HOME", state)), family));
+
+    private static Func<string, string?> Env((string Name, string? Value) extra) =>
+        name => name == extra.Name ? extra.Value : name switch { "HOME" => "/home/ann", "LOCALAPPDATA" => "/local/app/data", _ => null };
 
     [Fact]
     public void Every_scene_keeps_the_shared_interface_and_the_battle_lets_the_map_go()

@@ -28,6 +28,14 @@ public sealed class ContentLocationTests : IDisposable
         Assert.Equal(beside, ContentLocation.Find(Folder("artifacts/emberfist")));
     }
 
+    [Fact]
+    public void A_mac_app_finds_its_tables_among_its_resources()
+    {
+        var resources = Tables("Emberfist.app/Contents/Resources/Content");
+
+        Assert.Equal(resources, ContentLocation.Find(Folder("Emberfist.app/Contents/MacOS")));
+    }
+
     [Theory]
     [InlineData("bench/EmptyWindow/bin/Release/net10.0/linux-x64/publish")]
     [InlineData("src")]
