@@ -15,6 +15,9 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>Where the profile lives; an in-memory store when not given.</summary>
     public Func<IKeyValueStore>? OpenStore { get; init; }
 
+    /// <summary>Where the host, the world and the start's failures write.</summary>
+    public ILog Log { get; init; } = new ConsoleLog();
+
     /// <summary>Last thing before the process ends, after the window has closed.</summary>
     public Action? OnShutdown { get; init; }
 
@@ -46,21 +49,28 @@ public sealed class DesktopApp(Action<World> setup)
     // Only for --stats: reading the process's start time loads the process types.
     private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
+    /// <summary>The window could not be made: the player's one line, on stderr and in the log.</summary>
+    private static void CannotStart(ILog log, string line)
+    {
+        Console.Error.WriteLine(line);
+        log.Write(line);
+    }
+
     public int Run(LaunchOptions launch)
     {
         var options = launch.Host;
         var showStats = launch.Stats;
-        var log = new ConsoleLog();
+        var log = Log;
         // The profile opens beside the window (the database library loads and checks its file meanwhile).
         var opening = OpenStore is { } open ? Task.Run(open) : null;
         GameHost host;
         try
         {
-            host = RaylibHost.Open(options, log);
+            host = RaylibHost.Open(options, log, line => CannotStart(log, line));
         }
         catch (HostStartException e)
         {
-            Console.Error.WriteLine(e.Message);
+            CannotStart(log, e.Message);
             (Close(opening) as IDisposable)?.Dispose();
             return 1;
         }
@@ -103,12 +113,21 @@ public sealed class DesktopApp(Action<World> setup)
 
         var frameMs = 0.0;
         var running = System.Diagnostics.Stopwatch.StartNew();
-        host.Run(world, () =>
+        try
         {
-            world.Dispose();
-            (store as IDisposable)?.Dispose();
-            OnShutdown?.Invoke();
-        });
+            host.Run(world, () =>
+            {
+                world.Dispose();
+                (store as IDisposable)?.Dispose();
+                OnShutdown?.Invoke();
+            });
+        }
+        catch (ScreenshotException e)
+        {
+            // Checked at the start; a disk that filled or a folder removed since still ends in one line.
+            CannotStart(log, e.Message);
+            return 1;
+        }
         running.Stop();
         if (host.FramesDrawn > 0) frameMs = running.Elapsed.TotalMilliseconds / host.FramesDrawn;
 

@@ -12,6 +12,12 @@ using Emberfist.Tour;
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
+// An output that cannot be written fails now, not after the frames were drawn.
+if (OutputPaths.Problem(launch) is { } unwritable)
+{
+    Console.Error.WriteLine(unwritable);
+    return 1;
+}
 
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.

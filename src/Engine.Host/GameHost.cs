@@ -108,12 +108,18 @@ public sealed class GameHost : IDisposable
     /// Opens the backend's window. Throws <see cref="HostStartException"/> with a printable one-line message when it
     /// can't; with no display at all that happens before any native call.
     /// </summary>
-    public static GameHost Open(IHostBackend backend, HostOptions options, ILog? log = null, Func<string, string?>? findDisplayProblem = null)
+    public static GameHost Open(IHostBackend backend, HostOptions options, ILog? log = null, Func<string?>? findDisplayProblem = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
         log ??= new ConsoleLog();
-        if ((findDisplayProblem ?? DisplayCheck.FindProblem)(options.RunCommand) is { } problem) throw new HostStartException(problem);
-        return new GameHost(backend, options, log);
+        IDisposable? probe = null;
+        var problem = findDisplayProblem != null ? findDisplayProblem() : DisplayCheck.FindProblem(out probe);
+        // The probe's connection keeps an idle X server from resetting until the window's own connection is up.
+        using (probe)
+        {
+            if (problem != null) throw new HostStartException(problem);
+            return new GameHost(backend, options, log);
+        }
     }
 
     /// <summary>
@@ -199,15 +205,15 @@ public sealed class GameHost : IDisposable
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         var frame = _backend.ReadFrame();
         try
         {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             Png.WriteOpaque(frame, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"Could not write the screenshot to {full}.", e);
+            throw new ScreenshotException($"Could not write the screenshot to {full}: {e.Message.TrimEnd('.')}.", e);
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class DesktopExitCodeTests
 {
     private static string Game() => BuiltProgram.Dll("src/Desktop", "emberfist.dll") ?? throw new InvalidOperationException("the desktop did not build");
 
-    private static string? NoDisplay() => DisplayCheck.FindProblem("dotnet test");
+    private static string? NoDisplay() => DisplayCheck.FindProblem();
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
@@ -29,6 +29,25 @@ public sealed class DesktopExitCodeTests
         Assert.Contains(said, run.Error);
         // No profile, no painted art in the cache: the option failed first.
         Assert.Empty(box.Written());
+    }
+
+    // A file stands where the folder should be: refused even as root, which ignores permissions.
+    [Theory]
+    [InlineData("--screenshot", "taken/shot.png", "Cannot write the screenshot to ")]
+    [InlineData("--tour", "taken", "Cannot write the tour's pictures into ")]
+    [InlineData("--film", "taken/film", "Cannot write the film's pictures into ")]
+    [InlineData("--record-draws", "taken", "Cannot write the recorded draws into ")]
+    public void An_output_path_that_cannot_be_written_exits_1_in_one_line_before_any_window(string option, string path, string said)
+    {
+        using var box = new Sandbox();
+        File.WriteAllText(Path.Combine(box.Work, "taken"), "a file, not a folder");
+
+        var run = BuiltProgram.Run(Game(), [option, path, "--no-sound"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith(said + Path.Combine(box.Work, path.Split('/')[0]), line);
+        Assert.EndsWith(": a file stands where a folder should be.", line);
     }
 
     [Fact]
