@@ -15,6 +15,9 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>Where the profile lives; an in-memory store when not given.</summary>
     public Func<IKeyValueStore>? OpenStore { get; init; }
 
+    /// <summary>The profile whose second starts bring this game's window forward; none when not given.</summary>
+    public string? FrontDoorFor { get; init; }
+
     /// <summary>Where the host, the world and the start's failures write.</summary>
     public ILog Log { get; init; } = new ConsoleLog();
 
@@ -75,6 +78,13 @@ public sealed class DesktopApp(Action<World> setup)
             return 1;
         }
 
+        // A second start on this profile asks through here for the window to come forward.
+        using var door = FrontDoorFor is { } profile ? FrontDoor.Open(profile, () =>
+        {
+            var brought = host.BringToFront(TimeSpan.FromSeconds(2));
+            log.Write(brought ? "A second start asked for the game: its window was brought to the front." : "A second start asked for the game, but no frame came in time to bring it forward.");
+            return brought;
+        }) : null;
         var opened = showStats ? Since() : 0;
         if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
         {

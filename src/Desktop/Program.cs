@@ -51,7 +51,14 @@ if (!throwaway)
     }
     catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
     {
+        // The game already running on this profile is what the player wanted: bring it forward.
+        if (FrontDoor.AskToFront(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(), TimeSpan.FromSeconds(3)))
+        {
+            Console.WriteLine("Emberfist is already running; its window was brought to the front.");
+            return 0;
+        }
         Console.Error.WriteLine(e.Message);
+        FrontDoor.Notify(e.Message);
         return ProfileStore.InUseExitCode;
     }
 }
@@ -79,6 +86,7 @@ var app = new DesktopApp(world =>
 })
 {
     OpenStore = openProfile,
+    FrontDoorFor = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(),
     Preparing = starting.ContinueWith(s => s.Result.Ready, TaskScheduler.Default).Unwrap(),
     Font = () => Loading().Finish().Font,
     // The art the first scene does not show is painted once that scene is up.

@@ -189,6 +189,7 @@ public sealed class GameHost : IDisposable
         {
             if (_backend.CloseRequested) return false;
             _backend.PollInput();
+            ApplyFront();
             _backend.Render(_empty, background with { A = 255 }, RenderScale);
             _backend.Present(Letterbox);
             FirstFrameDrawnAt ??= DateTime.Now;
@@ -278,8 +279,39 @@ public sealed class GameHost : IDisposable
     /// <summary>The frame about to be drawn is the last one.</summary>
     private bool LastFrameNext => Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<ManualResetEventSlim> _frontAsked = new();
+
+    /// <summary>
+    /// From any thread: asks the window to the front on the next frame (the window belongs to the main thread) and
+    /// waits up to <paramref name="wait"/> for it. False when no frame came in time or the backend has no window.
+    /// </summary>
+    public bool BringToFront(TimeSpan wait)
+    {
+        if (_backend is not IWindowControls || _closed) return false;
+        using var done = new ManualResetEventSlim();
+        _frontAsked.Enqueue(done);
+        return done.Wait(wait);
+    }
+
+    private void ApplyFront()
+    {
+        while (_frontAsked.TryDequeue(out var done))
+        {
+            (_backend as IWindowControls)?.BringToFront();
+            try
+            {
+                done.Set();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The asker stopped waiting.
+            }
+        }
+    }
+
     private void ApplyWindow(HostCommand commands)
     {
+        ApplyFront();
         if (_backend is not IWindowControls controls)
         {
             if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();

@@ -226,6 +226,13 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void BringToFront()
+    {
+        if (IsWindowMinimized()) RestoreWindow();
+        // GLFW asks the window manager through _NET_ACTIVE_WINDOW where it has one, else raises and focuses itself.
+        SetWindowFocused();
+    }
+
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);

@@ -21,6 +21,7 @@ public class WindowControlsTests
         public bool IsFullscreen { get; private set; }
         public void SetVSync(bool on) => Calls.Add("vsync " + on);
         public void SetHandCursor(bool hand) => Calls.Add("hand " + hand);
+        public void BringToFront() => Calls.Add("front");
 
         public void Open(HostOptions options, int renderWidth, int renderHeight) { }
         public bool CloseRequested => Frames >= CloseAfter;

@@ -5,8 +5,9 @@ using Emberfist.Engine.Sqlite;
 namespace Emberfist.Platform.Tests.Programs;
 
 /// <summary>
-/// The built game as a player starts it, for the exit codes it promises: 2 for a bad option, 3 for broken content,
-/// 4 for a second game on one profile. Each run has a throwaway home, profile and cache.
+/// The built game as a player starts it, for the exit codes it promises: 1 for an output it cannot write, 2 for a bad
+/// option, 3 for broken content, 4 for a second game on a profile held by a game it cannot bring forward (a second
+/// start beside a running game brings that one to the front and exits 0). Each run has a throwaway home, profile and cache.
 /// </summary>
 public sealed class DesktopExitCodeTests
 {
@@ -66,7 +67,7 @@ public sealed class DesktopExitCodeTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_profile_exits_4_while_the_first_plays_on()
+    public void A_second_game_on_the_same_profile_brings_the_first_forward_and_exits_0()
     {
         var why = NoDisplay();
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
@@ -84,8 +85,13 @@ public sealed class DesktopExitCodeTests
 
             var second = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
 
-            Assert.True(second.ExitCode == 4, second.ToString());
-            Assert.Contains("is already running on the profile", second.Error);
+            // The player wanted the game: the running one comes forward and the second start ends quietly.
+            Assert.True(second.ExitCode == 0, second.ToString());
+            Assert.Equal("", second.Error);
+            Assert.Contains("its window was brought to the front", second.Output);
+            var clock2 = Stopwatch.StartNew();
+            while (clock2.Elapsed < TimeSpan.FromSeconds(10) && !Said(lines, "A second start asked for the game: its window was brought to the front.")) Thread.Sleep(50);
+            Assert.True(Said(lines, "A second start asked for the game: its window was brought to the front."), string.Join(" | ", Said(lines)));
             Assert.False(first.HasExited, "the first game ended when the second one started");
 
             // A game that dies lets go of the profile with it: the next start plays.
