@@ -15,6 +15,12 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>Where the profile lives; an in-memory store when not given.</summary>
     public Func<IKeyValueStore>? OpenStore { get; init; }
 
+    /// <summary>
+    /// For an exception that ends the start once the window is up: the line for the player and the exit code. The
+    /// line goes to stderr and the log and is shown in the window over a Quit button; others are thrown on.
+    /// </summary>
+    public Func<Exception, StartStop?>? Stops { get; init; }
+
     /// <summary>The profile whose second starts bring this game's window forward; none when not given.</summary>
     public string? FrontDoorFor { get; init; }
 
@@ -112,6 +118,17 @@ public sealed class DesktopApp(Action<World> setup)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"start: window open at {opened:0} ms, content ready at {ready:0} ms, first scene built at {Since():0} ms after the process started"));
         }
+        catch (Exception e) when (Stops?.Invoke(e) is { } stop)
+        {
+            world?.Dispose();
+            ((store ?? Close(opening)) as IDisposable)?.Dispose();
+            CannotStart(log, stop.Line);
+            // Said in the window too: from the application menu there is no terminal to read.
+            var screen = new World(new WorldServices { Store = new MemoryKeyValueStore(), Audio = host.Audio, Log = log, Window = host.Window });
+            StopScreen.Build(screen, stop.Title, stop.Line);
+            host.Run(screen, screen.Dispose);
+            return stop.ExitCode;
+        }
         catch
         {
             host.Dispose();
@@ -166,3 +183,6 @@ public sealed class DesktopApp(Action<World> setup)
         return 0;
     }
 }
+
+/// <summary>What ends a start, as <see cref="DesktopApp.Stops"/> tells it: a title, the one line and the exit code.</summary>
+public sealed record StartStop(string Title, string Line, int ExitCode);

@@ -86,6 +86,7 @@ var app = new DesktopApp(world =>
 })
 {
     OpenStore = openProfile,
+    Stops = e => e is ContentException broken ? new StartStop("Emberfist cannot start", BrokenLine(broken), 3) : null,
     FrontDoorFor = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(),
     Preparing = starting.ContinueWith(s => s.Result.Ready, TaskScheduler.Default).Unwrap(),
     Font = () => Loading().Finish().Font,
@@ -106,6 +107,8 @@ catch (ContentException e)
 
 static int Broken(ContentException e)
 {
-    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
+    Console.Error.WriteLine(BrokenLine(e));
     return 3;
 }
+
+static string BrokenLine(ContentException e) => "The game's content is broken and it cannot start: " + e.Message;

@@ -133,10 +133,25 @@ public sealed class DesktopExitCodeTests
             File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         }
 
-        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
+        var shot = Path.Combine(box.Work, "stop.png");
+        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--screenshot", shot, "--frames", "5"], box.Work, box.Environment);
 
         Assert.True(run.ExitCode == 3, run.ToString());
         Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        // Said in the window too, over a Quit button: started from the menu, the window is all a player sees.
+        Assert.True(GoldRows(Host.Tests.PngReader.Load(shot)) > 40, "no Quit button in the window");
+    }
+
+    // Rows of the stop screen's gold button face, in a column beside its label.
+    private static int GoldRows(Host.Tests.PngReader picture)
+    {
+        var rows = 0;
+        for (var y = 0; y < picture.Height; y++)
+        {
+            var (r, g, b, _) = picture[640 - 90, y];
+            if (r > 200 && g > 150 && b < 140) rows++;
+        }
+        return rows;
     }
 
     private static bool Said(List<string> lines, string line)
