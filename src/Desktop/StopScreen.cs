@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Kit;
 
 namespace Emberfist.Desktop;
 
@@ -18,20 +19,19 @@ internal static class StopScreen
     /// <summary>Builds the screen: a title, the message wrapped to the panel, and a Quit button (Enter, Escape, a pad's A or B).</summary>
     public static void Build(World world, string title, string message)
     {
-        world.CreateObject("Camera").AddComponent<Camera>().Background = Back;
-        var canvas = world.CreateObject("Stop");
-        canvas.AddComponent(new Canvas());
+        UiKit.MainCamera(world, Back);
+        var canvas = UiKit.Canvas(world, "Stop", 0);
         var lines = Wrap(message, LineLength);
         var height = 200 + lines.Count * 34;
-        Add(canvas, new Vector2(640, 360), new Image { Size = new Vector2(1000, height), Color = Panel, RaycastTarget = false });
         var top = 360 - height / 2f;
-        Add(canvas, new Vector2(640, top + 50), new Label { Text = title, FontSize = 36, Size = new Vector2(940, 50), Color = Gold });
+        UiKit.Node(canvas, "Panel", new Vector2(640, 360)).AddComponent(new Image { Size = new Vector2(1000, height), Color = Panel, RaycastTarget = false });
+        UiKit.Text(canvas, "Title", new Vector2(640, top + 50), new Vector2(940, 50), title, 36, Gold);
         for (var i = 0; i < lines.Count; i++)
-            Add(canvas, new Vector2(640, top + 100 + i * 34), new Label { Text = lines[i], FontSize = 24, Size = new Vector2(940, 34) });
-        var quit = Add(canvas, new Vector2(640, top + height - 50), new Image { Size = new Vector2(200, 56), Color = Gold });
-        var button = quit.AddComponent(new Button { Hotkeys = [Key.Enter, Key.Escape], PadButtons = [GamepadButton.A, GamepadButton.B] });
-        button.AddListener(world.Quit);
-        Add(quit, new Vector2(640, top + height - 50), new Label { Text = "Quit", FontSize = 28, Size = new Vector2(200, 56), Color = Back });
+            UiKit.Text(canvas, "Line", new Vector2(640, top + 100 + i * 34), new Vector2(940, 34), lines[i], 24);
+        var quit = UiKit.Node(canvas, "Quit", new Vector2(640, top + height - 50));
+        quit.AddComponent(new Image { Size = new Vector2(200, 56), Color = Gold });
+        quit.AddComponent(new Button { Hotkeys = [Key.Enter, Key.Escape], PadButtons = [GamepadButton.A, GamepadButton.B] }).AddListener(world.Quit);
+        UiKit.Text(quit, "Caption", Vector2.Zero, new Vector2(200, 56), "Quit", 28, Back).Outline = Color.Transparent;
     }
 
     /// <summary>Words in lines of at most <paramref name="length"/> characters; a longer word (a path) gets a line of its own.</summary>
@@ -50,13 +50,5 @@ internal static class StopScreen
         }
         if (line.Length > 0) lines.Add(line);
         return lines;
-    }
-
-    private static GameObject Add(GameObject parent, Vector2 centre, UIElement element)
-    {
-        var go = parent.World.CreateObject(element.GetType().Name, parent.Transform);
-        go.Transform.Position = new Vector3(centre, 0f);
-        go.AddComponent(element);
-        return go;
     }
 }

@@ -115,7 +115,57 @@ public sealed class DesktopExitCodeTests
         var why = NoDisplay();
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
         using var box = new Sandbox();
-        // The tables beside the executable are the ones it reads: a copy of the game with one of them broken.
+        var game = BrokenCopy(box, table, find, replace);
+
+        var shot = Path.Combine(box.Work, "stop.png");
+        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--screenshot", shot, "--frames", "5"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        // Said in the window too, over a Quit button: started from the menu, the window is all a player sees.
+        Assert.True(GoldRows(Host.Tests.PngReader.Load(shot)) > 40, "no Quit button in the window");
+    }
+
+    [Fact]
+    public void The_broken_content_screen_quits_on_Enter_with_exit_3()
+    {
+        var why = NoDisplay() ?? (File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed");
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var box = new Sandbox();
+        var game = BrokenCopy(box, "bosses.json", null, null);
+        using var run = BuiltProgram.Start(Path.Combine(game, "emberfist.dll"), ["--no-sound"], box.Work, box.Environment);
+        run.BeginOutputReadLine();
+        run.BeginErrorReadLine();
+        try
+        {
+            var pid = run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var clock = Stopwatch.StartNew();
+            // Enter again until it takes: the window may be slow to show its first frames.
+            while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Xdo("search", "--sync", "--pid", pid, "--name", "^Emberfist$", "key", "--window", "%1", "Return");
+                run.WaitForExit(TimeSpan.FromSeconds(1));
+            }
+            Assert.True(run.HasExited, "the screen did not quit on Enter");
+            Assert.Equal(3, run.ExitCode);
+        }
+        finally
+        {
+            if (!run.HasExited) run.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var xdo = Process.Start(start)!;
+        if (!xdo.WaitForExit(TimeSpan.FromSeconds(5))) xdo.Kill();
+    }
+
+    // The tables beside the executable are the ones it reads: a copy of the game with one of them broken.
+    private static string BrokenCopy(Sandbox box, string table, string? find, string? replace)
+    {
         var game = Path.Combine(box.Root, "game");
         var built = Path.GetDirectoryName(Game())!;
         foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
@@ -132,14 +182,7 @@ public sealed class DesktopExitCodeTests
             Assert.Contains(find, text);
             File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         }
-
-        var shot = Path.Combine(box.Work, "stop.png");
-        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--screenshot", shot, "--frames", "5"], box.Work, box.Environment);
-
-        Assert.True(run.ExitCode == 3, run.ToString());
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
-        // Said in the window too, over a Quit button: started from the menu, the window is all a player sees.
-        Assert.True(GoldRows(Host.Tests.PngReader.Load(shot)) > 40, "no Quit button in the window");
+        return game;
     }
 
     // Rows of the stop screen's gold button face, in a column beside its label.
