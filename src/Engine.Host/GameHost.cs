@@ -287,9 +287,11 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public bool BringToFront(TimeSpan wait)
     {
-        if (_backend is not IWindowControls || _closed) return false;
+        if (_backend is not IWindowControls controls || _closed) return false;
         using var done = new ManualResetEventSlim();
         _frontAsked.Enqueue(done);
+        // A minimised window's loop waits for events: the window manager's answer is the one that wakes it.
+        controls.AskWindowManagerForFront();
         return done.Wait(wait);
     }
 

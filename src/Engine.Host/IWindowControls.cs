@@ -11,6 +11,12 @@ public interface IWindowControls
     void SetVSync(bool on);
     void SetHandCursor(bool hand);
 
-    /// <summary>Out of minimised, raised and focused: a second start asked for the game.</summary>
+    /// <summary>Out of minimised, raised and focused: a second start asked for the game. On the window's thread.</summary>
     void BringToFront();
+
+    /// <summary>
+    /// From any thread: asks the window manager for the window, which also brings a minimised one back (a loop that
+    /// waits for events while minimised runs again). False when there is no window manager to ask.
+    /// </summary>
+    bool AskWindowManagerForFront();
 }

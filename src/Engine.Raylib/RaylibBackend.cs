@@ -233,6 +233,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         SetWindowFocused();
     }
 
+    public bool AskWindowManagerForFront() => XActivate.Ask(Environment.ProcessId);
+
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);

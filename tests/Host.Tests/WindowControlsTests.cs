@@ -22,6 +22,7 @@ public class WindowControlsTests
         public void SetVSync(bool on) => Calls.Add("vsync " + on);
         public void SetHandCursor(bool hand) => Calls.Add("hand " + hand);
         public void BringToFront() => Calls.Add("front");
+        public bool AskWindowManagerForFront() => false;
 
         public void Open(HostOptions options, int renderWidth, int renderHeight) { }
         public bool CloseRequested => Frames >= CloseAfter;

@@ -101,4 +101,54 @@ public sealed class WindowStartTests
 
         Assert.All(runs, r => Assert.True(r.ExitCode == 0, r.ToString()));
     }
+
+    [Fact]
+    public void A_second_start_brings_a_minimised_game_back_under_a_window_manager()
+    {
+        SharedDisplay();
+        var why = Which("openbox") == null ? "openbox is not installed" : Which("xdotool") == null ? "xdotool is not installed" : null;
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var server = OwnXServer.Start("-noreset");
+        Assert.SkipWhen(server == null, "Xvfb is not installed");
+        using var box = new Sandbox();
+        var env = new Dictionary<string, string>(box.Environment) { ["DISPLAY"] = server!.Display };
+        using var manager = Process.Start(new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, Environment = { ["DISPLAY"] = server.Display } })!;
+        using var first = BuiltProgram.Start(Game(), ["--no-sound", "--scene", "2"], box.Work, env);
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var pid = first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var window = Xdo(server.Display, "search", "--sync", "--pid", pid, "--name", "^Emberfist$").Split('\n')[0].Trim();
+            Assert.NotEqual("", window);
+            Xdo(server.Display, "windowminimize", "--sync", window);
+            Assert.NotEqual(window, Xdo(server.Display, "getactivewindow").Trim());
+
+            var second = BuiltProgram.Run(Game(), ["--no-sound"], box.Work, env);
+
+            Assert.True(second.ExitCode == 0, second.ToString());
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(5) && Xdo(server.Display, "getactivewindow").Trim() != window) Thread.Sleep(100);
+            Assert.Equal(window, Xdo(server.Display, "getactivewindow").Trim());
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            if (!manager.HasExited) manager.Kill();
+        }
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    private static string Xdo(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var xdo = Process.Start(start)!;
+        var output = xdo.StandardOutput.ReadToEndAsync();
+        if (!xdo.WaitForExit(TimeSpan.FromSeconds(20))) xdo.Kill();
+        return output.Result;
+    }
 }
