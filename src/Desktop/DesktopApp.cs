@@ -62,7 +62,8 @@ public sealed class DesktopApp(Action<World> setup)
     private static void CannotStart(ILog log, string line)
     {
         Console.Error.WriteLine(line);
-        log.Write(line);
+        // A log that is the console already has the line: a terminal shows it once.
+        if (log is not ConsoleLog) log.Write(line);
     }
 
     public int Run(LaunchOptions launch)

@@ -59,7 +59,8 @@ internal static unsafe partial class RaylibTrace
         }
         if (_opening && WindowFailure.Explain(line, Environment.GetEnvironmentVariable) is { } why)
         {
-            _log?.Write("raylib: " + line);
+            // The report itself is for a log file; a terminal gets the player's line alone.
+            if (_log is not ConsoleLog) _log?.Write("raylib: " + line);
             _failed?.Invoke(why);
             Environment.Exit(1);
         }
