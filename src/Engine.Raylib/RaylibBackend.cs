@@ -92,6 +92,8 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
             throw new HostStartException("Emberfist needs OpenGL 3.3, and this graphics driver offers less. Update the graphics driver (on Linux: Mesa, libgl1-mesa-dri).");
         }
         if (RaylibTrace.DeviceLines.Count > 0) Log?.Write("GL: " + string.Join("; ", RaylibTrace.DeviceLines));
+        // The window is up: the launcher can stop showing that the game is starting.
+        XStartup.Complete();
 
         _windowOpen = true;
         _open = true;
