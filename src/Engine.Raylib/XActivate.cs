@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Emberfist.Engine.Raylib.Xlib;
 
 namespace Emberfist.Engine.Raylib;
 
@@ -9,34 +10,13 @@ namespace Emberfist.Engine.Raylib;
 /// </summary>
 internal static unsafe partial class XActivate
 {
-    private const int ClientMessage = 33;
     private const nint XaWindow = 33, XaCardinal = 6;
     private const nint SubstructureNotify = 1 << 19, SubstructureRedirect = 1 << 20;
     // Source 2: asked for by the user (a second start from the menu), which focus-stealing rules let through.
     private const nint FromUser = 2;
 
     /// <summary>False without X11, without a window manager that keeps the client list, or when the window is not found.</summary>
-    public static bool Ask(int pid)
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return false;
-            try
-            {
-                return Ask(display, pid);
-            }
-            finally
-            {
-                _ = XCloseDisplay(display);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
+    public static bool Ask(int pid) => WithDisplay(display => Ask(display, pid));
 
     private static bool Ask(nint display, int pid)
     {
@@ -53,15 +33,7 @@ internal static unsafe partial class XActivate
             }
         }
         if (target == 0) return false;
-        // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, then five longs.
-        var e = stackalloc nint[24];
-        new Span<nint>(e, 24).Clear();
-        *(int*)e = ClientMessage;
-        e[4] = target;
-        e[5] = active;
-        *(int*)(e + 6) = 32;
-        e[7] = FromUser;
-        var sent = XSendEvent(display, root, 0, SubstructureRedirect | SubstructureNotify, e) != 0;
+        var sent = SendToRoot(display, target, active, 32, SubstructureRedirect | SubstructureNotify, data => MemoryMarshal.Write(data, FromUser));
         _ = XFlush(display);
         return sent;
     }
@@ -82,26 +54,8 @@ internal static unsafe partial class XActivate
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint type,
         out nint actualType, out int actualFormat, out nint items, out nint bytesAfter, out nint data);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSendEvent(nint display, nint window, int propagate, nint mask, nint* e);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(nint data);
