@@ -15,6 +15,18 @@ public sealed class DesktopApp(Action<World> setup)
     /// <summary>Where the profile lives; an in-memory store when not given.</summary>
     public Func<IKeyValueStore>? OpenStore { get; init; }
 
+    /// <summary>
+    /// For an exception that ends the start once the window is up: the line for the player and the exit code. The
+    /// line goes to stderr and the log and is shown in the window over a Quit button; others are thrown on.
+    /// </summary>
+    public Func<Exception, StartStop?>? Stops { get; init; }
+
+    /// <summary>The profile whose second starts bring this game's window forward; none when not given.</summary>
+    public string? FrontDoorFor { get; init; }
+
+    /// <summary>Where the host, the world and the start's failures write.</summary>
+    public ILog Log { get; init; } = new ConsoleLog();
+
     /// <summary>Last thing before the process ends, after the window has closed.</summary>
     public Action? OnShutdown { get; init; }
 
@@ -46,25 +58,40 @@ public sealed class DesktopApp(Action<World> setup)
     // Only for --stats: reading the process's start time loads the process types.
     private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
+    /// <summary>The window could not be made: the player's one line, on stderr and in the log.</summary>
+    private static void CannotStart(ILog log, string line)
+    {
+        Console.Error.WriteLine(line);
+        // A log that is the console already has the line: a terminal shows it once.
+        if (log is not ConsoleLog) log.Write(line);
+    }
+
     public int Run(LaunchOptions launch)
     {
         var options = launch.Host;
         var showStats = launch.Stats;
-        var log = new ConsoleLog();
+        var log = Log;
         // The profile opens beside the window (the database library loads and checks its file meanwhile).
         var opening = OpenStore is { } open ? Task.Run(open) : null;
         GameHost host;
         try
         {
-            host = RaylibHost.Open(options, log);
+            host = RaylibHost.Open(options, log, line => CannotStart(log, line));
         }
         catch (HostStartException e)
         {
-            Console.Error.WriteLine(e.Message);
+            CannotStart(log, e.Message);
             (Close(opening) as IDisposable)?.Dispose();
             return 1;
         }
 
+        // A second start on this profile asks through here for the window to come forward.
+        using var door = FrontDoorFor is { } profile ? FrontDoor.Open(profile, () =>
+        {
+            var brought = host.BringToFront(TimeSpan.FromSeconds(2));
+            log.Write(brought ? "A second start asked for the game: its window was brought to the front." : "A second start asked for the game, but no frame came in time to bring it forward.");
+            return brought;
+        }) : null;
         var opened = showStats ? Since() : 0;
         if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
         {
@@ -92,6 +119,17 @@ public sealed class DesktopApp(Action<World> setup)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"start: window open at {opened:0} ms, content ready at {ready:0} ms, first scene built at {Since():0} ms after the process started"));
         }
+        catch (Exception e) when (Stops?.Invoke(e) is { } stop)
+        {
+            world?.Dispose();
+            ((store ?? Close(opening)) as IDisposable)?.Dispose();
+            CannotStart(log, stop.Line);
+            // Said in the window too: from the application menu there is no terminal to read.
+            var screen = new World(new WorldServices { Store = new MemoryKeyValueStore(), Audio = host.Audio, Log = log, Window = host.Window });
+            StopScreen.Build(screen, stop.Title, stop.Line);
+            host.Run(screen, screen.Dispose);
+            return stop.ExitCode;
+        }
         catch
         {
             host.Dispose();
@@ -103,12 +141,21 @@ public sealed class DesktopApp(Action<World> setup)
 
         var frameMs = 0.0;
         var running = System.Diagnostics.Stopwatch.StartNew();
-        host.Run(world, () =>
+        try
         {
-            world.Dispose();
-            (store as IDisposable)?.Dispose();
-            OnShutdown?.Invoke();
-        });
+            host.Run(world, () =>
+            {
+                world.Dispose();
+                (store as IDisposable)?.Dispose();
+                OnShutdown?.Invoke();
+            });
+        }
+        catch (ScreenshotException e)
+        {
+            // Checked at the start; a disk that filled or a folder removed since still ends in one line.
+            CannotStart(log, e.Message);
+            return 1;
+        }
         running.Stop();
         if (host.FramesDrawn > 0) frameMs = running.Elapsed.TotalMilliseconds / host.FramesDrawn;
 
@@ -137,3 +184,6 @@ public sealed class DesktopApp(Action<World> setup)
         return 0;
     }
 }
+
+/// <summary>What ends a start, as <see cref="DesktopApp.Stops"/> tells it: a title, the one line and the exit code.</summary>
+public sealed record StartStop(string Title, string Line, int ExitCode);

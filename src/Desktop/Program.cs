@@ -14,6 +14,12 @@ WindowsConsole.AttachToParent();
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
+// An output that cannot be written fails now, not after the frames were drawn.
+if (OutputPaths.Problem(launch) is { } unwritable)
+{
+    Console.Error.WriteLine(unwritable);
+    return 1;
+}
 
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.
@@ -47,7 +53,14 @@ if (!throwaway)
     }
     catch (Emberfist.Engine.Sqlite.ProfileInUseException e)
     {
+        // The game already running on this profile is what the player wanted: bring it forward.
+        if (FrontDoor.AskToFront(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(), TimeSpan.FromSeconds(3)))
+        {
+            Console.WriteLine("Emberfist is already running; its window was brought to the front.");
+            return 0;
+        }
         Console.Error.WriteLine(e.Message);
+        FrontDoor.Notify(e.Message);
         return ProfileStore.InUseExitCode;
     }
 }
@@ -75,6 +88,8 @@ var app = new DesktopApp(world =>
 })
 {
     OpenStore = openProfile,
+    Stops = e => e is ContentException broken ? new StartStop("Emberfist cannot start", BrokenLine(broken), 3) : null,
+    FrontDoorFor = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(),
     Preparing = starting.ContinueWith(s => s.Result.Ready, TaskScheduler.Default).Unwrap(),
     Font = () => Loading().Finish().Font,
     // The art the first scene does not show is painted once that scene is up.
@@ -94,6 +109,8 @@ catch (ContentException e)
 
 static int Broken(ContentException e)
 {
-    Console.Error.WriteLine("The game's content is broken and it cannot start: " + e.Message);
+    Console.Error.WriteLine(BrokenLine(e));
     return 3;
 }
+
+static string BrokenLine(ContentException e) => "The game's content is broken and it cannot start: " + e.Message;

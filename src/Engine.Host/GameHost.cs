@@ -108,12 +108,18 @@ public sealed class GameHost : IDisposable
     /// Opens the backend's window. Throws <see cref="HostStartException"/> with a printable one-line message when it
     /// can't; with no display at all that happens before any native call.
     /// </summary>
-    public static GameHost Open(IHostBackend backend, HostOptions options, ILog? log = null, Func<string, string?>? findDisplayProblem = null)
+    public static GameHost Open(IHostBackend backend, HostOptions options, ILog? log = null, Func<string?>? findDisplayProblem = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
         log ??= new ConsoleLog();
-        if ((findDisplayProblem ?? DisplayCheck.FindProblem)(options.RunCommand) is { } problem) throw new HostStartException(problem);
-        return new GameHost(backend, options, log);
+        IDisposable? probe = null;
+        var problem = findDisplayProblem != null ? findDisplayProblem() : DisplayCheck.FindProblem(out probe);
+        // The probe's connection keeps an idle X server from resetting until the window's own connection is up.
+        using (probe)
+        {
+            if (problem != null) throw new HostStartException(problem);
+            return new GameHost(backend, options, log);
+        }
     }
 
     /// <summary>
@@ -183,6 +189,7 @@ public sealed class GameHost : IDisposable
         {
             if (_backend.CloseRequested) return false;
             _backend.PollInput();
+            ApplyFront();
             _backend.Render(_empty, background with { A = 255 }, RenderScale);
             _backend.Present(Letterbox);
             FirstFrameDrawnAt ??= DateTime.Now;
@@ -199,15 +206,15 @@ public sealed class GameHost : IDisposable
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         var frame = _backend.ReadFrame();
         try
         {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             Png.WriteOpaque(frame, full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"Could not write the screenshot to {full}.", e);
+            throw new ScreenshotException($"Could not write the screenshot to {full}: {e.Message.TrimEnd('.')}.", e);
         }
     }
 
@@ -272,8 +279,41 @@ public sealed class GameHost : IDisposable
     /// <summary>The frame about to be drawn is the last one.</summary>
     private bool LastFrameNext => Options.ExitAfterFrames > 0 && FramesDrawn + 1 >= Options.ExitAfterFrames;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<ManualResetEventSlim> _frontAsked = new();
+
+    /// <summary>
+    /// From any thread: asks the window to the front on the next frame (the window belongs to the main thread) and
+    /// waits up to <paramref name="wait"/> for it. False when no frame came in time or the backend has no window.
+    /// </summary>
+    public bool BringToFront(TimeSpan wait)
+    {
+        if (_backend is not IWindowControls controls || _closed) return false;
+        using var done = new ManualResetEventSlim();
+        _frontAsked.Enqueue(done);
+        // A minimised window's loop waits for events: the window manager's answer is the one that wakes it.
+        controls.AskWindowManagerForFront();
+        return done.Wait(wait);
+    }
+
+    private void ApplyFront()
+    {
+        while (_frontAsked.TryDequeue(out var done))
+        {
+            (_backend as IWindowControls)?.BringToFront();
+            try
+            {
+                done.Set();
+            }
+            catch (ObjectDisposedException)
+            {
+                // The asker stopped waiting.
+            }
+        }
+    }
+
     private void ApplyWindow(HostCommand commands)
     {
+        ApplyFront();
         if (_backend is not IWindowControls controls)
         {
             if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();

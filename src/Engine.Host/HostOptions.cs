@@ -56,7 +56,4 @@ public sealed record HostOptions
 
     /// <summary>Keep the C heap from trimming and mapping anew after every big free (the GL driver frees megabytes a frame).</summary>
     public bool TuneNativeHeap { get; init; } = true;
-
-    /// <summary>Shown in the no-display error, after "xvfb-run -a ".</summary>
-    public string RunCommand { get; init; } = "dotnet run --project src/Desktop";
 }

@@ -11,10 +11,14 @@ namespace Emberfist.Engine.Host;
 public static class X11Probe
 {
     /// <summary>Splits "[host]:number[.screen]" (host empty, "unix", a name or an address).</summary>
-    public static bool TryParse(string? display, out string host, out int number)
+    public static bool TryParse(string? display, out string host, out int number) => TryParse(display, out host, out number, out _);
+
+    /// <summary>As above, with the screen number (0 when DISPLAY names none).</summary>
+    public static bool TryParse(string? display, out string host, out int number, out int screen)
     {
         host = "";
         number = -1;
+        screen = 0;
         if (string.IsNullOrWhiteSpace(display)) return false;
         var colon = display.LastIndexOf(':');
         if (colon < 0) return false;
@@ -23,19 +27,34 @@ public static class X11Probe
         var dot = rest.IndexOf('.');
         var digits = dot < 0 ? rest : rest[..dot];
         if (dot >= 0 && !IsDigits(rest[(dot + 1)..])) return false;
-        if (!IsDigits(digits) || digits.Length > 5) return false;
+        if (!IsDigits(digits) || digits.Length > 5 || (dot >= 0 && rest.Length - dot > 4)) return false;
         number = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (dot >= 0) screen = int.Parse(rest[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture);
         if (host.Length > 0 && host != "unix" && host[0] != '/' && !IsHostName(host)) return false;
         return true;
     }
 
     /// <summary>
-    /// Null when an X server answered and lets this user in; otherwise a short reason. <paramref name="cookies"/> is
-    /// the X authority file (XAUTHORITY, else ~/.Xauthority), read for the cookie Xlib itself would send.
+    /// Null when an X server answered, lets this user in, has the screen DISPLAY names and offers OpenGL (GLX);
+    /// otherwise a short reason. <paramref name="cookies"/> is the X authority file (XAUTHORITY, else ~/.Xauthority),
+    /// read for the cookie Xlib itself would send.
     /// </summary>
     public static string? Problem(string? display, TimeSpan timeout, string? cookies = null)
     {
-        if (!TryParse(display, out var host, out var number)) return $"DISPLAY \"{display}\" is not a display name";
+        var problem = Problem(display, timeout, cookies, out var held);
+        held?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem(string?, TimeSpan, string?)"/>, but a server that passed is handed back still connected in
+    /// <paramref name="held"/>: an X server that loses its last client resets, and a window opened during the reset
+    /// dies with it, so the caller lets go only once its own connection is up.
+    /// </summary>
+    public static string? Problem(string? display, TimeSpan timeout, string? cookies, out IDisposable? held)
+    {
+        held = null;
+        if (!TryParse(display, out var host, out var number, out var screen)) return $"DISPLAY \"{display}\" is not a display name";
         var cookie = Cookie(cookies ?? DefaultCookieFile(), number);
         // A server that has just lost its last client resets itself and drops connections for a moment, so one
         // silent or refused connection is tried again until the time is up.
@@ -43,41 +62,94 @@ public static class X11Probe
         string? problem;
         do
         {
-            problem = Ask(display!, host, number, timeout, cookie);
-            if (problem == null || problem.Contains("does not let", StringComparison.Ordinal)) return problem;
+            problem = Ask(display!, host, number, screen, timeout, cookie, out held);
+            if (problem == null || !Retried(problem)) return problem;
             Thread.Sleep(100);
         }
         while (DateTime.UtcNow < until);
         return problem;
     }
 
-    private static string? Ask(string display, string host, int number, TimeSpan timeout, byte[]? cookie)
+    private static bool Retried(string problem) => problem.StartsWith("no X server", StringComparison.Ordinal) || problem.EndsWith("does not answer", StringComparison.Ordinal);
+
+    private static string? Ask(string display, string host, int number, int screen, TimeSpan timeout, byte[]? cookie, out IDisposable? held)
     {
-        var setup = Setup(cookie);
-        Span<byte> reply = stackalloc byte[8];
-        // Bytes of the answer, 0 or less for none in time; null when no server took the connection and the hello.
-        var got = host.Length == 0 || host == "unix" || host[0] == '/'
-            ? AskLocal(host, number, timeout, setup, reply)
-            : XOverTcp.Ask(host, 6000 + number, timeout, setup, reply);
-        if (got == null) return $"no X server answers on DISPLAY {display}";
-        return (got > 0 ? reply[0] : -1) switch
+        held = null;
+        IXLink? link = host.Length == 0 || host == "unix" || host[0] == '/' ? ConnectLocal(host, number) : XOverTcp.Connect(host, 6000 + number, timeout);
+        if (link == null || !link.Send(Setup(cookie)))
         {
-            1 => null,
-            0 or 2 => $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?",
-            _ => $"the X server on DISPLAY {display} does not answer",
-        };
+            link?.Dispose();
+            return $"no X server answers on DISPLAY {display}";
+        }
+        try
+        {
+            var problem = Greet(link, display, number, screen, timeout);
+            if (problem == null)
+            {
+                held = link;
+                link = null;
+            }
+            return problem;
+        }
+        finally
+        {
+            link?.Dispose();
+        }
     }
 
-    private static int? AskLocal(string host, int number, TimeSpan timeout, byte[] setup, Span<byte> reply)
+    // The setup reply names the screens; a QueryExtension on the same connection says whether GLX is there.
+    private static string? Greet(IXLink link, string display, int number, int screen, TimeSpan timeout)
+    {
+        var head = new byte[8];
+        var got = ReadAll(link, head, timeout);
+        if (got < 8) return $"the X server on DISPLAY {display} does not answer";
+        if (head[0] != 1) return $"the X server on DISPLAY {display} does not let this user in; is XAUTHORITY set?";
+        var body = new byte[((head[7] << 8) | head[6]) * 4];
+        if (ReadAll(link, body, timeout) < body.Length || body.Length < 24) return $"the X server on DISPLAY {display} does not answer";
+        // Screens in the roots list: byte 28 of the reply, 20 of what follows its first eight.
+        var screens = body[20];
+        if (screen >= screens)
+            return string.Create(CultureInfo.InvariantCulture,
+                $"DISPLAY {display} names screen {screen}, but the X server on :{number} has {(screens == 1 ? "only screen 0" : $"screens 0 to {screens - 1}")}; set DISPLAY to :{number}");
+        if (!link.Send(QueryExtension("GLX"))) return $"the X server on DISPLAY {display} does not answer";
+        var reply = new byte[32];
+        if (ReadAll(link, reply, timeout) < 32 || reply[0] != 1) return $"the X server on DISPLAY {display} does not answer";
+        return reply[8] == 0 ? NoGlx : null;
+    }
+
+    /// <summary>The reason given when the server has no GLX: callers turn it into advice.</summary>
+    public const string NoGlx = "the X server offers no OpenGL (it has no GLX extension)";
+
+    private static int ReadAll(IXLink link, byte[] into, TimeSpan timeout)
+    {
+        var at = 0;
+        while (at < into.Length)
+        {
+            var n = link.Receive(into.AsSpan(at), timeout);
+            if (n <= 0) return at;
+            at += n;
+        }
+        return at;
+    }
+
+    private static byte[] QueryExtension(string name)
+    {
+        var request = new byte[8 + Padded(name.Length)];
+        request[0] = 98;
+        request[2] = (byte)(request.Length / 4);
+        request[4] = (byte)name.Length;
+        System.Text.Encoding.ASCII.GetBytes(name).CopyTo(request, 8);
+        return request;
+    }
+
+    private static LocalLink? ConnectLocal(string host, int number)
     {
         // Servers listen on the abstract name, the socket file, or both; either one will do. A host that is a path names the socket.
         string[] paths = host.Length > 0 && host[0] == '/' ? [host + ":" + number] : ["\0/tmp/.X11-unix/X" + number, "/tmp/.X11-unix/X" + number];
         foreach (var path in paths)
         {
             if (path[0] == '/' && !File.Exists(path)) continue;
-            using var socket = UnixStream.Connect(path);
-            if (socket == null) continue;
-            return socket.SendAll(setup) ? socket.Receive(reply, timeout) : null;
+            if (UnixStream.Connect(path) is { } socket) return new LocalLink(socket);
         }
         return null;
     }
@@ -161,31 +233,73 @@ public static class X11Probe
     }
 }
 
-/// <summary>A display on another machine, over TCP: the only case that needs the managed sockets, so only it loads them.</summary>
-internal static class XOverTcp
+/// <summary>One connection to an X server, local or over TCP.</summary>
+internal interface IXLink : IDisposable
 {
+    bool Send(byte[] data);
+
+    /// <summary>Bytes read: 0 when the server closed, -1 when nothing came in time.</summary>
+    int Receive(Span<byte> into, TimeSpan timeout);
+}
+
+internal sealed class LocalLink(UnixStream socket) : IXLink
+{
+    public bool Send(byte[] data) => socket.SendAll(data);
+
+    public int Receive(Span<byte> into, TimeSpan timeout) => socket.Receive(into, timeout);
+
+    public void Dispose() => socket.Dispose();
+}
+
+/// <summary>A display on another machine, over TCP: the only case that needs the managed sockets, so only it loads them.</summary>
+internal sealed class XOverTcp : IXLink
+{
+    private readonly Socket _tcp;
+
+    private XOverTcp(Socket tcp) => _tcp = tcp;
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static int? Ask(string host, int port, TimeSpan timeout, byte[] setup, Span<byte> reply)
+    public static XOverTcp? Connect(string host, int port, TimeSpan timeout)
     {
-        using var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
             using (var cts = new CancellationTokenSource(timeout))
                 tcp.ConnectAsync(host, port, cts.Token).AsTask().GetAwaiter().GetResult();
-            tcp.Send(setup);
+            return new XOverTcp(tcp);
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
+            tcp.Dispose();
             return null;
         }
-        tcp.ReceiveTimeout = (int)Math.Max(1, timeout.TotalMilliseconds);
+    }
+
+    public bool Send(byte[] data)
+    {
         try
         {
-            return tcp.Receive(reply);
+            _tcp.Send(data);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public int Receive(Span<byte> into, TimeSpan timeout)
+    {
+        _tcp.ReceiveTimeout = (int)Math.Max(1, timeout.TotalMilliseconds);
+        try
+        {
+            return _tcp.Receive(into);
         }
         catch (SocketException)
         {
             return -1;
         }
     }
+
+    public void Dispose() => _tcp.Dispose();
 }

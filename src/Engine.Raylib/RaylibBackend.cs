@@ -54,6 +54,15 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public bool IsLoaded(PixelImage image) => _textures.IsLoaded(image);
 
+    /// <summary>Raylib's warnings and the GL device go here.</summary>
+    public ILog? Log { get; init; }
+
+    /// <summary>
+    /// Given the one line for the player when the window library reports, while the window is made, that it cannot
+    /// be; the process then ends with code 1 (raylib would crash if it went on). Stderr when not set.
+    /// </summary>
+    public Action<string>? StartFailed { get; init; }
+
     public void Open(HostOptions options, int renderWidth, int renderHeight)
     {
         if (_windowOpen) throw new InvalidOperationException("A window is already open; Raylib has one per process.");
@@ -61,21 +70,30 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         _drawDirect = options.DrawDirect;
         try
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
             // No MSAA: everything is drawn into the render texture, which the hint doesn't reach.
             var flags = ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            SetConfigFlags(flags);
-            InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            RaylibTrace.Opening(Log, StartFailed ?? Console.Error.WriteLine, () =>
+            {
+                SetConfigFlags(flags);
+                InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            });
         }
         catch (DllNotFoundException e)
         {
-            throw new HostStartException($"Could not load the Raylib library ({e.Message.Split('\n')[0].Trim()}).", e);
+            throw new HostStartException($"Emberfist cannot load its window library ({e.Message.Split('\n')[0].Trim()}): download the game again.", e);
         }
 
         if (!IsWindowReady())
-            throw new HostStartException(
-                $"Could not open a window: the display refused an OpenGL 3.3 context. Update the graphics driver, or run headless under: xvfb-run -a {options.RunCommand}");
+            throw new HostStartException("Emberfist cannot open its window: the display refused it. Update the graphics driver, or start it from an X11 desktop with OpenGL 3.3.");
+        if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
+        {
+            CloseWindow();
+            throw new HostStartException("Emberfist needs OpenGL 3.3, and this graphics driver offers less. Update the graphics driver (on Linux: Mesa, libgl1-mesa-dri).");
+        }
+        if (RaylibTrace.DeviceLines.Count > 0) Log?.Write("GL: " + string.Join("; ", RaylibTrace.DeviceLines));
+        // The window is up: the launcher can stop showing that the game is starting.
+        XStartup.Complete();
 
         _windowOpen = true;
         _open = true;
@@ -210,6 +228,15 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
         else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    public void BringToFront()
+    {
+        if (IsWindowMinimized()) RestoreWindow();
+        // GLFW asks the window manager through _NET_ACTIVE_WINDOW where it has one, else raises and focuses itself.
+        SetWindowFocused();
+    }
+
+    public bool AskWindowManagerForFront() => XActivate.Ask(Environment.ProcessId);
+
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);
@@ -263,5 +290,6 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 public static class RaylibHost
 {
     /// <summary>Opens the window. Throws <see cref="HostStartException"/> with a printable one-line message when it can't.</summary>
-    public static GameHost Open(HostOptions options, ILog? log = null) => GameHost.Open(new RaylibBackend(), options, log);
+    public static GameHost Open(HostOptions options, ILog? log = null, Action<string>? startFailed = null) =>
+        GameHost.Open(new RaylibBackend { Log = log, StartFailed = startFailed }, options, log);
 }

@@ -106,7 +106,7 @@ public sealed class GameHostTests : IDisposable
         return world;
     }
 
-    private GameHost Open(HostOptions options) => GameHost.Open(_backend, options, new ConsoleLog(), _ => null);
+    private GameHost Open(HostOptions options) => GameHost.Open(_backend, options, new ConsoleLog(), () => null);
 
     [Fact]
     public void Lockstep_runs_one_step_per_frame_and_quits_after_the_frames_asked()
@@ -306,7 +306,7 @@ public sealed class GameHostTests : IDisposable
     public void No_display_fails_before_the_backend_is_touched()
     {
         var e = Assert.Throws<HostStartException>(() =>
-            GameHost.Open(_backend, new HostOptions(), new ConsoleLog(), _ => "No display."));
+            GameHost.Open(_backend, new HostOptions(), new ConsoleLog(), () => "No display."));
 
         Assert.Equal("No display.", e.Message);
         Assert.Empty(_backend.Calls);

@@ -21,6 +21,8 @@ public class WindowControlsTests
         public bool IsFullscreen { get; private set; }
         public void SetVSync(bool on) => Calls.Add("vsync " + on);
         public void SetHandCursor(bool hand) => Calls.Add("hand " + hand);
+        public void BringToFront() => Calls.Add("front");
+        public bool AskWindowManagerForFront() => false;
 
         public void Open(HostOptions options, int renderWidth, int renderHeight) { }
         public bool CloseRequested => Frames >= CloseAfter;
@@ -52,7 +54,7 @@ public class WindowControlsTests
     public void Focus_comes_in_and_full_screen_and_vsync_go_out_once_each()
     {
         var backend = new WindowedBackend { CloseAfter = 6 };
-        var host = GameHost.Open(backend, new HostOptions { Lockstep = true, VSync = false }, new ConsoleLog(), _ => null);
+        var host = GameHost.Open(backend, new HostOptions { Lockstep = true, VSync = false }, new ConsoleLog(), () => null);
         var world = new World(new WorldServices { Window = host.Window });
         var focusSeen = new List<bool>();
         backend.EachFrame = frame =>

@@ -44,9 +44,9 @@ internal static class BuiltProgram
 
     /// <summary>Runs <paramref name="dll"/> to its end (killed after <paramref name="timeout"/>) and returns what it said.</summary>
     public static Finished Run(string dll, IEnumerable<string> args, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null, IEnumerable<string>? unset = null)
     {
-        using var process = Start(dll, args, workingDirectory, environment);
+        using var process = Start(dll, args, workingDirectory, environment, unset);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(1)))
@@ -58,13 +58,15 @@ internal static class BuiltProgram
     }
 
     /// <summary>Starts <paramref name="dll"/> with its output and error redirected, for the caller to read.</summary>
-    public static Process Start(string dll, IEnumerable<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static Process Start(string dll, IEnumerable<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null,
+        IEnumerable<string>? unset = null)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        foreach (var name in unset ?? []) start.Environment.Remove(name);
         return Process.Start(start)!;
     }
 

@@ -5,14 +5,15 @@ using Emberfist.Engine.Sqlite;
 namespace Emberfist.Platform.Tests.Programs;
 
 /// <summary>
-/// The built game as a player starts it, for the exit codes it promises: 2 for a bad option, 3 for broken content,
-/// 4 for a second game on one profile. Each run has a throwaway home, profile and cache.
+/// The built game as a player starts it, for the exit codes it promises: 1 for an output it cannot write, 2 for a bad
+/// option, 3 for broken content, 4 for a second game on a profile held by a game it cannot bring forward (a second
+/// start beside a running game brings that one to the front and exits 0). Each run has a throwaway home, profile and cache.
 /// </summary>
 public sealed class DesktopExitCodeTests
 {
     private static string Game() => BuiltProgram.Dll("src/Desktop", "emberfist.dll") ?? throw new InvalidOperationException("the desktop did not build");
 
-    private static string? NoDisplay() => DisplayCheck.FindProblem("dotnet test");
+    private static string? NoDisplay() => DisplayCheck.FindProblem();
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
@@ -31,6 +32,25 @@ public sealed class DesktopExitCodeTests
         Assert.Empty(box.Written());
     }
 
+    // A file stands where the folder should be: refused even as root, which ignores permissions.
+    [Theory]
+    [InlineData("--screenshot", "taken/shot.png", "Cannot write the screenshot to ")]
+    [InlineData("--tour", "taken", "Cannot write the tour's pictures into ")]
+    [InlineData("--film", "taken/film", "Cannot write the film's pictures into ")]
+    [InlineData("--record-draws", "taken", "Cannot write the recorded draws into ")]
+    public void An_output_path_that_cannot_be_written_exits_1_in_one_line_before_any_window(string option, string path, string said)
+    {
+        using var box = new Sandbox();
+        File.WriteAllText(Path.Combine(box.Work, "taken"), "a file, not a folder");
+
+        var run = BuiltProgram.Run(Game(), [option, path, "--no-sound"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith(said + Path.Combine(box.Work, path.Split('/')[0]), line);
+        Assert.EndsWith(": a file stands where a folder should be.", line);
+    }
+
     [Fact]
     public void A_start_on_a_profile_another_process_holds_exits_4_in_one_line_without_touching_it()
     {
@@ -47,7 +67,7 @@ public sealed class DesktopExitCodeTests
     }
 
     [Fact]
-    public void A_second_game_on_the_same_profile_exits_4_while_the_first_plays_on()
+    public void A_second_game_on_the_same_profile_brings_the_first_forward_and_exits_0()
     {
         var why = NoDisplay();
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
@@ -65,8 +85,13 @@ public sealed class DesktopExitCodeTests
 
             var second = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
 
-            Assert.True(second.ExitCode == 4, second.ToString());
-            Assert.Contains("is already running on the profile", second.Error);
+            // The player wanted the game: the running one comes forward and the second start ends quietly.
+            Assert.True(second.ExitCode == 0, second.ToString());
+            Assert.Equal("", second.Error);
+            Assert.Contains("its window was brought to the front", second.Output);
+            var clock2 = Stopwatch.StartNew();
+            while (clock2.Elapsed < TimeSpan.FromSeconds(10) && !Said(lines, "A second start asked for the game: its window was brought to the front.")) Thread.Sleep(50);
+            Assert.True(Said(lines, "A second start asked for the game: its window was brought to the front."), string.Join(" | ", Said(lines)));
             Assert.False(first.HasExited, "the first game ended when the second one started");
 
             // A game that dies lets go of the profile with it: the next start plays.
@@ -90,7 +115,57 @@ public sealed class DesktopExitCodeTests
         var why = NoDisplay();
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
         using var box = new Sandbox();
-        // The tables beside the executable are the ones it reads: a copy of the game with one of them broken.
+        var game = BrokenCopy(box, table, find, replace);
+
+        var shot = Path.Combine(box.Work, "stop.png");
+        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--screenshot", shot, "--frames", "5"], box.Work, box.Environment);
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        // Said in the window too, over a Quit button: started from the menu, the window is all a player sees.
+        Assert.True(GoldRows(Host.Tests.PngReader.Load(shot)) > 40, "no Quit button in the window");
+    }
+
+    [Fact]
+    public void The_broken_content_screen_quits_on_Enter_with_exit_3()
+    {
+        var why = NoDisplay() ?? (File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed");
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var box = new Sandbox();
+        var game = BrokenCopy(box, "bosses.json", null, null);
+        using var run = BuiltProgram.Start(Path.Combine(game, "emberfist.dll"), ["--no-sound"], box.Work, box.Environment);
+        run.BeginOutputReadLine();
+        run.BeginErrorReadLine();
+        try
+        {
+            var pid = run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var clock = Stopwatch.StartNew();
+            // Enter again until it takes: the window may be slow to show its first frames.
+            while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Xdo("search", "--sync", "--pid", pid, "--name", "^Emberfist$", "key", "--window", "%1", "Return");
+                run.WaitForExit(TimeSpan.FromSeconds(1));
+            }
+            Assert.True(run.HasExited, "the screen did not quit on Enter");
+            Assert.Equal(3, run.ExitCode);
+        }
+        finally
+        {
+            if (!run.HasExited) run.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static void Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var xdo = Process.Start(start)!;
+        if (!xdo.WaitForExit(TimeSpan.FromSeconds(5))) xdo.Kill();
+    }
+
+    // The tables beside the executable are the ones it reads: a copy of the game with one of them broken.
+    private static string BrokenCopy(Sandbox box, string table, string? find, string? replace)
+    {
         var game = Path.Combine(box.Root, "game");
         var built = Path.GetDirectoryName(Game())!;
         foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
@@ -107,11 +182,19 @@ public sealed class DesktopExitCodeTests
             Assert.Contains(find, text);
             File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         }
+        return game;
+    }
 
-        var run = BuiltProgram.Run(Path.Combine(game, "emberfist.dll"), ["--no-sound", "--frames", "5"], box.Work, box.Environment);
-
-        Assert.True(run.ExitCode == 3, run.ToString());
-        Assert.Contains(run.ErrorLines, l => l.StartsWith("The game's content is broken and it cannot start: ", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+    // Rows of the stop screen's gold button face, in a column beside its label.
+    private static int GoldRows(Host.Tests.PngReader picture)
+    {
+        var rows = 0;
+        for (var y = 0; y < picture.Height; y++)
+        {
+            var (r, g, b, _) = picture[640 - 90, y];
+            if (r > 200 && g > 150 && b < 140) rows++;
+        }
+        return rows;
     }
 
     private static bool Said(List<string> lines, string line)

@@ -14,7 +14,7 @@ public sealed class RealWindowTests
 {
     private static string? Missing()
     {
-        if (DisplayCheck.FindProblem("dotnet test") is { } problem) return problem;
+        if (DisplayCheck.FindProblem() is { } problem) return problem;
         if (Which("xdotool") is null) return "xdotool is not installed";
         if (Game() is null) return "the desktop build is not there";
         return null;

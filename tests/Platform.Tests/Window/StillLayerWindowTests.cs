@@ -47,7 +47,7 @@ public sealed partial class StillLayerWindowTests
     [Fact]
     public void The_kept_layers_under_the_claim_popup_give_the_picture_drawn_whole_to_the_byte()
     {
-        var why = DisplayCheck.FindProblem("dotnet test") ?? (RealWindowTests.Game() is null ? "the desktop build is not there" : null);
+        var why = DisplayCheck.FindProblem() ?? (RealWindowTests.Game() is null ? "the desktop build is not there" : null);
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
 
         var kept = Home();

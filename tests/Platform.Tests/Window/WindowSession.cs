@@ -31,7 +31,7 @@ public sealed class WindowSession : IDisposable
 
     public WindowSession()
     {
-        SkipReason = DisplayCheck.FindProblem("dotnet test");
+        SkipReason = DisplayCheck.FindProblem();
         if (SkipReason != null) return;
 
         ScreenshotPath = Path.Combine(_folder, "shot.png");
