@@ -166,6 +166,24 @@ public sealed class DailyClaimTests
     }
 
     [Fact]
+    public void The_sixth_claim_leads_to_the_seventh_day_not_back_to_the_first()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5), g =>
+        {
+            GameManager.AmountGotDaily = 5;
+            GameManager.DayGotDailyLast = 4;
+        });
+        Assert.Equal("DAY 6", f.Daily.AmountDayRewardText.Text);
+
+        f.Daily.ButtonComfirm();
+        Assert.Equal(6, GameManager.AmountGotDaily);
+
+        f.StartOn(On(2026, 3, 6));
+        Assert.Equal("DAY 7", f.Daily.AmountDayRewardText.Text);
+        Assert.Equal(TicksUpTo(6), f.Ticks);
+    }
+
+    [Fact]
     public void The_seventh_claim_pays_the_last_entry_and_the_next_day_starts_the_week_again()
     {
         using var f = new DailyFixture(On(2026, 3, 5), g =>
