@@ -1,6 +1,6 @@
 using Emberfist.Ads;
-using Emberfist.Engine.Platform;
 using Emberfist.Engine.Input;
+using Emberfist.Engine.Platform;
 
 namespace Emberfist.Tests.Rewards.Spin;
 
