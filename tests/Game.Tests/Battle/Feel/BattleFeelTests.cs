@@ -18,7 +18,7 @@ namespace Emberfist.Tests.Battle.Feel;
 /// <summary>The impact layer changes what is drawn and nothing the fight decides.</summary>
 public class BattleFeelTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     private static readonly string[] Tags =
     [
@@ -307,7 +307,7 @@ public class BattleFeelTests
 /// <summary>The two switches players need for comfort: saved in the profile, read by the battle.</summary>
 public class FeelSwitchTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Fact]
     public void Settings_switches_start_on_without_writing_and_flip_through_their_keys()
@@ -373,7 +373,7 @@ public class FeelSwitchTests
 
 public class FeelEndingsTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Fact]
     public void A_defeat_darkens_the_arena_and_a_revive_lifts_it_again()
