@@ -15,11 +15,14 @@ public static class ProfileStore
     /// database, which can then run beside the window opening.
     /// </summary>
     /// <exception cref="ProfileInUseException">Another game runs on this profile.</exception>
-    public static Func<IKeyValueStore> Claim(ILog log, StartupNotice startup)
+    public static Func<IKeyValueStore> Claim(ILog log, StartupNotice startup) =>
+        Claim(ProfileLocation.DefaultPath(), log, startup);
+
+    internal static Func<IKeyValueStore> Claim(string path, ILog log, StartupNotice startup)
     {
         try
         {
-            var claim = SqliteKeyValueStore.Claim(ProfileLocation.DefaultPath());
+            var claim = SqliteKeyValueStore.Claim(path);
             return () => Open(claim, log, startup);
         }
         catch (ProfileStoreException e)

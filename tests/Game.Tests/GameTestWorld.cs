@@ -72,10 +72,15 @@ internal class GameTestWorld : IDisposable
     public virtual void Dispose() => World.Dispose();
 }
 
-/// <summary>The shipped content, painted once per test run and only read by the tests that share it.</summary>
+/// <summary>
+/// The shipped content, made once per test run and only read by the tests that share it. The art and sound come
+/// through the game's own cache beside the test build: painted by the first run of a build, read by every later one
+/// (a mutation run starts the tests once per change).
+/// </summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<GameContent> Lazy = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Lazy = new(() =>
+        GameBoot.LoadContent(cache: new ArtCache(Path.Combine(AppContext.BaseDirectory, "art-cache"), ArtCache.BuildKey())));
 
     public static GameContent Value => Lazy.Value;
 }

@@ -75,7 +75,7 @@ public static class BattleHud
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);
         var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
-        var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
+        if (feel != null) UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
         {
             Game = game,
             Skills = looks,
@@ -94,9 +94,10 @@ public static class BattleHud
         ui.Toasts(canvas);
 
         // Above the HUD and its panels: coins picked up on their way to the counter.
+        if (feel == null) return;
         var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
         overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
-        if (feel != null) feel.CoinCounter = new Vector2(860, 36);
+        feel.CoinCounter = new Vector2(860, 36);
     }
 
     // Battle controls have keys and pad buttons of their own, so the focus passes them by.

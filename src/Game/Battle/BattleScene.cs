@@ -75,7 +75,7 @@ public static class BattleScene
                 stations.Add(Marker(directorGo, $"Station{stations.Count}", x, y));
         director.Possition = [.. stations];
 
-        var feel = BuildFeel(world, catalog);
+        var feel = BattleFeel.IsLeftOut(world) ? null : BuildFeel(world, catalog);
         BattleHud.Build(world, content, player, ResultPanels.Build, feel);
         if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);

@@ -82,6 +82,7 @@ public sealed class BattleBot : Component
     // Keyed with the object's id too: a pooled shot comes back as the same object under a new id.
     private readonly Dictionary<GameObject, (int Id, double Seen)> _firstSeen = new();
     private readonly List<GameObject> _gone = new();
+    private readonly List<BossFighter> _goneBosses = new();
     private Vector3 _goal = new(FarX, -0.6f, 0f);
     private bool _holding;
     private int _frame;
@@ -408,7 +409,10 @@ public sealed class BattleBot : Component
         foreach (var go in _firstSeen.Keys)
             if (go.IsDestroyed || go.IsDestroying) _gone.Add(go);
         foreach (var go in _gone) _firstSeen.Remove(go);
-        foreach (var boss in _lastPick.Keys.Where(b => !b.IsAlive).ToList())
+        _goneBosses.Clear();
+        foreach (var boss in _lastPick.Keys)
+            if (!boss.IsAlive) _goneBosses.Add(boss);
+        foreach (var boss in _goneBosses)
         {
             _lastPick.Remove(boss);
             _lastWindup.Remove(boss);

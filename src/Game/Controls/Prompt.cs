@@ -22,6 +22,10 @@ public sealed class Prompt : Component
 
     private InputDevice _shownFor = (InputDevice)(-1);
     private string _shown = "";
+    // Each device's text for the key it was made for: a player (or the bot) moving between pad, keys and pointer
+    // costs nothing, and a changed binding makes a new one.
+    private (GamepadButton? Button, string Text)? _padText;
+    private (Key Key, string Text)? _keyText;
 
     protected override void Start() => Refresh(force: true);
 
@@ -37,9 +41,17 @@ public sealed class Prompt : Component
         if (device == InputDevice.Gamepad)
         {
             var pad = PadFor(map, Key);
-            text = pad is { } b ? string.Format(CultureInfo.InvariantCulture, Format, PadGlyphs.Text(b)) : Without(Format);
+            if (_padText is not { } kept || kept.Button != pad)
+                _padText = kept = (pad, pad is { } b ? string.Format(CultureInfo.InvariantCulture, Format, PadGlyphs.Text(b)) : Without(Format));
+            text = kept.Text;
         }
-        else text = string.Format(CultureInfo.InvariantCulture, Format, KeyNames.Of(KeyFor(map, Key)));
+        else
+        {
+            var key = KeyFor(map, Key);
+            if (_keyText is not { } kept || kept.Key != key)
+                _keyText = kept = (key, string.Format(CultureInfo.InvariantCulture, Format, KeyNames.Of(key)));
+            text = kept.Text;
+        }
         Target.Text = _shown = text;
     }
 

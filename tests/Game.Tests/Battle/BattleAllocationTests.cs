@@ -14,7 +14,7 @@ namespace Emberfist.Tests.Battle;
 /// <summary>A warm battle allocates nothing per frame: spawned shots, effects and pickups come from pools.</summary>
 public class BattleAllocationTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Fact]
     public void A_warm_busy_battle_allocates_nothing_per_frame()

@@ -10,7 +10,7 @@ namespace Emberfist.Tests.Battle;
 /// <summary>Every contact a battle handler reacts to must still be looked for; same-side pairs must not be.</summary>
 public class BattleLayersTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Theory]
     [InlineData("hero", "item.coin", true)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Content;
 using Emberfist.Engine;
 
 namespace Emberfist.Tests.Battle;
@@ -12,7 +13,8 @@ public sealed class BeamTemplateTests
     public static TheoryData<string> Beams()
     {
         var data = new TheoryData<string> { "hero.skill2", "hero.skill3" };
-        for (var kind = 0; kind < ShippedContent.Value.Data.Bosses.Boss.Length; kind++) data.Add($"boss{kind}.skill2");
+        // The tables alone: listing the tests paints nothing.
+        for (var kind = 0; kind < GameData.LoadShipped().Bosses.Boss.Length; kind++) data.Add($"boss{kind}.skill2");
         return data;
     }
 

@@ -10,7 +10,7 @@ namespace Emberfist.Tests.Controls;
 /// <summary>The real battle scene with keys, a pad and the window's focus.</summary>
 public class BattleDeviceTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     private static GameTestWorld OpenBattle()
     {

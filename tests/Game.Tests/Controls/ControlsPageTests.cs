@@ -1,5 +1,4 @@
 using Emberfist.Art.Font;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
@@ -12,7 +11,7 @@ namespace Emberfist.Tests.Controls;
 /// <summary>The Controls page on the real home screen, worked by keys and a pad as a player would.</summary>
 public class ControlsPageTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     private static GameTestWorld OpenHome(Action<GameTestWorld>? before = null)
     {

@@ -17,7 +17,7 @@ namespace Emberfist.Tests.Flow;
 /// </summary>
 public class DevicePlayThroughTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     public enum Device { Keyboard, Pad }
 

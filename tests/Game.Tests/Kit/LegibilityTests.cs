@@ -16,7 +16,7 @@ public class LegibilityTests
 {
     public const float MinPixels = 12f;
 
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     private static readonly Lazy<(float XHeight, float CapHeight)> Heights = new(() =>
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
@@ -9,7 +8,7 @@ namespace Emberfist.Tests.Kit;
 
 public class TextScaleTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Theory]
     [InlineData(0, 400f, 26f)]

@@ -181,8 +181,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         using (var store = Stores.OpenClean(_folder.ProfilePath))
         {
+            var reasons = new List<string>();
+            store.WriteFailed += reasons.Add;
             store.SetInt("Coin", start);
             Assert.Equal(expected, store.AddInt("Coin", delta, 200, 0, int.MaxValue));
+            // On a healthy disk the sum goes straight to the file: nothing reported, nothing held back.
+            Assert.Empty(reasons);
+            Assert.Equal(0, store.PendingWrites);
         }
         using var reopened = Stores.OpenClean(_folder.ProfilePath);
         Assert.Equal(expected, reopened.GetInt("Coin"));

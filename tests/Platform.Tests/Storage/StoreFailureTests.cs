@@ -61,7 +61,7 @@ public sealed class StoreFailureTests : IDisposable
 
         Assert.Equal(0, store.PendingWrites);
         store.LimitPages(store.PageCount());
-        FillUntilFull(store, from: 100_000);
+        var second = FillUntilFull(store, from: 100_000);
         Assert.Equal(2, reasons.Count);
         store.LimitPages(1_000_000);
         store.Dispose(); // a last try on the way out
@@ -69,6 +69,71 @@ public sealed class StoreFailureTests : IDisposable
         using var reopened = Stores.OpenClean(_folder.ProfilePath);
         Assert.Equal(7, reopened.GetInt("LevelUnlock"));
         Assert.Equal(3, reopened.GetInt("Gem"));
+        Assert.Equal(second, reopened.GetInt(FillKey(100_000 + second), -1));
+    }
+
+    [Fact]
+    public void Writes_still_refused_at_quit_are_saved_by_the_last_try_when_the_disk_has_room_again()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        FillUntilFull(store);
+        store.SetInt("Coin", 640);
+        Assert.Equal(2, store.PendingWrites);
+
+        // Room comes back, but no write and no retry tick before the game quits.
+        store.LimitPages(1_000_000);
+        store.Dispose();
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(640, reopened.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void After_the_retry_timer_saved_the_writes_a_second_outage_is_told_again()
+    {
+        using var store = Stores.OpenClean(_folder.ProfilePath);
+        var reasons = new List<string>();
+        var saved = new ManualResetEventSlim();
+        store.WriteFailed += r => { lock (reasons) reasons.Add(r); };
+        store.WritesSaved += saved.Set;
+        FillUntilFull(store);
+        store.LimitPages(1_000_000);
+        Assert.True(saved.Wait(SqliteKeyValueStore.RetryEvery * 3, TestContext.Current.CancellationToken));
+        Assert.Equal(0, store.PendingWrites);
+
+        FillUntilFull(store, from: 100_000);
+        lock (reasons) Assert.Equal(["the disk is full", "the disk is full"], reasons);
+    }
+
+    /// <summary>
+    /// A trigger refusing one key aborts the statement but, unlike a full disk, leaves the transaction open: the store
+    /// must close it itself, or every later write would wait behind it.
+    /// </summary>
+    [Fact]
+    public void A_flush_that_fails_mid_transaction_is_rolled_back_and_later_writes_reach_the_disk()
+    {
+        var store = Stores.OpenClean(_folder.ProfilePath);
+        var reasons = new List<string>();
+        store.WriteFailed += reasons.Add;
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+            raw.Execute("CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'Refused' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        store.SetInt("Refused", 1);
+        store.SetInt("Coin", 5); // its flush meets the trigger and fails
+        Assert.Equal(["the disk refused a write"], reasons);
+        Assert.Equal(2, store.PendingWrites);
+
+        using (var raw = Stores.RawConnection(_folder.ProfilePath))
+        {
+            raw.DefaultTimeout = 1;
+            raw.Execute("DROP TRIGGER refuse");
+        }
+        store.SetInt("Gem", 2);
+        Assert.Equal(0, store.PendingWrites);
+        store.Dispose();
+
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal((1, 5, 2), (reopened.GetInt("Refused"), reopened.GetInt("Coin"), reopened.GetInt("Gem")));
     }
 
     [Fact]

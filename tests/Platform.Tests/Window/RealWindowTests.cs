@@ -68,14 +68,26 @@ public sealed class RealWindowTests
             }
         }
 
-        public void PressUntil(string key, Func<bool> done, string what, int tries = 8)
+        /// <summary>
+        /// Presses the key and waits for what it leads to. A press the game takes may need a long while to show on a
+        /// loaded machine (the next screen's art may still be painting), so the key is pressed again only when the
+        /// game has written nothing for a while since the last press: a press that was lost, not one still at work.
+        /// </summary>
+        public void PressUntil(string key, Func<bool> done, string what, double seconds = 120)
         {
-            for (var i = 0; i < tries && !done(); i++)
+            var sw = Stopwatch.StartNew();
+            while (!done())
             {
+                if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no {what} within {seconds} s of pressing {key}; log: {string.Join(" | ", Lines.TakeLast(8))}");
+                var lines = Lines.Length;
                 Key(key, 0);
-                for (var wait = 0; wait < 30 && !done(); wait++) Thread.Sleep(100);
+                var quiet = Stopwatch.StartNew();
+                while (!done() && quiet.Elapsed.TotalSeconds < 4)
+                {
+                    Thread.Sleep(100);
+                    if (Lines.Length != lines) (lines, quiet) = (Lines.Length, Stopwatch.StartNew());
+                }
             }
-            if (!done()) throw new TimeoutException($"no {what} after {tries} presses of {key}; log: {string.Join(" | ", Lines.TakeLast(8))}");
         }
 
         public void Key(string key, int settleMs = 400)

@@ -59,14 +59,15 @@ public sealed class BattleFeel : Component, IFightFeel
     /// <summary>The live layer of a world, or null when the battle has none (tests, or a layer switched off).</summary>
     public static BattleFeel? Of(World world) => FightFeel.Of(world) as BattleFeel;
 
-    /// <summary>Takes the layer out of a battle, as if it was never built (the on/off comparison).</summary>
-    public static void Remove(World world)
-    {
-        if (world.Services.TryGet<IFightFeel>() is BattleFeel feel) world.Destroy(feel.GameObject);
-        world.Services.Remove<IFightFeel>();
-        if (world.FindComponent<HudFeel>() is { } hud) world.Destroy(hud.GameObject);
-        if (world.FindComponent<FeelOverlay>() is { } overlay) world.Destroy(overlay.GameObject);
-    }
+    /// <summary>
+    /// Battles built in this world from now on have no layer at all: the on/off comparison, where anything the layer
+    /// did while the scene was built would otherwise be in both runs.
+    /// </summary>
+    public static void LeaveOut(World world) => world.Services.Set(new LeftOut());
+
+    internal static bool IsLeftOut(World world) => world.Services.TryGet<LeftOut>() != null;
+
+    private sealed class LeftOut;
 
     /// <summary>Frames the lens should be showing: the live one, or one behind it during a pause or slow beat.</summary>
     /// <summary>Frame and weight of the latest hit on a boss.</summary>

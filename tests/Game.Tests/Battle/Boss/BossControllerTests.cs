@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Ads;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -53,6 +54,46 @@ public sealed class BossControllerTests
         var d = arena.Director;
         Assert.Equal((1, 1, 0, 2), (d.CouterWaweCreate, d.CouterBossCreate, d.CouterBossDie, d.totalBoss));
         Assert.Empty(arena.Victories);
+    }
+
+    [Fact]
+    public void Clearing_a_wave_before_the_last_starts_the_next_and_never_the_victory()
+    {
+        using var arena = new BossArena([Level(Wave(StypeBoss.None, 10), Wave(StypeBoss.None, 20))]);
+        arena.Step(2);
+        Kill(arena.OnlyBoss);
+        arena.TakePlayed();
+
+        // Well past the victory's delay: the second wave is still being fought.
+        arena.Step(120);
+        Assert.Empty(arena.Victories);
+        Assert.DoesNotContain("Victoria", arena.TakePlayed());
+        Assert.Equal(1f, arena.World.Time.TimeScale);
+        Assert.False(AdPacing.IsHeld(arena.World));
+
+        Kill(arena.OnlyBoss);
+        arena.Step(90);
+        Assert.Single(arena.Victories);
+    }
+
+    [Fact]
+    public void No_pushed_ad_between_the_last_death_and_the_victory_panel()
+    {
+        using var arena = new BossArena([Level(Wave(StypeBoss.None, 10))]);
+        arena.Step(2);
+        Assert.False(AdPacing.IsHeld(arena.World));
+
+        Kill(arena.OnlyBoss);
+        arena.Step();
+        Assert.True(AdPacing.IsHeld(arena.World));
+        arena.Step(88);
+        Assert.True(AdPacing.IsHeld(arena.World));
+        Assert.Empty(arena.Victories);
+
+        // The panel holds them from here on; the director lets go.
+        arena.Step();
+        Assert.Single(arena.Victories);
+        Assert.False(AdPacing.IsHeld(arena.World));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ namespace Emberfist.Tests.Battle.Feel;
 /// <summary>The impact layer changes what is drawn and nothing the fight decides.</summary>
 public class BattleFeelTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     private static readonly string[] Tags =
     [
@@ -26,7 +26,7 @@ public class BattleFeelTests
         "SkillSingleBoss", "SkillLaserBoss", "Coin", "HP", "KI", "HP&KI", "Shield",
     ];
 
-    public enum Layer { Removed, On, SwitchedOff }
+    public enum Layer { NotBuilt, On, SwitchedOff }
 
     /// <summary>Every logic value of a bot battle, one line per frame, with the layer as asked.</summary>
     private static (List<string> Frames, int NextRandom, bool Won) PlayRecorded(Layer layer, int seed)
@@ -37,6 +37,7 @@ public class BattleFeelTests
             t.Store.SetInt(ProfileKeys.ScreenShake, 0);
             t.Store.SetInt(ProfileKeys.Flashes, 0);
         }
+        if (layer == Layer.NotBuilt) BattleFeel.LeaveOut(t.World);
         BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: seed, Beans: 2));
         BattleBot.Autoplay = true;
         try
@@ -48,8 +49,8 @@ public class BattleFeelTests
         {
             BattleBot.Autoplay = false;
         }
-        if (layer == Layer.Removed) BattleFeel.Remove(t.World);
-        else Assert.NotNull(BattleFeel.Of(t.World));
+        Assert.Equal(layer != Layer.NotBuilt, BattleFeel.Of(t.World) != null);
+        Assert.Equal(layer != Layer.NotBuilt, t.World.FindComponent<HudFeel>() != null);
 
         var ui = GameUI.instance!;
         var frames = new List<string>(4000);
@@ -122,7 +123,7 @@ public class BattleFeelTests
     [InlineData(Layer.On, 4)]
     public void A_seeded_battle_plays_frame_for_frame_the_same_with_the_layer_as_without_it(Layer layer, int seed)
     {
-        var without = PlayRecorded(Layer.Removed, seed);
+        var without = PlayRecorded(Layer.NotBuilt, seed);
         var with = PlayRecorded(layer, seed);
 
         Assert.True(without.Frames.Count > 600, "the battle should last a while");
@@ -462,7 +463,7 @@ public class BattleFeelTests
 /// <summary>The two switches players need for comfort: saved in the profile, read by the battle.</summary>
 public class FeelSwitchTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Fact]
     public void Settings_switches_start_on_without_writing_and_flip_through_their_keys()
@@ -528,7 +529,7 @@ public class FeelSwitchTests
 
 public class FeelEndingsTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
+    private static readonly Lazy<GameContent> Content = new(() => ShippedContent.Value);
 
     [Fact]
     public void A_defeat_darkens_the_arena_and_a_revive_lifts_it_again()

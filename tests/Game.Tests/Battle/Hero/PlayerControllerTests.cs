@@ -53,6 +53,7 @@ public sealed class PlayerControllerTests
         Assert.True(arena.UpgradeEffect.ActiveSelf);
         Assert.Equal(HeroArena.StartCentre, arena.UpgradeEffect.Transform.Position);
         Assert.Contains("UpgradeHero", arena.Sounds);
+        Assert.False(arena.Toast.NotificationBetween.ActiveSelf); // no "highest level" toast with it
 
         arena.Player.ControlMovement(new Vector3(-7, -1, 0));
         arena.Player.CastSkill(0, 1000);

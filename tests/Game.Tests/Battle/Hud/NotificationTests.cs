@@ -74,19 +74,24 @@ public sealed class NotificationTests
         Assert.Equal((false, false), (toasts.isIEBetween, toasts.isIEBelow));
     }
 
-    [Fact]
-    public void Toasts_count_real_time_while_the_game_is_frozen()
+    // The defeat panel freezes the game and shows its toasts below: a slot on game time would never hide.
+    [Theory]
+    [InlineData("Between")]
+    [InlineData("Below")]
+    public void Toasts_count_real_time_while_the_game_is_frozen(string slot)
     {
         using var f = new BattleUIFixture();
         f.World.Time.TimeScale = 0f;
         var gameTime = f.World.Time.Time;
+        var shown = slot == "Between" ? f.Toasts.NotificationBetween : f.Toasts.NotificationBelow;
 
-        f.Toasts.Between("frozen");
+        if (slot == "Between") f.Toasts.Between("frozen");
+        else f.Toasts.Below("frozen");
         f.Game.Step(FramesPerToast - 5);
-        Assert.True(f.Toasts.NotificationBetween.ActiveSelf);
+        Assert.True(shown.ActiveSelf);
         f.Game.Step(7);
 
-        Assert.False(f.Toasts.NotificationBetween.ActiveSelf);
+        Assert.False(shown.ActiveSelf);
         Assert.Equal(gameTime, f.World.Time.Time);
         Assert.Equal(0f, f.World.Time.TimeScale);
     }

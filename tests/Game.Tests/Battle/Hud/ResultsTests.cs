@@ -199,6 +199,28 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void The_double_reward_pays_once_and_its_open_panel_starts_no_second_video()
+    {
+        using var f = new BattleUIFixture();
+        f.World.Services.Set(new ResultSceneLoader(_ => { }));
+        f.UI.LevelCount = 60;
+        var ads = new Emberfist.Tests.Ads.FakeAdService();
+        f.World.Services.Set<Emberfist.Ads.IAdService>(ads);
+        f.UI.Victoria();
+        var afterWin = GameManager.Coin;
+
+        f.UI.RewardX2();
+        ads.FinishVideo();
+        Assert.True(f.UI.Reward.ActiveSelf);
+        f.UI.RewardX2();
+        Assert.Single(ads.Videos);
+
+        f.UI.ConfirmRewardX2();
+        f.UI.ConfirmRewardX2();
+        Assert.Equal(afterWin + 600, f.Game.Store.GetInt("Coin"));
+    }
+
+    [Fact]
     public void The_next_button_goes_on_to_the_next_level()
     {
         using var f = new BattleUIFixture();

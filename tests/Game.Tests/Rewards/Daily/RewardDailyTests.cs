@@ -165,26 +165,46 @@ public sealed class DailyClaimTests
         Assert.Equal(claimable, f.PopupShown);
     }
 
-    [Fact]
-    public void The_seventh_claim_pays_the_last_entry_and_the_next_day_starts_the_week_again()
+    // The sixth claim leads on to the seventh day; only the seventh starts the week again.
+    [Theory]
+    [InlineData(5, ProfileKeys.Coin, 200 + 800, 6)]
+    [InlineData(6, ProfileKeys.Gem, 15 + 20, 0)]
+    public void The_last_claims_of_the_week_lead_to_the_right_next_day(int got, string paidKey, int paidTotal, int next)
     {
         using var f = new DailyFixture(On(2026, 3, 5), g =>
         {
-            GameManager.AmountGotDaily = 6;
+            GameManager.AmountGotDaily = got;
             GameManager.DayGotDailyLast = 4;
         });
-        Assert.Equal("DAY 7", f.Daily.AmountDayRewardText.Text);
-        Assert.Equal(TicksUpTo(6), f.Ticks);
+        Assert.Equal($"DAY {got + 1}", f.Daily.AmountDayRewardText.Text);
+        Assert.Equal(TicksUpTo(got), f.Ticks);
 
         f.Daily.ButtonComfirm();
-        Assert.Equal(15 + 20, GameManager.Gem);
-        Assert.Equal(0, GameManager.AmountGotDaily);
-        Assert.Equal(TicksUpTo(7), f.Ticks);
+        Assert.Equal(paidTotal, f.Game.Store.GetInt(paidKey));
+        Assert.Equal(next, GameManager.AmountGotDaily);
+        Assert.Equal(TicksUpTo(got + 1), f.Ticks);
 
         f.StartOn(On(2026, 3, 6));
-        Assert.Equal(TicksUpTo(0), f.Ticks);
-        Assert.Equal("DAY 1", f.Daily.AmountDayRewardText.Text);
-        Assert.Same(f.DaySprites[0], f.Daily.IconDayRewardImage.Sprite);
+        Assert.Equal(TicksUpTo(next), f.Ticks);
+        Assert.Equal($"DAY {next + 1}", f.Daily.AmountDayRewardText.Text);
+        Assert.Same(f.DaySprites[next], f.Daily.IconDayRewardImage.Sprite);
+    }
+
+    [Fact]
+    public void A_confirmation_after_the_clock_went_back_pays_nothing_and_closes_the_popup()
+    {
+        using var f = new DailyFixture(On(2026, 3, 5));
+        f.Daily.ButtonComfirm();
+        f.StartOn(On(2026, 3, 6));
+        Assert.True(f.PopupShown);
+        var coins = GameManager.Coin;
+
+        f.Game.Clock.AdjustTime(On(2026, 3, 5).AddHours(3));
+        f.Daily.ButtonComfirm();
+
+        Assert.False(f.PopupShown);
+        Assert.Equal(coins, GameManager.Coin);
+        Assert.Equal(1, GameManager.AmountGotDaily);
     }
 
     [Fact]
@@ -217,9 +237,11 @@ public sealed class DailyRedDotTests
     {
         using var f = new DailyFixture(On(2026, 3, 5));
         f.Daily.ButtonComfirm();
+        f.Daily.BackButton();
         f.Daily.RewardDailyButton();
 
         Assert.True(f.CalendarShown);
+        Assert.Equal(3, f.Played(AudioSound.ClickButton));
         Assert.False(f.DotShown);
         Assert.Equal(1, f.Game.Store.GetInt(ProfileKeys.RedNotiDaily));
         var writes = f.Game.Store.WriteCount;

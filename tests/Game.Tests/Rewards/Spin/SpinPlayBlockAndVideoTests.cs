@@ -1,4 +1,6 @@
+using Emberfist.Ads;
 using Emberfist.Engine.Input;
+using Emberfist.Engine.Platform;
 
 namespace Emberfist.Tests.Rewards.Spin;
 
@@ -142,6 +144,52 @@ public sealed class SpinPlayBlockAndVideoTests
         w.HoldPlay(0);
         Assert.Equal(1, spin.status);
         Assert.True(spin.VideoImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void Spins_won_in_video_mode_are_still_spins_after_a_restart_the_same_day()
+    {
+        var store = new MemoryKeyValueStore();
+        var random = new ScriptedRandom();
+        using (var w = new RewardsWorld(store: store, random: random))
+        {
+            w.Spin.AmountReward[4] = 2;
+            w.Spin.OpenSpin();
+            random.Queue(4, 200);
+            w.HoldPlay(0);
+            w.RunWheel();
+            w.Spin.ConfirmButton();
+            Assert.Equal(0, w.Spin.status);
+        }
+
+        using var again = new RewardsWorld(RewardsWorld.DefaultNow.AddHours(2), store);
+        Assert.Equal((0, 2), (again.Spin.status, again.Spin.numberSpin));
+        Assert.Equal("x 2", again.Spin.NumberSpinText.Text);
+        Assert.False(again.Spin.VideoImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void No_pushed_ad_while_the_gauge_charges_or_the_wheel_turns()
+    {
+        using var w = new RewardsWorld();
+        var spin = w.Spin;
+        spin.OpenSpin();
+        Assert.False(AdPacing.IsHeld(w.World));
+
+        // Pressed and let go by calls, so no hand on the input holds the ads: only the wheel does.
+        spin.MouseDownPlay();
+        w.Step(10);
+        Assert.True(AdPacing.IsHeld(w.World));
+        spin.MouseUpPlay();
+        w.Step();
+        Assert.True(AdPacing.IsHeld(w.World));
+        w.Step(60);
+        Assert.True(AdPacing.IsHeld(w.World));
+
+        w.RunWheel();
+        spin.ConfirmButton();
+        w.Step();
+        Assert.False(AdPacing.IsHeld(w.World));
     }
 
     [Fact]
