@@ -91,23 +91,27 @@ public sealed class InputPump
 
     private HostCommand FeedKeys(IRawInput raw, InputState input, HostCommand commands)
     {
-        var altHeld = raw.IsKeyDown(Key.LeftAlt);
-        for (var k = Key.None + 1; k < Key.Count; k++)
+        // Edges in order, each with the Alt it had: a burst of Alt+Enter that is all up again by the poll is still Alt+Enter.
+        foreach (var edge in raw.KeyEdges)
         {
-            var pressed = raw.WasKeyPressed(k);
-            var down = raw.IsKeyDown(k);
-
-            if (pressed && (k == Key.F11 || (k == Key.Enter && altHeld)))
+            var k = edge.Key;
+            if (edge.Down && (k == Key.F11 || (k == Key.Enter && edge.Alt)))
             {
                 // The window's own keys; the game never sees them.
                 commands |= HostCommand.ToggleFullscreen;
                 continue;
             }
-
-            if (pressed) input.KeyDown(k);
-            if (!down && (_down[(int)k] || pressed)) input.KeyUp(k);
-            _down[(int)k] = down;
+            if (edge.Down) input.KeyDown(k);
+            else if (_down[(int)k]) input.KeyUp(k);
+            _down[(int)k] = edge.Down;
         }
+        // A release that never came as an edge (the window lost the keyboard) still lets go; keys a bot holds are its own.
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (_down[(int)k] && !raw.IsKeyDown(k))
+            {
+                input.KeyUp(k);
+                _down[(int)k] = false;
+            }
         return commands;
     }
 }
