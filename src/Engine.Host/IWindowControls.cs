@@ -10,4 +10,10 @@ public interface IWindowControls
     bool IsFullscreen { get; }
     void SetVSync(bool on);
     void SetHandCursor(bool hand);
+
+    /// <summary>The refresh rate of the display the window is on; 0 where it reports none (Xvfb).</summary>
+    int RefreshRate { get; }
+
+    /// <summary>Cap on drawn frames per second; 0 for none.</summary>
+    void SetFrameCap(int fps);
 }

@@ -24,6 +24,10 @@ public sealed class InputPump
     /// <summary>Pointer presses fed to the game since the start, taps shorter than a frame among them.</summary>
     public int PointerPresses { get; private set; }
 
+    /// <summary>Edges fed since the last logic step, and the drawn frame that fed the first of them (-1: none).</summary>
+    internal int EdgesWaiting { get; set; }
+    internal long FirstEdgeFrame { get; set; } = -1;
+
     /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
     public bool IgnorePointer { get; set; }
 
@@ -58,7 +62,11 @@ public sealed class InputPump
                 var i = pad * (int)GamepadButton.Count + (int)b;
                 var pressed = raw.WasGamepadPressed(pad, b);
                 var down = raw.IsGamepadDown(pad, b);
-                if (pressed || (down && !_padDown[i])) input.GamepadDown(pad, b);
+                if (pressed || (down && !_padDown[i]))
+                {
+                    input.GamepadDown(pad, b);
+                    EdgesWaiting++;
+                }
                 if (!down && (_padDown[i] || pressed)) input.GamepadUp(pad, b);
                 _padDown[i] = down;
             }
@@ -77,7 +85,11 @@ public sealed class InputPump
         // A lifted finger has no position of its own: it comes up where it last was.
         var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
         _touching = touching;
-        if (tapped || (held && !_pointerHeld)) PointerPresses++;
+        if (tapped || (held && !_pointerHeld))
+        {
+            PointerPresses++;
+            EdgesWaiting++;
+        }
         if (tapped)
         {
             input.PointerDown(pos);
@@ -101,7 +113,11 @@ public sealed class InputPump
                 commands |= HostCommand.ToggleFullscreen;
                 continue;
             }
-            if (edge.Down) input.KeyDown(k);
+            if (edge.Down)
+            {
+                input.KeyDown(k);
+                EdgesWaiting++;
+            }
             else if (_down[(int)k]) input.KeyUp(k);
             _down[(int)k] = edge.Down;
         }

@@ -70,7 +70,8 @@ public class BattleFeelTests
         return (frames, t.World.Random.Range(0, int.MaxValue), ui.Win.ActiveSelf);
     }
 
-    private static string Snapshot(World world)
+    /// <summary>Every logic value of the battle that a frame leaves, as one line.</summary>
+    internal static string Snapshot(World world)
     {
         var s = new StringBuilder(512);
         void V(object? v) => s.Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append('|');
