@@ -78,6 +78,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public FrameDelayCounts InputDelays { get; } = new();
 
+    /// <summary>The time from each frame's start to the next one's, the first frame left out.</summary>
+    public FrameIntervals Intervals { get; } = new();
+
     /// <summary>Pointer presses the game was given (for checking that no click is lost).</summary>
     public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
@@ -157,6 +160,7 @@ public sealed class GameHost : IDisposable
                 var frameStart = Seconds();
                 var elapsed = frameStart - last;
                 last = frameStart;
+                if (FramesDrawn > 0) Intervals.Add(elapsed * 1000);
                 if (Held && FramesDrawn > Options.HoldAfterFrames && HeldFrames++ == 0)
                 {
                     heldSince = frameStart;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Emberfist.Battle.Feel;
-using Emberfist.Boot;
-using Emberfist.Bot;
-using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Host.Audio;
@@ -18,7 +15,6 @@ namespace Emberfist.Tests.Battle;
 /// </summary>
 public class DrawRateTests
 {
-    private static readonly Lazy<GameContent> Content = new(() => GameBoot.LoadContent());
     private const int Steps = 60 * 25;
 
     private sealed class NoInput : IRawInput
@@ -68,17 +64,7 @@ public class DrawRateTests
     private static Run Play(int drawsPerSecond)
     {
         using var t = new GameTestWorld(7);
-        BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: 7, Beans: 2));
-        BattleBot.Autoplay = true;
-        try
-        {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(SceneIndex.Battle);
-        }
-        finally
-        {
-            BattleBot.Autoplay = false;
-        }
+        BattleFeelTests.OpenBotBattle(t, 7);
         // The hit-pause holds a drawn picture on top of everything; here only the blend between steps is measured.
         BattleFeel.Remove(t.World);
 

@@ -37,17 +37,7 @@ public class BattleFeelTests
             t.Store.SetInt(ProfileKeys.ScreenShake, 0);
             t.Store.SetInt(ProfileKeys.Flashes, 0);
         }
-        BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: seed, Beans: 2));
-        BattleBot.Autoplay = true;
-        try
-        {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(SceneIndex.Battle);
-        }
-        finally
-        {
-            BattleBot.Autoplay = false;
-        }
+        OpenBotBattle(t, seed);
         if (layer == Layer.Removed) BattleFeel.Remove(t.World);
         else Assert.NotNull(BattleFeel.Of(t.World));
 
@@ -68,6 +58,22 @@ public class BattleFeelTests
             frames.Add(Snapshot(t.World));
         }
         return (frames, t.World.Random.Range(0, int.MaxValue), ui.Win.ActiveSelf);
+    }
+
+    /// <summary>The first level's battle, fought by the bot through the player's inputs.</summary>
+    internal static void OpenBotBattle(GameTestWorld t, int seed)
+    {
+        BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: seed, Beans: 2));
+        BattleBot.Autoplay = true;
+        try
+        {
+            GameScenes.Register(t.World, Content.Value);
+            t.World.Scenes.Open(SceneIndex.Battle);
+        }
+        finally
+        {
+            BattleBot.Autoplay = false;
+        }
     }
 
     /// <summary>Every logic value of the battle that a frame leaves, as one line.</summary>
