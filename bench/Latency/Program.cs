@@ -61,11 +61,13 @@ report.AppendLine();
 report.AppendLine("| cap | input | game median | game p95 | raw median | raw p95 | game − raw (median / p95) | load |");
 report.AppendLine("|---|---|---|---|---|---|---|---|");
 
+var inFrames = new List<string>();
 // The window's middle: the raw window lights all of it, the pause panel covers it.
 var middle = new Region(600, 330, 80, 60);
 foreach (var cap in caps)
 {
     var capName = cap == 0 ? "none" : cap.ToString(CultureInfo.InvariantCulture);
+    string[] gameCap = cap == 0 ? ["--uncapped"] : ["--fps", cap.ToString(CultureInfo.InvariantCulture)];
     Stats rawKey, rawClick;
     using (var w = Target.Start(raw, ["--react", "--fps", cap.ToString(CultureInfo.InvariantCulture)], x, middle))
     {
@@ -74,7 +76,7 @@ foreach (var cap in caps)
     }
 
     Stats pauseKey, pauseClick, menuKey;
-    using (var g = Target.Start(game, ["--scene", "5", "--no-sound", "--fps", cap.ToString(CultureInfo.InvariantCulture), "--stats"], x, middle, settle: 4000))
+    using (var g = Target.Start(game, ["--scene", "5", "--no-sound", .. gameCap, "--stats"], x, middle, settle: 4000))
     {
         // Each sample pauses the running battle; the press that resumes it is not timed.
         pauseKey = Measure(g, samples, () => x.Key(Keysym.P, true), () => x.Key(Keysym.P, false), middle, () => Tap(Keysym.P));
@@ -91,12 +93,17 @@ foreach (var cap in caps)
             down = !down;
         }, ringEdge, null);
         g.Stop();
-        Console.WriteLine($"game at cap {capName}: {g.Line("input:")}");
+        inFrames.Add($"- cap {capName}: {g.Line("input:")}");
     }
     Row(capName, "pause key (P, battle)", pauseKey, rawKey);
     Row(capName, "click on the pause button", pauseClick, rawClick);
     Row(capName, "menu key (Down/Up, pause panel)", menuKey, rawKey);
 }
+
+report.AppendLine();
+report.AppendLine("The game's own count of frames from reading each input to drawing its effect:");
+report.AppendLine();
+foreach (var l in inFrames) report.AppendLine(l);
 
 var pacing = line.GetValue(pacingOption);
 if (pacing > 0)

@@ -43,6 +43,12 @@ internal sealed class Target : IDisposable
         var clock = Stopwatch.StartNew();
         while (x.Read(region) == empty && clock.Elapsed < TimeSpan.FromSeconds(120) && !process.HasExited) Thread.Sleep(20);
         Thread.Sleep(settle);
+        if (process.HasExited)
+        {
+            var said = string.Join('\n', target._output);
+            target.Dispose();
+            throw new InvalidOperationException($"{dll} ended before it was measured:\n{said}");
+        }
         return target;
     }
 

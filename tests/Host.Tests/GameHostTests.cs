@@ -214,6 +214,21 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void Frame_intervals_are_kept_from_the_second_frame_and_read_back_as_percentiles()
+    {
+        // 10 ms frames, every 50th one 30 ms.
+        var times = new List<long> { 0 };
+        for (var i = 1; i <= 201; i++) times.Add(times[^1] + (i % 50 == 0 ? 30 : 10));
+        var host = Open(new HostOptions { ExitAfterFrames = 201 });
+        host.Run(NewWorld(Color.White), null, () => times[_backend.Presented], 1000);
+
+        Assert.Equal(200, host.Intervals.Count);
+        Assert.Equal(10, host.Intervals.Percentile(0.5), 1);
+        Assert.Equal(10, host.Intervals.Percentile(0.98), 1);
+        Assert.Equal(30, host.Intervals.Percentile(0.99), 1);
+    }
+
+    [Fact]
     public void A_held_world_stops_stepping_and_the_frames_after_the_first_held_one_are_timed()
     {
         var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 10, HoldAfterFrames = 4 });
