@@ -28,9 +28,16 @@ var screenshotOption = new Option<string?>("--screenshot")
 };
 var tuneHeapOption = new Option<bool>("--tune-heap") { Description = "Set glibc's heap the way the game does at start." };
 var noHeapTuningOption = new Option<bool>("--no-heap-tuning") { Description = "Leave glibc's heap as it is, even when the replayed game had tuned it." };
+var reactOption = new Option<bool>("--react")
+{
+    Description = "A plain window that turns from one colour to the other on every key press or click, for bench/Latency; --fps and --vsync pace it.",
+};
+var fpsOption = ToolCommand.Number("--fps", "N", 0, 1000, 60, "With --react: frame cap (0: none).");
+var vsyncOption = new Option<bool>("--vsync") { Description = "With --react: wait for the display's refresh." };
 var root = new RootCommand("Plain Raylib-cs, uncapped: a made-up busy frame straight to a 1280x720 window, or the replay of a frame the game recorded, timed as the game's --stats times its frames.")
 {
     framesOption, emptyOption, textureOption, replayOption, warmupOption, screenshotOption, tuneHeapOption, noHeapTuningOption,
+    reactOption, fpsOption, vsyncOption,
 };
 if (ToolCommand.Parse(root, args, out var line) is { } exit) return exit;
 var frames = line.GetValue(framesOption);
@@ -57,6 +64,7 @@ if (tune && OperatingSystem.IsLinux())
 }
 
 if (replay != null) return PlayBack(replay, replayFolder!);
+if (line.GetValue(reactOption)) return React(line.GetValue(fpsOption), line.GetValue(vsyncOption));
 
 SetTraceLogLevel(TraceLogLevel.Warning);
 InitWindow(1280, 720, "raw baseline");
@@ -163,6 +171,50 @@ int PlayBack(Replay frame, string folder)
     frame.Dispose();
     CloseWindow();
     return 0;
+}
+
+// The floor of input latency: the input read, the colour picked and drawn in the same frame, in the frame order every
+// Raylib program has (poll at the end of the last frame, after the cap's wait). Prints the p99 of its frame intervals.
+static int React(int fps, bool vsync)
+{
+    SetTraceLogLevel(TraceLogLevel.Warning);
+    SetConfigFlags(vsync ? ConfigFlags.VSyncHint : 0);
+    InitWindow(1280, 720, "raw react");
+    SetTargetFPS(fps);
+    SetExitKey(KeyboardKey.Null);
+    var stop = false;
+    // The bench ends it with SIGTERM; the figures are printed on the way out.
+    using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+    {
+        c.Cancel = true;
+        stop = true;
+    });
+    var lit = false;
+    var intervals = new List<double>(1 << 16);
+    var last = Stopwatch.GetTimestamp();
+    while (!WindowShouldClose() && !Volatile.Read(ref stop))
+    {
+        while (GetKeyPressed() != 0) lit = !lit;
+        if (IsMouseButtonPressed(MouseButton.Left)) lit = !lit;
+        BeginDrawing();
+        ClearBackground(lit ? new Color(240, 200, 40, 255) : new Color(20, 24, 32, 255));
+        EndDrawing();
+        var now = Stopwatch.GetTimestamp();
+        intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+        last = now;
+    }
+    CloseWindow();
+    PrintIntervals(intervals);
+    return 0;
+}
+
+static void PrintIntervals(List<double> intervals)
+{
+    if (intervals.Count < 2) return;
+    intervals.Sort();
+    double At(double q) => intervals[Math.Min(intervals.Count - 1, (int)(q * intervals.Count))];
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"frame intervals: {intervals.Count} frames, median {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms"));
 }
 
 static unsafe void SavePicture(Replay frame, string path)

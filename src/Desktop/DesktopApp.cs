@@ -172,6 +172,8 @@ public sealed class DesktopApp(Action<World> setup)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"held picture: {host.HeldFrames} frames, {host.HeldTime.TotalMilliseconds / host.HeldFrames:0.000} ms per frame, {host.HeldCpu.TotalMilliseconds / host.HeldFrames:0.000} ms of CPU per frame ({host.HeldMainThreadCpu.TotalMilliseconds / host.HeldFrames:0.000} ms on the main thread)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{host.PointerPresses} pointer presses"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: {host.InputDelays}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame intervals: {host.Intervals}"));
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -14,12 +14,17 @@ public sealed class FixedStepClock
     /// Steps to run for a frame that took <paramref name="elapsedSeconds"/>. Time beyond the cap is dropped,
     /// so a stall (window drag, breakpoint) slows the game down once instead of spiralling.
     /// </summary>
-    public int Advance(double elapsedSeconds)
+    public int Advance(double elapsedSeconds) => Advance(elapsedSeconds, 1e-4);
+
+    /// <summary>
+    /// As <see cref="Advance(double)"/>, taking a step once the time is within <paramref name="slack"/> seconds of one.
+    /// Drawing at the step rate, a wide slack keeps a frame that came a little early from running no step (its input
+    /// would wait a frame, and the next frame would run two); drawing faster, a hair keeps the blend even.
+    /// </summary>
+    public int Advance(double elapsedSeconds, double slack)
     {
         if (double.IsNaN(elapsedSeconds) || elapsedSeconds < 0) elapsedSeconds = 0;
         Accumulator += elapsedSeconds;
-        // A hair of slack so a 60 Hz display whose frames measure 16.66 ms doesn't skip a step now and then.
-        const double slack = 1e-4;
         var steps = 0;
         while (Accumulator + slack >= Step && steps < MaxStepsPerFrame)
         {
@@ -30,6 +35,9 @@ public sealed class FixedStepClock
         if (steps == MaxStepsPerFrame && Accumulator >= Step) Accumulator = 0;
         return steps;
     }
+
+    /// <summary>How far the time is from the last step to the next, 0 to 1: where a frame drawn now sits between two steps.</summary>
+    public float Blend => (float)Math.Clamp(Accumulator / Step, 0.0, 1.0);
 
     public void Reset() => Accumulator = 0;
 }

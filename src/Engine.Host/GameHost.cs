@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Platform;
 
@@ -19,6 +20,7 @@ public sealed class GameHost : IDisposable
     private readonly FrameShots _shots = new();
     private readonly DrawList _empty = new();
     private bool _closed;
+    private bool _terminated;
     private int _artScene = -1;
 
     private GameHost(IHostBackend backend, HostOptions options, ILog log)
@@ -53,6 +55,8 @@ public sealed class GameHost : IDisposable
     public WindowState Window { get; } = new();
 
     private bool? _vsyncApplied;
+    private int? _capApplied;
+    private const int StepRate = 60;
     private bool _handShown;
 
     public int RenderWidth { get; }
@@ -61,6 +65,21 @@ public sealed class GameHost : IDisposable
 
     public FrameStats LastFrame { get; private set; }
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames a second the host expects to draw (the cap, or the display's refresh under vsync); 0 when unbounded.</summary>
+    public int DrawRate { get; private set; }
+
+    /// <summary>Frames are drawn between the last two steps' poses (the picture is drawn faster than the logic steps).</summary>
+    public bool Interpolating { get; private set; }
+
+    /// <summary>
+    /// For each run of input edges, how many frames after the frame whose pump first fed them the first logic step
+    /// that sees them ran (and was drawn in that same frame): 0 is the goal.
+    /// </summary>
+    public FrameDelayCounts InputDelays { get; } = new();
+
+    /// <summary>The time from each frame's start to the next one's, the first frame left out.</summary>
+    public FrameIntervals Intervals { get; } = new();
 
     /// <summary>Pointer presses the game was given (for checking that no click is lost).</summary>
     public int PointerPresses => _input.PointerPresses;
@@ -130,17 +149,24 @@ public sealed class GameHost : IDisposable
 
     internal void Run(World world, Action? onShutdown, Func<long> now, long frequency)
     {
+        // SIGTERM ends the game as closing the window does: the frame finishes, everything is released.
+        using var term = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            Volatile.Write(ref _terminated, true);
+        });
         try
         {
             double Seconds() => now() / (double)frequency;
             var last = Seconds();
             var heldSince = 0.0;
             TimeSpan heldCpuSince = default, heldThreadSince = default;
-            while (!_backend.CloseRequested && !world.QuitRequested)
+            while (!_backend.CloseRequested && !world.QuitRequested && !Volatile.Read(ref _terminated))
             {
                 var frameStart = Seconds();
                 var elapsed = frameStart - last;
                 last = frameStart;
+                if (FramesDrawn > 0) Intervals.Add(elapsed * 1000);
                 if (Held && FramesDrawn > Options.HoldAfterFrames && HeldFrames++ == 0)
                 {
                     heldSince = frameStart;
@@ -225,11 +251,21 @@ public sealed class GameHost : IDisposable
         var uploadsBefore = _backend.TextureUploads;
         var raw = _backend.PollInput();
         var commands = _input.Feed(raw, Letterbox, world.Input);
+        if (_input.EdgesWaiting > 0 && _input.FirstEdgeFrame < 0) _input.FirstEdgeFrame = FramesDrawn;
         // F11 and Alt+Enter change what is wanted, so the game's setting follows the window's keys.
         if ((commands & HostCommand.ToggleFullscreen) != 0) Window.Fullscreen = !Window.Fullscreen;
         ApplyWindow(commands);
 
-        var steps = Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed);
+        // Drawing faster than the logic steps, frames between two steps draw between their poses.
+        Interpolating = !Options.Lockstep && !Held && DrawRate is 0 or > StepRate;
+        world.KeepsStepPoses = Interpolating;
+        var steps = Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed, Interpolating ? 1e-4 : FixedStepClock.Step / 4);
+        if (steps > 0 && _input.EdgesWaiting > 0)
+        {
+            InputDelays.Add(FramesDrawn - _input.FirstEdgeFrame);
+            _input.EdgesWaiting = 0;
+            _input.FirstEdgeFrame = -1;
+        }
         for (var i = 0; i < steps && !world.QuitRequested; i++)
         {
             world.Step();
@@ -256,7 +292,7 @@ public sealed class GameHost : IDisposable
             DrawsRecorded = true;
         }
 
-        world.BuildDrawList(_drawList);
+        world.BuildDrawList(_drawList, Interpolating ? _clock.Blend : 1f);
         var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
         var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
         while (_shots.TryTake(out var shot))
@@ -317,6 +353,7 @@ public sealed class GameHost : IDisposable
         if (_backend is not IWindowControls controls)
         {
             if ((commands & HostCommand.ToggleFullscreen) != 0) _backend.ToggleFullscreen();
+            DrawRate = Options.TargetFps;
             return;
         }
         Window.IsFocused = controls.IsFocused;
@@ -326,7 +363,23 @@ public sealed class GameHost : IDisposable
             controls.SetVSync(Window.VSync);
             _vsyncApplied = Window.VSync;
         }
+        var refresh = controls.RefreshRate;
+        var cap = Options.CapFromSetting ? FrameCap(Window.FrameRate, refresh) : Math.Max(0, Options.TargetFps);
+        if (_capApplied != cap)
+        {
+            controls.SetFrameCap(cap);
+            _capApplied = cap;
+        }
+        DrawRate = Window.VSync && refresh > 0 ? (cap == 0 ? refresh : Math.Min(cap, refresh)) : cap;
     }
+
+    /// <summary>The frame cap a "Frame rate" setting asks for: the display's refresh where it reports one, else 60.</summary>
+    internal static int FrameCap(int frameRate, int refresh) => frameRate switch
+    {
+        WindowState.DisplayRate => refresh > 0 ? refresh : StepRate,
+        WindowState.Unlimited => 0,
+        _ => Math.Max(1, frameRate),
+    };
 
     private void ShowCursor(World world)
     {

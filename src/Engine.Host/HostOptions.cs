@@ -16,6 +16,12 @@ public sealed record HostOptions
     /// <summary>Cap on drawn frames per second; 0 draws as fast as the machine allows. Logic steps at 60/s either way.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// The game's "Frame rate" setting picks the cap once the window is open; off keeps <see cref="TargetFps"/> as the
+    /// command line asked (--fps, --uncapped, the tour).
+    /// </summary>
+    public bool CapFromSetting { get; init; } = true;
+
     /// <summary>Exactly one logic step per drawn frame, whatever the real time: makes "after N frames" reproducible for tools.</summary>
     public bool Lockstep { get; init; }
 

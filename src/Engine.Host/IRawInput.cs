@@ -3,6 +3,9 @@ using Emberfist.Engine.Input;
 
 namespace Emberfist.Engine.Host;
 
+/// <summary>One key going down or up, and whether an Alt key was held at that moment.</summary>
+public readonly record struct KeyEdge(Key Key, bool Down, bool Alt = false);
+
 /// <summary>
 /// What the platform reports once per drawn frame, after the backend has polled it, in our own keys and buttons.
 /// "Pressed" and "released" are edges since the last poll; a backend that queues events reports a tap shorter than a
@@ -11,7 +14,9 @@ namespace Emberfist.Engine.Host;
 public interface IRawInput
 {
     bool IsKeyDown(Key key);
-    bool WasKeyPressed(Key key);
+
+    /// <summary>Every key edge since the last poll, in the order they happened: two presses of one key are two presses.</summary>
+    ReadOnlySpan<KeyEdge> KeyEdges { get; }
 
     /// <summary>The mouse, in window pixels.</summary>
     Vector2 PointerPosition { get; }

@@ -19,4 +19,10 @@ public interface IWindowControls
     /// waits for events while minimised runs again). False when there is no window manager to ask.
     /// </summary>
     bool AskWindowManagerForFront();
+
+    /// <summary>The refresh rate of the display the window is on; 0 where it reports none (Xvfb).</summary>
+    int RefreshRate { get; }
+
+    /// <summary>Cap on drawn frames per second; 0 for none.</summary>
+    void SetFrameCap(int fps);
 }

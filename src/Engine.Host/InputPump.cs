@@ -24,6 +24,10 @@ public sealed class InputPump
     /// <summary>Pointer presses fed to the game since the start, taps shorter than a frame among them.</summary>
     public int PointerPresses { get; private set; }
 
+    /// <summary>Edges fed since the last logic step, and the drawn frame that fed the first of them (-1: none).</summary>
+    internal int EdgesWaiting { get; set; }
+    internal long FirstEdgeFrame { get; set; } = -1;
+
     /// <summary>Leave the pointer to something else (a bot playing through the same input).</summary>
     public bool IgnorePointer { get; set; }
 
@@ -58,7 +62,11 @@ public sealed class InputPump
                 var i = pad * (int)GamepadButton.Count + (int)b;
                 var pressed = raw.WasGamepadPressed(pad, b);
                 var down = raw.IsGamepadDown(pad, b);
-                if (pressed || (down && !_padDown[i])) input.GamepadDown(pad, b);
+                if (pressed || (down && !_padDown[i]))
+                {
+                    input.GamepadDown(pad, b);
+                    EdgesWaiting++;
+                }
                 if (!down && (_padDown[i] || pressed)) input.GamepadUp(pad, b);
                 _padDown[i] = down;
             }
@@ -77,7 +85,11 @@ public sealed class InputPump
         // A lifted finger has no position of its own: it comes up where it last was.
         var pos = box.WindowToDesign(touching || (_touching && !held) ? _lastTouch : raw.PointerPosition);
         _touching = touching;
-        if (tapped || (held && !_pointerHeld)) PointerPresses++;
+        if (tapped || (held && !_pointerHeld))
+        {
+            PointerPresses++;
+            EdgesWaiting++;
+        }
         if (tapped)
         {
             input.PointerDown(pos);
@@ -91,23 +103,31 @@ public sealed class InputPump
 
     private HostCommand FeedKeys(IRawInput raw, InputState input, HostCommand commands)
     {
-        var altHeld = raw.IsKeyDown(Key.LeftAlt);
-        for (var k = Key.None + 1; k < Key.Count; k++)
+        // Edges in order, each with the Alt it had: a burst of Alt+Enter that is all up again by the poll is still Alt+Enter.
+        foreach (var edge in raw.KeyEdges)
         {
-            var pressed = raw.WasKeyPressed(k);
-            var down = raw.IsKeyDown(k);
-
-            if (pressed && (k == Key.F11 || (k == Key.Enter && altHeld)))
+            var k = edge.Key;
+            if (edge.Down && (k == Key.F11 || (k == Key.Enter && edge.Alt)))
             {
                 // The window's own keys; the game never sees them.
                 commands |= HostCommand.ToggleFullscreen;
                 continue;
             }
-
-            if (pressed) input.KeyDown(k);
-            if (!down && (_down[(int)k] || pressed)) input.KeyUp(k);
-            _down[(int)k] = down;
+            if (edge.Down)
+            {
+                input.KeyDown(k);
+                EdgesWaiting++;
+            }
+            else if (_down[(int)k]) input.KeyUp(k);
+            _down[(int)k] = edge.Down;
         }
+        // A release that never came as an edge (the window lost the keyboard) still lets go; keys a bot holds are its own.
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (_down[(int)k] && !raw.IsKeyDown(k))
+            {
+                input.KeyUp(k);
+                _down[(int)k] = false;
+            }
         return commands;
     }
 }

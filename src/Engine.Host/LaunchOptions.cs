@@ -141,6 +141,13 @@ public sealed class LaunchCommandLine
         Description = "No vsync and no frame cap; logic still steps at 60 per second.",
     };
 
+    private readonly Option<int?> Fps = new("--fps")
+    {
+        HelpName = "N",
+        Description = "Draw N frames a second (no vsync), whatever the Frame rate setting says; logic still steps at 60 per second.",
+        CustomParser = r => WholeNumber(r, 1, 1000, "--fps needs a whole number from 1 to 1000."),
+    };
+
     private readonly Option<(int Width, int Height)?> Window = new("--window")
     {
         HelpName = "WxH",
@@ -226,9 +233,10 @@ public sealed class LaunchCommandLine
             : null;
         var autoplay = result.GetValue(Autoplay);
         // The tour and the bot hold the pointer; the tour also wants the same pictures every run, as fast as it can.
-        if (tour != null) host = host with { IgnorePointer = true, Lockstep = true, TargetFps = 0, VSync = false, Audio = false };
+        if (tour != null) host = host with { IgnorePointer = true, Lockstep = true, TargetFps = 0, CapFromSetting = false, VSync = false, Audio = false };
         else if (autoplay) host = host with { IgnorePointer = true };
-        if (result.GetValue(Uncapped)) host = host with { TargetFps = 0, VSync = false };
+        if (result.GetValue(Uncapped)) host = host with { TargetFps = 0, CapFromSetting = false, VSync = false };
+        if (result.GetValue(Fps) is { } fps) host = host with { TargetFps = fps, CapFromSetting = false, VSync = false };
         if (result.GetValue(NoSound)) host = host with { Audio = false };
         if (result.GetValue(Window) is { } size) host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
         if (result.GetValue(RenderScale) is { } scale) host = host with { RenderScale = scale };
@@ -273,7 +281,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

@@ -8,6 +8,9 @@ public static class KeyMap
 {
     private static readonly KeyboardKey[][] Map = Build();
 
+    /// <summary>Every game key's Raylib keys, by game key.</summary>
+    public static ReadOnlySpan<KeyboardKey[]> All => Map;
+
     public static ReadOnlySpan<KeyboardKey> For(Key key) =>
         (uint)key < (uint)Map.Length ? Map[(int)key] : ReadOnlySpan<KeyboardKey>.Empty;
 

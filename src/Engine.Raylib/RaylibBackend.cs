@@ -237,6 +237,10 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public bool AskWindowManagerForFront() => XActivate.Ask(Environment.ProcessId);
 
+    public int RefreshRate => GetMonitorRefreshRate(GetCurrentMonitor());
+
+    public void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
+
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
     public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);

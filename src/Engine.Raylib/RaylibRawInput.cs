@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Emberfist.Engine.Host;
 using Emberfist.Engine.Input;
 using Raylib_cs;
@@ -10,7 +11,9 @@ namespace Emberfist.Engine.Raylib;
 /// <summary>Raylib's input in our keys and buttons: both shifts, alts and ctrls, and keypad digits, fold onto one key.</summary>
 internal sealed class RaylibRawInput : IRawInput
 {
-    private readonly bool[] _queued = new bool[512];
+    private readonly bool[] _held = new bool[512];
+    private readonly Key[] _gameKey = GameKeys();
+    private readonly List<KeyEdge> _edges = new();
     private readonly Func<KeyboardKey, bool> _isDown;
     private readonly Func<KeyboardKey, bool> _isPressed;
     private readonly Func<int> _nextQueued;
@@ -26,30 +29,61 @@ internal sealed class RaylibRawInput : IRawInput
     }
 
     /// <summary>
-    /// Drains Raylib's queue of key presses. A key pressed and released between two polls never shows as
-    /// down, but it is in the queue. (The mouse has no such queue: Raylib keeps only the button's last state,
-    /// so a click shorter than a frame is lost.)
+    /// Turns Raylib's queue of key presses, in order, into edges. A key pressed and released between two polls never
+    /// shows as down, but it is in the queue; a key in it twice went up in between. Alt counts as held for a key
+    /// pressed after it, whether or not it is still down by the poll. (The mouse has no such queue: Raylib keeps only
+    /// the button's last state, so a click shorter than a frame is lost.)
     /// </summary>
     public void Poll()
     {
         Clicks?.Drain();
-        Array.Clear(_queued);
+        _edges.Clear();
         int key;
         while ((key = _nextQueued()) != 0)
-            if ((uint)key < (uint)_queued.Length) _queued[key] = true;
+            if ((uint)key < (uint)_held.Length && _gameKey[key] != Key.None)
+            {
+                if (_held[key]) Edge(key, false);
+                Edge(key, true);
+            }
+        foreach (var keys in KeyMap.All)
+            foreach (var k in keys)
+            {
+                // Raylib's frame state catches a press the queue missed (it holds 16).
+                if (!_held[(int)k] && _isPressed(k)) Edge((int)k, true);
+                if (_held[(int)k] && !_isDown(k)) Edge((int)k, false);
+            }
     }
+
+    // Both sides of a folded key make one game key: it goes down with the first and up with the last.
+    private void Edge(int key, bool down)
+    {
+        var game = _gameKey[key];
+        var before = IsHeld(game);
+        _held[key] = down;
+        if (before != IsHeld(game)) _edges.Add(new KeyEdge(game, down, IsHeld(Key.LeftAlt)));
+    }
+
+    private bool IsHeld(Key key)
+    {
+        foreach (var k in KeyMap.For(key))
+            if (_held[(int)k]) return true;
+        return false;
+    }
+
+    private static Key[] GameKeys()
+    {
+        var keys = new Key[512];
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            foreach (var r in KeyMap.For(k)) keys[(int)r] = k;
+        return keys;
+    }
+
+    public ReadOnlySpan<KeyEdge> KeyEdges => CollectionsMarshal.AsSpan(_edges);
 
     public bool IsKeyDown(Key key)
     {
         foreach (var k in KeyMap.For(key))
             if (_isDown(k)) return true;
-        return false;
-    }
-
-    public bool WasKeyPressed(Key key)
-    {
-        foreach (var k in KeyMap.For(key))
-            if (((uint)k < (uint)_queued.Length && _queued[(int)k]) || _isPressed(k)) return true;
         return false;
     }
 

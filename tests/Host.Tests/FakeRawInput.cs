@@ -8,13 +8,13 @@ namespace Emberfist.Host.Tests;
 public sealed class FakeRawInput : IRawInput
 {
     public HashSet<Key> Down { get; } = new();
-    public HashSet<Key> Pressed { get; } = new();
+    public List<KeyEdge> Edges { get; } = new();
     public HashSet<PointerButton> Buttons { get; } = new();
     public HashSet<PointerButton> ButtonPresses { get; } = new();
     public HashSet<PointerButton> ButtonReleases { get; } = new();
 
     public bool IsKeyDown(Key key) => Down.Contains(key);
-    public bool WasKeyPressed(Key key) => Pressed.Contains(key);
+    public ReadOnlySpan<KeyEdge> KeyEdges => Edges.ToArray();
     public Vector2 PointerPosition { get; set; }
     public bool IsPointerDown(PointerButton button) => Buttons.Contains(button);
     public bool WasPointerPressed(PointerButton button) => ButtonPresses.Contains(button);
@@ -34,15 +34,24 @@ public sealed class FakeRawInput : IRawInput
 
     public void Press(Key k)
     {
-        Pressed.Add(k);
-        Down.Add(k);
+        if (Down.Add(k)) Edges.Add(new KeyEdge(k, true, Down.Contains(Key.LeftAlt)));
     }
 
-    public void Release(Key k) => Down.Remove(k);
+    public void Release(Key k)
+    {
+        if (Down.Remove(k)) Edges.Add(new KeyEdge(k, false, Down.Contains(Key.LeftAlt)));
+    }
+
+    /// <summary>Down and up again before the poll.</summary>
+    public void Tap(Key k)
+    {
+        Press(k);
+        Release(k);
+    }
 
     public void NextFrame()
     {
-        Pressed.Clear();
+        Edges.Clear();
         PadPressed.Clear();
         ButtonPresses.Clear();
         ButtonReleases.Clear();

@@ -70,4 +70,25 @@ public class FixedStepClockTests
         Assert.Equal(0, clock.Advance(elapsed));
         Assert.Equal(1, clock.Advance(1.0 / 60.0));
     }
+
+    [Fact]
+    public void Jittery_60_Hz_frames_with_a_wide_slack_run_one_step_each_and_keep_the_rate()
+    {
+        // A loaded machine's 60 Hz frames: 2.5 ms early, then late by as much. The narrow slack runs none, then two.
+        var narrow = new FixedStepClock();
+        var wide = new FixedStepClock();
+        var frames = new[] { 0.0142, 0.0192, 0.0142, 0.0192, 0.0166, 0.0167 };
+        Assert.Contains(0, frames.Select(f => narrow.Advance(f)).ToArray());
+        Assert.All(frames, f => Assert.Equal(1, wide.Advance(f, FixedStepClock.Step / 4)));
+    }
+
+    [Fact]
+    public void The_blend_is_the_share_of_a_step_since_the_last_one()
+    {
+        var clock = new FixedStepClock();
+        clock.Advance(1.0 / 144.0);
+        Assert.Equal(60f / 144f, clock.Blend, 3);
+        clock.Advance(2.0 / 144.0);
+        Assert.Equal(180f / 144f - 1f, clock.Blend, 3);
+    }
 }

@@ -193,6 +193,41 @@ public sealed class GameHostTests : IDisposable
         Assert.True(host.DrawsRecorded);
     }
 
+    [Theory]
+    [InlineData(60, 0L)]
+    [InlineData(144, 1L)]
+    public void A_key_read_in_a_frame_is_stepped_and_drawn_in_that_frame_at_the_step_rate(int hz, long worstDelay)
+    {
+        // Frames that come up to 2.5 ms early or late, as on a loaded machine, and a key tapped on every third.
+        var times = new List<long> { 0 };
+        for (var i = 1; i < 120; i++) times.Add(times[^1] + 1_000_000 / hz + (i % 2 == 0 ? 2500 : -2500) * 60 / hz);
+        _backend.OnPoll = raw =>
+        {
+            if (_backend.Presented % 3 == 1) raw.Tap(Key.Space);
+        };
+        var host = Open(new HostOptions { ExitAfterFrames = 119 });
+        host.Run(NewWorld(Color.White), null, () => times[_backend.Presented], 1_000_000);
+
+        Assert.Equal(40, host.InputDelays.Total);
+        // Drawing faster than the steps, a key read between two steps waits for the next one.
+        Assert.Equal(worstDelay, host.InputDelays.Worst);
+    }
+
+    [Fact]
+    public void Frame_intervals_are_kept_from_the_second_frame_and_read_back_as_percentiles()
+    {
+        // 10 ms frames, every 50th one 30 ms.
+        var times = new List<long> { 0 };
+        for (var i = 1; i <= 201; i++) times.Add(times[^1] + (i % 50 == 0 ? 30 : 10));
+        var host = Open(new HostOptions { ExitAfterFrames = 201 });
+        host.Run(NewWorld(Color.White), null, () => times[_backend.Presented], 1000);
+
+        Assert.Equal(200, host.Intervals.Count);
+        Assert.Equal(10, host.Intervals.Percentile(0.5), 1);
+        Assert.Equal(10, host.Intervals.Percentile(0.98), 1);
+        Assert.Equal(30, host.Intervals.Percentile(0.99), 1);
+    }
+
     [Fact]
     public void A_held_world_stops_stepping_and_the_frames_after_the_first_held_one_are_timed()
     {

@@ -41,6 +41,65 @@ public class InputPumpTests
     }
 
     [Fact]
+    public void Alt_Enter_in_one_burst_before_the_poll_still_toggles()
+    {
+        // Alt down, Enter down and up, Alt up: all between two polls, so Alt is up by the time the pump looks.
+        _raw.Press(Key.LeftAlt);
+        _raw.Tap(Key.Enter);
+        _raw.Release(Key.LeftAlt);
+
+        Assert.Equal(HostCommand.ToggleFullscreen, Feed());
+        _input.BeginFrame();
+        Assert.False(_input.WasKeyPressed(Key.Enter));
+    }
+
+    [Fact]
+    public void Enter_after_Alt_was_let_go_goes_to_the_game()
+    {
+        _raw.Tap(Key.LeftAlt);
+        _raw.Tap(Key.Enter);
+
+        Assert.Equal(HostCommand.None, Feed());
+        _input.BeginFrame();
+        Assert.True(_input.WasKeyPressed(Key.Enter));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void Every_press_of_a_key_within_one_poll_reaches_a_step_of_its_own(int presses)
+    {
+        for (var i = 0; i < presses; i++) _raw.Tap(Key.Down);
+        Feed();
+
+        var seen = 0;
+        for (var step = 0; step < presses + 2; step++)
+        {
+            _input.BeginFrame();
+            if (_input.WasKeyPressed(Key.Down)) seen++;
+        }
+        Assert.Equal(presses, seen);
+    }
+
+    [Fact]
+    public void Presses_spread_over_frames_without_steps_all_count()
+    {
+        // A 144 Hz display: three drawn frames, one press each, then one logic step... and the next two.
+        for (var i = 0; i < 3; i++)
+        {
+            _raw.Tap(Key.Down);
+            Feed();
+        }
+        var seen = 0;
+        for (var step = 0; step < 3; step++)
+        {
+            _input.BeginFrame();
+            if (_input.WasKeyPressed(Key.Down)) seen++;
+        }
+        Assert.Equal(3, seen);
+    }
+
+    [Fact]
     public void Enter_alone_goes_to_the_game()
     {
         _raw.Press(Key.Enter);
@@ -53,7 +112,7 @@ public class InputPumpTests
     [Fact]
     public void A_key_tapped_within_one_frame_is_still_seen_as_pressed()
     {
-        _raw.Pressed.Add(Key.Space);
+        _raw.Tap(Key.Space);
         Feed();
         _input.BeginFrame();
 

@@ -42,6 +42,18 @@ public class LaunchCommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--fps", "144" }, 144, false)]
+    [InlineData(new[] { "--uncapped" }, 0, false)]
+    [InlineData(new string[0], 60, true)]
+    public void Fps_fixes_the_cap_over_the_setting(string[] args, int cap, bool fromSetting)
+    {
+        var (exit, o, _, _) = Parse(args);
+
+        Assert.Null(exit);
+        Assert.Equal((cap, fromSetting), (o.Host.TargetFps, o.Host.CapFromSetting));
+    }
+
+    [Theory]
     [InlineData(new[] { "--screenshot", "x.png" }, 10)]
     [InlineData(new[] { "--screenshot", "x.png", "--frames", "120" }, 120)]
     [InlineData(new[] { "--frames", "120", "--screenshot", "x.png" }, 120)]
@@ -138,7 +150,7 @@ public class LaunchCommandLineTests
         foreach (var option in new[]
                  {
                      "--scene <N>", "--autoplay", "--tour <DIR>", "--film <DIR>", "--film-every <N>", "--film-from <N>", "--film-count <N>", "--film-level <N>", "--film-hero <N>", "--screenshot <PATH>", "--record-draws <DIR>", "--frames <N>", "--hold-after <N>", "--lockstep", "--stats",
-                     "--no-sound", "--uncapped", "--window <WxH>", "--render-scale <X>", "--version", "--help",
+                     "--no-sound", "--uncapped", "--fps <N>", "--window <WxH>", "--render-scale <X>", "--version", "--help",
                  })
             Assert.Contains(option, output);
     }

@@ -23,6 +23,9 @@ public class WindowControlsTests
         public void SetHandCursor(bool hand) => Calls.Add("hand " + hand);
         public void BringToFront() => Calls.Add("front");
         public bool AskWindowManagerForFront() => false;
+        public int RefreshRate { get; set; }
+        public List<int> Caps { get; } = new();
+        public void SetFrameCap(int fps) => Caps.Add(fps);
 
         public void Open(HostOptions options, int renderWidth, int renderHeight) { }
         public bool CloseRequested => Frames >= CloseAfter;
@@ -70,6 +73,56 @@ public class WindowControlsTests
         Assert.False(world.Window.IsFocused);
         Assert.Equal(["vsync False", "fullscreen True", "fullscreen False"], backend.Calls);
         Assert.False(host.Window.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData(WindowState.DisplayRate, 144, 144)]
+    [InlineData(WindowState.DisplayRate, 0, 60)]
+    [InlineData(120, 60, 120)]
+    [InlineData(WindowState.Unlimited, 144, 0)]
+    public void The_frame_rate_setting_sets_the_cap_from_the_display_where_it_reports_one(int setting, int refresh, int cap)
+    {
+        var backend = new WindowedBackend { RefreshRate = refresh };
+        var host = GameHost.Open(backend, new HostOptions(), new ConsoleLog(), () => null);
+        host.Window.FrameRate = setting;
+        host.Run(new World(new WorldServices { Window = host.Window }));
+
+        Assert.Equal([cap], backend.Caps);
+    }
+
+    [Fact]
+    public void A_changed_frame_rate_applies_once_and_a_cap_from_the_command_line_stays()
+    {
+        var backend = new WindowedBackend { CloseAfter = 5 };
+        var host = GameHost.Open(backend, new HostOptions(), new ConsoleLog(), () => null);
+        backend.EachFrame = frame => host.Window.FrameRate = frame >= 2 ? 144 : 60;
+        host.Run(new World(new WorldServices { Window = host.Window }));
+        Assert.Equal([60, 144], backend.Caps);
+
+        var fixedCap = new WindowedBackend();
+        var fixedHost = GameHost.Open(fixedCap, new HostOptions { TargetFps = 240, CapFromSetting = false }, new ConsoleLog(), () => null);
+        fixedHost.Window.FrameRate = 60;
+        fixedHost.Run(new World(new WorldServices { Window = fixedHost.Window }));
+        Assert.Equal([240], fixedCap.Caps);
+    }
+
+    [Theory]
+    [InlineData(144, false, 0, true)]
+    [InlineData(144, true, 144, true)]
+    [InlineData(144, true, 60, false)]
+    [InlineData(WindowState.Unlimited, true, 60, false)]
+    [InlineData(WindowState.Unlimited, false, 60, true)]
+    [InlineData(WindowState.DisplayRate, true, 60, false)]
+    [InlineData(WindowState.DisplayRate, true, 0, false)]
+    public void Frames_are_blended_between_steps_only_when_drawn_faster_than_the_steps(int setting, bool vsync, int refresh, bool blended)
+    {
+        var backend = new WindowedBackend { RefreshRate = refresh, CloseAfter = 2 };
+        var host = GameHost.Open(backend, new HostOptions { VSync = vsync }, new ConsoleLog(), () => null);
+        host.Window.FrameRate = setting;
+        host.Window.VSync = vsync;
+        host.Run(new World(new WorldServices { Window = host.Window }));
+
+        Assert.Equal(blended, host.Interpolating);
     }
 
     [Fact]

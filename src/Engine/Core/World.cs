@@ -139,6 +139,7 @@ public sealed class World : IDisposable
         Time.DeltaTime = GameTime.FixedStep * Time.TimeScale;
         Time.Time += Time.DeltaTime;
         Time.RealTime = Clock.GetElapsedTime(_clockStart).TotalSeconds;
+        if (KeepsStepPoses) KeepStepPoses();
         Scenes.BeginFrame();
         Input.BeginFrame();
 
@@ -218,6 +219,38 @@ public sealed class World : IDisposable
     }
 
     /// <summary>World renderers by sorting order, then every active canvas by its sort order.</summary>
+    /// <summary>
+    /// Keep every renderer's and the camera's pose before each step, so a frame drawn between two steps can be drawn
+    /// between their poses (<see cref="BuildDrawList(DrawList, float)"/>). The host turns it on when it draws faster than it steps.
+    /// </summary>
+    public bool KeepsStepPoses { get; set; }
+
+    /// <summary>How far the drawn poses are from the previous step's (0) to the current one (1); below 1 only while a blended list is built.</summary>
+    public float DrawBlend { get; private set; } = 1f;
+
+    private void KeepStepPoses()
+    {
+        foreach (var r in _renderers) r.KeepStepPose();
+        if (MainCamera is { IsAlive: true } cam) cam.KeepStepPosition();
+    }
+
+    /// <summary>
+    /// The draw list of a frame <paramref name="blend"/> of the way from the previous step to the current one: positions,
+    /// rotations and the camera drawn between the two. Only the picture moves; no logic value changes.
+    /// </summary>
+    public void BuildDrawList(DrawList list, float blend)
+    {
+        DrawBlend = KeepsStepPoses && blend is >= 0f and < 1f ? blend : 1f;
+        try
+        {
+            BuildDrawList(list);
+        }
+        finally
+        {
+            DrawBlend = 1f;
+        }
+    }
+
     public void BuildDrawList(DrawList list)
     {
         list.Clear();

@@ -18,9 +18,10 @@ public sealed class InputState
 {
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
-    private readonly bool[] _pendingPressed = new bool[(int)Key.Count];
     private readonly bool[] _keyReleased = new bool[(int)Key.Count];
-    private readonly bool[] _keyPendingReleased = new bool[(int)Key.Count];
+    // Presses and releases waiting for a frame, counted: a key pressed twice before a frame runs is pressed on two frames.
+    private readonly int[] _pendingPressed = new int[(int)Key.Count];
+    private readonly int[] _keyPendingReleased = new int[(int)Key.Count];
     private const int Buttons = (int)GamepadButton.Count;
     private readonly bool[] _padDown = new bool[Gamepads.Max * Buttons];
     private readonly bool[] _padPressed = new bool[Gamepads.Max * Buttons];
@@ -118,22 +119,22 @@ public sealed class InputState
 
     public void KeyDown(Key key)
     {
-        if (!_down[(int)key]) _pendingPressed[(int)key] = true;
+        if (!_down[(int)key]) _pendingPressed[(int)key]++;
         _down[(int)key] = true;
         LastDevice = InputDevice.Keyboard;
     }
 
     public void KeyUp(Key key)
     {
-        if (_down[(int)key]) _keyPendingReleased[(int)key] = true;
+        if (_down[(int)key]) _keyPendingReleased[(int)key]++;
         _down[(int)key] = false;
     }
 
     /// <summary>A press and release between two frames, as a tap of a key.</summary>
     public void TapKey(Key key)
     {
-        _pendingPressed[(int)key] = true;
-        _keyPendingReleased[(int)key] = true;
+        _pendingPressed[(int)key]++;
+        _keyPendingReleased[(int)key]++;
         LastDevice = InputDevice.Keyboard;
     }
 
@@ -187,16 +188,20 @@ public sealed class InputState
         if (_pendingWentDown) PointerDownPosition = _pendingDownPosition;
         if (_pendingReleased) PointerUpPosition = _pendingUpPosition;
         Wheel = _pendingWheel;
-        Array.Copy(_pendingPressed, _pressed, _pressed.Length);
-        Array.Copy(_keyPendingReleased, _keyReleased, _keyReleased.Length);
+        for (var k = 0; k < _pressed.Length; k++)
+        {
+            // One press and the release after it per frame; the rest wait their turn.
+            _pressed[k] = _pendingPressed[k] > 0;
+            if (_pressed[k]) _pendingPressed[k]--;
+            _keyReleased[k] = _keyPendingReleased[k] > 0;
+            if (_keyReleased[k]) _keyPendingReleased[k]--;
+        }
         Array.Copy(_padPendingPressed, _padPressed, _padPressed.Length);
         Array.Copy(_padPendingReleased, _padReleased, _padReleased.Length);
-        Array.Clear(_keyPendingReleased);
         Array.Clear(_padPendingPressed);
         Array.Clear(_padPendingReleased);
         _pendingWentDown = false;
         _pendingReleased = false;
         _pendingWheel = 0f;
-        Array.Clear(_pendingPressed);
     }
 }

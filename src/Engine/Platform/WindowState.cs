@@ -12,4 +12,11 @@ public sealed class WindowState
     public bool Fullscreen { get; set; }
 
     public bool VSync { get; set; } = true;
+
+    /// <summary>Frames drawn per second: <see cref="DisplayRate"/>, <see cref="Unlimited"/> or a number. Logic steps at 60/s whatever it is.</summary>
+    public int FrameRate { get; set; } = DisplayRate;
+
+    /// <summary>The display's refresh rate where it reports one, else 60.</summary>
+    public const int DisplayRate = 0;
+    public const int Unlimited = -1;
 }

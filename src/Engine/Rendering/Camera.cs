@@ -12,9 +12,23 @@ public sealed class Camera : Component
 
     public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
 
+    private Vector3 _stepPosition;
+    private bool _hasStepPosition;
+
+    /// <summary>Where the camera is drawn from: between its last two steps' places while the host draws between steps.</summary>
+    private Vector3 DrawCentre => _hasStepPosition && World.DrawBlend < 1f
+        ? Vector3.Lerp(_stepPosition, Transform.Position, World.DrawBlend)
+        : Transform.Position;
+
+    internal void KeepStepPosition()
+    {
+        _hasStepPosition = true;
+        _stepPosition = Transform.Position;
+    }
+
     public Vector2 WorldToScreen(Vector3 world)
     {
-        var c = Transform.Position;
+        var c = DrawCentre;
         var ppu = PixelsPerUnit;
         return new Vector2((world.X - c.X) * ppu + Screen.Width * 0.5f, Screen.Height * 0.5f - (world.Y - c.Y) * ppu);
     }

@@ -7,7 +7,38 @@ public abstract class Renderer : Component
 {
     internal long Sequence;
 
+    // The pose the last step left, kept while frames are drawn between steps; a pooled copy starts without one.
+    internal Vector3 StepPosition;
+    internal float StepRotation;
+    internal bool HasStepPose;
+
     public int SortingOrder { get; set; }
+
+    /// <summary>Where to draw: between the last two steps' poses while the host draws between steps, else where it is.</summary>
+    protected Vector3 DrawPosition => HasStepPose && World.DrawBlend < 1f
+        ? Vector3.Lerp(StepPosition, Transform.Position, World.DrawBlend)
+        : Transform.Position;
+
+    /// <summary>The rotation to draw, blended the short way round like <see cref="DrawPosition"/>.</summary>
+    protected float DrawRotation => HasStepPose && World.DrawBlend < 1f
+        ? BlendAngle(StepRotation, Transform.Rotation, World.DrawBlend)
+        : Transform.Rotation;
+
+    internal static float BlendAngle(float from, float to, float t)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return from + d * t;
+    }
+
+    internal void KeepStepPose()
+    {
+        HasStepPose = Enabled && GameObject is { IsDestroyed: false, ActiveInHierarchy: true };
+        if (!HasStepPose) return;
+        StepPosition = Transform.Position;
+        StepRotation = Transform.Rotation;
+    }
 
     public abstract void Draw(DrawList list, Camera camera);
 }
@@ -36,7 +67,7 @@ public sealed class SpriteRenderer : Renderer
         var pivot = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y);
         var flip = FlipX ^ (scale.X < 0f);
         if (flip) pivot.X = 1f - pivot.X;
-        list.Sprite(sprite, camera.WorldToScreen(Transform.Position), size, pivot, -Transform.Rotation, Color, flip);
+        list.Sprite(sprite, camera.WorldToScreen(DrawPosition), size, pivot, -DrawRotation, Color, flip);
         if (_fill < 1f) list[list.Count - 1].Fill = _fill;
     }
 }

@@ -18,7 +18,7 @@ public sealed class WorldText : Renderer
         if (Text.Length == 0 || Color.A == 0) return;
         var scale = MathF.Abs(Transform.LossyScale.Y);
         var px = Height * scale * camera.PixelsPerUnit;
-        var center = camera.WorldToScreen(Transform.Position);
+        var center = camera.WorldToScreen(DrawPosition);
         var box = new Vector2(px * Text.Length, px * 1.2f);
         list.Text(Text, center - box * 0.5f, box, px, Color, TextAlign.Center, Outline);
     }

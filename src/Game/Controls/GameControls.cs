@@ -1,5 +1,6 @@
 using Emberfist.Audio;
 using Emberfist.Engine;
+using Emberfist.Engine.Platform;
 using Emberfist.Profile;
 
 namespace Emberfist.Controls;
@@ -13,6 +14,9 @@ public sealed class GameControls : Component, IBackgroundQuiet
     public static GameControls? instance => InstanceSlot.Of<GameControls>();
 
     public static readonly float[] TextScales = [1f, 1.25f, 1.5f];
+
+    /// <summary>The "Frame rate" choices, in the order shown: the display's, 60, 120, 144, unlimited.</summary>
+    public static readonly int[] FrameRates = [WindowState.DisplayRate, 60, 120, 144, WindowState.Unlimited];
 
     private static readonly ActionMap Defaults = new();
 
@@ -46,6 +50,8 @@ public sealed class GameControls : Component, IBackgroundQuiet
         // Until the player picks, the window keeps what the command line asked for.
         if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
         if (store.HasKey(ProfileKeys.VSync)) World.Window.VSync = store.GetInt(ProfileKeys.VSync) == 1;
+        if (store.HasKey(ProfileKeys.FrameRate) && Array.IndexOf(FrameRates, store.GetInt(ProfileKeys.FrameRate)) >= 0)
+            World.Window.FrameRate = store.GetInt(ProfileKeys.FrameRate);
         _fullscreenSeen = World.Window.Fullscreen;
     }
 
@@ -90,5 +96,13 @@ public sealed class GameControls : Component, IBackgroundQuiet
     {
         World.Window.VSync = on;
         World.Store.SetInt(ProfileKeys.VSync, on ? 1 : 0);
+    }
+
+    public int FrameRateIndex => Math.Max(0, Array.IndexOf(FrameRates, World.Window.FrameRate));
+
+    public void SetFrameRate(int index)
+    {
+        World.Window.FrameRate = FrameRates[Math.Clamp(index, 0, FrameRates.Length - 1)];
+        World.Store.SetInt(ProfileKeys.FrameRate, World.Window.FrameRate);
     }
 }

@@ -197,6 +197,7 @@ public static class HomeScene
         rows.AddChoice("TextScale", "Text size", ["100%", "125%", "150%"], () => controls.TextScaleIndex, controls.SetTextScale);
         rows.AddToggle("Fullscreen", "Full screen", () => canvas.World.Window.Fullscreen, controls.SetFullscreen);
         rows.AddToggle("VSync", "Vsync", () => canvas.World.Window.VSync, controls.SetVSync);
+        rows.AddChoice("FrameRate", "Frame rate", ["Display", "60", "120", "144", "Unlimited"], () => controls.FrameRateIndex, controls.SetFrameRate);
         rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
         // Accessibility: some players need the battle's shaking and flashing off.
         SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "");

@@ -40,6 +40,7 @@ public static class ProfileKeys
     public const string TextScale = "TextScale";
     public const string Fullscreen = "Fullscreen";
     public const string VSync = "VSync";
+    public const string FrameRate = "FrameRate";
     public const string MuteUnfocused = "MuteUnfocused";
 
     /// <summary>The key and the pad button bound to an action, by the action's name so reordering never mixes them.</summary>

@@ -95,6 +95,32 @@ public class RaylibRawInputTests
     }
 
     [Fact]
+    public void A_key_in_the_queue_twice_is_pressed_twice()
+    {
+        _queue.Enqueue((int)KeyboardKey.Down);
+        _queue.Enqueue((int)KeyboardKey.Down);
+        Feed();
+
+        Assert.Equal([new KeyEdge(Key.Down, true), new KeyEdge(Key.Down, false), new KeyEdge(Key.Down, true), new KeyEdge(Key.Down, false)],
+            _raw.KeyEdges.ToArray());
+        _input.BeginFrame();
+        Assert.True(_input.WasKeyPressed(Key.Down));
+        _input.BeginFrame();
+        Assert.True(_input.WasKeyPressed(Key.Down));
+    }
+
+    [Fact]
+    public void Alt_pressed_before_Enter_in_one_poll_holds_for_Enter_though_both_are_up()
+    {
+        _queue.Enqueue((int)KeyboardKey.RightAlt);
+        _queue.Enqueue((int)KeyboardKey.Enter);
+
+        _raw.Poll();
+        Assert.Equal(HostCommand.ToggleFullscreen, _pump.Feed(_raw, _box, _input));
+        Assert.Contains(new KeyEdge(Key.Enter, true, Alt: true), _raw.KeyEdges.ToArray());
+    }
+
+    [Fact]
     public void Every_pad_button_has_a_Raylib_button()
     {
         for (var b = (PadButton)0; b < PadButton.Count; b++)

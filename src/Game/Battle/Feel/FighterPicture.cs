@@ -65,7 +65,7 @@ public sealed class HitFlash : Renderer
         if (flip) pivot.X = 1f - pivot.X;
         // Without flashes the hit still reads, as a short warm tint rather than a burst of white.
         var tint = soft ? new Color(255, 120, 110).WithAlpha(flash * 0.45f) : new Color(255, 250, 236).WithAlpha(MathF.Min(0.88f, flash));
-        list.Sprite(Silhouettes.Of(sprite), camera.WorldToScreen(Transform.Position), size, pivot, -Transform.Rotation, tint, flip);
+        list.Sprite(Silhouettes.Of(sprite), camera.WorldToScreen(DrawPosition), size, pivot, -DrawRotation, tint, flip);
     }
 }
 

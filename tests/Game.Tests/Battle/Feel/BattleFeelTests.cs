@@ -38,17 +38,7 @@ public class BattleFeelTests
             t.Store.SetInt(ProfileKeys.Flashes, 0);
         }
         if (layer == Layer.NotBuilt) BattleFeel.LeaveOut(t.World);
-        BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: seed, Beans: 2));
-        BattleBot.Autoplay = true;
-        try
-        {
-            GameScenes.Register(t.World, Content.Value);
-            t.World.Scenes.Open(SceneIndex.Battle);
-        }
-        finally
-        {
-            BattleBot.Autoplay = false;
-        }
+        OpenBotBattle(t, seed);
         Assert.Equal(layer != Layer.NotBuilt, BattleFeel.Of(t.World) != null);
         Assert.Equal(layer != Layer.NotBuilt, t.World.FindComponent<HudFeel>() != null);
 
@@ -71,7 +61,24 @@ public class BattleFeelTests
         return (frames, t.World.Random.Range(0, int.MaxValue), ui.Win.ActiveSelf);
     }
 
-    private static string Snapshot(World world)
+    /// <summary>The first level's battle, fought by the bot through the player's inputs.</summary>
+    internal static void OpenBotBattle(GameTestWorld t, int seed)
+    {
+        BotBattle.Prepare(new BotSetup(Level: 0, Owned: [0, 1], Active: 0, Seed: seed, Beans: 2));
+        BattleBot.Autoplay = true;
+        try
+        {
+            GameScenes.Register(t.World, Content.Value);
+            t.World.Scenes.Open(SceneIndex.Battle);
+        }
+        finally
+        {
+            BattleBot.Autoplay = false;
+        }
+    }
+
+    /// <summary>Every logic value of the battle that a frame leaves, as one line.</summary>
+    internal static string Snapshot(World world)
     {
         var s = new StringBuilder(512);
         void V(object? v) => s.Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append('|');
