@@ -85,7 +85,7 @@ public static class HomeScene
         BuildSettings(ui, canvas, home);
         home.Exit = BuildExit(ui, canvas, home);
         home.ThankYou = BuildThankYou(ui, canvas);
-        BuildPrivacy(ui, canvas, policy);
+        PrivacyPanel.Build(ui, canvas, policy, "home.icon.privacy");
 
         ui.Toasts(canvas);
         video.Notification = Notice(ui, canvas, out video.NotificationText);
@@ -238,19 +238,6 @@ public static class HomeScene
         ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
         root.SetActive(false);
         return root;
-    }
-
-    private static void BuildPrivacy(UiKit ui, GameObject canvas, privacy policy)
-    {
-        var root = UiKit.Node(canvas, "Privacy", Vector2.Zero);
-        ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(900, 620), "ui.panel", sliced: true, raycast: true);
-        ui.Image(root, "Icon", new Vector2(480, 104), new Vector2(48, 48), "home.icon.privacy");
-        UiKit.Text(root, "Title", new Vector2(640, 104), new Vector2(400, 60), PrivacyNotice.Title, 40, UiKit.Gold);
-        policy.Body = UiKit.Text(root, "Body", new Vector2(640, 356), new Vector2(820, 420), "", 23);
-        ui.Button(root, "Close", new Vector2(640, 616), new Vector2(240, 64), "Close [Esc]", policy.ClosePrivacy, "ui.button", 26, Key.Escape);
-        root.SetActive(false);
-        policy.Panel = root;
     }
 
     private static GameObject BuildThankYou(UiKit ui, GameObject canvas)

@@ -49,9 +49,11 @@ public static class GateScene
 
         ui.Button(menu, "Personalized", at + new Vector2(-170, 100), new Vector2(360, 72), "Tailored ads  [Y]", gate.Personalized, "ui.button.green", 30, Key.Y);
         ui.Button(menu, "NotPersonalized", at + new Vector2(210, 100), new Vector2(360, 72), "General ads  [N]", gate.NotPersonalized, "ui.button", 30, Key.N);
-        ui.Button(menu, "Privacy", at + new Vector2(0, 184), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
+        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 184), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
 
         gate.GDPRmenu = menu;
         menu.SetActive(false);
+        // Built after the question so it opens over it.
+        PrivacyPanel.Build(ui, canvas, policy, LoadingArt.Shield);
     }
 }
