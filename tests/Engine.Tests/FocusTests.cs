@@ -63,6 +63,32 @@ public class FocusTests
         Assert.Equal(expected, Focused(t));
     }
 
+    // Two wide buttons side by side and a narrow one below between them: the one beside is in line and wins,
+    // though the one below is nearer on the diagonal.
+    //   left(470,500)   right(850,500)
+    //         policy(640,584)
+    [Theory]
+    [InlineData("left", Key.Right, "right")]
+    [InlineData("right", Key.Left, "left")]
+    [InlineData("left", Key.Down, "policy")]
+    [InlineData("policy", Key.Up, "left")]
+    public void A_neighbour_in_line_wins_over_a_nearer_one_off_the_line(string from, Key key, string expected)
+    {
+        var (t, canvas) = Setup();
+        using var _ = t;
+        var buttons = new Dictionary<string, Button>
+        {
+            ["left"] = ButtonAt(t, canvas, "left", new Vector2(470, 500), new Vector2(360, 72)),
+            ["right"] = ButtonAt(t, canvas, "right", new Vector2(850, 500), new Vector2(360, 72)),
+            ["policy"] = ButtonAt(t, canvas, "policy", new Vector2(640, 584), new Vector2(330, 52)),
+        };
+        Tap(t, Key.Tab);
+        t.World.UI.Focus.Set(buttons[from].GetComponent<Focusable>());
+        t.Step();
+        Tap(t, key);
+        Assert.Equal(expected, Focused(t));
+    }
+
     [Fact]
     public void Keys_show_the_ring_arrows_move_it_from_the_default_and_Enter_presses_the_focused_one()
     {

@@ -234,8 +234,10 @@ public static class HomeScene
         ui.Image(root, "Panel", Center, new Vector2(560, 300), "ui.panel", sliced: true, raycast: true);
         ui.Image(root, "Icon", new Vector2(640, 268), new Vector2(64, 64), "home.icon.exit");
         UiKit.Text(root, "Question", new Vector2(640, 336), new Vector2(480, 50), "Leave the game?", 34, UiKit.Gold);
-        ui.Button(root, "Yes", new Vector2(520, 424), new Vector2(210, 64), "Yes [Enter]", home.ExitGame, "ui.button.red", 24, Key.Enter);
-        ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
+        // Enter lands on staying: leaving takes its own key or a move onto it.
+        ui.Button(root, "Yes", new Vector2(520, 424), new Vector2(210, 64), "Yes [Y]", home.ExitGame, "ui.button.red", 24, Key.Y);
+        var no = ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
+        Focusable.On(no.GameObject).Default = true;
         root.SetActive(false);
         return root;
     }

@@ -89,12 +89,31 @@ public sealed class HomeSceneTests
     }
 
     [Fact]
-    public void Enter_on_the_exit_dialog_says_goodbye_and_quits_three_seconds_later()
+    public void The_exit_dialog_opens_on_staying_so_Enter_keeps_the_game()
     {
         using var t = OpenHome();
         ClaimTodayAndClose(t);
         Tap(t, Key.Escape);
+        t.Step();
+        Assert.Equal("No", t.World.UI.Focus.Current?.GameObject.Name);
+
         Tap(t, Key.Enter);
+        t.StepSeconds(4f);
+        Assert.False(Shown(t, "Exit"));
+        Assert.False(Shown(t, "ThankYou"));
+        Assert.False(t.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Key.Y)]
+    [InlineData(Key.Left)]
+    public void Y_or_moving_onto_yes_and_Enter_says_goodbye_and_quits_three_seconds_later(Key how)
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.Escape);
+        Tap(t, how);
+        if (how != Key.Y) Tap(t, Key.Enter);
 
         Assert.True(Shown(t, "ThankYou"));
         Assert.False(Shown(t, "Exit"));
