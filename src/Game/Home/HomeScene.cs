@@ -199,9 +199,9 @@ public static class HomeScene
         rows.AddToggle("VSync", "Vsync", () => canvas.World.Window.VSync, controls.SetVSync);
         rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
         // Accessibility: some players need the battle's shaking and flashing off.
-        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "");
-        SettingSwitch.Row(ui, root, "Flashes", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("Flashes", "Flashes [2]")), "", ProfileKeys.Flashes, Key.Digit2, "");
-        HouseAdsSwitch.Row(ui, root, rows.AddRow("HouseAdsRow", ""), SettingsRows.CaptionX + 120, SettingsRows.ControlX);
+        SettingSwitch.Row(rows, "ScreenShake", "Screen shake [1]", ProfileKeys.ScreenShake, Key.Digit1);
+        SettingSwitch.Row(rows, "Flashes", "Flashes [2]", ProfileKeys.Flashes, Key.Digit2);
+        HouseAdsSwitch.Row(rows);
         var page = ControlsPage.Build(ui, canvas);
         rows.AddButton("ControlsButton", "Controls", "Change", page.Open);
 

@@ -149,6 +149,60 @@ public sealed class HomeSceneTests
     }
 
     [Theory]
+    [InlineData("Fullscreen", "On")]
+    [InlineData("VSync", "Off")]
+    [InlineData("TextScale", "< 150% >")]
+    [InlineData("ScreenShake", "Off")]
+    [InlineData("HouseAds", "Off")]
+    public void Every_settings_row_shows_the_state_in_force_whatever_changed_it(string row, string shown)
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+        Label State() => t.World.Find(row)!.Transform.Find("State")!.GameObject.GetComponent<Label>()!;
+        var before = State().Text;
+
+        // Changed behind the panel's back, as F11, the window manager or another screen would.
+        switch (row)
+        {
+            case "Fullscreen": t.World.Window.Fullscreen = true; break;
+            case "VSync": t.World.Window.VSync = false; break;
+            case "TextScale": Emberfist.Controls.GameControls.Ensure(t.World).SetTextScale(2); break;
+            case "ScreenShake": t.Store.SetInt(ProfileKeys.ScreenShake, 0); break;
+            default: t.Store.SetInt(Emberfist.Ads.LocalAdService.AdsOffKey, 1); break;
+        }
+        t.Step();
+
+        Assert.NotEqual(shown, before);
+        Assert.Equal(shown, State().Text);
+    }
+
+    [Fact]
+    public void Every_switch_of_the_settings_panel_has_one_look_and_the_slider_values_stand_clear_of_the_knobs()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+        var switches = new[] { "Fullscreen", "VSync", "MuteUnfocused", "ScreenShake", "Flashes", "HouseAds" }
+            .Select(n => t.World.Find(n)!.GetComponent<Image>()!).ToArray();
+        Assert.All(switches, s =>
+        {
+            Assert.Equal(switches[0].Size, s.Size);
+            Assert.Equal(switches[0].Sprite, s.Sprite);
+            Assert.Equal(switches[0].Center.X, s.Center.X);
+        });
+
+        foreach (var name in new[] { "Music", "Sound" })
+        {
+            var slider = t.World.Find(name)!.GetComponent<Slider>()!;
+            var value = t.World.Find(name + "Percent")!.GetComponent<Label>()!;
+            var knobRight = slider.Center.X + slider.Size.X / 2f + slider.HandleSize / 2f;
+            var textLeft = value.Center.X - value.ScaledSize.X / 2f;
+            Assert.True(textLeft >= knobRight, $"{name}: value starts at {textLeft}, knob reaches {knobRight}");
+        }
+    }
+
+    [Theory]
     [InlineData(Key.Enter, SceneIndex.Map)]
     [InlineData(Key.H, SceneIndex.Heroes)]
     public void Enter_and_h_leave_through_the_loading_overlay(Key key, int scene)
