@@ -36,10 +36,11 @@ public static class BattleHud
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
-        ui.Image(canvas, "CoinIcon", new Vector2(860, 36), new Vector2(40, 40), "ui.icon.coin");
-        game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(940, 36), new Vector2(110, 36), "", 28, align: TextAlign.Left);
-        ui.Image(canvas, "GemIcon", new Vector2(1020, 36), new Vector2(40, 40), "ui.icon.gem");
-        game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1090, 36), new Vector2(90, 36), "", 28, align: TextAlign.Left);
+        // Each figure has room for the largest balance, 2147483647.
+        ui.Image(canvas, "CoinIcon", new Vector2(790, 36), new Vector2(40, 40), "ui.icon.coin");
+        game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(895, 36), new Vector2(160, 36), "", 26, align: TextAlign.Left);
+        ui.Image(canvas, "GemIcon", new Vector2(1000, 36), new Vector2(40, 40), "ui.icon.gem");
+        game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1102, 36), new Vector2(156, 36), "", 26, align: TextAlign.Left);
 
         var pause = canvas.AddComponent(new PauseGame());
         var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
@@ -95,7 +96,7 @@ public static class BattleHud
         // Above the HUD and its panels: the coins of a fallen boss on their way to the counter.
         var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
         overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
-        if (feel != null) feel.CoinCounter = new Vector2(860, 36);
+        if (feel != null) feel.CoinCounter = new Vector2(790, 36);
     }
 
     // Battle controls have keys and pad buttons of their own, so the focus passes them by.

@@ -53,7 +53,7 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), "EMBERFIST", 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), "Fight through the dusk", 20, new Color(236, 220, 255));
 
-        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(880, 44), BalanceLook.Pills, 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(800, 44), BalanceLook.Pills, 0.9f);
 
         ui.IconButton(canvas, "SettingButton", new Vector2(1150, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
@@ -130,7 +130,7 @@ public static class HomeScene
         ui.Image(root, "Panel", panelCenter, new Vector2(1080, 600), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(root, "Title", new Vector2(330, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold);
         UiKit.Text(root, "Hint", new Vector2(330, 160), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255));
-        var row = BalanceBar.Build(ui, root, "Balances", new Vector2(930, 130), BalanceLook.Pills, 0.8f);
+        var row = BalanceBar.Build(ui, root, "Balances", new Vector2(900, 130), BalanceLook.Pills, 0.8f);
 
         var ticks = new GameObject[Week.Length];
         for (var d = 0; d < Week.Length; d++)

@@ -83,7 +83,7 @@ public static class HeroScene
             var root = UiKit.Node(holder, "Varnok" + id, Vector2.Zero);
             var aura = ui.Image(root, "Aura", new Vector2(PreviewX, PreviewFeet - 10), new Vector2(400, 220), RosterArt.Glow, new Color(255, 255, 255, 0));
             var figure = ui.Image(root, "Figure", new Vector2(PreviewX, PreviewFeet), Vector2.One, null);
-            UiKit.Text(root, "Name", new Vector2(PreviewX, 124), new Vector2(380, 44), heroes.Hero[id].NameHero, 40, UiKit.Gold);
+            UiKit.Text(root, "Name", new Vector2(PreviewX, 124), new Vector2(380, 44), heroes.Hero[id].NameHero, 40, UiKit.Gold).Ellipsis = true;
             var preview = root.AddComponent(new HeroPreview { Figure = figure, Aura = aura, Feet = new Vector2(PreviewX, PreviewFeet), Scale = FigureScale });
             if (catalog.TryGetSprite($"hero{id}.idle0", out var idle)) preview.Pose(idle);
             figures[id] = preview;
@@ -183,6 +183,7 @@ public static class HeroScene
             manager.Nock[s] = nock;
 
             manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 46), new Vector2(154, 26), "", 20);
+            manager.NameFigureText[s].Ellipsis = true;
             manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(154, 24), "", 20, UiKit.Gold);
         }
 

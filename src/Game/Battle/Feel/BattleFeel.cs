@@ -21,7 +21,7 @@ public sealed class BattleFeel : Component, IFightFeel
     public ContentCatalog Catalog = null!;
 
     /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins of a fallen boss fly there.</summary>
-    public Vector2 CoinCounter = new(860, 36);
+    public Vector2 CoinCounter = new(790, 36);
 
     /// <summary>Read from the profile when the battle starts.</summary>
     public bool Shake { get; set; } = true;

@@ -47,7 +47,7 @@ public static class SpinPanel
         ui.Image(panel, "Hub", WheelCenter, new Vector2(112, 112), "spin.hub");
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
-        spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(900, 170), BalanceLook.Compact);
+        spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
         UiKit.Text(panel, "Hint", new Vector2(900, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
 
         var gauge = new GameObject[GaugeSegments];
