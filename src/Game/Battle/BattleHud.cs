@@ -65,16 +65,16 @@ public static class BattleHud
             gauge.FillMethod = FillMethod.Vertical;
             gauge.FillAmount = 0f;
             Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
-            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
+            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -34), new Vector2(80, 24), "", 19);
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
-        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
+        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 34), new Vector2(80, 30), "", 24);
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);
-        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
+        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 34), new Vector2(90, 26), "", 18);
         var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
         {
             Game = game,

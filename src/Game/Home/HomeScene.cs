@@ -58,15 +58,15 @@ public static class HomeScene
         ui.IconButton(canvas, "SettingButton", new Vector2(1150, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
 
-        var dailyEntry = Entry(ui, canvas, "DailyButton", new Vector2(86, 238), "home.icon.daily", "Daily", "D", daily.RewardDailyButton, Key.D);
-        var spinEntry = Entry(ui, canvas, "SpinButton", new Vector2(86, 374), "home.icon.spin", "Lucky Spin", "L", () => SpinManager.instance?.OpenSpin(), Key.L);
-        var freeEntry = Entry(ui, canvas, "FreeButton", new Vector2(86, 510), "home.icon.free", "Free Gifts", "F", () => FreeManager.instance?.OpenFree(), Key.F);
+        var dailyEntry = Entry(ui, canvas, "DailyButton", new Vector2(106, 238), "home.icon.daily", "Daily", "D", daily.RewardDailyButton, Key.D);
+        var spinEntry = Entry(ui, canvas, "SpinButton", new Vector2(106, 374), "home.icon.spin", "Lucky Spin", "L", () => SpinManager.instance?.OpenSpin(), Key.L);
+        var freeEntry = Entry(ui, canvas, "FreeButton", new Vector2(106, 510), "home.icon.free", "Free Gifts", "F", () => FreeManager.instance?.OpenFree(), Key.F);
         daily.RedNotiDaily = RedDot(ui, dailyEntry.GameObject, 96);
 
         var policy = canvas.AddComponent(new privacy());
-        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(112, 676), new Vector2(196, 48), "", policy.privacies, "ui.button", 22, Key.P);
-        ui.Image(privacyButton.GameObject, "Icon", new Vector2(-68, 0), new Vector2(30, 30), "home.icon.privacy");
-        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20), Key.P);
+        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(128, 676), new Vector2(236, 48), "", policy.privacies, "ui.button", 22, Key.P);
+        ui.Image(privacyButton.GameObject, "Icon", new Vector2(-88, 0), new Vector2(30, 30), "home.icon.privacy");
+        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(16, 0), new Vector2(186, 40), "Privacy [P]", 20), Key.P);
 
         var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), "Heroes", 22, UiKit.Gold);
@@ -113,8 +113,9 @@ public static class HomeScene
     private static Button Entry(UiKit ui, GameObject canvas, string name, Vector2 at, string icon, string caption, string key, Action onClick, Key hotkey)
     {
         var button = ui.IconButton(canvas, name, at, 96, icon, onClick, key, hotkey);
-        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 62), new Vector2(150, 34), "home.plate", sliced: true);
-        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(150, 30), caption, 20, UiKit.Gold);
+        // Wide enough for the caption at the largest text size.
+        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 62), new Vector2(196, 38), "home.plate", sliced: true);
+        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(186, 30), caption, 20, UiKit.Gold);
         return button;
     }
 
@@ -154,9 +155,9 @@ public static class HomeScene
         }
 
         ui.Button(root, "Back", new Vector2(500, 628), new Vector2(220, 62), "Back [Esc]", daily.BackButton, "ui.button", 26, Key.Escape);
-        var watch = ui.Button(root, "FreeCoinsVideo", new Vector2(800, 628), new Vector2(320, 62), "", video.ShowQuestion, "ui.button.green", 24, Key.V);
-        ui.Image(watch.GameObject, "Icon", new Vector2(-126, 0), new Vector2(44, 44), "home.icon.video");
-        UiKit.Text(watch.GameObject, "Caption", new Vector2(20, 0), new Vector2(260, 40), "Free coins video [V]", 22);
+        var watch = ui.Button(root, "FreeCoinsVideo", new Vector2(820, 628), new Vector2(396, 62), "", video.ShowQuestion, "ui.button.green", 24, Key.V);
+        ui.Image(watch.GameObject, "Icon", new Vector2(-160, 0), new Vector2(44, 44), "home.icon.video");
+        UiKit.Text(watch.GameObject, "Caption", new Vector2(24, 0), new Vector2(330, 40), "Free coins video [V]", 22);
 
         // The claim popup sits over the calendar, which opens with it.
         var popup = UiKit.Node(root, "Reward", Vector2.Zero);
@@ -182,11 +183,13 @@ public static class HomeScene
         return row;
     }
 
+    private const float SettingsWidth = 900f;
+
     private static void BuildSettings(UiKit ui, GameObject canvas, HomeUI home)
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        var panel = ui.Image(root, "Panel", Center, new Vector2(660, 440), "ui.panel", sliced: true, raycast: true);
+        var panel = ui.Image(root, "Panel", Center, new Vector2(SettingsWidth, 440), "ui.panel", sliced: true, raycast: true);
         var title = UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
 
         var controls = GameControls.Ensure(canvas.World);
@@ -213,13 +216,13 @@ public static class HomeScene
             if (go == panel.GameObject || go.Name == "Dim" || go == title.GameObject) continue;
             child.LocalPosition += new Vector3(0f, shift, 0f);
         }
-        panel.Size = new Vector2(660, height);
+        panel.Size = new Vector2(SettingsWidth, height);
         title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 48f, 0f);
         Focusable.On(music.GameObject).Default = true;
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
         ui.Button(root, "Close", new Vector2(640, Center.Y + height / 2f - 45f), new Vector2(240, 56), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
-        GameVersion.AddTo(root, new Vector2(640 + 310, Center.Y + height / 2f - 24f));
+        GameVersion.AddTo(root, new Vector2(640 + SettingsWidth / 2f - 20f, Center.Y + height / 2f - 24f));
         root.SetActive(false);
 
         home.Setting = root;

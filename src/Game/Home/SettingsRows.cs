@@ -12,8 +12,9 @@ namespace Emberfist.Home;
 public sealed class SettingsRows
 {
     public const float Pitch = 50f;
-    public const float CaptionX = 380f;
-    public const float ControlX = 760f;
+    // Room for the longest caption at the largest text size between the panel's edge and the controls.
+    public const float CaptionX = 280f;
+    public const float ControlX = 860f;
     public const float CaptionSize = 26f;
 
     private readonly UiKit _ui;

@@ -50,7 +50,7 @@ public class CounterFitTests
         var faults = new List<string>();
         foreach (var label in counters)
         {
-            var at = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+            var at = label.DrawnSize;
             Assert.Equal("2147483647", label.Text);
             var width = font.Measure(label.Text, at).X;
             if (width > label.ScaledSize.X + 0.5f) faults.Add($"{label.GameObject.Name}: {width:0} px in {label.ScaledSize.X:0}");
@@ -86,13 +86,13 @@ public class CounterFitTests
         Assert.NotEmpty(drawn);
         foreach (var label in new[] { slot, preview }.Where(l => l.IsActiveAndEnabled))
         {
-            var shown = label.Shortened(label.FontSize);
+            var shown = label.Shown(label.DrawnSize);
             Assert.EndsWith("...", shown, StringComparison.Ordinal);
             Assert.StartsWith(shown[..^3].TrimEnd(), name, StringComparison.Ordinal);
-            Assert.InRange(ShippedContent.Value.Font!.Measure(shown, label.FontSize).X, 1f, label.ScaledSize.X);
+            Assert.InRange(ShippedContent.Value.Font!.Measure(shown, label.DrawnSize).X, 1f, label.ScaledSize.X);
         }
         // A name that fits is drawn whole.
         slot.Text = "Kaelor";
-        Assert.Equal("Kaelor", slot.Shortened(slot.FontSize));
+        Assert.Equal("Kaelor", slot.Shown(slot.DrawnSize));
     }
 }

@@ -129,7 +129,7 @@ public static class SpinPanel
         picture = ui.Image(popup, "Prize", c + new Vector2(0, -24), new Vector2(120, 120), null);
         picture.PreserveAspect = true;
         amount = UiKit.Text(popup, "Amount", c + new Vector2(0, 70), new Vector2(300, 56), "", 48);
-        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 28, Key.Enter);
+        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 26, Key.Enter);
         popup.SetActive(false);
         return popup;
     }
