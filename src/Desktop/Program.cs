@@ -62,6 +62,8 @@ var app = new DesktopApp(world =>
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     PrivacyPolicy.ProfileFile = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath();
     GameScenes.Register(world, content);
+    if (launch.TextSize is { } textSize)
+        world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
     if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
     if (launch.Film is { } film)
     {
