@@ -70,11 +70,12 @@ public static class BattleHud
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
-        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 34), new Vector2(80, 30), "", 24);
+        // Counts sit on the top edge, clear of the key badge in the lower corner at any text size.
+        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(80, 30), "", 24);
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);
-        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 34), new Vector2(90, 26), "", 18);
+        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, -34), new Vector2(90, 26), "", 18);
         var hud = UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
         {
             Game = game,

@@ -53,9 +53,9 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), "EMBERFIST", 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), "Fight through the dusk", 20, new Color(236, 220, 255));
 
-        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(800, 44), BalanceLook.Pills, 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(788, 44), BalanceLook.Pills, 0.9f);
 
-        ui.IconButton(canvas, "SettingButton", new Vector2(1150, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
+        ui.IconButton(canvas, "SettingButton", new Vector2(1136, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
 
         var dailyEntry = Entry(ui, canvas, "DailyButton", new Vector2(106, 238), "home.icon.daily", "Daily", "D", daily.RewardDailyButton, Key.D);
