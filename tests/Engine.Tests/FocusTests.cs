@@ -29,6 +29,16 @@ public class FocusTests
 
     private static string Focused(TestWorld t) => t.World.UI.Focus.Current?.GameObject.Name ?? "none";
 
+    // Keys on, focus on the button, one press of the key: where the focus lands.
+    private static string MoveFrom(TestWorld t, Button from, Key key)
+    {
+        Tap(t, Key.Tab);
+        t.World.UI.Focus.Set(from.GetComponent<Focusable>());
+        t.Step();
+        Tap(t, key);
+        return Focused(t);
+    }
+
     // Uneven rows, so the nearest in a direction is not simply the next in creation order or on the same line.
     //   a(200,200)              c(900,200)
     //              b(560,400)
@@ -56,11 +66,7 @@ public class FocusTests
             ["d"] = ButtonAt(t, canvas, "d", new Vector2(200, 560)),
             ["e"] = ButtonAt(t, canvas, "e", new Vector2(900, 620)),
         };
-        Tap(t, Key.Tab);
-        t.World.UI.Focus.Set(buttons[from].GetComponent<Focusable>());
-        t.Step();
-        Tap(t, key);
-        Assert.Equal(expected, Focused(t));
+        Assert.Equal(expected, MoveFrom(t, buttons[from], key));
     }
 
     // Two wide buttons side by side and a narrow one below between them: the one beside is in line and wins,
@@ -82,11 +88,7 @@ public class FocusTests
             ["right"] = ButtonAt(t, canvas, "right", new Vector2(850, 500), new Vector2(360, 72)),
             ["policy"] = ButtonAt(t, canvas, "policy", new Vector2(640, 584), new Vector2(330, 52)),
         };
-        Tap(t, Key.Tab);
-        t.World.UI.Focus.Set(buttons[from].GetComponent<Focusable>());
-        t.Step();
-        Tap(t, key);
-        Assert.Equal(expected, Focused(t));
+        Assert.Equal(expected, MoveFrom(t, buttons[from], key));
     }
 
     [Fact]

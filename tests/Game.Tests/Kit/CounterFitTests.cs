@@ -1,5 +1,3 @@
-using Emberfist.Ads;
-using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Profile;
@@ -10,20 +8,8 @@ namespace Emberfist.Tests.Kit;
 /// <summary>The largest balances the profile holds and a name far too long, on the screens that show them.</summary>
 public class CounterFitTests
 {
-    private static GameTestWorld Open(int scene)
-    {
-        var t = new GameTestWorld(seed: 3);
-        var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, ShippedContent.Value);
-        t.World.Services.Set<IAdService>(ads);
-        t.World.UI.Font = ShippedContent.Value.Font;
-        GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue;
-        GameManager.LevelUnlock = 3;
-        GameScenes.Register(t.World, ShippedContent.Value);
-        t.World.Scenes.Open(scene);
-        t.Step(5);
-        return t;
-    }
+    private static GameTestWorld Open(int scene) =>
+        LegibilityTests.Open(scene, 0, () => GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue);
 
     private static (float Left, float Right) Span(UIElement e) => (e.Center.X - e.ScaledSize.X / 2f, e.Center.X + e.ScaledSize.X / 2f);
 

@@ -45,7 +45,8 @@ public class LegibilityTests
         return data;
     }
 
-    private static GameTestWorld Open(int scene, int textSize)
+    /// <summary>A scene of the real game, with its ads, the font and the text size set, five frames in.</summary>
+    internal static GameTestWorld Open(int scene, int textSize, Action? before = null)
     {
         var t = new GameTestWorld(seed: 3);
         var ads = new LocalAdService(t.Store);
@@ -54,6 +55,7 @@ public class LegibilityTests
         t.World.UI.Font = ShippedContent.Value.Font;
         GameControls.Ensure(t.World).SetTextScale(textSize);
         GameManager.LevelUnlock = 3;
+        before?.Invoke();
         GameScenes.Register(t.World, ShippedContent.Value);
         t.World.Scenes.Open(scene);
         t.Step(5);
