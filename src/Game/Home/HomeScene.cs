@@ -114,7 +114,7 @@ public static class HomeScene
     {
         var button = ui.IconButton(canvas, name, at, 96, icon, onClick, key, hotkey);
         // Wide enough for the caption at the largest text size.
-        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 62), new Vector2(196, 38), "home.plate", sliced: true);
+        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 68), new Vector2(196, 38), "home.plate", sliced: true);
         UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(186, 30), caption, 20, UiKit.Gold);
         return button;
     }

@@ -150,7 +150,7 @@ public static class HeroScene
             var y = 176 + i * 60;
             ui.Image(canvas, $"SkillFrame{i}", new Vector2(880, y), new Vector2(58, 58), "ui.skill.frame");
             heroUi.IconSkill[i] = ui.Image(canvas, $"IconSkill{i}", new Vector2(880, y), new Vector2(44, 44), null);
-            heroUi.NameSkill[i] = UiKit.Text(canvas, $"NameSkill{i}", new Vector2(1080, y), new Vector2(320, 40), "", 27, align: TextAlign.Left);
+            heroUi.NameSkill[i] = UiKit.Text(canvas, $"NameSkill{i}", new Vector2(1080, y), new Vector2(320, 40), "", 26, align: TextAlign.Left);
         }
     }
 
