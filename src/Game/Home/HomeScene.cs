@@ -129,8 +129,9 @@ public static class HomeScene
         ui.Blocker(root, "Dim");
         var panelCenter = new Vector2(640, 376);
         ui.Image(root, "Panel", panelCenter, new Vector2(1080, 600), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(330, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold);
-        UiKit.Text(root, "Hint", new Vector2(330, 160), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255));
+        // From the panel's left edge inwards, so a larger text size grows them into the panel, not out of it.
+        UiKit.Text(root, "Title", new Vector2(360, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(root, "Hint", new Vector2(370, 172), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255), TextAlign.Left);
         var row = BalanceBar.Build(ui, root, "Balances", new Vector2(900, 130), BalanceLook.Pills, 0.8f);
 
         var ticks = new GameObject[Week.Length];

@@ -82,9 +82,9 @@ public class LegibilityTests
 
     /// <summary>
     /// Panels and overlays included: each label is drawn at the chosen text size, wrapped lines stay in their box's
-    /// height, and the text as drawn stays on the plate it sits on (a parent picture) and in the window. A key badge
-    /// stands on its button's corner by design and a caption beside its picture, so only the window holds them; a
-    /// label whose box is off the screen is scrolled out of view, not cut.
+    /// height, and the text as drawn stays on the plate it sits on (a parent picture, or the panel laid under it) and in
+    /// the window. A key badge stands on its button's corner by design and a caption beside its picture, so only the
+    /// window holds them; a label whose box is off the screen is scrolled out of view, not cut.
     /// </summary>
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
@@ -120,8 +120,7 @@ public class LegibilityTests
             if (onScreen && (l < -0.5f || r > Screen.Width + 0.5f || tp < -0.5f || b > Screen.Height + 0.5f))
                 faults.Add($"{name}: out of the window at {l:0},{tp:0}-{r:0},{b:0}");
             // A caption beside its picture (under a round button) is held by the window only.
-            if (label.GameObject.Name != "Key" && label.Transform.Parent?.GameObject.GetComponent<Image>() is { Sprite: not null } plate
-                && plate.Contains(c))
+            if (label.GameObject.Name != "Key" && PlateUnder(label) is { } plate)
             {
                 var pl = plate.TopLeft;
                 var ps = plate.ScaledSize;
@@ -130,6 +129,22 @@ public class LegibilityTests
             }
         });
         Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+    }
+
+    // The picture a label is drawn on: its parent's, or else the last picture laid before it among its siblings
+    // (a panel and its title are built side by side), whichever holds the label's centre.
+    private static Image? PlateUnder(Label label)
+    {
+        var parent = label.Transform.Parent;
+        if (parent is null) return null;
+        if (parent.GameObject.GetComponent<Image>() is { Sprite: not null } own) return own.Contains(label.Center) ? own : null;
+        Image? under = null;
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == label.Transform) break;
+            if (sibling.GameObject.GetComponent<Image>() is { Sprite: not null } image && image.Contains(label.Center)) under = image;
+        }
+        return under;
     }
 
     private static string Path(GameObject go) =>

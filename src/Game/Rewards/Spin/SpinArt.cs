@@ -135,8 +135,8 @@ public static class SpinArt
         // The amount is a label on the wheel (SpinPanel), so it stays level as the wheel turns.
     }
 
-    /// <summary>How far from the wheel's centre a sector's amount sits, in the wheel's own pixels.</summary>
-    public const float PrizeTextRadius = 100f;
+    /// <summary>How far from the wheel's centre a sector's amount sits, in the wheel's own pixels: far enough out that neighbours stay apart at the largest text size, inside the prize pictures.</summary>
+    public const float PrizeTextRadius = 120f;
 
     public static string PrizeText(int sector) =>
         (SectorKind[sector] == 3 ? "+" : "") + SectorAmount[sector].ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -48,7 +48,7 @@ public static class SpinPanel
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
         spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
-        UiKit.Text(panel, "Hint", new Vector2(900, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
+        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
@@ -114,7 +114,7 @@ public static class SpinPanel
     {
         var labels = new Label[SpinArt.SectorAmount.Length];
         for (var k = 0; k < labels.Length; k++)
-            labels[k] = UiKit.Text(panel, $"Prize{k}", WheelCenter, new Vector2(80, 36), SpinArt.PrizeText(k), 30, new Color(255, 241, 207));
+            labels[k] = UiKit.Text(panel, $"Prize{k}", WheelCenter, new Vector2(80, 36), SpinArt.PrizeText(k), 26, new Color(255, 241, 207));
         panel.AddComponent(new WheelLabels { Disc = disc, Labels = labels, Radius = SpinArt.PrizeTextRadius * WheelDiameter / SpinArt.WheelSize });
     }
 

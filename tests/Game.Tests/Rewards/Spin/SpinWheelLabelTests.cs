@@ -1,3 +1,4 @@
+using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Rewards.Spin;
 
@@ -32,5 +33,32 @@ public sealed class SpinWheelLabelTests
         w.World.BuildDrawList(list);
         var drawn = list.Items.ToArray().Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
         Assert.All(labels, l => Assert.Contains(l.Text, drawn));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(22.5f)]
+    [InlineData(200f)]
+    public void At_the_largest_text_size_no_two_amounts_touch(float angle)
+    {
+        using var w = new RewardsWorld();
+        w.World.UI.Font = ShippedContent.Value.Font;
+        w.World.UI.TextScale = 1.5f;
+        w.Spin.OpenSpin();
+        w.Spin.WheelAngle = angle;
+        w.Step(2);
+
+        var boxes = Enumerable.Range(0, 8).Select(k =>
+        {
+            var l = w.World.Find($"Prize{k}")!.GetComponent<Label>()!;
+            var ink = ShippedContent.Value.Font!.Measure(l.Text, l.DrawnSize) * new Vector2(1f, 0.7f);
+            return (Text: l.Text, Min: l.Center - ink / 2f, Max: l.Center + ink / 2f);
+        }).ToArray();
+        for (var a = 0; a < 8; a++)
+        {
+            var b = boxes[(a + 1) % 8];
+            var apart = boxes[a].Max.X < b.Min.X || b.Max.X < boxes[a].Min.X || boxes[a].Max.Y < b.Min.Y || b.Max.Y < boxes[a].Min.Y;
+            Assert.True(apart, $"{boxes[a].Text} touches {b.Text}");
+        }
     }
 }
