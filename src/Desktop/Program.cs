@@ -76,6 +76,9 @@ var app = new DesktopApp(world =>
     world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     PrivacyPolicy.ProfileFile = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath();
+    // Before the scenes: registering them starts the controls, which read the text size once.
+    if (launch.TextSize is { } textSize)
+        world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
     GameScenes.Register(world, content);
     if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
     if (launch.Film is { } film)

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     /// <summary>What the battle film takes; null when no battle is filmed.</summary>
     public FilmOptions? Film { get; init; }
+
+    /// <summary>The text size to start at, in percent (100, 125 or 150), as the setting sets it; null keeps the profile's.</summary>
+    public int? TextSize { get; init; }
 }
 
 /// <summary>
@@ -53,6 +56,21 @@ public sealed class LaunchCommandLine
         HelpName = "DIR",
         Description = "Walk a fresh profile through every screen and panel, save a picture of each into DIR and quit.",
     };
+
+    private readonly Option<int?> TextSize = new("--text-size")
+    {
+        HelpName = "PERCENT",
+        Description = "Start at this text size (100, 125 or 150), as the setting does; with --tour, pictures every screen at it.",
+        CustomParser = r => r.Tokens.Count == 1 && r.Tokens[0].Value is "100" or "125" or "150"
+            ? int.Parse(r.Tokens[0].Value, CultureInfo.InvariantCulture)
+            : Refuse(r, "--text-size needs 100, 125 or 150."),
+    };
+
+    private static int? Refuse(ArgumentResult r, string message)
+    {
+        r.AddError(message);
+        return null;
+    }
 
     private readonly Option<string> Film = new("--film")
     {
@@ -261,6 +279,7 @@ public sealed class LaunchCommandLine
             Autoplay = autoplay,
             Tour = tour,
             Film = film,
+            TextSize = result.GetValue(TextSize),
         };
         return null;
     }
@@ -281,7 +300,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

@@ -29,6 +29,16 @@ public class FocusTests
 
     private static string Focused(TestWorld t) => t.World.UI.Focus.Current?.GameObject.Name ?? "none";
 
+    // Keys on, focus on the button, one press of the key: where the focus lands.
+    private static string MoveFrom(TestWorld t, Button from, Key key)
+    {
+        Tap(t, Key.Tab);
+        t.World.UI.Focus.Set(from.GetComponent<Focusable>());
+        t.Step();
+        Tap(t, key);
+        return Focused(t);
+    }
+
     // Uneven rows, so the nearest in a direction is not simply the next in creation order or on the same line.
     //   a(200,200)              c(900,200)
     //              b(560,400)
@@ -56,11 +66,29 @@ public class FocusTests
             ["d"] = ButtonAt(t, canvas, "d", new Vector2(200, 560)),
             ["e"] = ButtonAt(t, canvas, "e", new Vector2(900, 620)),
         };
-        Tap(t, Key.Tab);
-        t.World.UI.Focus.Set(buttons[from].GetComponent<Focusable>());
-        t.Step();
-        Tap(t, key);
-        Assert.Equal(expected, Focused(t));
+        Assert.Equal(expected, MoveFrom(t, buttons[from], key));
+    }
+
+    // Two wide buttons side by side and a narrow one below between them: the one beside is in line and wins,
+    // though the one below is nearer on the diagonal.
+    //   left(470,500)   right(850,500)
+    //         policy(640,584)
+    [Theory]
+    [InlineData("left", Key.Right, "right")]
+    [InlineData("right", Key.Left, "left")]
+    [InlineData("left", Key.Down, "policy")]
+    [InlineData("policy", Key.Up, "left")]
+    public void A_neighbour_in_line_wins_over_a_nearer_one_off_the_line(string from, Key key, string expected)
+    {
+        var (t, canvas) = Setup();
+        using var _ = t;
+        var buttons = new Dictionary<string, Button>
+        {
+            ["left"] = ButtonAt(t, canvas, "left", new Vector2(470, 500), new Vector2(360, 72)),
+            ["right"] = ButtonAt(t, canvas, "right", new Vector2(850, 500), new Vector2(360, 72)),
+            ["policy"] = ButtonAt(t, canvas, "policy", new Vector2(640, 584), new Vector2(330, 52)),
+        };
+        Assert.Equal(expected, MoveFrom(t, buttons[from], key));
     }
 
     [Fact]

@@ -25,6 +25,17 @@ public class LaunchCommandLineTests
         Assert.Null(options.Film);
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--text-size", "150" }, 150)]
+    [InlineData(new[] { "--tour", "shots", "--text-size", "125" }, 125)]
+    public void Text_size_is_a_percent_the_setting_offers(string[] args, int? percent)
+    {
+        var (exit, o, _, _) = Parse(args);
+        Assert.Null(exit);
+        Assert.Equal(percent, o.TextSize);
+    }
+
     [Fact]
     public void Every_option_lands_where_it_belongs()
     {
@@ -131,6 +142,8 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--screenshot", "--bogus" }, "--screenshot needs a PATH, not '--bogus'")]
     [InlineData(new[] { "--record-draws", "-x" }, "--record-draws needs a DIR, not '-x'")]
     [InlineData(new[] { "--film", "--stats" }, "--film needs a DIR, not '--stats'")]
+    [InlineData(new[] { "--text-size", "120" }, "--text-size needs 100, 125 or 150")]
+    [InlineData(new[] { "--text-size", "big" }, "--text-size needs 100, 125 or 150")]
     public void A_wrong_option_fails_with_exit_code_2_and_says_which(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);

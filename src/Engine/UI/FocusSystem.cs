@@ -202,13 +202,17 @@ public sealed class FocusSystem
         return Array.IndexOf(b.Hotkeys, Key.Escape) >= 0 ? 3 : 2;
     }
 
-    /// <summary>The nearest candidate in the direction: distance along it, with sideways distance counted double.</summary>
+    /// <summary>
+    /// The nearest candidate in the direction: distance along it, with sideways distance counted double. One in line
+    /// (overlapping the current one across the direction) wins over any off the line, however near.
+    /// </summary>
     public void Move(Vector2 direction)
     {
         if (Current is null) return;
         var from = Current.Center;
         Focusable? best = null;
         var bestScore = float.MaxValue;
+        var bestInLine = false;
         foreach (var f in Candidates())
         {
             if (ReferenceEquals(f, Current)) continue;
@@ -216,11 +220,15 @@ public sealed class FocusSystem
             var along = Vector2.Dot(v, direction);
             if (along <= 1f) continue;
             var side = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            var across = MathF.Abs((Current.Size.X + f.Size.X) * direction.Y) + MathF.Abs((Current.Size.Y + f.Size.Y) * direction.X);
+            var inLine = side < across * 0.5f;
+            if (bestInLine && !inLine) continue;
             var score = along + side * 2f;
-            if (score < bestScore)
+            if (score < bestScore || (inLine && !bestInLine))
             {
                 bestScore = score;
                 best = f;
+                bestInLine = inLine;
             }
         }
         if (best is not null) Set(best);

@@ -1,3 +1,4 @@
+using System.Text;
 
 namespace Emberfist.Engine;
 
@@ -11,23 +12,78 @@ public sealed class Label : UIElement
     /// <summary>Transparent for none.</summary>
     public Color Outline { get; set; } = Color.Transparent;
 
+    /// <summary>A text wider than the box is cut short with an ellipsis (names the player or the tables choose).</summary>
+    public bool Ellipsis { get; set; }
+
+    private string? _shownFor;
+    private float _shownSize;
+    private float _shownWidth;
+    private bool _shownEllipsis;
+    private string _shown = "";
+
     public override void Draw(DrawList list)
     {
         if (Text.Length == 0 || Color.A == 0) return;
-        var s = Transform.LossyScale;
-        list.Text(Text, TopLeft, ScaledSize, DrawnSize(FontSize * MathF.Abs(s.Y)), Color, Align, Outline);
+        var size = DrawnSize;
+        list.Text(Shown(size), TopLeft, ScaledSize, size, Color, Align, Outline);
     }
 
-    // The player's text scale grows a label as far as its box allows, never below the size it was laid out at.
-    private float DrawnSize(float laidOut)
+    /// <summary>The size the text is drawn at: its own, grown by the player's text size setting.</summary>
+    public float DrawnSize => FontSize * MathF.Abs(Transform.LossyScale.Y) * MathF.Max(1f, World.UI.TextScale);
+
+    /// <summary>
+    /// The text as drawn at <paramref name="size"/>: whole when it fits the box's width; else cut with "..." when
+    /// <see cref="Ellipsis"/> is set, or broken into lines at its spaces when the box is two lines tall.
+    /// </summary>
+    public string Shown(float size)
     {
-        var scale = World.UI.TextScale;
-        if (scale <= 1f) return laidOut;
-        var size = laidOut * scale;
-        if (World.UI.Font is not { } font) return size;
-        var box = ScaledSize;
-        var needed = font.Measure(Text, size);
-        var fit = MathF.Min(needed.X > box.X ? box.X / needed.X : 1f, needed.Y > box.Y * 1.6f ? box.Y * 1.6f / needed.Y : 1f);
-        return MathF.Max(laidOut, size * fit);
+        if (World.UI.Font is not { } font) return Text;
+        var width = ScaledSize.X;
+        if (ReferenceEquals(_shownFor, Text) && _shownSize == size && _shownWidth == width && _shownEllipsis == Ellipsis) return _shown;
+        _shownFor = Text;
+        _shownSize = size;
+        _shownWidth = width;
+        _shownEllipsis = Ellipsis;
+        // A box with room for two lines wraps; a one-line box grows sideways, its plate and layout leave it room.
+        _shown = font.Measure(Text, size).X <= width + 0.5f ? Text
+            : Ellipsis ? Shorten(font, size, width)
+            : ScaledSize.Y >= size * 1.8f ? Wrap(font, size, width) : Text;
+        return _shown;
+    }
+
+    private string Shorten(BitmapFont font, float size, float width)
+    {
+        const string dots = "...";
+        var keep = Text.Length;
+        while (keep > 0 && font.LineWidth(string.Concat(Text.AsSpan(0, keep).TrimEnd(), dots), size) > width) keep--;
+        return string.Concat(Text.AsSpan(0, keep).TrimEnd(), dots);
+    }
+
+    // Greedy: each line takes as many words as fit; a word wider than the box stands on a line of its own.
+    private string Wrap(BitmapFont font, float size, float width)
+    {
+        var sb = new StringBuilder(Text.Length + 8);
+        foreach (var paragraph in Text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                if (line.Length == 0)
+                {
+                    line.Append(word);
+                    continue;
+                }
+                if (font.LineWidth(string.Concat(line.ToString(), " ", word), size) <= width)
+                {
+                    line.Append(' ').Append(word);
+                    continue;
+                }
+                sb.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
     }
 }

@@ -97,10 +97,10 @@ public sealed class UIEventSystem
         return last;
     }
 
-    /// <summary>Grows labels and toasts (1, 1.25, 1.5); each stays inside its box, measured with <see cref="Font"/>.</summary>
+    /// <summary>Grows every label by the player's text size (1, 1.25, 1.5); a line too wide for its box wraps at spaces.</summary>
     public float TextScale { get; set; } = 1f;
 
-    /// <summary>The font the text is drawn in, for measuring; without it a scaled label is not held to its box.</summary>
+    /// <summary>The font the text is drawn in, for measuring; without it a label is drawn on one line as written.</summary>
     public BitmapFont? Font { get; set; }
 
     /// <summary>While set, keys and pad buttons reach no element: a screen that waits for any key (rebinding) reads them itself.</summary>

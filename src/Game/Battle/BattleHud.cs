@@ -36,10 +36,11 @@ public static class BattleHud
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
-        ui.Image(canvas, "CoinIcon", new Vector2(860, 36), new Vector2(40, 40), "ui.icon.coin");
-        game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(940, 36), new Vector2(110, 36), "", 28, align: TextAlign.Left);
-        ui.Image(canvas, "GemIcon", new Vector2(1020, 36), new Vector2(40, 40), "ui.icon.gem");
-        game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1090, 36), new Vector2(90, 36), "", 28, align: TextAlign.Left);
+        // Each figure has room for the largest balance, 2147483647.
+        ui.Image(canvas, "CoinIcon", new Vector2(790, 36), new Vector2(40, 40), "ui.icon.coin");
+        game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(895, 36), new Vector2(160, 36), "", 26, align: TextAlign.Left);
+        ui.Image(canvas, "GemIcon", new Vector2(1000, 36), new Vector2(40, 40), "ui.icon.gem");
+        game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1102, 36), new Vector2(156, 36), "", 26, align: TextAlign.Left);
 
         var pause = canvas.AddComponent(new PauseGame());
         var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
@@ -64,17 +65,18 @@ public static class BattleHud
             gauge.FillMethod = FillMethod.Vertical;
             gauge.FillAmount = 0f;
             Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
-            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -40), new Vector2(80, 24), "", 19);
+            var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -34), new Vector2(80, 24), "", 19);
             var opens = UiKit.Text(frame.GameObject, "Opens", new Vector2(0, 8), new Vector2(84, 44), "", 17, new Color(255, 236, 190));
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost, Opens = opens };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
-        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, 40), new Vector2(80, 30), "", 24);
+        // Counts sit on the top edge, clear of the key badge in the lower corner at any text size.
+        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(80, 30), "", 24);
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);
-        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, 40), new Vector2(90, 26), "", 18);
+        var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, -34), new Vector2(90, 26), "", 18);
         if (feel != null) UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
         {
             Game = game,
@@ -97,7 +99,7 @@ public static class BattleHud
         if (feel == null) return;
         var overlay = UiKit.Canvas(world, "FeelOverlay", 11);
         overlay.AddComponent(new FeelOverlay { Feel = feel, Coin = content.Catalog.Sprite("ui.icon.coin"), Glow = content.Catalog.Sprite("feel.glow"), Size = new Vector2(Screen.Width, Screen.Height) });
-        feel.CoinCounter = new Vector2(860, 36);
+        feel.CoinCounter = new Vector2(790, 36);
     }
 
     // Battle controls have keys and pad buttons of their own, so the focus passes them by.

@@ -160,7 +160,7 @@ public sealed class ControlsPage : Component
             if (i == 0) Focusable.On(key.GameObject).Default = true;
         }
         page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), IdleHint, 24, UiKit.Gold);
-        ui.Button(root, "Reset", new Vector2(500, 652), new Vector2(260, 56), "Reset to defaults", page.ResetToDefaults, "ui.button.red", 24);
+        ui.Button(root, "Reset", new Vector2(500, 652), new Vector2(310, 56), "Reset to defaults", page.ResetToDefaults, "ui.button.red", 24);
         ui.Button(root, "Back", new Vector2(780, 652), new Vector2(220, 56), "Back [Esc]", page.Close, "ui.button", 24, Key.Escape);
         root.SetActive(false);
         return page;

@@ -53,20 +53,20 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), "EMBERFIST", 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), "Fight through the dusk", 20, new Color(236, 220, 255));
 
-        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(880, 44), BalanceLook.Pills, 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(788, 44), BalanceLook.Pills, 0.9f);
 
-        ui.IconButton(canvas, "SettingButton", new Vector2(1150, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
+        ui.IconButton(canvas, "SettingButton", new Vector2(1136, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
 
-        var dailyEntry = Entry(ui, canvas, "DailyButton", new Vector2(86, 238), "home.icon.daily", "Daily", "D", daily.RewardDailyButton, Key.D);
-        var spinEntry = Entry(ui, canvas, "SpinButton", new Vector2(86, 374), "home.icon.spin", "Lucky Spin", "L", () => SpinManager.instance?.OpenSpin(), Key.L);
-        var freeEntry = Entry(ui, canvas, "FreeButton", new Vector2(86, 510), "home.icon.free", "Free Gifts", "F", () => FreeManager.instance?.OpenFree(), Key.F);
+        var dailyEntry = Entry(ui, canvas, "DailyButton", new Vector2(106, 238), "home.icon.daily", "Daily", "D", daily.RewardDailyButton, Key.D);
+        var spinEntry = Entry(ui, canvas, "SpinButton", new Vector2(106, 374), "home.icon.spin", "Lucky Spin", "L", () => SpinManager.instance?.OpenSpin(), Key.L);
+        var freeEntry = Entry(ui, canvas, "FreeButton", new Vector2(106, 510), "home.icon.free", "Free Gifts", "F", () => FreeManager.instance?.OpenFree(), Key.F);
         daily.RedNotiDaily = RedDot(ui, dailyEntry.GameObject, 96);
 
         var policy = canvas.AddComponent(new privacy());
-        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(112, 676), new Vector2(196, 48), "", policy.privacies, "ui.button", 22, Key.P);
-        ui.Image(privacyButton.GameObject, "Icon", new Vector2(-68, 0), new Vector2(30, 30), "home.icon.privacy");
-        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(14, 0), new Vector2(150, 40), "Privacy [P]", 20), Key.P);
+        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(128, 676), new Vector2(236, 48), "", policy.privacies, "ui.button", 22, Key.P);
+        ui.Image(privacyButton.GameObject, "Icon", new Vector2(-88, 0), new Vector2(30, 30), "home.icon.privacy");
+        Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(16, 0), new Vector2(186, 40), "Privacy [P]", 20), Key.P);
 
         var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), "Heroes", 22, UiKit.Gold);
@@ -85,7 +85,7 @@ public static class HomeScene
         BuildSettings(ui, canvas, home);
         home.Exit = BuildExit(ui, canvas, home);
         home.ThankYou = BuildThankYou(ui, canvas);
-        BuildPrivacy(ui, canvas, policy);
+        PrivacyPanel.Build(ui, canvas, policy, "home.icon.privacy");
 
         ui.Toasts(canvas);
         video.Notification = Notice(ui, canvas, out video.NotificationText);
@@ -113,8 +113,9 @@ public static class HomeScene
     private static Button Entry(UiKit ui, GameObject canvas, string name, Vector2 at, string icon, string caption, string key, Action onClick, Key hotkey)
     {
         var button = ui.IconButton(canvas, name, at, 96, icon, onClick, key, hotkey);
-        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 62), new Vector2(150, 34), "home.plate", sliced: true);
-        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(150, 30), caption, 20, UiKit.Gold);
+        // Wide enough for the caption at the largest text size.
+        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 68), new Vector2(196, 38), "home.plate", sliced: true);
+        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(186, 30), caption, 20, UiKit.Gold);
         return button;
     }
 
@@ -128,9 +129,10 @@ public static class HomeScene
         ui.Blocker(root, "Dim");
         var panelCenter = new Vector2(640, 376);
         ui.Image(root, "Panel", panelCenter, new Vector2(1080, 600), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(330, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold);
-        UiKit.Text(root, "Hint", new Vector2(330, 160), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255));
-        var row = BalanceBar.Build(ui, root, "Balances", new Vector2(930, 130), BalanceLook.Pills, 0.8f);
+        // From the panel's left edge inwards, so a larger text size grows them into the panel, not out of it.
+        UiKit.Text(root, "Title", new Vector2(360, 122), new Vector2(440, 60), "DAILY REWARD", 40, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(root, "Hint", new Vector2(370, 172), new Vector2(460, 26), "Come back each day for the next gift", 20, new Color(236, 220, 255), TextAlign.Left);
+        var row = BalanceBar.Build(ui, root, "Balances", new Vector2(900, 130), BalanceLook.Pills, 0.8f);
 
         var ticks = new GameObject[Week.Length];
         for (var d = 0; d < Week.Length; d++)
@@ -154,9 +156,9 @@ public static class HomeScene
         }
 
         ui.Button(root, "Back", new Vector2(500, 628), new Vector2(220, 62), "Back [Esc]", daily.BackButton, "ui.button", 26, Key.Escape);
-        var watch = ui.Button(root, "FreeCoinsVideo", new Vector2(800, 628), new Vector2(320, 62), "", video.ShowQuestion, "ui.button.green", 24, Key.V);
-        ui.Image(watch.GameObject, "Icon", new Vector2(-126, 0), new Vector2(44, 44), "home.icon.video");
-        UiKit.Text(watch.GameObject, "Caption", new Vector2(20, 0), new Vector2(260, 40), "Free coins video [V]", 22);
+        var watch = ui.Button(root, "FreeCoinsVideo", new Vector2(820, 628), new Vector2(396, 62), "", video.ShowQuestion, "ui.button.green", 24, Key.V);
+        ui.Image(watch.GameObject, "Icon", new Vector2(-160, 0), new Vector2(44, 44), "home.icon.video");
+        UiKit.Text(watch.GameObject, "Caption", new Vector2(24, 0), new Vector2(330, 40), "Free coins video [V]", 22);
 
         // The claim popup sits over the calendar, which opens with it.
         var popup = UiKit.Node(root, "Reward", Vector2.Zero);
@@ -182,11 +184,13 @@ public static class HomeScene
         return row;
     }
 
+    private const float SettingsWidth = 900f;
+
     private static void BuildSettings(UiKit ui, GameObject canvas, HomeUI home)
     {
         var root = UiKit.Node(canvas, "Setting", Vector2.Zero);
         ui.Blocker(root, "Dim");
-        var panel = ui.Image(root, "Panel", Center, new Vector2(660, 440), "ui.panel", sliced: true, raycast: true);
+        var panel = ui.Image(root, "Panel", Center, new Vector2(SettingsWidth, 440), "ui.panel", sliced: true, raycast: true);
         var title = UiKit.Text(root, "Title", new Vector2(640, 198), new Vector2(400, 60), "SETTINGS", 40, UiKit.Gold);
 
         var controls = GameControls.Ensure(canvas.World);
@@ -200,9 +204,9 @@ public static class HomeScene
         rows.AddChoice("FrameRate", "Frame rate", ["Display", "60", "120", "144", "Unlimited"], () => controls.FrameRateIndex, controls.SetFrameRate);
         rows.AddToggle("MuteUnfocused", "Quiet in background", () => controls.MuteUnfocused, controls.SetMuteUnfocused);
         // Accessibility: some players need the battle's shaking and flashing off.
-        SettingSwitch.Row(ui, root, "ScreenShake", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("ScreenShake", "Screen shake [1]")), "", ProfileKeys.ScreenShake, Key.Digit1, "");
-        SettingSwitch.Row(ui, root, "Flashes", new Vector2(SettingsRows.ControlX - 70, rows.AddRow("Flashes", "Flashes [2]")), "", ProfileKeys.Flashes, Key.Digit2, "");
-        HouseAdsSwitch.Row(ui, root, rows.AddRow("HouseAdsRow", ""), SettingsRows.CaptionX + 120, SettingsRows.ControlX);
+        SettingSwitch.Row(rows, "ScreenShake", "Screen shake [1]", ProfileKeys.ScreenShake, Key.Digit1);
+        SettingSwitch.Row(rows, "Flashes", "Flashes [2]", ProfileKeys.Flashes, Key.Digit2);
+        HouseAdsSwitch.Row(rows);
         var page = ControlsPage.Build(ui, canvas);
         rows.AddButton("ControlsButton", "Controls", "Change", page.Open);
 
@@ -214,13 +218,13 @@ public static class HomeScene
             if (go == panel.GameObject || go.Name == "Dim" || go == title.GameObject) continue;
             child.LocalPosition += new Vector3(0f, shift, 0f);
         }
-        panel.Size = new Vector2(660, height);
+        panel.Size = new Vector2(SettingsWidth, height);
         title.Transform.LocalPosition = new Vector3(640, Center.Y - height / 2f + 48f, 0f);
         Focusable.On(music.GameObject).Default = true;
         music.AddListener(_ => home.MusicChangeValue());
         sound.AddListener(_ => home.SoundChangeValue());
         ui.Button(root, "Close", new Vector2(640, Center.Y + height / 2f - 45f), new Vector2(240, 56), "Close [Esc]", home.ClsoeSetting, "ui.button", 26, Key.Escape);
-        GameVersion.AddTo(root, new Vector2(640 + 310, Center.Y + height / 2f - 24f));
+        GameVersion.AddTo(root, new Vector2(640 + SettingsWidth / 2f - 20f, Center.Y + height / 2f - 24f));
         root.SetActive(false);
 
         home.Setting = root;
@@ -235,23 +239,12 @@ public static class HomeScene
         ui.Image(root, "Panel", Center, new Vector2(560, 300), "ui.panel", sliced: true, raycast: true);
         ui.Image(root, "Icon", new Vector2(640, 268), new Vector2(64, 64), "home.icon.exit");
         UiKit.Text(root, "Question", new Vector2(640, 336), new Vector2(480, 50), "Leave the game?", 34, UiKit.Gold);
-        ui.Button(root, "Yes", new Vector2(520, 424), new Vector2(210, 64), "Yes [Enter]", home.ExitGame, "ui.button.red", 24, Key.Enter);
-        ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
+        // Enter lands on staying: leaving takes its own key or a move onto it.
+        ui.Button(root, "Yes", new Vector2(520, 424), new Vector2(210, 64), "Yes [Y]", home.ExitGame, "ui.button.red", 24, Key.Y);
+        var no = ui.Button(root, "No", new Vector2(760, 424), new Vector2(210, 64), "No [Esc]", home.CloseExit, "ui.button.green", 24, Key.Escape);
+        Focusable.On(no.GameObject).Default = true;
         root.SetActive(false);
         return root;
-    }
-
-    private static void BuildPrivacy(UiKit ui, GameObject canvas, privacy policy)
-    {
-        var root = UiKit.Node(canvas, "Privacy", Vector2.Zero);
-        ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(900, 620), "ui.panel", sliced: true, raycast: true);
-        ui.Image(root, "Icon", new Vector2(480, 104), new Vector2(48, 48), "home.icon.privacy");
-        UiKit.Text(root, "Title", new Vector2(640, 104), new Vector2(400, 60), PrivacyNotice.Title, 40, UiKit.Gold);
-        policy.Body = UiKit.Text(root, "Body", new Vector2(640, 356), new Vector2(820, 420), "", 23);
-        ui.Button(root, "Close", new Vector2(640, 616), new Vector2(240, 64), "Close [Esc]", policy.ClosePrivacy, "ui.button", 26, Key.Escape);
-        root.SetActive(false);
-        policy.Panel = root;
     }
 
     private static GameObject BuildThankYou(UiKit ui, GameObject canvas)

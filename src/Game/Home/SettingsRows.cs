@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberfist.Engine;
+using Emberfist.Engine.Input;
 using Emberfist.Kit;
 
 namespace Emberfist.Home;
@@ -11,8 +12,9 @@ namespace Emberfist.Home;
 public sealed class SettingsRows
 {
     public const float Pitch = 50f;
-    public const float CaptionX = 380f;
-    public const float ControlX = 760f;
+    // Room for the longest caption at the largest text size between the panel's edge and the controls.
+    public const float CaptionX = 280f;
+    public const float ControlX = 860f;
     public const float CaptionSize = 26f;
 
     private readonly UiKit _ui;
@@ -31,13 +33,16 @@ public sealed class SettingsRows
 
     public int Count { get; private set; }
 
+    /// <summary>Where a slider's track ends on the right; its value is written beside it, clear of the knob.</summary>
+    public const float SliderWidth = 220f;
+
     public Slider AddSlider(string name, string icon, string caption)
     {
         var y = NextRow(name, caption, icon);
-        var go = UiKit.Node(_root, name, new Vector2(ControlX - 30, y));
+        var go = UiKit.Node(_root, name, new Vector2(ControlX - 60, y));
         var slider = go.AddComponent(new Slider
         {
-            Size = new Vector2(250, 40),
+            Size = new Vector2(SliderWidth, 40),
             TrackSprite = _ui.Sprite("ui.slider.track"),
             FillSprite = _ui.Sprite("home.slider.fill"),
             FillColor = Color.White,
@@ -45,39 +50,43 @@ public sealed class SettingsRows
             TrackColor = Color.White,
             HandleSize = 42f,
         });
-        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 140, y), new Vector2(80, 40), "100%", 26, UiKit.Gold);
+        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 150, y), new Vector2(100, 40), "100%", 26, UiKit.Gold, TextAlign.Left);
         slider.AddListener(_ => percent.Text = Percent(slider.NormalizedValue));
         return slider;
     }
 
-    /// <summary>An on/off button; its caption shows the state.</summary>
-    public Button AddToggle(string name, string caption, Func<bool> get, Action<bool> set)
+    /// <summary>
+    /// An on/off switch, the one look every switch of the panel has. Its caption reads the state in force each frame,
+    /// so a change made elsewhere (F11, a hotkey) shows at once.
+    /// </summary>
+    public Button AddToggle(string name, string caption, Func<bool> get, Action<bool> set, Key hotkey = Key.None)
     {
         var y = NextRow(name, caption, null);
-        Label? state = null;
-        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () =>
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => set(!get()), "ui.button", 26,
+            hotkey == Key.None ? [] : [hotkey]);
+        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
+        var look = button.GetComponent<Image>()!;
+        button.GameObject.AddComponent(new RowState(state, () =>
         {
-            set(!get());
-            state!.Text = get() ? "On" : "Off";
-        }, "ui.button", 26);
-        state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), get() ? "On" : "Off", 26);
+            var on = get();
+            look.Color = on ? Color.White : OffTint;
+            return on ? OnText : OffText;
+        }));
         return button;
     }
+
+    public const string OnText = "On";
+    public const string OffText = "Off";
+    private static readonly Color OffTint = new(150, 140, 170);
 
     /// <summary>One of a few values: a press takes the next, left and right step through them.</summary>
     public Button AddChoice(string name, string caption, string[] options, Func<int> get, Action<int> set)
     {
         var y = NextRow(name, caption, null);
-        Label? state = null;
-        void Show() => state!.Text = "< " + options[Math.Clamp(get(), 0, options.Length - 1)] + " >";
-        void Step(int by)
-        {
-            set((get() + by + options.Length) % options.Length);
-            Show();
-        }
+        void Step(int by) => set((get() + by + options.Length) % options.Length);
         var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
-        state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
-        Show();
+        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
+        button.GameObject.AddComponent(new RowState(state, () => "< " + options[Math.Clamp(get(), 0, options.Length - 1)] + " >"));
         Focusable.On(button.GameObject).Adjust = Step;
         return button;
     }
@@ -103,4 +112,21 @@ public sealed class SettingsRows
 
     public static string Percent(float normalized) =>
         ((int)MathF.Round(normalized * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+}
+
+/// <summary>A settings row's caption, rewritten from the state in force before every drawing.</summary>
+public sealed class RowState : Component
+{
+    private readonly Label _label;
+    private readonly Func<string> _read;
+
+    public RowState(Label label, Func<string> read)
+    {
+        _label = label;
+        _read = read;
+    }
+
+    protected override void Awake() => _label.Text = _read();
+
+    protected override void Update() => _label.Text = _read();
 }

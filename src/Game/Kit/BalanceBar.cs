@@ -6,17 +6,20 @@ using Emberfist.Profile;
 
 namespace Emberfist.Kit;
 
-/// <summary>How a bar's three entries look: where each stands, the pill behind it (or none), its icon and its figure.</summary>
+/// <summary>
+/// How a bar's three entries look: where each stands, the pill behind it (or none), its icon and its figure. Every
+/// figure has room for the largest balance the profile holds, 2147483647.
+/// </summary>
 public sealed record BalanceLook(Vector2 Coin, Vector2 Gem, Vector2 Bean, Vector2? Pill, Vector2 IconAt, float Icon, Vector2 FigureAt, Vector2 Figure, float FontSize, TextAlign Align)
 {
     /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon.</summary>
-    public static readonly BalanceLook TopBar = new(new(560, 44), new(720, 44), new(860, 44), null, Vector2.Zero, 40f, new(72, 0), new(100, 36), 30f, TextAlign.Left);
+    public static readonly BalanceLook TopBar = new(new(400, 44), new(620, 44), new(840, 44), null, Vector2.Zero, 40f, new(110, 0), new(176, 36), 30f, TextAlign.Left);
 
     /// <summary>The home screen's pills, each figure centred beside its icon.</summary>
-    public static readonly BalanceLook Pills = new(new(-172, 0), Vector2.Zero, new(172, 0), new(160, 50), new(-58, 0), 46f, new(14, 0), new(110, 40), 26f, TextAlign.Center);
+    public static readonly BalanceLook Pills = new(new(-232, 0), Vector2.Zero, new(232, 0), new(220, 50), new(-84, 0), 46f, new(26, 0), new(156, 40), 26f, TextAlign.Center);
 
     /// <summary>The smaller pills of the lucky spin and free reward panels.</summary>
-    public static readonly BalanceLook Compact = new(new(-132, 0), Vector2.Zero, new(132, 0), new(120, 42), new(-42, 0), 36f, new(18, 0), new(78, 34), 26f, TextAlign.Center);
+    public static readonly BalanceLook Compact = new(new(-210, 0), Vector2.Zero, new(210, 0), new(200, 42), new(-78, 0), 36f, new(22, 0), new(154, 34), 26f, TextAlign.Center);
 }
 
 /// <summary>

@@ -97,8 +97,13 @@ public sealed class UiKit
         return button;
     }
 
-    public static Label KeyHint(GameObject button, float diameter, string key) =>
-        Text(button, "Key", new Vector2(diameter * 0.36f, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
+    /// <summary>The key badge on a round button's lower corner: the right one, or the left near the window's right edge.</summary>
+    public static Label KeyHint(GameObject button, float diameter, string key)
+    {
+        var x = diameter * 0.36f;
+        if (button.Transform.Position.X + x + 40f > Screen.Width) x = -x;
+        return Text(button, "Key", new Vector2(x, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
+    }
 
     /// <summary>The scene's two toast slots, hidden until a message comes.</summary>
     public Notification Toasts(GameObject canvas, float belowY = 560f, float width = 960f, float fontSize = 26f)

@@ -32,7 +32,7 @@ public static class GateScene
 
     public static void Build(World world, GameContent content)
     {
-        var (ui, canvas) = TitleScreen(world, content, "Gate", titleY: 110, titleSize: 80);
+        var (ui, canvas) = TitleScreen(world, content, "Gate", titleY: 88, titleSize: 64);
         var catalog = content.Catalog;
 
         var gate = canvas.AddComponent(new Gdpr());
@@ -40,18 +40,21 @@ public static class GateScene
 
         var menu = UiKit.Node(canvas, "GDPRmenu", Vector2.Zero);
         ui.Blocker(menu, "Dim");
-        var at = Center + new Vector2(0, 40);
-        ui.Image(menu, "Panel", at, new Vector2(860, 470), "ui.panel", sliced: true, raycast: true);
+        var at = Center + new Vector2(0, 50);
+        ui.Image(menu, "Panel", at + new Vector2(0, 10), new Vector2(860, 540), "ui.panel", sliced: true, raycast: true);
         ui.Image(menu, "Shield", at + new Vector2(-300, -40), new Vector2(150, 172), LoadingArt.Shield);
-        UiKit.Text(menu, "Header", at + new Vector2(80, -160), new Vector2(620, 60), "Your ads, your choice", 40, UiKit.Gold);
-        UiKit.Text(menu, "Body", at + new Vector2(80, -40), new Vector2(620, 150),
-            "Emberfist is free to play and shows\nan ad between screens now and then.\nShould they be tailored to how you play,\nor stay general? The game is the same.", 20);
+        UiKit.Text(menu, "Header", at + new Vector2(80, -200), new Vector2(620, 60), "Your ads, your choice", 40, UiKit.Gold);
+        // One paragraph, wrapped to the box at whatever text size the player chose.
+        UiKit.Text(menu, "Body", at + new Vector2(90, -55), new Vector2(600, 230),
+            "Emberfist is free to play and shows an ad between screens now and then. Should they be tailored to how you play, or stay general? The game is the same.", 20);
 
-        ui.Button(menu, "Personalized", at + new Vector2(-170, 100), new Vector2(360, 72), "Tailored ads  [Y]", gate.Personalized, "ui.button.green", 30, Key.Y);
-        ui.Button(menu, "NotPersonalized", at + new Vector2(210, 100), new Vector2(360, 72), "General ads  [N]", gate.NotPersonalized, "ui.button", 30, Key.N);
-        ui.Button(menu, "Privacy", at + new Vector2(0, 184), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
+        ui.Button(menu, "Personalized", at + new Vector2(-190, 125), new Vector2(360, 72), "Tailored ads  [Y]", gate.Personalized, "ui.button.green", 30, Key.Y);
+        ui.Button(menu, "NotPersonalized", at + new Vector2(190, 125), new Vector2(360, 72), "General ads  [N]", gate.NotPersonalized, "ui.button", 30, Key.N);
+        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 215), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
 
         gate.GDPRmenu = menu;
         menu.SetActive(false);
+        // Built after the question so it opens over it.
+        PrivacyPanel.Build(ui, canvas, policy, LoadingArt.Shield);
     }
 }

@@ -83,7 +83,7 @@ public static class HeroScene
             var root = UiKit.Node(holder, "Varnok" + id, Vector2.Zero);
             var aura = ui.Image(root, "Aura", new Vector2(PreviewX, PreviewFeet - 10), new Vector2(400, 220), RosterArt.Glow, new Color(255, 255, 255, 0));
             var figure = ui.Image(root, "Figure", new Vector2(PreviewX, PreviewFeet), Vector2.One, null);
-            UiKit.Text(root, "Name", new Vector2(PreviewX, 124), new Vector2(380, 44), heroes.Hero[id].NameHero, 40, UiKit.Gold);
+            UiKit.Text(root, "Name", new Vector2(PreviewX, 124), new Vector2(380, 44), heroes.Hero[id].NameHero, 40, UiKit.Gold).Ellipsis = true;
             var preview = root.AddComponent(new HeroPreview { Figure = figure, Aura = aura, Feet = new Vector2(PreviewX, PreviewFeet), Scale = FigureScale });
             if (catalog.TryGetSprite($"hero{id}.idle0", out var idle)) preview.Pose(idle);
             figures[id] = preview;
@@ -150,7 +150,7 @@ public static class HeroScene
             var y = 176 + i * 60;
             ui.Image(canvas, $"SkillFrame{i}", new Vector2(880, y), new Vector2(58, 58), "ui.skill.frame");
             heroUi.IconSkill[i] = ui.Image(canvas, $"IconSkill{i}", new Vector2(880, y), new Vector2(44, 44), null);
-            heroUi.NameSkill[i] = UiKit.Text(canvas, $"NameSkill{i}", new Vector2(1080, y), new Vector2(320, 40), "", 30, align: TextAlign.Left);
+            heroUi.NameSkill[i] = UiKit.Text(canvas, $"NameSkill{i}", new Vector2(1080, y), new Vector2(320, 40), "", 26, align: TextAlign.Left);
         }
     }
 
@@ -160,7 +160,9 @@ public static class HeroScene
         ui.Image(canvas, "StripBand", new Vector2(640, StripY), new Vector2(Screen.Width, 236), null, new Color(8, 6, 22, 150));
         var strip = UiKit.Node(canvas, "Strip", Vector2.Zero);
         var content = UiKit.Node(strip, "Slots", Vector2.Zero);
-        var row = strip.AddComponent(new HeroStrip { Content = content.Transform });
+        // Cards widen with the text size, so "Evelotion 25" stays on its card.
+        var cardWidth = MathF.Max(RosterArt.CardWidth, 140f * GameControls.TextScaleOf(canvas.World) + 12f);
+        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
         const float margin = 10f;
         row.Overflow = MathF.Max(0f, slots * row.Pitch + 2 * margin - Screen.Width);
 
@@ -171,7 +173,7 @@ public static class HeroScene
         for (var s = 0; s < slots; s++)
         {
             var at = new Vector2(margin + s * row.Pitch + row.Pitch / 2f, StripY);
-            var face = ui.Image(content, $"Slot{s}", at, new Vector2(RosterArt.CardWidth, RosterArt.CardHeight), RosterArt.Card, raycast: true);
+            var face = ui.Image(content, $"Slot{s}", at, new Vector2(cardWidth, RosterArt.CardHeight), RosterArt.Card, raycast: true);
             face.GameObject.AddComponent(new HeroSlot { Slot = s, Face = face, Strip = row });
             manager.ButtonFigureImage[s] = face;
 
@@ -182,8 +184,9 @@ public static class HeroScene
             ui.Image(nock, "Lock", new Vector2(0, -36), new Vector2(52, 52), "ui.icon.lock");
             manager.Nock[s] = nock;
 
-            manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 46), new Vector2(154, 26), "", 20);
-            manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(154, 24), "", 20, UiKit.Gold);
+            manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 46), new Vector2(cardWidth - 10f, 26), "", 20);
+            manager.NameFigureText[s].Ellipsis = true;
+            manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(cardWidth - 10f, 24), "", 20, UiKit.Gold);
         }
 
         // One stop for the keys and the pad: left and right browse, the ring sits on the chosen card, Enter buys or picks.

@@ -89,12 +89,31 @@ public sealed class HomeSceneTests
     }
 
     [Fact]
-    public void Enter_on_the_exit_dialog_says_goodbye_and_quits_three_seconds_later()
+    public void The_exit_dialog_opens_on_staying_so_Enter_keeps_the_game()
     {
         using var t = OpenHome();
         ClaimTodayAndClose(t);
         Tap(t, Key.Escape);
+        t.Step();
+        Assert.Equal("No", t.World.UI.Focus.Current?.GameObject.Name);
+
         Tap(t, Key.Enter);
+        t.StepSeconds(4f);
+        Assert.False(Shown(t, "Exit"));
+        Assert.False(Shown(t, "ThankYou"));
+        Assert.False(t.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Key.Y)]
+    [InlineData(Key.Left)]
+    public void Y_or_moving_onto_yes_and_Enter_says_goodbye_and_quits_three_seconds_later(Key how)
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.Escape);
+        Tap(t, how);
+        if (how != Key.Y) Tap(t, Key.Enter);
 
         Assert.True(Shown(t, "ThankYou"));
         Assert.False(Shown(t, "Exit"));
@@ -127,6 +146,60 @@ public sealed class HomeSceneTests
         Assert.False(Shown(t, "Setting"));
         t.Step(3);
         Assert.False(Shown(t, "Exit"));
+    }
+
+    [Theory]
+    [InlineData("Fullscreen", "On")]
+    [InlineData("VSync", "Off")]
+    [InlineData("TextScale", "< 150% >")]
+    [InlineData("ScreenShake", "Off")]
+    [InlineData("HouseAds", "Off")]
+    public void Every_settings_row_shows_the_state_in_force_whatever_changed_it(string row, string shown)
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+        Label State() => t.World.Find(row)!.Transform.Find("State")!.GameObject.GetComponent<Label>()!;
+        var before = State().Text;
+
+        // Changed behind the panel's back, as F11, the window manager or another screen would.
+        switch (row)
+        {
+            case "Fullscreen": t.World.Window.Fullscreen = true; break;
+            case "VSync": t.World.Window.VSync = false; break;
+            case "TextScale": Emberfist.Controls.GameControls.Ensure(t.World).SetTextScale(2); break;
+            case "ScreenShake": t.Store.SetInt(ProfileKeys.ScreenShake, 0); break;
+            default: t.Store.SetInt(Emberfist.Ads.LocalAdService.AdsOffKey, 1); break;
+        }
+        t.Step();
+
+        Assert.NotEqual(shown, before);
+        Assert.Equal(shown, State().Text);
+    }
+
+    [Fact]
+    public void Every_switch_of_the_settings_panel_has_one_look_and_the_slider_values_stand_clear_of_the_knobs()
+    {
+        using var t = OpenHome();
+        ClaimTodayAndClose(t);
+        Tap(t, Key.S);
+        var switches = new[] { "Fullscreen", "VSync", "MuteUnfocused", "ScreenShake", "Flashes", "HouseAds" }
+            .Select(n => t.World.Find(n)!.GetComponent<Image>()!).ToArray();
+        Assert.All(switches, s =>
+        {
+            Assert.Equal(switches[0].Size, s.Size);
+            Assert.Equal(switches[0].Sprite, s.Sprite);
+            Assert.Equal(switches[0].Center.X, s.Center.X);
+        });
+
+        foreach (var name in new[] { "Music", "Sound" })
+        {
+            var slider = t.World.Find(name)!.GetComponent<Slider>()!;
+            var value = t.World.Find(name + "Percent")!.GetComponent<Label>()!;
+            var knobRight = slider.Center.X + slider.Size.X / 2f + slider.HandleSize / 2f;
+            var textLeft = value.Center.X - value.ScaledSize.X / 2f;
+            Assert.True(textLeft >= knobRight, $"{name}: value starts at {textLeft}, knob reaches {knobRight}");
+        }
     }
 
     [Theory]

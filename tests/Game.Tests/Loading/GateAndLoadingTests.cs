@@ -99,6 +99,44 @@ public sealed class GateAndLoadingTests
         Assert.Equal("Loading", next.World.Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("focus")]
+    [InlineData("click")]
+    public void The_privacy_button_on_the_question_opens_the_notice_over_it_and_Esc_returns_to_the_question(string how)
+    {
+        var (t, ads) = OpenGate();
+        using var _ = t;
+        t.Step(3);
+        var button = t.World.Find("PrivacyButton")!.GetComponent<Button>()!;
+        switch (how)
+        {
+            case "key":
+                t.World.Input.TapKey(Key.P);
+                break;
+            case "focus":
+                t.World.UI.Focus.Set(Focusable.On(button.GameObject));
+                t.World.Input.TapKey(Key.Enter);
+                break;
+            default:
+                button.Click();
+                break;
+        }
+        t.Step(2);
+
+        var panel = t.World.Find("Privacy")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var body = panel.Transform.Find("Body")!.GameObject.GetComponent<Label>()!;
+        Assert.Contains("Nothing is sent anywhere", body.Text, StringComparison.Ordinal);
+        Assert.False(ads.IsInitialized);
+
+        t.World.Input.TapKey(Key.Escape);
+        t.Step(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(t.World.Find("GDPRmenu")!.ActiveInHierarchy);
+        Assert.Equal("Gate", t.World.Scenes.ActiveName);
+    }
+
     /// <summary>A first loading screen with its label and the given count, in front of an empty "Home".</summary>
     private static (GameTestWorld Game, Label Text) OpenLoading(float time, float timeWait = 0.5f)
     {

@@ -136,7 +136,7 @@ public sealed class RealWindowTests
         // The bot fights (through the player's inputs); the win is in the profile.
         run.Until(() => ProfileLevel(run) >= 2, 180, "won battle");
         // A house ad may come with the result: Esc closes it (the result panel has no Esc of its own). Then down and
-        // left to Home, then the exit question, yes.
+        // left to Home, then the exit question, Y.
         for (var i = 0; i < 8 && !run.Lines.Any(l => l.StartsWith("Interstitial closed", StringComparison.Ordinal)); i++) run.Key("Escape", 1500);
         run.Key("Down");
         run.Key("Left");
@@ -150,7 +150,8 @@ public sealed class RealWindowTests
         run.Until(() => run.Lines.Count(l => l == "scene 2") >= 2, 30, "home again");
         Thread.Sleep(2500);
         run.Key("Escape", 800);
-        run.Key("Return");
+        // The question opens on staying: leaving takes Y.
+        run.Key("y");
         Assert.True(run.Exited(15), "the game quits from the exit question");
         Assert.Equal(2, ProfileLevel(run));
         Assert.Equal(1, ProfileInt(run, "AmountGotDaily"));

@@ -22,7 +22,7 @@ public sealed class BattleFeel : Component, IFightFeel
     public required ContentCatalog Catalog { get; set; }
 
     /// <summary>Where the HUD's coin counter sits, in canvas pixels; coins picked up fly there.</summary>
-    public Vector2 CoinCounter { get; set; } = new(860, 36);
+    public Vector2 CoinCounter { get; set; } = new(790, 36);
 
     /// <summary>Read from the profile when the battle starts.</summary>
     public bool Shake { get; set; } = true;

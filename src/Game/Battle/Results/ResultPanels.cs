@@ -40,7 +40,7 @@ public static class ResultPanels
         UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), "Bonus", 26, UiKit.Gold);
         game.CoinWinBonusText = UiKit.Text(root, "CoinWinBonus", Center + new Vector2(110, 40), new Vector2(160, 40), "", 32, align: TextAlign.Left);
 
-        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 26, Key.Enter);
+        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 24, Key.Enter);
         ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), "Bonus x2", game.RewardX2, "ui.button", 26);
         ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
         ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);

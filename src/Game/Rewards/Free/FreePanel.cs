@@ -24,7 +24,8 @@ public static class FreePanel
 
         var panel = UiKit.Node(root, "FreePanel", Vector2.Zero);
         ui.Blocker(panel, "Dim");
-        ui.Image(panel, "Frame", new Vector2(640, 372), new Vector2(940, 560), "ui.panel", sliced: true, raycast: true);
+        // Wide enough for the hint on one line at the largest text size.
+        ui.Image(panel, "Frame", new Vector2(640, 372), new Vector2(1100, 560), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(panel, "Title", new Vector2(640, 140), new Vector2(600, 60), "FREE REWARDS", 46, UiKit.Gold);
         free.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(640, 200), BalanceLook.Compact);
 
@@ -43,9 +44,9 @@ public static class FreePanel
             UiKit.Text(take.GameObject, "Key", new Vector2(76, 0), new Vector2(30, 30), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, UiKit.Gold);
         }
 
-        UiKit.Text(panel, "Hint", new Vector2(640, 540), new Vector2(700, 30), "Watch an ad to take a reward; each comes back after 20 minutes", 20);
+        UiKit.Text(panel, "Hint", new Vector2(640, 540), new Vector2(700, 30), "Watch an ad to take a reward; each comes back in 20 minutes", 20);
         ui.Button(panel, "LuckySpin", new Vector2(640, 600), new Vector2(320, 64), "LUCKY SPIN  [S]", free.SpinFreeButton, "ui.button", 28, Key.S);
-        ui.IconButton(panel, "Close", new Vector2(1062, 140), 60, "ui.icon.back", free.CloseFree, "Esc", Key.Escape);
+        ui.IconButton(panel, "Close", new Vector2(1140, 140), 60, "ui.icon.back", free.CloseFree, "Esc", Key.Escape);
         panel.SetActive(false);
 
         var reward = SpinPanel.PrizePopup(ui, root, "FreeReward", "YOUR REWARD", free.ConfirmButton, out var picture, out var amount);

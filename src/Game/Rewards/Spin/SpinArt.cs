@@ -103,7 +103,7 @@ public static class SpinArt
 
     private static void Prize(Canvas c, int kind, int amount)
     {
-        const float x = 56, iconY = 50, textY = 124;
+        const float x = 56, iconY = 50;
         switch (kind)
         {
             case 0:
@@ -132,9 +132,14 @@ public static class SpinArt
                 SpinToken(c, x, iconY, 30);
                 break;
         }
-        var text = kind == 3 ? "+" + amount : amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Digits(c, text, x, textY, 32, Rgba.Hex("#fff1cf"));
+        // The amount is a label on the wheel (SpinPanel), so it stays level as the wheel turns.
     }
+
+    /// <summary>How far from the wheel's centre a sector's amount sits, in the wheel's own pixels: far enough out that neighbours stay apart at the largest text size, inside the prize pictures.</summary>
+    public const float PrizeTextRadius = 120f;
+
+    public static string PrizeText(int sector) =>
+        (SectorKind[sector] == 3 ? "+" : "") + SectorAmount[sector].ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- prize pictures ----
 
@@ -296,59 +301,6 @@ public static class SpinArt
         c.Glow(x, y, s * 1.6f, White.A(0.6f), 2f, additive: true);
         c.Fill(new Capsule(x - s, y, x + s, y, s * 0.16f, s * 0.16f), White);
         c.Fill(new Capsule(x, y - s, x, y + s, s * 0.16f, s * 0.16f), White);
-    }
-
-    // Chunky seven-segment figures: segments a (top), b, c (right), d (bottom), e, f (left), g (middle).
-    private static readonly Dictionary<char, string> Segments = new()
-    {
-        ['0'] = "abcdef",
-        ['1'] = "bc",
-        ['2'] = "abged",
-        ['3'] = "abgcd",
-        ['4'] = "fgbc",
-        ['5'] = "afgcd",
-        ['6'] = "afgedc",
-        ['7'] = "abc",
-        ['8'] = "abcdefg",
-        ['9'] = "abcdfg",
-    };
-
-    private static void Digits(Canvas c, string text, float cx, float cy, float h, Vector4 fill)
-    {
-        var w = h * 0.5f;
-        var gap = h * 0.22f;
-        var total = text.Length * w + (text.Length - 1) * gap;
-        var strokes = new List<(Vector2 A, Vector2 B)>();
-        for (var i = 0; i < text.Length; i++)
-        {
-            var x0 = cx - total / 2f + i * (w + gap);
-            float x1 = x0 + w, y0 = cy - h / 2f, ym = cy, y1 = cy + h / 2f;
-            if (text[i] == '+')
-            {
-                strokes.Add((new Vector2(x0, ym), new Vector2(x1, ym)));
-                strokes.Add((new Vector2((x0 + x1) / 2, ym - w / 2), new Vector2((x0 + x1) / 2, ym + w / 2)));
-                continue;
-            }
-            if (!Segments.TryGetValue(text[i], out var on)) continue;
-            // A flag on the one, so a lone bar still reads as a figure.
-            if (text[i] == '1') strokes.Add((new Vector2(x1 - w * 0.55f, y0 + h * 0.2f), new Vector2(x1, y0)));
-            foreach (var s in on)
-            {
-                strokes.Add(s switch
-                {
-                    'a' => (new Vector2(x0, y0), new Vector2(x1, y0)),
-                    'b' => (new Vector2(x1, y0), new Vector2(x1, ym)),
-                    'c' => (new Vector2(x1, ym), new Vector2(x1, y1)),
-                    'd' => (new Vector2(x0, y1), new Vector2(x1, y1)),
-                    'e' => (new Vector2(x0, ym), new Vector2(x0, y1)),
-                    'f' => (new Vector2(x0, y0), new Vector2(x0, ym)),
-                    _ => (new Vector2(x0, ym), new Vector2(x1, ym)),
-                });
-            }
-        }
-        var r = h * 0.1f;
-        foreach (var (a, b) in strokes) c.Fill(new Capsule(a, b, r + 3f), Ink);
-        foreach (var (a, b) in strokes) c.Fill(new Capsule(a, b, r), fill);
     }
 
     /// <summary>Lays a picture over the canvas centred at (cx, cy), turned clockwise by the angle, sampled bilinearly.</summary>

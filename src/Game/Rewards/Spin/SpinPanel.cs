@@ -43,11 +43,12 @@ public static class SpinPanel
         // The wheel turns under a still hub and pointer.
         ui.Image(panel, "WheelShadow", WheelCenter + new Vector2(0, 10), new Vector2(WheelDiameter, WheelDiameter), "spin.wheel", new Color(0, 0, 0, 90));
         var disc = ui.Image(panel, "Disc", WheelCenter, new Vector2(WheelDiameter, WheelDiameter), "spin.wheel");
+        PrizeLabels(panel, disc.Transform);
         ui.Image(panel, "Hub", WheelCenter, new Vector2(112, 112), "spin.hub");
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
-        spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(900, 170), BalanceLook.Compact);
-        UiKit.Text(panel, "Hint", new Vector2(900, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
+        spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
+        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
@@ -105,6 +106,18 @@ public static class SpinPanel
     }
 
     /// <summary>A confirmation popup over everything below it: a prize picture on a burst and its amount.</summary>
+    /// <summary>
+    /// The amounts are labels that follow the wheel rather than paint on it: they go round with their sectors but
+    /// are drawn level, so each reads upright wherever the wheel stops.
+    /// </summary>
+    private static void PrizeLabels(GameObject panel, Transform disc)
+    {
+        var labels = new Label[SpinArt.SectorAmount.Length];
+        for (var k = 0; k < labels.Length; k++)
+            labels[k] = UiKit.Text(panel, $"Prize{k}", WheelCenter, new Vector2(80, 36), SpinArt.PrizeText(k), 26, new Color(255, 241, 207));
+        panel.AddComponent(new WheelLabels { Disc = disc, Labels = labels, Radius = SpinArt.PrizeTextRadius * WheelDiameter / SpinArt.WheelSize });
+    }
+
     internal static GameObject PrizePopup(UiKit ui, GameObject parent, string name, string title, Action confirm, out Image picture, out Label amount, Vector2? at = null)
     {
         var c = at ?? Center;
@@ -116,7 +129,7 @@ public static class SpinPanel
         picture = ui.Image(popup, "Prize", c + new Vector2(0, -24), new Vector2(120, 120), null);
         picture.PreserveAspect = true;
         amount = UiKit.Text(popup, "Amount", c + new Vector2(0, 70), new Vector2(300, 56), "", 48);
-        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 28, Key.Enter);
+        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 26, Key.Enter);
         popup.SetActive(false);
         return popup;
     }

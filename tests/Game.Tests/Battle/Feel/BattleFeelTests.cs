@@ -493,12 +493,12 @@ public class FeelSwitchTests
         var shake = t.World.Find("ScreenShake")!.GetComponent<Emberfist.Home.SettingSwitch>()!;
         Assert.True(shake.On);
         Assert.False(t.Store.HasKey(ProfileKeys.ScreenShake));
-        Assert.Equal("ON", shake.State.Text);
+        Assert.Equal("On", shake.State.Text);
 
         t.World.Input.TapKey(Emberfist.Engine.Input.Key.Digit1);
         t.Step();
         Assert.Equal(0, t.Store.GetInt(ProfileKeys.ScreenShake, 1));
-        Assert.Equal("OFF", shake.State.Text);
+        Assert.Equal("Off", shake.State.Text);
         t.World.Input.TapKey(Emberfist.Engine.Input.Key.Digit2);
         t.Step();
         Assert.Equal(0, t.Store.GetInt(ProfileKeys.Flashes, 1));
