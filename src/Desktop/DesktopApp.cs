@@ -65,6 +65,7 @@ public sealed class DesktopApp(Action<World> setup)
             return 1;
         }
 
+        log.Write(GraphicsInfo.Describe());
         var opened = showStats ? Since() : 0;
         if (Preparing != null && !host.ShowWhile(Preparing, WaitingBackground))
         {
