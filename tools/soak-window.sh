@@ -4,7 +4,7 @@
 # The game's own replay key (R) is pressed every REPLAY seconds (default 10) through xdotool, so battle follows battle.
 # Prints one line per sample and a summary; exit 0 when RSS after the first SETTLE minutes stays within 10 MiB.
 # Usage: tools/soak-window.sh [MINUTES] [SAMPLE_SECONDS] [SETTLE_MINUTES]     (defaults 120, 60 and 10)
-# Needs xdotool, and Xvfb unless SOAK_DISPLAY is set. SOAK_OUT=FILE also writes the samples (seconds, KiB) to FILE.
+# The art cache is filled by a short start first (SOAK_COLD=1 leaves it empty). Needs xdotool, and Xvfb unless SOAK_DISPLAY is set. SOAK_OUT=FILE also writes the samples (seconds, KiB) to FILE.
 set -euo pipefail
 minutes=${1:-120}
 sample=${2:-60}
@@ -35,6 +35,12 @@ else
   export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
 fi
 
+# A first start paints the art on background threads, which an uncapped game starves for minutes, and its garbage
+# waits for the painting to end: a short start first fills the art cache, as any start after the first finds it.
+# SOAK_COLD=1 soaks the first start itself.
+if [[ -z "${SOAK_COLD:-}" ]]; then
+  "$game" --no-sound --scene 2 --frames 60 >"$work/warmup.log" 2>&1 || { echo "soak-window: the warm-up start failed" >&2; cat "$work/warmup.log" >&2; exit 1; }
+fi
 "$game" --no-sound --scene 5 --autoplay --uncapped >"$work/game.log" 2>&1 &
 game_pid=$!
 start=$(date +%s)
