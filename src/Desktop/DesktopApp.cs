@@ -85,6 +85,7 @@ public sealed class DesktopApp(Action<World> setup)
             return 1;
         }
 
+        log.Write(GraphicsInfo.Describe());
         // A second start on this profile asks through here for the window to come forward.
         using var door = FrontDoorFor is { } profile ? FrontDoor.Open(profile, () =>
         {
@@ -109,7 +110,12 @@ public sealed class DesktopApp(Action<World> setup)
             store = opening?.GetAwaiter().GetResult() ?? new MemoryKeyValueStore();
             world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new UrlOpenerWhenAsked(() => new XdgUrlOpener()), Screenshots = host.Screenshots, Window = host.Window });
             // One line per screen, so a run driven from outside can follow the game.
-            world.Scenes.SceneActivated += index => log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
+            world.Scenes.SceneActivated += index =>
+            {
+                log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
+                // Memory at each scene change, so a log shows whether it grows from battle to battle.
+                log.Write(host.Memory.ToString());
+            };
             setup(world);
             // Making the content left a heap of garbage and committed memory the game never needs again: give it back
             // once, after the first frame so the start doesn't wait for it.

@@ -42,11 +42,14 @@ public static class ProfileStore
                 log.Write(notice);
                 startup.Set(notice);
             }
-            store.WriteFailed += reason =>
+            void Refused(string reason)
             {
                 log.Write($"Profile write refused ({reason}); kept in memory and retried every {SqliteKeyValueStore.RetryEvery.TotalSeconds:0} s.");
                 startup.Set($"Progress can't be saved right now: {reason}. The game keeps it and saves it as soon as the disk takes it again.");
-            };
+            }
+            store.WriteFailed += Refused;
+            // The disk refused the profile at the start: it is read as it lies, and told as a full disk in play is.
+            if (store.WaitingForDisk is { } waiting) Refused(waiting);
             store.WritesSaved += () =>
             {
                 log.Write("Profile writes saved again.");

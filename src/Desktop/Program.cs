@@ -21,11 +21,25 @@ if (OutputPaths.Problem(launch) is { } unwritable)
     return 1;
 }
 
+// Everything the game writes from here on also goes into this start's log file, and a crash on any thread leaves a
+// report beside it.
+var runLog = RunLog.Start(RunLog.DefaultFolder(), DateTime.Now);
+Console.SetOut(runLog.Tee(Console.Out));
+Console.SetError(runLog.Tee(Console.Error));
+var crashes = new CrashReports(runLog, version);
+crashes.Install();
+runLog.Write($"Emberfist {version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}; options: {string.Join(' ', args)}");
+var lastCrash = CrashReports.TakeUnseen(runLog.Folder);
+
 // The tables, the art (read from the cache, or painted) and the sound are made while the window opens. A broken
 // table ends the start before any scene is built.
 // Starting them is work too (the loading code's first calls): a worker does it while this thread opens the window.
 var cache = ArtCache.ForThisBuild();
-var starting = Task.Run(() => GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: cache));
+var starting = Task.Run(() =>
+{
+    CrashTest.OnWorker();
+    return GameBoot.Begin(timings: launch.Stats ? Console.WriteLine : null, cache: cache);
+});
 ContentLoad Loading() => starting.GetAwaiter().GetResult();
 var icon = Task.Run(() => GameBoot.WindowIcon(cache));
 // Art painted after the first frame leaves the heap of garbage the first-frame collection would have taken: give it
@@ -76,6 +90,8 @@ var app = new DesktopApp(world =>
     world.Services.Set<IAdService>(ads);
     PrivacyPolicy.Load(GameData.ShippedFolder, world.Log);
     PrivacyPolicy.ProfileFile = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath();
+    PrivacyPolicy.LogFolder = runLog.Folder;
+    world.Scenes.SceneActivated += index => crashes.Where = CrashPlace.Describe(world, index);
     // Before the scenes: registering them starts the controls, which read the text size once.
     if (launch.TextSize is { } textSize)
         world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
@@ -87,7 +103,14 @@ var app = new DesktopApp(world =>
         BattleFilm.FilmEveryBattle(world, () => new BattleFilm { Folder = film.Folder, Every = film.Every, StartAfter = film.From, Pictures = film.Count });
     }
     world.Scenes.Open(launch.Scene);
+    if (lastCrash != null)
+    {
+        var said = CrashReports.Notice(lastCrash);
+        log.Write(said);
+        notice.Add(said);
+    }
     StartupNoticeBanner.ShowIfAny(world, content);
+    CrashTest.Arm(world);
 })
 {
     OpenStore = openProfile,
@@ -108,6 +131,15 @@ catch (ContentException e)
 {
     // The window's side has closed the profile by now.
     return Broken(e);
+}
+// The filter writes the report before the stack unwinds, while the world it describes is still whole.
+catch (Exception e) when (crashes.Record(e, "the main thread"))
+{
+    return CrashReports.ExitCode;
+}
+finally
+{
+    runLog.Dispose();
 }
 
 static int Broken(ContentException e)

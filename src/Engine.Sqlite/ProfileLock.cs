@@ -19,7 +19,7 @@ internal sealed class ProfileLock : IDisposable
         try
         {
             // FileShare.None is an exclusive flock on Unix and a share lock on Windows; both end with the process.
-            return new ProfileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new ProfileLock(new FileStream(path, Emberfist.Engine.Platform.PrivateFiles.NewFile(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)));
         }
         catch (UnauthorizedAccessException)
         {

@@ -34,28 +34,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // How long a call waits on another connection's lock before it counts as failed.
     private static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>The layout this game writes, kept in the file's <c>PRAGMA user_version</c>. 0 is the layout before it was numbered.</summary>
+    public const int SchemaVersion = 1;
+
     private readonly object _gate = new();
-    private readonly SqliteDatabase _database;
-    private readonly List<SqliteStatement> _statements = [];
-    private readonly SqliteStatement _select;
-    private readonly int _selectKey;
-    private readonly int _selectKind;
-    private readonly SqliteStatement _has;
-    private readonly int _hasKey;
-    private readonly SqliteStatement _upsert;
-    private readonly int _upsertKey;
-    private readonly int _upsertKind;
-    private readonly int _upsertValue;
-    private readonly SqliteStatement _add;
-    private readonly int _addKey;
-    private readonly int _addDelta;
-    private readonly int _addSeed;
-    private readonly int _addMin;
-    private readonly int _addMax;
+    private SqliteDatabase _database;
+    private Statements _s;
     private readonly ProfileLock _lock;
     // Writes the disk has not taken yet, newest value per key; reads look here first.
     private readonly Dictionary<string, (long Kind, int Value)> _pending = new(StringComparer.Ordinal);
     private readonly Timer _retry;
+    // Set while the profile is read through a read-only connection because the disk refused it at the start: the
+    // retries open it for writing again.
+    private Func<string, SqliteDatabase>? _reopen;
     private bool _failureReported;
     private bool _disposed;
 
@@ -67,38 +58,85 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         IsReadOnly = readOnly;
         try
         {
-            _select = Prepare("SELECT value FROM kv WHERE key = $key AND kind = $kind");
-            _selectKey = _select.Parameter("$key");
-            _selectKind = _select.Parameter("$kind");
-
-            _has = Prepare("SELECT 1 FROM kv WHERE key = $key");
-            _hasKey = _has.Parameter("$key");
-
-            _upsert = Prepare(
-                "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-            _upsertKey = _upsert.Parameter("$key");
-            _upsertKind = _upsert.Parameter("$kind");
-            _upsertValue = _upsert.Parameter("$value");
-
-            // One statement, so a balance change is one transaction even if another writer slipped past the lock.
-            _add = Prepare(
-                "INSERT INTO kv (key, kind, value) VALUES ($key, 0, min(max($seed + $delta, $min), $max)) " +
-                "ON CONFLICT (key) DO UPDATE SET kind = 0, value = min(max(" +
-                "CASE WHEN kv.kind = 0 AND typeof(kv.value) = 'integer' THEN kv.value ELSE $seed END + $delta, $min), $max) " +
-                "RETURNING value");
-            _addKey = _add.Parameter("$key");
-            _addDelta = _add.Parameter("$delta");
-            _addSeed = _add.Parameter("$seed");
-            _addMin = _add.Parameter("$min");
-            _addMax = _add.Parameter("$max");
+            _s = new Statements(database);
         }
         catch
         {
-            CloseDatabase();
+            database.Dispose();
             throw;
         }
         _retry = new Timer(_ => RetryPending(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>The prepared statements of one connection, made and let go together.</summary>
+    private sealed class Statements : IDisposable
+    {
+        private readonly List<SqliteStatement> _all = [];
+        public readonly SqliteStatement Select;
+        public readonly int SelectKey;
+        public readonly int SelectKind;
+        public readonly SqliteStatement Has;
+        public readonly int HasKey;
+        public readonly SqliteStatement Upsert;
+        public readonly int UpsertKey;
+        public readonly int UpsertKind;
+        public readonly int UpsertValue;
+        public readonly SqliteStatement Add;
+        public readonly int AddKey;
+        public readonly int AddDelta;
+        public readonly int AddSeed;
+        public readonly int AddMin;
+        public readonly int AddMax;
+
+        public Statements(SqliteDatabase database)
+        {
+            try
+            {
+                Select = Prepare(database, "SELECT value FROM kv WHERE key = $key AND kind = $kind");
+                SelectKey = Select.Parameter("$key");
+                SelectKind = Select.Parameter("$kind");
+
+                Has = Prepare(database, "SELECT 1 FROM kv WHERE key = $key");
+                HasKey = Has.Parameter("$key");
+
+                Upsert = Prepare(database,
+                    "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
+                    "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+                UpsertKey = Upsert.Parameter("$key");
+                UpsertKind = Upsert.Parameter("$kind");
+                UpsertValue = Upsert.Parameter("$value");
+
+                // One statement, so a balance change is one transaction even if another writer slipped past the lock.
+                Add = Prepare(database,
+                    "INSERT INTO kv (key, kind, value) VALUES ($key, 0, min(max($seed + $delta, $min), $max)) " +
+                    "ON CONFLICT (key) DO UPDATE SET kind = 0, value = min(max(" +
+                    "CASE WHEN kv.kind = 0 AND typeof(kv.value) = 'integer' THEN kv.value ELSE $seed END + $delta, $min), $max) " +
+                    "RETURNING value");
+                AddKey = Add.Parameter("$key");
+                AddDelta = Add.Parameter("$delta");
+                AddSeed = Add.Parameter("$seed");
+                AddMin = Add.Parameter("$min");
+                AddMax = Add.Parameter("$max");
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        private SqliteStatement Prepare(SqliteDatabase database, string sql)
+        {
+            var statement = database.Prepare(sql);
+            _all.Add(statement);
+            return statement;
+        }
+
+        // Every statement before its connection: SQLite keeps the file open behind an unfinalized one.
+        public void Dispose()
+        {
+            foreach (var statement in _all) statement.Dispose();
+        }
     }
 
     public string FilePath { get; private init; } = "";
@@ -115,6 +153,56 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>The writes that failed have all reached the disk. May be raised on the retry timer's thread.</summary>
     public event Action? WritesSaved;
+
+    /// <summary>
+    /// Why the profile could not be opened for writing at the start (the disk is full, say), while it is read as it
+    /// lies and changes wait in memory; null once it is written again, and for a profile opened normally.
+    /// </summary>
+    public string? WaitingForDisk
+    {
+        get { lock (_gate) return _reopen != null ? _waitReason : null; }
+    }
+
+    private string? _waitReason;
+
+    private void WaitForDisk(Func<string, SqliteDatabase> reopen, string reason)
+    {
+        _reopen = reopen;
+        _waitReason = reason;
+        // Told at the start (by whoever opened it), so the first refused write does not tell it again.
+        _failureReported = true;
+        _retry.Change(RetryEvery, RetryEvery);
+    }
+
+    // Opens the file for writing again and moves the statements over; false while the disk still refuses.
+    private bool Reopen()
+    {
+        if (_reopen == null) return true;
+        SqliteDatabase database;
+        Statements statements;
+        try
+        {
+            database = _reopen(FilePath);
+        }
+        catch (Exception e) when (e is SqliteErrorException or DamagedProfileException or NewerProfileException)
+        {
+            return false;
+        }
+        try
+        {
+            statements = new Statements(database);
+        }
+        catch (SqliteErrorException)
+        {
+            database.Dispose();
+            return false;
+        }
+        CloseDatabase();
+        _database = database;
+        _s = statements;
+        _reopen = null;
+        return true;
+    }
 
     /// <summary>Writes kept in memory because the disk refused them.</summary>
     public int PendingWrites
@@ -149,8 +237,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public static SqliteKeyValueStore Open(string path, out string? recoveryNotice) => Open(path, out recoveryNotice, null);
 
     /// <param name="canWrite">Tells whether a file or folder may be written; tests stand in for permissions a root user ignores.</param>
-    internal static SqliteKeyValueStore Open(string path, out string? recoveryNotice, Func<string, bool>? canWrite) =>
-        Open(Claim(path), out recoveryNotice, canWrite);
+    /// <param name="openWritable">Opens the file for writing; tests stand in for a disk that refuses it.</param>
+    internal static SqliteKeyValueStore Open(string path, out string? recoveryNotice, Func<string, bool>? canWrite,
+        Func<string, SqliteDatabase>? openWritable = null) =>
+        Open(Claim(path), out recoveryNotice, canWrite, openWritable);
 
     /// <summary>
     /// Takes the profile at <paramref name="path"/> for this process, creating its folder: the quick part of
@@ -168,7 +258,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+                PrivateFiles.CreateFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -181,13 +271,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <exception cref="ProfileStoreException">No usable database could be had at that path.</exception>
     public static SqliteKeyValueStore Open(ProfileClaim claim, out string? recoveryNotice) => Open(claim, out recoveryNotice, null);
 
-    internal static SqliteKeyValueStore Open(ProfileClaim claim, out string? recoveryNotice, Func<string, bool>? canWrite)
+    internal static SqliteKeyValueStore Open(ProfileClaim claim, out string? recoveryNotice, Func<string, bool>? canWrite,
+        Func<string, SqliteDatabase>? openWritable = null)
     {
         ArgumentNullException.ThrowIfNull(claim);
         var profileLock = claim.Take();
         try
         {
-            return OpenLocked(claim.Path, profileLock, canWrite ?? CanWrite, out recoveryNotice);
+            return OpenLocked(claim.Path, profileLock, canWrite ?? CanWrite, openWritable ?? OpenChecked, out recoveryNotice);
         }
         catch
         {
@@ -196,7 +287,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static SqliteKeyValueStore OpenLocked(string path, ProfileLock profileLock, Func<string, bool> canWrite, out string? recoveryNotice)
+    private static SqliteKeyValueStore OpenLocked(string path, ProfileLock profileLock, Func<string, bool> canWrite,
+        Func<string, SqliteDatabase> openWritable, out string? recoveryNotice)
     {
         recoveryNotice = null;
         var folder = Path.GetDirectoryName(path) ?? ".";
@@ -205,8 +297,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             try
             {
-                var readOnly = new SqliteKeyValueStore(OpenReadOnly(path), profileLock, readOnly: true) { FilePath = path };
-                recoveryNotice = $"The profile at {path} can only be read: your progress is here, but changes made now will not be kept.";
+                var readOnly = new SqliteKeyValueStore(OpenReadOnly(path, out var version), profileLock, readOnly: true) { FilePath = path };
+                recoveryNotice = version > SchemaVersion
+                    ? NewerText(path)
+                    : $"The profile at {path} can only be read: your progress is here, but changes made now will not be kept.";
                 return readOnly;
             }
             catch (Exception e) when (e is SqliteErrorException or DamagedProfileException)
@@ -218,7 +312,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         string reason;
         try
         {
-            return new SqliteKeyValueStore(OpenChecked(path), profileLock, readOnly: false) { FilePath = path };
+            return new SqliteKeyValueStore(openWritable(path), profileLock, readOnly: false) { FilePath = path };
+        }
+        catch (NewerProfileException)
+        {
+            // Neither ours to change nor damaged: the newer game's file is read and left as it is.
+            try
+            {
+                var newer = new SqliteKeyValueStore(OpenReadOnly(path, out _), profileLock, readOnly: true) { FilePath = path };
+                recoveryNotice = NewerText(path);
+                return newer;
+            }
+            catch (Exception e) when (e is SqliteErrorException or DamagedProfileException)
+            {
+                throw new ProfileStoreException($"The profile at {path} was made by a newer version of Emberfist and this one cannot read it; it is left as it is.", e);
+            }
         }
         catch (DamagedProfileException e)
         {
@@ -227,6 +335,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteErrorException e) when (DamageReason(e, path) is { } damage)
         {
             reason = damage;
+        }
+        catch (SqliteErrorException e) when (File.Exists(path))
+        {
+            // A full disk has no room for the WAL, a failing one refuses it: the progress is still there to read.
+            // Show it, keep what is played in memory, and write it all once the file opens for writing again.
+            try
+            {
+                var waiting = new SqliteKeyValueStore(OpenReadOnly(path, out var version), profileLock, readOnly: version > SchemaVersion) { FilePath = path };
+                if (version > SchemaVersion)
+                {
+                    recoveryNotice = NewerText(path);
+                    return waiting;
+                }
+                waiting.WaitForDisk(openWritable, NoRoom(folder) ? Reason(raw.SQLITE_FULL) : Reason(e.ResultCode));
+                return waiting;
+            }
+            catch (Exception again) when (again is SqliteErrorException or DamagedProfileException)
+            {
+                throw new ProfileStoreException($"Cannot open the profile at {path}: {e.Message}", e);
+            }
         }
         catch (SqliteErrorException e)
         {
@@ -237,7 +365,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var movedTo = MoveAside(path, reason);
         try
         {
-            var store = new SqliteKeyValueStore(OpenChecked(path), profileLock, readOnly: false) { FilePath = path };
+            var store = new SqliteKeyValueStore(openWritable(path), profileLock, readOnly: false) { FilePath = path };
             recoveryNotice =
                 $"The saved profile could not be read because {reason}; it was moved to {movedTo} and a new profile was started.";
             return store;
@@ -257,8 +385,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_pending.ContainsKey(key)) return true;
             try
             {
-                _has.Bind(_hasKey, key);
-                return _has.Step();
+                _s.Has.Bind(_s.HasKey, key);
+                return _s.Has.Step();
             }
             catch (SqliteErrorException e)
             {
@@ -268,7 +396,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                _has.Reset();
+                _s.Has.Reset();
             }
         }
     }
@@ -288,7 +416,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (IsReadOnly || _pending.Count > 0)
+            if (IsReadOnly || _reopen != null || _pending.Count > 0)
             {
                 var start = Read(key, KindInt) ?? seed;
                 var sum = (int)Math.Clamp((long)start + delta, min, max);
@@ -297,16 +425,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             try
             {
-                _add.Bind(_addKey, key);
-                _add.Bind(_addDelta, delta);
-                _add.Bind(_addSeed, seed);
-                _add.Bind(_addMin, min);
-                _add.Bind(_addMax, max);
-                if (!_add.Step())
+                _s.Add.Bind(_s.AddKey, key);
+                _s.Add.Bind(_s.AddDelta, delta);
+                _s.Add.Bind(_s.AddSeed, seed);
+                _s.Add.Bind(_s.AddMin, min);
+                _s.Add.Bind(_s.AddMax, max);
+                if (!_s.Add.Step())
                     throw new InvalidOperationException("The balance statement returned no value.");
-                var sum = (int)_add.Int64(0);
+                var sum = (int)_s.Add.Int64(0);
                 // Run to the end: the autocommit, and any failure it meets, comes after the row.
-                while (_add.Step()) { }
+                while (_s.Add.Step()) { }
                 return sum;
             }
             catch (SqliteErrorException e)
@@ -318,7 +446,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                _add.Reset();
+                _s.Add.Reset();
             }
         }
     }
@@ -330,8 +458,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             if (_disposed || IsReadOnly) return _pending.Count == 0;
-            if (_pending.Count == 0 || !Flush()) return _pending.Count == 0;
-            saved = _failureReported ? WritesSaved : null;
+            if (!Reopen()) return false;
+            if (_pending.Count == 0) _retry.Change(Timeout.Infinite, Timeout.Infinite);
+            else if (!Flush()) return false;
+            if (!_failureReported) return true;
+            saved = WritesSaved;
             _failureReported = false;
         }
         saved?.Invoke();
@@ -345,7 +476,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_disposed)
                 return;
             // A last try for what the disk refused; what still fails is lost with the process, as the player was told.
-            if (!IsReadOnly && _pending.Count > 0) Flush();
+            if (!IsReadOnly && _pending.Count > 0 && Reopen()) Flush();
             _disposed = true;
             _retry.Dispose();
             CloseDatabase();
@@ -355,10 +486,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void CloseDatabase()
     {
-        // Every statement first: SQLite keeps the file open behind an unfinalized one. Then the close really
-        // closes it, and SQLite checkpoints and removes the WAL as the last connection goes.
-        foreach (var statement in _statements)
-            statement.Dispose();
+        // Statements first, then the close really closes the file, and SQLite checkpoints and removes the WAL as the
+        // last connection goes.
+        _s.Dispose();
         _database.Dispose();
     }
 
@@ -371,12 +501,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return kept.Kind == kind ? kept.Value : null;
             try
             {
-                _select.Bind(_selectKey, key);
-                _select.Bind(_selectKind, kind);
-                if (!_select.Step() || !_select.IsInteger(0))
+                _s.Select.Bind(_s.SelectKey, key);
+                _s.Select.Bind(_s.SelectKind, kind);
+                if (!_s.Select.Step() || !_s.Select.IsInteger(0))
                     return null;
                 // A value stored as text or a real, or too wide for 32 bits, is not an int of ours.
-                return _select.Int64(0) is var stored and >= int.MinValue and <= int.MaxValue ? (int)stored : null;
+                return _s.Select.Int64(0) is var stored and >= int.MinValue and <= int.MaxValue ? (int)stored : null;
             }
             catch (SqliteErrorException e)
             {
@@ -386,7 +516,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             finally
             {
-                _select.Reset();
+                _s.Select.Reset();
             }
         }
     }
@@ -396,8 +526,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (IsReadOnly)
+            if (IsReadOnly || _reopen != null)
             {
+                // Read-only: kept for the run. Waiting for the disk: the retry timer carries it over.
                 _pending[key] = (kind, value);
                 return;
             }
@@ -428,14 +559,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         try
         {
-            _upsert.Bind(_upsertKey, key);
-            _upsert.Bind(_upsertKind, kind);
-            _upsert.Bind(_upsertValue, value);
-            _upsert.Step();
+            _s.Upsert.Bind(_s.UpsertKey, key);
+            _s.Upsert.Bind(_s.UpsertKind, kind);
+            _s.Upsert.Bind(_s.UpsertValue, value);
+            _s.Upsert.Step();
         }
         finally
         {
-            _upsert.Reset();
+            _s.Upsert.Reset();
         }
     }
 
@@ -450,13 +581,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (_failureReported || IsReadOnly) return;
         _failureReported = true;
-        WriteFailed?.Invoke(e.ResultCode switch
-        {
-            raw.SQLITE_FULL => "the disk is full",
-            raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the profile cannot be written",
-            _ => "the disk refused a write",
-        });
+        WriteFailed?.Invoke(Reason(e.ResultCode));
     }
+
+    private static string Reason(int resultCode) => resultCode switch
+    {
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => "the profile cannot be written",
+        _ => "the disk refused a write",
+    };
+
+    // SQLite calls a -shm file it cannot grow an I/O error; the disk's own figure says why.
+    private static bool NoRoom(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace < 1 << 16;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static string NewerText(string path) =>
+        $"The profile at {path} was made by a newer version of Emberfist: your progress is here, but changes made now will not be kept.";
 
     /// <summary>Writes every pending value in one transaction; on failure nothing changes and they stay pending.</summary>
     private bool Flush()
@@ -481,15 +630,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private SqliteStatement Prepare(string sql)
+    internal static SqliteDatabase OpenChecked(string path)
     {
-        var statement = _database.Prepare(sql);
-        _statements.Add(statement);
-        return statement;
-    }
-
-    private static SqliteDatabase OpenChecked(string path)
-    {
+        CreatePrivate(path);
         var database = SqliteDatabase.Open(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, BusyWait);
         try
         {
@@ -497,14 +640,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // is moved aside exactly as found, WAL included.
             database.SetCheckpointOnClose(false);
             CheckIntegrity(database);
+            // A newer game's layout is checked by that game, never taken for damage here.
+            var version = UserVersion(database);
+            if (version > SchemaVersion) throw new NewerProfileException();
             var hasTable = CheckTable(database);
 
             // WAL + NORMAL: a commit is in the OS's hands before the call returns, so a killed
             // process keeps it; only a power cut can lose the last few, and never corrupts the file.
             database.Execute("PRAGMA journal_mode = WAL");
             database.Execute("PRAGMA synchronous = NORMAL");
-            if (!hasTable)
-                database.Execute(CreateTableSql);
+            if (!hasTable || version < SchemaVersion) Upgrade(database, hasTable);
             database.SetCheckpointOnClose(true);
             return database;
         }
@@ -515,21 +660,50 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static SqliteDatabase OpenReadOnly(string path)
+    /// <summary>
+    /// The table made in one transaction, or an older file brought to <see cref="SchemaVersion"/> in one: a failure
+    /// part way leaves the file as it was.
+    /// </summary>
+    private static void Upgrade(SqliteDatabase database, bool hasTable)
     {
+        database.Execute("BEGIN IMMEDIATE");
         try
         {
-            return OpenReadOnly(path, immutable: false);
+            if (!hasTable) database.Execute(CreateTableSql);
+            // Version 0 had the same table; later layouts add their steps here, oldest first.
+            database.Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {SchemaVersion}"));
+            database.Execute("COMMIT");
         }
-        catch (SqliteErrorException e) when (e.ResultCode is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY)
+        catch
         {
-            // A WAL profile in a folder we cannot write has no room for its -shm file; nothing else can be
-            // writing it then (the lock says so), so it may be read as it lies.
-            return OpenReadOnly(path, immutable: true);
+            database.RollBackIfOpen();
+            throw;
         }
     }
 
-    internal static SqliteDatabase OpenReadOnly(string path, bool immutable)
+    private static long UserVersion(SqliteDatabase database)
+    {
+        using var statement = database.Prepare("PRAGMA user_version");
+        return statement.Step() ? statement.Int64(0) : 0;
+    }
+
+    private static SqliteDatabase OpenReadOnly(string path, out long version)
+    {
+        try
+        {
+            return OpenReadOnly(path, immutable: false, out version);
+        }
+        catch (SqliteErrorException e) when (e.ResultCode is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY or raw.SQLITE_IOERR or raw.SQLITE_FULL)
+        {
+            // A WAL profile in a folder we cannot write (or on a disk with no room) cannot have its -shm file;
+            // nothing else can be writing it then (the lock says so), so it may be read as it lies.
+            return OpenReadOnly(path, immutable: true, out version);
+        }
+    }
+
+    internal static SqliteDatabase OpenReadOnly(string path, bool immutable) => OpenReadOnly(path, immutable, out _);
+
+    private static SqliteDatabase OpenReadOnly(string path, bool immutable, out long version)
     {
         var database = immutable
             ? SqliteDatabase.Open(FileUri(path) + "?immutable=1", raw.SQLITE_OPEN_READONLY | raw.SQLITE_OPEN_URI, BusyWait)
@@ -537,7 +711,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             CheckIntegrity(database);
-            if (!CheckTable(database))
+            version = UserVersion(database);
+            // A newer layout is read through the statements alone: if they cannot be made, it cannot be read.
+            if (version <= SchemaVersion && !CheckTable(database))
                 throw new DamagedProfileException(ForeignLayoutText);
             return database;
         }
@@ -565,6 +741,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
         }
         return uri.ToString();
+    }
+
+    // The player's own: SQLite would make the file with the umask's 0644, and its -wal and -shm follow the file's mode.
+    private static void CreatePrivate(string path)
+    {
+        try
+        {
+            using (new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None))) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There already, or the folder refuses it: SQLite's own open says what is wrong.
+        }
     }
 
     private static bool CanWrite(string path)
@@ -682,4 +871,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         File.Exists(target) || Sidecars.Any(s => File.Exists(target + s));
 
     private sealed class DamagedProfileException(string message) : Exception(message);
+
+    private sealed class NewerProfileException : Exception;
 }

@@ -181,7 +181,7 @@ public sealed class ArtCache
             var payload = new MemoryStream();
             using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true)) write(w, made);
             var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Emberfist.Engine.Platform.PrivateFiles.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 WriteHeader(file, key, tableLength: 0, Checksum(body), body.Length);
@@ -392,7 +392,7 @@ public sealed class ArtCache
         var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Emberfist.Engine.Platform.PrivateFiles.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 WriteHeader(file, key, table.Length, Checksum(table), offset);

@@ -11,5 +11,17 @@ public sealed class StartupNotice
 
     public void Set(string? message) => Interlocked.Exchange(ref _pending, message);
 
+    /// <summary>Adds a message after any still waiting, so two things start-up has to say both show.</summary>
+    public void Add(string message)
+    {
+        string? seen, joined;
+        do
+        {
+            seen = Volatile.Read(ref _pending);
+            joined = seen == null ? message : seen + " " + message;
+        }
+        while (Interlocked.CompareExchange(ref _pending, joined, seen) != seen);
+    }
+
     public string? Take() => Interlocked.Exchange(ref _pending, null);
 }

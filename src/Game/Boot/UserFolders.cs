@@ -9,9 +9,8 @@ public enum DesktopFamily
 }
 
 /// <summary>
-/// Where the game keeps what it makes again by itself (painted art) and what it writes for the player to read (logs),
-/// each where the system expects it: "delete the folder" or the system's own cleaning then finds it.
-/// The progress itself is the store's (ProfileLocation).
+/// Where the game keeps what it makes again by itself (painted art), where the system expects it: "delete the folder"
+/// or the system's own cleaning then finds it. The progress is the store's (ProfileLocation), the logs the run log's.
 /// </summary>
 public static class UserFolders
 {
@@ -32,21 +31,6 @@ public static class UserFolders
             DesktopFamily.Windows => Path.Combine(LocalAppData(environment), AppFolder, "cache"),
             DesktopFamily.MacOS => Path.Combine(Home(environment), "Library", "Caches", AppFolder),
             _ => Path.Combine(environment("XDG_CACHE_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(environment), ".cache"), AppFolder),
-        };
-    }
-
-    /// <summary>
-    /// Windows: <c>%LOCALAPPDATA%\emberfist\logs</c>. macOS: <c>~/Library/Logs/emberfist</c> (where Console.app looks).
-    /// Linux: <c>$XDG_STATE_HOME/emberfist</c>, else <c>~/.local/state/emberfist</c>.
-    /// </summary>
-    public static string Logs(Func<string, string?>? environment = null, DesktopFamily? family = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        return (family ?? ThisFamily) switch
-        {
-            DesktopFamily.Windows => Path.Combine(LocalAppData(environment), AppFolder, "logs"),
-            DesktopFamily.MacOS => Path.Combine(Home(environment), "Library", "Logs", AppFolder),
-            _ => Path.Combine(environment("XDG_STATE_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(environment), ".local", "state"), AppFolder),
         };
     }
 

@@ -33,6 +33,15 @@ public static class PrivacyPolicy
 
     private sealed record ProfileFileSetting(string? Path);
 
+    /// <summary>The folder this run's log and any crash report go in; null when there is none.</summary>
+    public static string? LogFolder
+    {
+        get => World.Current?.Services.TryGet<LogFolderSetting>()?.Path;
+        set => World.CurrentOrThrow.Services.Set(new LogFolderSetting(value));
+    }
+
+    private sealed record LogFolderSetting(string? Path);
+
     /// <summary>Reads the setting from the content folder; a missing or broken file counts as no address.</summary>
     public static void Load(string contentFolder, ILog log)
     {

@@ -21,7 +21,7 @@ public sealed class privacy : Component
         }
         if (Panel is null) return;
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
-        if (Body != null) Body.Text = PrivacyNotice.Text(PrivacyPolicy.ProfileFile);
+        if (Body != null) Body.Text = PrivacyNotice.Text(PrivacyPolicy.ProfileFile, PrivacyPolicy.LogFolder);
         Panel.SetActive(true);
     }
 

@@ -305,14 +305,6 @@ public sealed class ArtCacheTests : IDisposable
     public void The_cache_is_where_each_system_keeps_caches(DesktopFamily family, string? xdg, string expected) =>
         Assert.Equal(expected, UserFolders.Cache(Env(("XDG_CACHE_HOME", xdg)), family));
 
-    [Theory]
-    [InlineData(DesktopFamily.Linux, "/home/ann/.state", "/home/ann/.state/emberfist")]
-    [InlineData(DesktopFamily.Linux, null, "/home/ann/.local/state/emberfist")]
-    [InlineData(DesktopFamily.MacOS, null, "/home/ann/Library/Logs/emberfist")]
-    [InlineData(DesktopFamily.Windows, "/home/ann/.state", "/local/app/data/emberfist/logs")]
-    public void The_logs_are_where_each_system_keeps_logs(DesktopFamily family, string? state, string expected) =>
-        Assert.Equal(expected, UserFolders.Logs(Env(("XDG_STATE_HOME", state)), family));
-
     private static Func<string, string?> Env((string Name, string? Value) extra) =>
         name => name == extra.Name ? extra.Value : name switch { "HOME" => "/home/ann", "LOCALAPPDATA" => "/local/app/data", _ => null };
 

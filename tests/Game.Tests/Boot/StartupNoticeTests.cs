@@ -31,6 +31,19 @@ public class StartupNoticeTests
     }
 
     [Fact]
+    public void A_crash_notice_added_after_the_profiles_notice_shows_beside_it_in_one_banner()
+    {
+        var notice = new StartupNotice();
+        notice.Set("The saved profile could not be read; it was moved aside.");
+        notice.Add("Emberfist closed unexpectedly last time.");
+
+        Assert.Equal("The saved profile could not be read; it was moved aside. Emberfist closed unexpectedly last time.", notice.Take());
+        notice.Add("Emberfist closed unexpectedly last time.");
+        Assert.Equal("Emberfist closed unexpectedly last time.", notice.Take());
+        Assert.Null(notice.Take());
+    }
+
+    [Fact]
     public async Task A_message_posted_later_from_another_thread_shows_over_the_screen_that_is_up_and_replaces_the_last()
     {
         using var t = new GameTestWorld();

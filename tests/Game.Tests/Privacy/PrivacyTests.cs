@@ -119,6 +119,7 @@ public sealed class PrivacyTests : IDisposable
     {
         using var t = new GameTestWorld();
         PrivacyPolicy.ProfileFile = "/home/player/.local/share/emberfist/profile.db";
+        PrivacyPolicy.LogFolder = "/home/player/.local/state/emberfist/logs";
         var content = ShippedContent.Value;
         t.World.Scenes.Register(Enumerable.Range(0, 6).Select(i => i == Emberfist.Content.SceneIndex.Home
             ? Emberfist.Home.HomeScene.Definition(content)
@@ -140,6 +141,7 @@ public sealed class PrivacyTests : IDisposable
         Assert.Contains("ad question", text);
         Assert.Contains("Nothing is sent anywhere", text);
         Assert.Contains("delete that file", text);
+        Assert.Contains("Logs and crash reports are in:\n/home/player/.local/state/emberfist/logs", text);
         Assert.Empty(((NullUrlOpener)t.World.Browser).Opened);
 
         t.World.Input.TapKey(Emberfist.Engine.Input.Key.Escape);

@@ -235,6 +235,77 @@ public sealed class StoreFailureTests : IDisposable
         Assert.Equal([ProfileLocation.FileName, "profile.lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void A_disk_full_at_the_start_shows_the_real_progress_keeps_play_in_memory_and_writes_it_once_there_is_room()
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath))
+        {
+            store.SetInt("Coin", 4321);
+            store.SetInt("Day", 5);
+        }
+        var before = File.ReadAllBytes(_folder.ProfilePath);
+        // What a full disk does to the open: SQLite cannot make the WAL files and refuses the file for writing.
+        var full = true;
+        SqliteDatabase OpenOnDisk(string path) =>
+            full ? throw new SqliteErrorException(SQLitePCL.raw.SQLITE_FULL, "SQLite Error 13: 'database or disk is full'.") : SqliteKeyValueStore.OpenChecked(path);
+
+        string? notice;
+        var saved = 0;
+        using (var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out notice, canWrite: null, openWritable: OpenOnDisk))
+        {
+            var reasons = new List<string>();
+            store.WriteFailed += reasons.Add;
+            store.WritesSaved += () => saved++;
+            Assert.Equal("the disk is full", store.WaitingForDisk);
+            Assert.False(store.IsReadOnly);
+            Assert.Equal(4321, store.GetInt("Coin"));
+            Assert.Equal(5, store.GetInt("Day"));
+
+            Assert.Equal(4331, store.AddInt("Coin", 10, 200, 0, int.MaxValue));
+            store.SetInt("LevelUnlock", 3);
+            Assert.Equal(3, store.GetInt("LevelUnlock"));
+            Assert.False(store.RetryPending());
+            // Told once, at the start (by the caller, from WaitingForDisk), not again for each write.
+            Assert.Empty(reasons);
+            Assert.Equal(before, File.ReadAllBytes(_folder.ProfilePath));
+
+            full = false;
+            Assert.True(store.RetryPending());
+            Assert.Equal(1, saved);
+            Assert.Null(store.WaitingForDisk);
+            Assert.Equal(0, store.PendingWrites);
+            // From here writes go straight to the file again.
+            store.SetInt("Day", 6);
+            Assert.Equal(0, store.PendingWrites);
+        }
+
+        Assert.Null(notice);
+        Assert.Empty(_folder.BrokenFiles());
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(4331, reopened.GetInt("Coin"));
+        Assert.Equal(3, reopened.GetInt("LevelUnlock"));
+        Assert.Equal(6, reopened.GetInt("Day"));
+    }
+
+    [Fact]
+    public void Play_on_a_disk_full_since_the_start_is_lost_at_exit_only_if_the_disk_never_gets_room()
+    {
+        using (var store = Stores.OpenClean(_folder.ProfilePath)) store.SetInt("Coin", 4321);
+        var before = File.ReadAllBytes(_folder.ProfilePath);
+
+        using (var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out _, canWrite: null,
+            openWritable: _ => throw new SqliteErrorException(SQLitePCL.raw.SQLITE_IOERR, "SQLite Error 10: 'disk I/O error'.")))
+        {
+            Assert.Equal("the disk refused a write", store.WaitingForDisk);
+            store.SetInt("Coin", 9999);
+        }
+
+        // The last try at exit failed as well: the file is as it was, never half written.
+        Assert.Equal(before, File.ReadAllBytes(_folder.ProfilePath));
+        using var reopened = Stores.OpenClean(_folder.ProfilePath);
+        Assert.Equal(4321, reopened.GetInt("Coin"));
+    }
+
     private static string FillKey(int i) => $"fill-{i:D6}-" + new string('f', 200);
 
     /// <summary>Caps the file at its size and writes new keys until one is refused; returns how many got in.</summary>

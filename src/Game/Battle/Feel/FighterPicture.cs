@@ -81,20 +81,30 @@ public static class Silhouettes
         var src = s.Source;
         var w = Math.Max(1, src.Width);
         var h = Math.Max(1, src.Height);
-        var image = new PixelImage(w, h, s.Name + ".white");
-        var from = s.Texture.Pixels;
-        var to = image.Pixels;
-        var pitch = s.Texture.Width * 4;
-        for (var y = 0; y < h; y++)
+        var atlas = s.Texture;
+        // Read from the atlas without keeping its page in memory, and made again from it when the texture comes back:
+        // the white copy holds no pixels of its own once uploaded, and goes with the scenes its fighter belongs to.
+        void Paint(byte[] to) => atlas.UsePixels(from =>
         {
-            var row = (src.Y + y) * pitch + src.X * 4;
-            for (var x = 0; x < w; x++)
+            var pitch = atlas.Width * 4;
+            for (var y = 0; y < h; y++)
             {
-                var i = (y * w + x) * 4;
-                to[i] = to[i + 1] = to[i + 2] = 255;
-                to[i + 3] = from[row + x * 4 + 3];
+                var row = (src.Y + y) * pitch + src.X * 4;
+                for (var x = 0; x < w; x++)
+                {
+                    var i = (y * w + x) * 4;
+                    to[i] = to[i + 1] = to[i + 2] = 255;
+                    to[i + 3] = from[row + x * 4 + 3];
+                }
             }
-        }
+        });
+        var image = new PixelImage(w, h, s.Name + ".white", sink =>
+        {
+            var pixels = new byte[w * h * 4];
+            Paint(pixels);
+            sink(pixels);
+        })
+        { Scope = atlas.Scope };
         return new Sprite(image, new RectInt(0, 0, w, h), s.Pivot, s.PixelsPerUnit, image.Name);
     }
 }
