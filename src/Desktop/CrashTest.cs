@@ -3,13 +3,13 @@ using Emberfist.Engine;
 namespace Emberfist.Desktop;
 
 /// <summary>
-/// For the crash-report tests only: <c>EMBERFIST_CRASH_TEST=main|routine|worker|painter</c> throws on that thread once
-/// the game is up, as a fault of the game would; <c>segv</c> and <c>abort</c> fault in native code, as a driver or
-/// library would. Unset in every real start.
+/// For the crash-report tests only: the hidden <c>--crash-test main|routine|worker|painter</c> throws on that thread
+/// once the game is up, as a fault of the game would; <c>segv</c> and <c>abort</c> fault in native code, as a driver or
+/// library would. Absent in every real start.
 /// </summary>
 internal static class CrashTest
 {
-    public static readonly string? Place = Environment.GetEnvironmentVariable("EMBERFIST_CRASH_TEST");
+    public static string? Place { get; set; }
 
     private static InvalidOperationException Fault(string where) => new($"Crash test on {where}.");
 

@@ -14,6 +14,7 @@ WindowsConsole.AttachToParent();
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
     return exit;
+CrashTest.Place = launch.CrashTest;
 // An output that cannot be written fails now, not after the frames were drawn.
 if (OutputPaths.Problem(launch) is { } unwritable)
 {

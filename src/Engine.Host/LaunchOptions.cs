@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     /// <summary>The text size to start at, in percent (100, 125 or 150), as the setting sets it; null keeps the profile's.</summary>
     public int? TextSize { get; init; }
+
+    /// <summary>For the crash-report tests only: where the game faults on purpose once it is up.</summary>
+    public string? CrashTest { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,17 @@ public sealed class LaunchCommandLine
         Description = "Walk a fresh profile through every screen and panel, save a picture of each into DIR and quit.",
     };
 
+    // Hidden: the crash-report tests make the game fault on one of its threads; no player meets it by chance.
+    private readonly Option<string?> CrashTest = new("--crash-test")
+    {
+        Hidden = true,
+        HelpName = "PLACE",
+        Description = "For the crash-report tests: fault on purpose at PLACE once the game is up.",
+        CustomParser = r => r.Tokens.Count == 1 && r.Tokens[0].Value is "main" or "routine" or "worker" or "painter" or "segv" or "abort"
+            ? r.Tokens[0].Value
+            : RefuseText(r, "--crash-test needs main, routine, worker, painter, segv or abort."),
+    };
+
     private readonly Option<int?> TextSize = new("--text-size")
     {
         HelpName = "PERCENT",
@@ -65,6 +79,12 @@ public sealed class LaunchCommandLine
             ? int.Parse(r.Tokens[0].Value, CultureInfo.InvariantCulture)
             : Refuse(r, "--text-size needs 100, 125 or 150."),
     };
+
+    private static string? RefuseText(ArgumentResult r, string message)
+    {
+        r.AddError(message);
+        return null;
+    }
 
     private static int? Refuse(ArgumentResult r, string message)
     {
@@ -280,6 +300,7 @@ public sealed class LaunchCommandLine
             Tour = tour,
             Film = film,
             TextSize = result.GetValue(TextSize),
+            CrashTest = result.GetValue(CrashTest),
         };
         return null;
     }
@@ -300,7 +321,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

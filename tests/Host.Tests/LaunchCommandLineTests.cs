@@ -144,6 +144,7 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--film", "--stats" }, "--film needs a DIR, not '--stats'")]
     [InlineData(new[] { "--text-size", "120" }, "--text-size needs 100, 125 or 150")]
     [InlineData(new[] { "--text-size", "big" }, "--text-size needs 100, 125 or 150")]
+    [InlineData(new[] { "--crash-test", "nowhere" }, "--crash-test needs main, routine, worker, painter, segv or abort.")]
     public void A_wrong_option_fails_with_exit_code_2_and_says_which(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);
@@ -187,7 +188,7 @@ public class ManualPageTests
         var page = ManualPage.Write(line.Command, "emberfist", "1.2.3", "a fighting game", "Fight.", [("~/.cache/emberfist", "Art.")]);
 
         Assert.StartsWith(".TH EMBERFIST 6 \"\" \"emberfist 1.2.3\" \"Games\"\n", page);
-        foreach (var option in line.Command.Options)
+        foreach (var option in line.Command.Options.Where(o => !o.Hidden))
         {
             var roff = option.Name.Replace("-", "\\-", StringComparison.Ordinal);
             Assert.Contains($"\\fB{roff}\\fR" + (ManualPage.IsFlag(option) ? "" : $" \\fI{option.HelpName}\\fR"), page);

@@ -22,9 +22,7 @@ public sealed class CrashReportTests
         var why = DisplayCheck.FindProblem();
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
         using var box = new Sandbox();
-        var crashing = new Dictionary<string, string>(box.Environment) { ["EMBERFIST_CRASH_TEST"] = place };
-
-        var crashed = BuiltProgram.Run(Game(), ["--no-sound", "--scene", "2", "--frames", "3000"], box.Work, crashing);
+        var crashed = BuiltProgram.Run(Game(), ["--no-sound", "--scene", "2", "--frames", "3000", "--crash-test", place], box.Work, box.Environment);
 
         Assert.True(crashed.ExitCode == CrashReports.ExitCode, crashed.ToString());
         var report = Assert.Single(Directory.GetFiles(Logs(box), "crash-*.txt"));
@@ -55,9 +53,7 @@ public sealed class CrashReportTests
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
         Assert.SkipWhen(OperatingSystem.IsWindows(), "Skipped by design: Unix signals.");
         using var box = new Sandbox();
-        var crashing = new Dictionary<string, string>(box.Environment) { ["EMBERFIST_CRASH_TEST"] = place };
-
-        var run = BuiltProgram.Run(Game(), ["--no-sound", "--scene", "2", "--frames", "3000"], box.Work, crashing);
+        var run = BuiltProgram.Run(Game(), ["--no-sound", "--scene", "2", "--frames", "3000", "--crash-test", place], box.Work, box.Environment);
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Logs(box), "emberfist-*.log")));
