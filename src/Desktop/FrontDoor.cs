@@ -46,8 +46,19 @@ public sealed class FrontDoor : IDisposable
     /// </summary>
     public static FrontDoor? Open(string profilePath, Func<bool> bringToFront)
     {
-        var address = Address(profilePath, out var file);
-        var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        UnixDomainSocketEndPoint address;
+        string? file;
+        Socket listener;
+        try
+        {
+            address = Address(profilePath, out file);
+            listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or SocketException)
+        {
+            // Some systems (older Windows, wine) have no local sockets: no door, and a second start says so.
+            return null;
+        }
         try
         {
             // Only the lock's holder gets here: a socket file is a crashed game's.
@@ -79,10 +90,22 @@ public sealed class FrontDoor : IDisposable
     // Null when nobody listens (yet); else whether the window came forward.
     private static bool? Knock(string profilePath, TimeSpan timeout)
     {
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        Socket socket;
+        UnixDomainSocketEndPoint address;
         try
         {
-            socket.Connect(Address(profilePath, out _));
+            address = Address(profilePath, out _);
+            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No local sockets here: no game can answer, so don't wait for one.
+            return false;
+        }
+        using var knocking = socket;
+        try
+        {
+            socket.Connect(address);
         }
         catch (SocketException)
         {

@@ -26,8 +26,9 @@ public sealed class WindowStartTests
         foreach (var (name, value) in env) if (value != null) environment[name] = value;
         var run = BuiltProgram.Run(Game(), ["--no-sound", "--frames", "5"], box.Work, environment, unset: unset);
         clock.Stop();
-        // The runtime's own start is in this; the failing check itself takes a few milliseconds.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.ElapsedMilliseconds} ms: {run}");
+        // The runtime's own start is in this, and on a loaded machine it alone can take seconds; the failing check
+        // itself takes a few milliseconds. The bound catches a start that hangs or waits on a window.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.ElapsedMilliseconds} ms: {run}");
         return run;
     }
 

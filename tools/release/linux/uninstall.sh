@@ -31,13 +31,13 @@ lines f | while IFS= read -r file; do rm -f -- "$file"; done
 if [ "$purge" = 1 ] && [ -n "$profile" ]; then
   rm -rf -- "$profile"
 fi
-# What the game makes by itself: the painted art (made again on the next start) always goes, the logs with --purge.
+# What the game makes by itself always goes: the painted art (made again on the next start) and the logs.
 cache_root="${XDG_CACHE_HOME:-$HOME/.cache}"
 case "$cache_root" in /*) ;; *) cache_root="$HOME/.cache" ;; esac
 state_root="${XDG_STATE_HOME:-$HOME/.local/state}"
 case "$state_root" in /*) ;; *) state_root="$HOME/.local/state" ;; esac
 rm -rf -- "$cache_root/emberfist"
-[ "$purge" = 1 ] && rm -rf -- "$state_root/emberfist"
+rm -rf -- "$state_root/emberfist"
 # Folders innermost first, and only when nothing else has been put in them since: those install.sh made, and the
 # cache and log roots that were not there before the install (the game made them).
 left=$(mktemp)
