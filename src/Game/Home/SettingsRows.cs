@@ -86,7 +86,9 @@ public sealed class SettingsRows
         void Step(int by) => set((get() + by + options.Length) % options.Length);
         var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
         var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
-        button.GameObject.AddComponent(new RowState(state, () => "< " + options[Math.Clamp(get(), 0, options.Length - 1)] + " >"));
+        // The row is read every frame while the panel is open: its captions are made once.
+        var shown = Array.ConvertAll(options, o => "< " + o + " >");
+        button.GameObject.AddComponent(new RowState(state, () => shown[Math.Clamp(get(), 0, shown.Length - 1)]));
         Focusable.On(button.GameObject).Adjust = Step;
         return button;
     }

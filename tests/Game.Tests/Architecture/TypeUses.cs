@@ -233,9 +233,9 @@ public static class TypeUses
                     else member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Visit(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Visit(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     var signature = _md.GetStandaloneSignature((StandaloneSignatureHandle)handle);
