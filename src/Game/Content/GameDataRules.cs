@@ -88,6 +88,7 @@ internal sealed class GameDataRules
                 var s = skills[k];
                 var sk = $"{at}.inforSkill[{k}]";
                 if (s.Name is null) Add(file, sk + ".Name", "missing");
+                else Drawable(file, sk + ".Name", s.Name);
                 Sprite(file, sk + ".IconShow", s.IconShow);
                 Sprite(file, sk + ".IconUse", s.IconUse);
                 Template(file, sk + ".Skill", s.Skill);
@@ -112,6 +113,7 @@ internal sealed class GameDataRules
                 Add(file, Named(at, b.NameBoss), $"the art paints bosses 0 to {ArtGroups.BossLooks - 1} only; add its design to BossArt " +
                     "(src/Game/Battle/Boss/BossArt.cs) and raise ArtGroups.BossLooks");
             if (b.NameBoss is null) Add(file, at + ".NameBoss", "missing");
+            else Drawable(file, at + ".NameBoss", b.NameBoss);
             Step(file, at + ".SpeedMove", b.SpeedMove);
             Seconds(file, at + ".TimeMove", b.TimeMove);
             Seconds(file, at + ".TimeSkill", b.TimeSkill);
@@ -204,8 +206,10 @@ internal sealed class GameDataRules
         var glyphs = Art.Font.FontGlyphs.Characters;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.IsBmp && glyphs.Contains((char)rune.Value)) continue;
-            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), which the game's font cannot draw; it has printable ASCII");
+            // The pad buttons are glyphs too, but only prompts may show them.
+            if (rune.IsBmp && rune.Value < Art.Font.PadGlyphs.First && glyphs.Contains((char)rune.Value)) continue;
+            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), which the game's font cannot draw; " +
+                "it draws the Latin letters of Western and Central Europe and Cyrillic");
             return;
         }
     }
