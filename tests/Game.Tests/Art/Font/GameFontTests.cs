@@ -81,6 +81,8 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
     public void Glyph_rects_lie_inside_the_atlas_apart_from_each_other_with_a_clear_rim()
     {
         var atlas = Font.Atlas;
+        // The largest texture side every OpenGL 3.3 GPU takes; past it the font would not load on some.
+        Assert.InRange(atlas.Height, 1, 8192);
         var rects = Font.Levels.SelectMany(l => l.Cells).Where(c => !c.IsEmpty).SelectMany(c => new[] { c.Fill, c.Outline }).ToList();
         foreach (var r in rects)
         {
