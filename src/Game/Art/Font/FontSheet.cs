@@ -19,7 +19,7 @@ public static class FontSheet
     private static readonly string[] Samples =
     [
         "Ça brûle! Größe, Übung, Ärger — «Très bien», ¿Qué tal? ¡Olé! São João, Piñata, Città.",
-        "Łódź, Kraków, Gdańsk: źdźbło, żółw, gęś. Œuvre, Æsir, Þór, naïve, Øre, 10 000 €, № 7, 45°, 3×4.",
+        "Łódź, Kraków, Gdańsk: źdźbło, żółw, gęś. Œuvre, Æsir, Þór, naïve, Øre, 10\u202F000\u00A0€, № 7, 45°, 3×4.",
         "Съешь ещё, Ёжик! Щит, Юла, Жар, Эхо. Ґанок, Їжак, Євген, Ірина — «Вперёд»… „Hallo“ ‘one’ “two”.",
     ];
 
