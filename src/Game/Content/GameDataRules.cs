@@ -19,6 +19,9 @@ internal sealed class GameDataRules
     public const int MaxStat = 10_000_000;
     public const int MaxPrice = 1_000_000_000;
 
+    /// <summary>The longest name a table may give: the roster's card and the HUD are sized for names far shorter.</summary>
+    public const int MaxName = 40;
+
     // Skill 0 deals Power/10 and the strongest skill Power × 0.08 + Power/10, both truncated: below 10 every skill
     // deals 0. A skill is cast only while its cost is below the live KI, and KI below 1 never rises above a cost of 0.
     public const int MinHeroPower = 10;
@@ -203,13 +206,21 @@ internal sealed class GameDataRules
     /// <summary>Shown text must be drawable by the game's font, which has no stand-in glyph worth showing.</summary>
     private void Drawable(string file, string field, string text)
     {
+        if (text.Length > MaxName)
+        {
+            Add(file, field, $"is {text.Length} characters long; a name has at most {MaxName}");
+            return;
+        }
         var glyphs = Art.Font.FontGlyphs.Characters;
         foreach (var rune in text.EnumerateRunes())
         {
             // The pad buttons are glyphs too, but only prompts may show them.
             if (rune.IsBmp && rune.Value < Art.Font.PadGlyphs.First && glyphs.Contains((char)rune.Value)) continue;
-            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), which the game's font cannot draw; " +
-                "it draws the Latin letters of Western and Central Europe and Cyrillic");
+            // Accents typed as a separate combining mark (as some editors save them) say how to fix it.
+            var why = rune.Value is >= 0x300 and <= 0x36F
+                ? "a combining accent, which the game's font does not join to a letter; write the accented letter as one character"
+                : "which the game's font cannot draw; it draws the Latin letters of Western and Central Europe and Cyrillic";
+            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), {why}");
             return;
         }
     }

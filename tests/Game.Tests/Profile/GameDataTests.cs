@@ -125,6 +125,8 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("boss name outside the font", "Content/bosses.json: Boss[2].NameBoss: ", "(U+6F22), which the game's font cannot draw")]
     [InlineData("skill name outside the font", "Content/heroes.json: Hero[0].inforSkill[2].Name: ", "(U+26A1), which the game's font cannot draw")]
     [InlineData("pad button in a name", "Content/heroes.json: Hero[3].NameHero: ", "(U+E000), which the game's font cannot draw")]
+    [InlineData("accent as a combining mark", "Content/heroes.json: Hero[2].NameHero: ", "(U+0301), a combining accent")]
+    [InlineData("line break in a name", "Content/heroes.json: Hero[2].NameHero: ", "(U+000A), which the game's font cannot draw")]
     [InlineData("name with an emoji", "Content/heroes.json: Hero[4].NameHero: ", "(U+1F525), which the game's font cannot draw")]
     public void Broken_tables_are_rejected_with_file_record_and_field(string breakage, string where, string what)
     {
@@ -183,6 +185,9 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Boss", 5, "TimeMove", "0.01", null)]
     [InlineData("Boss", 5, "TimeMove", "0", "Content/bosses.json: Boss[5].TimeMove: 0 is not a time in seconds in (0, 60]")]
     [InlineData("Boss", 5, "TimeMove", "-1", "Content/bosses.json: Boss[5].TimeMove: -1 is not a time in seconds in (0, 60]")]
+    [InlineData("Hero", 1, "NameHero", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", null)]
+    [InlineData("Hero", 1, "NameHero", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", "Content/heroes.json: Hero[1].NameHero: is 41 characters long; a name has at most 40")]
+    [InlineData("Boss", 3, "NameBoss", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", "Content/bosses.json: Boss[3].NameBoss: is 41 characters long; a name has at most 40")]
     public void A_value_at_its_bound_loads_and_one_past_it_is_refused(string table, int row, string field, string value, string? problem)
     {
         var record = table == "Hero" ? _content.Hero(row) : _content.Boss(row);
@@ -387,6 +392,8 @@ public sealed class BrokenContentTests : IDisposable
             case "boss name outside the font": _content.Boss(2)["NameBoss"] = "Kōji 漢"; break;
             case "skill name outside the font": _content.Hero(0)["inforSkill"]![2]!["Name"] = "Іскра ⚡"; break;
             case "pad button in a name": _content.Hero(3)["NameHero"] = "Rex \uE000"; break;
+            case "accent as a combining mark": _content.Hero(2)["NameHero"] = "Rene\u0301e"; break;
+            case "line break in a name": _content.Hero(2)["NameHero"] = "Two\nLines"; break;
             case "name with an emoji": _content.Hero(4)["NameHero"] = "Blaze 🔥"; break;
             default: throw new ArgumentException(breakage);
         }
