@@ -1,0 +1,123 @@
+using System.IO.Compression;
+
+namespace Emberfist.Engine;
+
+/// <summary>A rectangle of a frame in pixels.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// One animation frame packed for an APNG: the part that changed since the frame before, as RGB rows, each row given
+/// the PNG filter that leaves the smallest bytes to deflate.
+/// </summary>
+internal static class ApngFrame
+{
+    /// <summary>The smallest rectangle holding every pixel that differs; one pixel when none does (a frame needs a size).</summary>
+    public static PixelRect Changed(ReadOnlySpan<byte> previous, ReadOnlySpan<byte> current, int width, int height)
+    {
+        var stride = width * 4;
+        var top = 0;
+        while (top < height && current.Slice(top * stride, stride).SequenceEqual(previous.Slice(top * stride, stride))) top++;
+        if (top == height) return new PixelRect(0, 0, 1, 1);
+        var bottom = height - 1;
+        while (bottom > top && current.Slice(bottom * stride, stride).SequenceEqual(previous.Slice(bottom * stride, stride))) bottom--;
+
+        int left = width, right = -1;
+        for (var y = top; y <= bottom; y++)
+        {
+            var a = current.Slice(y * stride, stride);
+            var b = previous.Slice(y * stride, stride);
+            var same = a.CommonPrefixLength(b);
+            if (same == stride) continue;
+            left = Math.Min(left, same / 4);
+            var x = width - 1;
+            while (x > right && a.Slice(x * 4, 4).SequenceEqual(b.Slice(x * 4, 4))) x--;
+            right = Math.Max(right, x);
+        }
+        return new PixelRect(left, top, right - left + 1, bottom - top + 1);
+    }
+
+    /// <summary>The rectangle's rows, filtered and deflated into a zlib stream (what IDAT and fdAT hold).</summary>
+    public static void Pack(ReadOnlySpan<byte> rgba, int width, PixelRect r, Scratch scratch, Stream output, CompressionLevel level)
+    {
+        var rowBytes = r.Width * 3;
+        scratch.Fit(rowBytes);
+        var line = scratch.Line;
+        var above = scratch.Above;
+        above.AsSpan(0, rowBytes).Clear();
+        using var z = new ZLibStream(output, level, leaveOpen: true);
+        for (var y = 0; y < r.Height; y++)
+        {
+            var from = rgba.Slice(((r.Y + y) * width + r.X) * 4, r.Width * 4);
+            for (int i = 0, o = 0; i < from.Length; i += 4, o += 3)
+            {
+                line[o] = from[i];
+                line[o + 1] = from[i + 1];
+                line[o + 2] = from[i + 2];
+            }
+            var best = Filter(line.AsSpan(0, rowBytes), above.AsSpan(0, rowBytes), scratch);
+            z.Write(scratch.Filtered[best], 0, rowBytes + 1);
+            (line, above) = (above, line);
+        }
+        (scratch.Line, scratch.Above) = (line, above);
+    }
+
+    // The usual choice: the filter whose bytes, read as signed, sum smallest in size.
+    private static int Filter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Scratch s)
+    {
+        const int bpp = 3;
+        var best = 0;
+        var bestSum = long.MaxValue;
+        for (var f = 0; f < 5; f++)
+        {
+            var o = s.Filtered[f];
+            o[0] = (byte)f;
+            long sum = 0;
+            for (var i = 0; i < row.Length; i++)
+            {
+                int a = i >= bpp ? row[i - bpp] : 0, b = up[i], c = i >= bpp ? up[i - bpp] : 0;
+                var predicted = f switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) >> 1,
+                    _ => Paeth(a, b, c),
+                };
+                var v = (byte)(row[i] - predicted);
+                o[i + 1] = v;
+                sum += v < 128 ? v : 256 - v;
+            }
+            if (sum < bestSum)
+            {
+                bestSum = sum;
+                best = f;
+            }
+        }
+        return best;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>One worker's rows, kept from frame to frame.</summary>
+    internal sealed class Scratch
+    {
+        public byte[] Line = [];
+        public byte[] Above = [];
+        public readonly byte[][] Filtered = new byte[5][];
+
+        public void Fit(int rowBytes)
+        {
+            if (Line.Length >= rowBytes) return;
+            Line = new byte[rowBytes];
+            Above = new byte[rowBytes];
+            for (var f = 0; f < Filtered.Length; f++) Filtered[f] = new byte[rowBytes + 1];
+        }
+
+        public long Bytes => Line.Length * 2L + (Filtered[0]?.Length ?? 0) * 5L;
+    }
+}
