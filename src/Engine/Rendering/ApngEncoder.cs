@@ -48,7 +48,7 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
     /// <param name="path">The file to make; it must not exist when the clip is complete.</param>
     /// <param name="expectedFrames">How many frames will come, for <see cref="Progress"/>; more are refused.</param>
     /// <param name="workers">Packing threads; by default up to 4, leaving the main thread a core.</param>
-    public ApngEncoder(string path, int expectedFrames, int fps = 60, int workers = 0, CompressionLevel level = CompressionLevel.Fastest)
+    public ApngEncoder(string path, int expectedFrames, int fps = 60, int workers = 0, CompressionLevel level = CompressionLevel.Optimal)
         : this(path, expectedFrames, fps, workers, level, p => new FileStream(p, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1 << 16))
     {
     }

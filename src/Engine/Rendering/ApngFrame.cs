@@ -61,40 +61,46 @@ internal static class ApngFrame
         (scratch.Line, scratch.Above) = (line, above);
     }
 
-    // The usual choice: the filter whose bytes, read as signed, sum smallest in size.
+    // The usual choice: the filter whose bytes, read as signed, sum smallest in size. One loop per filter, so each
+    // stays tight.
     private static int Filter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Scratch s)
     {
         const int bpp = 3;
-        var best = 0;
-        var bestSum = long.MaxValue;
-        for (var f = 0; f < 5; f++)
+        var n = row.Length;
+        Span<long> sums = stackalloc long[5];
+        var none = s.Filtered[0].AsSpan(1, n);
+        var sub = s.Filtered[1].AsSpan(1, n);
+        var upF = s.Filtered[2].AsSpan(1, n);
+        var avg = s.Filtered[3].AsSpan(1, n);
+        var paeth = s.Filtered[4].AsSpan(1, n);
+        row.CopyTo(none);
+        for (var i = 0; i < n; i++) sums[0] += Size(row[i]);
+        for (var i = 0; i < bpp && i < n; i++)
         {
-            var o = s.Filtered[f];
-            o[0] = (byte)f;
-            long sum = 0;
-            for (var i = 0; i < row.Length; i++)
-            {
-                int a = i >= bpp ? row[i - bpp] : 0, b = up[i], c = i >= bpp ? up[i - bpp] : 0;
-                var predicted = f switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) >> 1,
-                    _ => Paeth(a, b, c),
-                };
-                var v = (byte)(row[i] - predicted);
-                o[i + 1] = v;
-                sum += v < 128 ? v : 256 - v;
-            }
-            if (sum < bestSum)
-            {
-                bestSum = sum;
-                best = f;
-            }
+            sub[i] = row[i];
+            upF[i] = (byte)(row[i] - up[i]);
+            avg[i] = (byte)(row[i] - (up[i] >> 1));
+            paeth[i] = (byte)(row[i] - up[i]);
         }
+        for (var i = bpp; i < n; i++) sub[i] = (byte)(row[i] - row[i - bpp]);
+        for (var i = bpp; i < n; i++) upF[i] = (byte)(row[i] - up[i]);
+        for (var i = bpp; i < n; i++) avg[i] = (byte)(row[i] - ((row[i - bpp] + up[i]) >> 1));
+        for (var i = bpp; i < n; i++) paeth[i] = (byte)(row[i] - Paeth(row[i - bpp], up[i], up[i - bpp]));
+        for (var i = 0; i < n; i++)
+        {
+            sums[1] += Size(sub[i]);
+            sums[2] += Size(upF[i]);
+            sums[3] += Size(avg[i]);
+            sums[4] += Size(paeth[i]);
+        }
+        var best = 0;
+        for (var f = 1; f < 5; f++)
+            if (sums[f] < sums[best]) best = f;
+        s.Filtered[best][0] = (byte)best;
         return best;
     }
+
+    private static int Size(byte v) => v < 128 ? v : 256 - v;
 
     private static int Paeth(int a, int b, int c)
     {
