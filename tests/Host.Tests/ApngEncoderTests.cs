@@ -64,21 +64,22 @@ public sealed class ApngEncoderTests : IDisposable
 
     public static TheoryData<string> Sequences => new() { "noise", "same", "patch", "corner", "back" };
 
-    private static (byte[][] Frames, (int, int, int, int)[] Rects) Sequence(string name)
+    private static (byte[][] Frames, (int, int, int, int)[] Rects, int[] Stored) Sequence(string name)
     {
         var a = Noise(1);
+        const int all = W * H;
         return name switch
         {
             // Every pixel changes every frame.
-            "noise" => ([a, Noise(2), Noise(3)], [(0, 0, W, H), (0, 0, W, H), (0, 0, W, H)]),
+            "noise" => ([a, Noise(2), Noise(3)], [(0, 0, W, H), (0, 0, W, H), (0, 0, W, H)], [all, all, all]),
             // Nothing changes: a one-pixel frame that repeats what is there.
-            "same" => ([a, a, (byte[])a.Clone()], [(0, 0, W, H), (0, 0, 1, 1), (0, 0, 1, 1)]),
+            "same" => ([a, a, (byte[])a.Clone()], [(0, 0, W, H), (0, 0, 1, 1), (0, 0, 1, 1)], [all, 0, 0]),
             // A block inside the picture, then a second one elsewhere: each frame only its own rectangle.
-            "patch" => ([a, Paint(a, 2, 1, 3, 2, 7), Paint(Paint(a, 2, 1, 3, 2, 7), 6, 4, 2, 1, 200)], [(0, 0, W, H), (2, 1, 3, 2), (6, 4, 2, 1)]),
+            "patch" => ([a, Paint(a, 2, 1, 3, 2, 7), Paint(Paint(a, 2, 1, 3, 2, 7), 6, 4, 2, 1, 200)], [(0, 0, W, H), (2, 1, 3, 2), (6, 4, 2, 1)], [all, 6, 2]),
             // The far corner alone: the bounds reach the last row and column.
-            "corner" => ([a, Paint(a, W - 1, H - 1, 1, 1, 9)], [(0, 0, W, H), (W - 1, H - 1, 1, 1)]),
-            // Two pixels far apart: one rectangle spans both.
-            "back" => ([a, Paint(Paint(a, 1, 4, 1, 1, 3), 7, 0, 1, 1, 3)], [(0, 0, W, H), (1, 0, 7, 5)]),
+            "corner" => ([a, Paint(a, W - 1, H - 1, 1, 1, 9)], [(0, 0, W, H), (W - 1, H - 1, 1, 1)], [all, 1]),
+            // Two pixels far apart: one rectangle spans both, the pixels between kept clear.
+            "back" => ([a, Paint(Paint(a, 1, 4, 1, 1, 3), 7, 0, 1, 1, 3)], [(0, 0, W, H), (1, 0, 7, 5)], [all, 2]),
             _ => throw new ArgumentOutOfRangeException(nameof(name)),
         };
     }
@@ -87,7 +88,7 @@ public sealed class ApngEncoderTests : IDisposable
     [MemberData(nameof(Sequences))]
     public async Task Every_frame_reads_back_as_given_and_only_what_changed_is_stored(string sequence)
     {
-        var (frames, rects) = Sequence(sequence);
+        var (frames, rects, stored) = Sequence(sequence);
         using var encoder = new ApngEncoder(Target, frames.Length, workers: 2);
 
         await Encode(encoder, frames);
@@ -96,6 +97,7 @@ public sealed class ApngEncoderTests : IDisposable
         var read = ApngReader.Load(Target);
         Assert.Equal((W, H, frames.Length), (read.Width, read.Height, read.DeclaredFrames));
         Assert.Equal(rects, read.Rects);
+        Assert.Equal(stored, read.Stored);
         Assert.Equal((1, 60), read.Delay);
         Assert.Equal(frames.Length, read.Frames.Count);
         for (var i = 0; i < frames.Length; i++) Assert.True(frames[i].AsSpan().SequenceEqual(read.Frames[i]), $"frame {i} differs");

@@ -6,8 +6,9 @@ using System.Text;
 namespace Emberfist.Host.Tests;
 
 /// <summary>
-/// Reads an 8-bit RGB animated PNG on its own terms: every chunk's CRC checked, the sequence numbers of fcTL and fdAT
-/// counted from 0 without a gap, each frame's rectangle inflated, unfiltered and laid over the one before.
+/// Reads an 8-bit RGBA animated PNG on its own terms: every chunk's CRC checked, the sequence numbers of fcTL and fdAT
+/// counted from 0 without a gap, each frame's rectangle inflated, unfiltered and put in place (laid over the frame
+/// before when its blend says so: a clear pixel keeps what was there, an opaque one replaces it).
 /// </summary>
 public sealed class ApngReader
 {
@@ -26,6 +27,9 @@ public sealed class ApngReader
     /// <summary>Each whole frame as shown, RGBA.</summary>
     public IReadOnlyList<byte[]> Frames { get; private init; } = [];
 
+    /// <summary>How many pixels each frame stores opaque: the rest of its rectangle is clear and keeps the frame before.</summary>
+    public IReadOnlyList<int> Stored { get; private init; } = [];
+
     public (int Numerator, int Denominator) Delay { get; private init; }
 
     public static ApngReader Load(string path) => Read(File.ReadAllBytes(path));
@@ -38,8 +42,10 @@ public sealed class ApngReader
         var chunks = new List<string>();
         var rects = new List<(int, int, int, int)>();
         var frames = new List<byte[]>();
+        var stored = new List<int>();
         byte[]? canvas = null;
         (int X, int Y, int W, int H)? open = null;
+        var over = false;
         var data = new MemoryStream();
 
         void Flush()
@@ -49,18 +55,21 @@ public sealed class ApngReader
             using var z = new ZLibStream(data, CompressionMode.Decompress, leaveOpen: true);
             using var raw = new MemoryStream();
             z.CopyTo(raw);
-            var rows = PngReader.Unfilter(raw.ToArray(), r.W, r.H, 3);
+            var rows = PngReader.Unfilter(raw.ToArray(), r.W, r.H, 4);
             canvas ??= new byte[width * height * 4];
+            var opaque = 0;
             for (var y = 0; y < r.H; y++)
                 for (var x = 0; x < r.W; x++)
                 {
                     var to = ((r.Y + y) * width + r.X + x) * 4;
-                    var from = (y * r.W + x) * 3;
-                    canvas[to] = rows[from];
-                    canvas[to + 1] = rows[from + 1];
-                    canvas[to + 2] = rows[from + 2];
-                    canvas[to + 3] = 255;
+                    var from = (y * r.W + x) * 4;
+                    var alpha = rows[from + 3];
+                    if (alpha is not 0 and not 255 || (alpha == 0 && !over)) throw new InvalidDataException($"Pixel alpha {alpha} in frame {frames.Count}: the clip is opaque.");
+                    if (alpha == 0) continue;
+                    rows.AsSpan(from, 4).CopyTo(canvas.AsSpan(to));
+                    opaque++;
                 }
+            stored.Add(opaque);
             frames.Add((byte[])canvas.Clone());
             data.SetLength(0);
             open = null;
@@ -82,7 +91,7 @@ public sealed class ApngReader
                 case "IHDR":
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    if (body[8] != 8 || body[9] != 2 || body[12] != 0) throw new InvalidDataException("Only 8-bit RGB, non-interlaced.");
+                    if (body[8] != 8 || body[9] != 6 || body[12] != 0) throw new InvalidDataException("Only 8-bit RGBA, non-interlaced.");
                     break;
                 case "acTL":
                     declared = BinaryPrimitives.ReadInt32BigEndian(body);
@@ -94,7 +103,8 @@ public sealed class ApngReader
                         BinaryPrimitives.ReadInt32BigEndian(body[4..]), BinaryPrimitives.ReadInt32BigEndian(body[8..]));
                     if (r.Item1 < 0 || r.Item2 < 0 || r.Item3 <= 0 || r.Item4 <= 0 || r.Item1 + r.Item3 > width || r.Item2 + r.Item4 > height)
                         throw new InvalidDataException($"Frame {frames.Count}'s rectangle {r} is outside the picture.");
-                    if (body[24] != 0 || body[25] != 0) throw new InvalidDataException("Only dispose none and blend source.");
+                    if (body[24] != 0 || body[25] > 1) throw new InvalidDataException("Only dispose none, blend source or over.");
+                    over = body[25] == 1;
                     delay = (BinaryPrimitives.ReadUInt16BigEndian(body[20..]), BinaryPrimitives.ReadUInt16BigEndian(body[22..]));
                     if (frames.Count == 0 && r != (0, 0, width, height)) throw new InvalidDataException("The first frame must cover the picture.");
                     open = r;
@@ -116,6 +126,6 @@ public sealed class ApngReader
             at += 12 + length;
         }
         if (chunks is not ["IHDR", "acTL", ..] || chunks[^1] != "IEND") throw new InvalidDataException($"Chunks in the wrong order: {string.Join(' ', chunks)}.");
-        return new ApngReader { Width = width, Height = height, DeclaredFrames = declared, Chunks = chunks, Rects = rects, Frames = frames, Delay = delay };
+        return new ApngReader { Width = width, Height = height, DeclaredFrames = declared, Chunks = chunks, Rects = rects, Frames = frames, Stored = stored, Delay = delay };
     }
 }

@@ -219,7 +219,7 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
                 packed.SetLength(0);
                 // Room for the sequence number an fdAT chunk starts with, so the data is never copied again.
                 packed.Write([0, 0, 0, 0]);
-                ApngFrame.Pack(job.Frame.Pixels, width, rect, scratch, packed, _level);
+                ApngFrame.Pack(job.Frame.Pixels, job.Before?.Pixels, width, rect, scratch, packed, _level);
                 Hold(scratch.Bytes + packed.Capacity - grownFrom);
                 var result = new Packed(rect, packed.ToArray());
                 Hold(result.Data.Length);
@@ -274,7 +274,7 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
                 if (file == null)
                 {
                     file = _open(_temporary);
-                    Png.WriteHeader(file, _width, _height, colourType: 2);
+                    Png.WriteHeader(file, _width, _height, colourType: 6);
                     controlAt = file.Position;
                     Png.Chunk(file, "acTL"u8, AnimationControl(ExpectedFrames));
                 }
@@ -379,9 +379,9 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
         BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(16), r.Y);
         BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(20), 1);
         BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(22), (ushort)_fps);
-        // Dispose none and blend source: each frame's rectangle replaces those pixels, the rest stay as they were.
+        // Dispose none, and the first frame's pixels as they are; later ones laid over it, so their clear pixels keep what was there.
         data[24] = 0;
-        data[25] = 0;
+        data[25] = sequence == 0 ? (byte)0 : (byte)1;
         return data;
     }
 

@@ -6,8 +6,9 @@ namespace Emberfist.Engine;
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>
-/// One animation frame packed for an APNG: the part that changed since the frame before, as RGB rows, each row given
-/// the PNG filter that leaves the smallest bytes to deflate.
+/// One animation frame packed for an APNG: the part that changed since the frame before, as RGBA rows in which every
+/// pixel that did not change is left fully clear (laid over the frame before, it leaves that pixel be, and long runs
+/// of clear pixels deflate to almost nothing), each row given the PNG filter that leaves the smallest bytes.
 /// </summary>
 internal static class ApngFrame
 {
@@ -36,10 +37,13 @@ internal static class ApngFrame
         return new PixelRect(left, top, right - left + 1, bottom - top + 1);
     }
 
-    /// <summary>The rectangle's rows, filtered and deflated into a zlib stream (what IDAT and fdAT hold).</summary>
-    public static void Pack(ReadOnlySpan<byte> rgba, int width, PixelRect r, Scratch scratch, Stream output, CompressionLevel level)
+    /// <summary>
+    /// The rectangle's rows, filtered and deflated into a zlib stream (what IDAT and fdAT hold); pixels equal in
+    /// <paramref name="previous"/> (when given) come out clear, the rest opaque.
+    /// </summary>
+    public static void Pack(ReadOnlySpan<byte> rgba, ReadOnlySpan<byte> previous, int width, PixelRect r, Scratch scratch, Stream output, CompressionLevel level)
     {
-        var rowBytes = r.Width * 3;
+        var rowBytes = r.Width * 4;
         scratch.Fit(rowBytes);
         var line = scratch.Line;
         var above = scratch.Above;
@@ -47,12 +51,29 @@ internal static class ApngFrame
         using var z = new ZLibStream(output, level, leaveOpen: true);
         for (var y = 0; y < r.Height; y++)
         {
-            var from = rgba.Slice(((r.Y + y) * width + r.X) * 4, r.Width * 4);
-            for (int i = 0, o = 0; i < from.Length; i += 4, o += 3)
+            var at = ((r.Y + y) * width + r.X) * 4;
+            var from = rgba.Slice(at, rowBytes);
+            if (previous.IsEmpty)
             {
-                line[o] = from[i];
-                line[o + 1] = from[i + 1];
-                line[o + 2] = from[i + 2];
+                for (var i = 0; i < rowBytes; i += 4)
+                {
+                    line[i] = from[i];
+                    line[i + 1] = from[i + 1];
+                    line[i + 2] = from[i + 2];
+                    line[i + 3] = 255;
+                }
+            }
+            else
+            {
+                var before = previous.Slice(at, rowBytes);
+                for (var i = 0; i < rowBytes; i += 4)
+                {
+                    var same = from[i] == before[i] && from[i + 1] == before[i + 1] && from[i + 2] == before[i + 2];
+                    line[i] = same ? (byte)0 : from[i];
+                    line[i + 1] = same ? (byte)0 : from[i + 1];
+                    line[i + 2] = same ? (byte)0 : from[i + 2];
+                    line[i + 3] = same ? (byte)0 : (byte)255;
+                }
             }
             var best = Filter(line.AsSpan(0, rowBytes), above.AsSpan(0, rowBytes), scratch);
             z.Write(scratch.Filtered[best], 0, rowBytes + 1);
@@ -65,7 +86,7 @@ internal static class ApngFrame
     // stays tight.
     private static int Filter(ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, Scratch s)
     {
-        const int bpp = 3;
+        const int bpp = 4;
         var n = row.Length;
         Span<long> sums = stackalloc long[5];
         var none = s.Filtered[0].AsSpan(1, n);
