@@ -277,6 +277,8 @@ public sealed class GameHost : IDisposable
         {
             world.Step();
             StepsRun++;
+            // A capture asked for by this step takes the picture as it is now: no more steps before it is drawn.
+            if (!capturing && _capture.Active) break;
         }
         if (capturing && steps > 0) _capture.Fresh = true;
         var handFrame = _capture.WantsFrame;

@@ -378,6 +378,35 @@ public sealed class GameHostTests : IDisposable
         Assert.True(host.StepsRun > 5 + 2, $"{host.StepsRun} steps");
     }
 
+    private sealed class StartsCapture(IFrameSink sink, int atStep) : Component
+    {
+        public long StepsAtStart = -1;
+        private int _steps;
+
+        protected override void Update()
+        {
+            if (++_steps != atStep) return;
+            World.FrameCapture.Start(sink, 2);
+            StepsAtStart = _steps;
+        }
+    }
+
+    [Fact]
+    public void A_capture_started_by_the_game_begins_with_the_picture_of_the_step_that_asked()
+    {
+        // Two steps a frame by the clock; the third step (the first of a frame) asks.
+        var host = Open(new HostOptions { ExitAfterFrames = 6 });
+        var sink = new StepSink(() => true, () => host.StepsRun);
+        var world = new World(new WorldServices { FrameCapture = host.FrameCapture });
+        world.Scenes.Register(new SceneDefinition("Test", w => w.CreateObject("Camera").AddComponent<Camera>()));
+        world.Scenes.Open(0);
+        var starter = world.CreateObject("Starter").AddComponent(new StartsCapture(sink, 3));
+        host.Run(world, null, () => _backend.Presented * 2000L, 60_000);
+
+        Assert.Equal(3, starter.StepsAtStart);
+        Assert.Equal([3L, 4], sink.StepsAtFrame);
+    }
+
     [Fact]
     public void A_canvas_left_out_of_captures_is_drawn_only_into_the_frame_shown()
     {

@@ -18,12 +18,16 @@ public static class ExportPath
     public const int MaxNameLength = 64;
     private const int MaxTries = 999;
 
-    private static readonly HashSet<string> Devices = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly HashSet<string> Devices = DeviceNames();
+
+    private static HashSet<string> DeviceNames()
     {
-        "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$",
-        "COM0", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9", "COM¹", "COM²", "COM³",
-        "LPT0", "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9", "LPT¹", "LPT²", "LPT³",
-    };
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$" };
+        // Windows also takes the superscript digits as port numbers; those are no name characters here at all.
+        foreach (var port in new[] { "COM", "LPT" })
+            foreach (var d in "0123456789") names.Add(port + d);
+        return names;
+    }
 
     /// <summary>Characters a name may hold besides letters and digits.</summary>
     public static bool IsNameCharacter(char c) => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' or ' ';

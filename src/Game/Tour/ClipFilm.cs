@@ -34,9 +34,14 @@ public sealed class ClipFilm : Component
     {
         if (_started || ++_steps < StartAfter) return;
         _started = true;
-        var saver = ClipSaver.Start(World, Ui, Path, Frames, outcome =>
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        ClipSaver? saver = null;
+        saver = ClipSaver.Start(World, Ui, Path, Frames, outcome =>
         {
             Say(outcome.Message);
+            if (outcome.Path is { } saved)
+                Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"clip: {saver!.Encoder.FramesWritten} frames in {clock.Elapsed.TotalSeconds:0.0} s, {new FileInfo(saved).Length / 1e6:0.0} MB, {saver.Encoder.PeakBytes / 1e6:0.0} MB held at most"));
             World.Quit();
         });
         World.DontDestroyOnLoad(saver.GameObject);

@@ -47,6 +47,7 @@ public sealed class ExportPathTests
     [InlineData("Nul.tar.gz", ClipTexts.NameReserved)]
     [InlineData("lpt9", ClipTexts.NameReserved)]
     [InlineData("COM1 .x", ClipTexts.NameReserved)]
+    [InlineData("com\u00B2", ClipTexts.NameCharacters)]
     [InlineData("trailing.", ClipTexts.NameEnd)]
     [InlineData("x12345678901234567890123456789012345678901234567890123456789012345", ClipTexts.NameTooLong)]
     public void A_name_that_could_leave_the_folder_or_trip_a_system_is_refused_with_a_reason(string? name, string problem)
