@@ -36,7 +36,6 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
     private Frame? _last;
     private int _received;
     private int _written;
-    private int _buffers;
     private int _running;
     private bool _ended;
     private bool _stopped;
@@ -140,7 +139,6 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
 
     private byte[] NewBuffer()
     {
-        _buffers++;
         Hold(_width * (long)_height * 4);
         return GC.AllocateUninitializedArray<byte>(_width * _height * 4);
     }

@@ -4,6 +4,8 @@ using Emberfist.Host.Tests;
 namespace Emberfist.Platform.Tests.Programs;
 
 /// <summary>The built game saving a battle as a clip: every step a frame, at the game's size, in a file read back here on its own terms.</summary>
+// Alone on the display: keys other tests send to their windows (Esc among them) would cancel the clip.
+[Collection(Window.WindowCollection.Name)]
 public sealed class ClipCaptureTests
 {
     private static string Game() => BuiltProgram.Dll("src/Desktop", "emberfist.dll") ?? throw new InvalidOperationException("the desktop did not build");
@@ -20,7 +22,7 @@ public sealed class ClipCaptureTests
             box.Work, box.Environment, TimeSpan.FromMinutes(3));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains($"Clip saved: {clip}", run.Output);
+        Assert.True(run.Output.Contains($"Clip saved: {clip}", StringComparison.Ordinal), run.ToString());
         var read = ApngReader.Load(clip);
         Assert.Equal((1280, 720, 60, 60), (read.Width, read.Height, read.DeclaredFrames, read.Frames.Count));
         Assert.Equal((1, 60), read.Delay);
