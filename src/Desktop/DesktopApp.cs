@@ -108,7 +108,7 @@ public sealed class DesktopApp(Action<World> setup)
             var ready = showStats ? Since() : 0;
             if (Font?.Invoke() is { } font) host.UseFont(font);
             store = opening?.GetAwaiter().GetResult() ?? new MemoryKeyValueStore();
-            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new UrlOpenerWhenAsked(() => new XdgUrlOpener()), Screenshots = host.Screenshots, Window = host.Window });
+            world = new World(new WorldServices { Store = store, Audio = host.Audio, Log = log, Browser = new UrlOpenerWhenAsked(() => new XdgUrlOpener()), Screenshots = host.Screenshots, FrameCapture = host.FrameCapture, Window = host.Window });
             // One line per screen, so a run driven from outside can follow the game.
             world.Scenes.SceneActivated += index =>
             {

@@ -58,7 +58,7 @@ var notice = new StartupNotice();
 
 // One game per profile, refused before any window opens; the database itself opens beside the window. The tour
 // and the battle film start from a fresh profile in memory: neither touches the player's.
-var throwaway = tour != null || launch.Film != null;
+var throwaway = tour != null || launch.Film != null || launch.ClipTest != null;
 Func<IKeyValueStore>? openProfile = null;
 if (!throwaway)
 {
@@ -103,6 +103,7 @@ var app = new DesktopApp(world =>
         BattleFilm.PickFight(world, film.Level, film.Hero);
         BattleFilm.FilmEveryBattle(world, () => new BattleFilm { Folder = film.Folder, Every = film.Every, StartAfter = film.From, Pictures = film.Count });
     }
+    if (launch.ClipTest is { } clip) ClipFilm.Attach(world, content, clip, launch.ClipFrames, Console.WriteLine);
     world.Scenes.Open(launch.Scene);
     if (lastCrash != null)
     {

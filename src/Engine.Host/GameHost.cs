@@ -18,6 +18,7 @@ public sealed class GameHost : IDisposable
     private readonly InputPump _input = new();
     private readonly FixedStepClock _clock = new();
     private readonly FrameShots _shots = new();
+    private readonly HostFrameCapture _capture = new();
     private readonly DrawList _empty = new();
     private bool _closed;
     private bool _terminated;
@@ -50,6 +51,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Pass this to the world's services: captures are saved from the render target after the next drawn frame.</summary>
     public IScreenshotService Screenshots => _shots;
+
+    /// <summary>Pass this to the world's services: drawn frames are handed to a consumer, the world stepping at its pace.</summary>
+    public IFrameCapture FrameCapture => _capture;
 
     /// <summary>Pass this to the world's services: the host keeps its focus current and applies full screen and vsync.</summary>
     public WindowState Window { get; } = new();
@@ -256,10 +260,13 @@ public sealed class GameHost : IDisposable
         if ((commands & HostCommand.ToggleFullscreen) != 0) Window.Fullscreen = !Window.Fullscreen;
         ApplyWindow(commands);
 
-        // Drawing faster than the logic steps, frames between two steps draw between their poses.
-        Interpolating = !Options.Lockstep && !Held && DrawRate is 0 or > StepRate;
+        // Drawing faster than the logic steps, frames between two steps draw between their poses. A capture steps the
+        // world once per frame it takes, when it has room: every step is one picture, whatever the clock says.
+        var capturing = _capture.Active;
+        Interpolating = !capturing && !Options.Lockstep && !Held && DrawRate is 0 or > StepRate;
         world.KeepsStepPoses = Interpolating;
-        var steps = Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed, Interpolating ? 1e-4 : FixedStepClock.Step / 4);
+        var steps = capturing ? (_capture.MayStep ? 1 : 0)
+            : Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed, Interpolating ? 1e-4 : FixedStepClock.Step / 4);
         if (steps > 0 && _input.EdgesWaiting > 0)
         {
             InputDelays.Add(FramesDrawn - _input.FirstEdgeFrame);
@@ -270,7 +277,11 @@ public sealed class GameHost : IDisposable
         {
             world.Step();
             StepsRun++;
+            // A capture asked for by this step takes the picture as it is now: no more steps before it is drawn.
+            if (!capturing && _capture.Active) break;
         }
+        if (capturing && steps > 0) _capture.Fresh = true;
+        var handFrame = _capture.WantsFrame;
 
         ShowCursor(world);
 
@@ -282,7 +293,7 @@ public sealed class GameHost : IDisposable
         }
 
         // A frame that will be saved is drawn the way saved frames always were, so pictures stay the same to the byte.
-        if (_shots.Pending || (LastFrameNext && Options.ScreenshotPath != null))
+        if (_shots.Pending || (LastFrameNext && Options.ScreenshotPath != null) || handFrame)
             _backend.WillReadFrame();
 
         // Held, the first held frame is recorded: every later one draws the same.
@@ -292,9 +303,19 @@ public sealed class GameHost : IDisposable
             DrawsRecorded = true;
         }
 
-        world.BuildDrawList(_drawList, Interpolating ? _clock.Blend : 1f);
         var background = world.MainCamera is { IsAlive: true } cam ? cam.Background : FallbackBackground;
+        // What a capture must not show is drawn only into the frame the player sees, after the captured one was read.
+        if (handFrame && world.AnyCanvasUncaptured)
+        {
+            world.BuildCapturedDrawList(_drawList);
+            _backend.Render(_drawList, background with { A = 255 }, RenderScale);
+            _capture.Hand(_backend);
+            handFrame = false;
+            _backend.WillReadFrame();
+        }
+        world.BuildDrawList(_drawList, Interpolating ? _clock.Blend : 1f);
         var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
+        if (handFrame) _capture.Hand(_backend);
         while (_shots.TryTake(out var shot))
         {
             SaveScreenshot(shot);

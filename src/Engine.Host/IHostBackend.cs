@@ -2,6 +2,9 @@ using Emberfist.Engine.Platform;
 
 namespace Emberfist.Engine.Host;
 
+/// <summary>A frame's pixels, top row first, RGBA.</summary>
+public delegate void FramePixels(ReadOnlySpan<byte> rgba, int width, int height);
+
 /// <summary>
 /// What a window library gives the host: a window, a render target of design size times the render scale that a
 /// DrawList is played into, the picture letterboxed into the window, raw input and a sound device. Everything else
@@ -40,7 +43,14 @@ public interface IHostBackend : IDisposable
     /// <summary>The render target's last picture, top row first, 4 bytes RGBA per pixel.</summary>
     PixelImage ReadFrame();
 
-    /// <summary>The next frame will be read back: draw it exactly as <see cref="ReadFrame"/> always returned it.</summary>
+    /// <summary>The same picture handed to <paramref name="use"/> without keeping a copy: the span is valid only during the call.</summary>
+    void ReadFrame(FramePixels use)
+    {
+        var frame = ReadFrame();
+        use(frame.Pixels, frame.Width, frame.Height);
+    }
+
+    /// <summary>The next frame will be read back: draw it exactly as <see cref="ReadFrame()"/> always returned it.</summary>
     void WillReadFrame()
     {
     }

@@ -29,6 +29,10 @@ public sealed record LaunchOptions
 
     /// <summary>For the crash-report tests only: where the game faults on purpose once it is up.</summary>
     public string? CrashTest { get; init; }
+
+    /// <summary>For the clip tests only: the drawn frames saved as an animated picture, and how many.</summary>
+    public string? ClipTest { get; init; }
+    public int ClipFrames { get; init; } = 60;
 }
 
 /// <summary>
@@ -69,6 +73,22 @@ public sealed class LaunchCommandLine
         CustomParser = r => r.Tokens.Count == 1 && r.Tokens[0].Value is "main" or "routine" or "worker" or "painter" or "segv" or "abort"
             ? r.Tokens[0].Value
             : RefuseText(r, "--crash-test needs main, routine, worker, painter, segv or abort."),
+    };
+
+    // Hidden: the capture's end-to-end test saves frames of the running game as a clip.
+    private readonly Option<string> ClipTest = new("--clip-test")
+    {
+        Hidden = true,
+        HelpName = "FILE",
+        Description = "For the clip tests: save the frames drawn once the game is up as an animated PNG at FILE, then quit.",
+    };
+
+    private readonly Option<int?> ClipFrames = new("--clip-frames")
+    {
+        Hidden = true,
+        HelpName = "N",
+        Description = "With --clip-test: N frames (60 if not given).",
+        CustomParser = r => WholeNumber(r, 1, 1200, "--clip-frames needs a whole number from 1 to 1200."),
     };
 
     private readonly Option<int?> TextSize = new("--text-size")
@@ -244,7 +264,7 @@ public sealed class LaunchCommandLine
         var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         // "--tour --stats" takes --stats for the folder's name: a path that starts with '-' is an option misplaced.
-        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
+        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film, ClipTest }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
         if (result.Errors.Count > 0 || misplaced != null)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
@@ -301,6 +321,8 @@ public sealed class LaunchCommandLine
             Film = film,
             TextSize = result.GetValue(TextSize),
             CrashTest = result.GetValue(CrashTest),
+            ClipTest = result.GetValue(ClipTest),
+            ClipFrames = result.GetValue(ClipFrames) ?? 60,
         };
         return null;
     }
@@ -321,7 +343,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, ClipTest, ClipFrames, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

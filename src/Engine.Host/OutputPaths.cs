@@ -13,6 +13,7 @@ public static class OutputPaths
         if (launch.Host.ScreenshotPath is { } shot && FileProblem(shot) is { } a) return $"Cannot write the screenshot to {Full(shot)}: {a}.";
         if (launch.Tour is { } tour && FolderProblem(tour) is { } b) return $"Cannot write the tour's pictures into {Full(tour)}: {b}.";
         if (launch.Film?.Folder is { } film && FolderProblem(film) is { } c) return $"Cannot write the film's pictures into {Full(film)}: {c}.";
+        if (launch.ClipTest is { } clip && FileProblem(clip) is { } e) return $"Cannot write the clip to {Full(clip)}: {e}.";
         if (launch.Host.RecordDrawsPath is { } draws && FolderProblem(draws) is { } d) return $"Cannot write the recorded draws into {Full(draws)}: {d}.";
         return null;
     }

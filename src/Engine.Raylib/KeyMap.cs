@@ -39,6 +39,9 @@ public static class KeyMap
         map[(int)Key.PageDown] = [KeyboardKey.PageDown];
         map[(int)Key.Home] = [KeyboardKey.Home];
         map[(int)Key.End] = [KeyboardKey.End];
+        map[(int)Key.Minus] = [KeyboardKey.Minus, KeyboardKey.KpSubtract];
+        map[(int)Key.Period] = [KeyboardKey.Period, KeyboardKey.KpDecimal];
+        map[(int)Key.Delete] = [KeyboardKey.Delete];
         return map;
     }
 }

@@ -198,7 +198,18 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
     }
 
     /// <summary>Reads the render texture, or the back buffer when the frame went there (before it is shown).</summary>
-    public unsafe PixelImage ReadFrame()
+    public PixelImage ReadFrame()
+    {
+        PixelImage? frame = null;
+        ReadFrame((pixels, width, height) =>
+        {
+            frame = new PixelImage(width, height, "frame");
+            pixels.CopyTo(frame.Pixels);
+        });
+        return frame!;
+    }
+
+    public unsafe void ReadFrame(FramePixels use)
     {
         if (_lastDirect && !_drawing)
             throw new InvalidOperationException("A frame drawn straight to the window can only be read before it is shown.");
@@ -208,9 +219,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
             // GL keeps render textures bottom row first; the screen read turns its rows already.
             if (!_lastDirect) ImageFlipVertical(ref image);
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var frame = new PixelImage(image.Width, image.Height, "frame");
-            new ReadOnlySpan<byte>(image.Data, frame.Pixels.Length).CopyTo(frame.Pixels);
-            return frame;
+            use(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         }
         finally
         {

@@ -19,7 +19,8 @@ internal class GameTestWorld : IDisposable
 
     /// <param name="zone">The local time zone of the clock (UTC when not given).</param>
     /// <param name="random">Numbers the test scripts; a source seeded with <paramref name="seed"/> when not given.</param>
-    public GameTestWorld(int seed = 1, DateTimeOffset? localNow = null, TimeZoneInfo? zone = null, IRandomSource? random = null, MemoryKeyValueStore? store = null)
+    public GameTestWorld(int seed = 1, DateTimeOffset? localNow = null, TimeZoneInfo? zone = null, IRandomSource? random = null, MemoryKeyValueStore? store = null,
+        IFrameCapture? frameCapture = null)
     {
         Clock = new FakeTimeProvider(localNow ?? DefaultNow);
         Clock.SetLocalTimeZone(zone ?? TimeZoneInfo.Utc);
@@ -33,6 +34,7 @@ internal class GameTestWorld : IDisposable
             Store = Store,
             Log = Log,
             Audio = Audio,
+            FrameCapture = frameCapture ?? new NullFrameCapture(),
         });
     }
 

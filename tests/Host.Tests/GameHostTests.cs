@@ -47,6 +47,7 @@ public sealed class GameHostTests : IDisposable
         /// <summary>Render, read and present in the order they came; "render-kept" for a frame drawn to be read.</summary>
         public readonly List<string> Frames = new();
         public readonly HashSet<PixelImage> Loaded = new();
+        public readonly List<int> Commands = new();
         public readonly List<string[]> LoadedByFrame = new();
         private bool _willRead;
         public int Uploaded;
@@ -60,6 +61,7 @@ public sealed class GameHostTests : IDisposable
         public int Render(DrawList list, Color background, float renderScale)
         {
             Frames.Add(_willRead ? "render-kept" : "render");
+            Commands.Add(list.Count);
             _willRead = false;
             foreach (var c in list.Items)
                 if (c.Sprite is { } sprite && Loaded.Add(sprite.Texture)) Uploaded++;
@@ -335,6 +337,109 @@ public sealed class GameHostTests : IDisposable
         host.Run(NewWorld(Color.White));
 
         Assert.Equal(Letterbox.Fit(1600, 1000, 1280, 720), _backend.LastBox);
+    }
+
+    /// <summary>Takes frames while <see cref="Room"/> says so, noting how far the world had stepped at each.</summary>
+    private sealed class StepSink(Func<bool> room, Func<long> steps) : IFrameSink
+    {
+        public readonly List<long> StepsAtFrame = new();
+        public int Ended;
+        public (int, int) Size;
+
+        public bool Ready => Ended == 0 && room();
+
+        public void Take(ReadOnlySpan<byte> rgba, int width, int height)
+        {
+            Assert.Equal(width * height * 4, rgba.Length);
+            Size = (width, height);
+            StepsAtFrame.Add(steps());
+        }
+
+        public void End() => Ended++;
+    }
+
+    [Fact]
+    public void A_capture_hands_one_picture_per_step_and_the_world_waits_while_the_sink_is_full()
+    {
+        // Real time would give two steps a frame; the sink is full on every third frame.
+        var host = Open(new HostOptions { ExitAfterFrames = 14, RenderScale = 0.5f });
+        var sink = new StepSink(() => _backend.Presented % 3 != 2, () => host.StepsRun);
+        host.FrameCapture.Start(sink, 6);
+        host.Run(NewWorld(Color.White), null, () => _backend.Presented * 2000L, 60_000);
+
+        // The first picture is the world as it was when asked, then exactly one step before each next one.
+        Assert.Equal([0L, 1, 2, 3, 4, 5], sink.StepsAtFrame);
+        Assert.Equal((640, 360), sink.Size);
+        Assert.Equal(1, sink.Ended);
+        Assert.False(host.FrameCapture.Active);
+        Assert.Equal(6, host.FrameCapture.Taken);
+        // Frames with no room read nothing; after the capture the clock steps the world again.
+        Assert.Equal(6, _backend.Frames.Count(f => f == "read"));
+        Assert.True(host.StepsRun > 5 + 2, $"{host.StepsRun} steps");
+    }
+
+    private sealed class StartsCapture(IFrameSink sink, int atStep) : Component
+    {
+        public long StepsAtStart = -1;
+        private int _steps;
+
+        protected override void Update()
+        {
+            if (++_steps != atStep) return;
+            World.FrameCapture.Start(sink, 2);
+            StepsAtStart = _steps;
+        }
+    }
+
+    [Fact]
+    public void A_capture_started_by_the_game_begins_with_the_picture_of_the_step_that_asked()
+    {
+        // Two steps a frame by the clock; the third step (the first of a frame) asks.
+        var host = Open(new HostOptions { ExitAfterFrames = 6 });
+        var sink = new StepSink(() => true, () => host.StepsRun);
+        var world = new World(new WorldServices { FrameCapture = host.FrameCapture });
+        world.Scenes.Register(new SceneDefinition("Test", w => w.CreateObject("Camera").AddComponent<Camera>()));
+        world.Scenes.Open(0);
+        var starter = world.CreateObject("Starter").AddComponent(new StartsCapture(sink, 3));
+        host.Run(world, null, () => _backend.Presented * 2000L, 60_000);
+
+        Assert.Equal(3, starter.StepsAtStart);
+        Assert.Equal([3L, 4], sink.StepsAtFrame);
+    }
+
+    [Fact]
+    public void A_canvas_left_out_of_captures_is_drawn_only_into_the_frame_shown()
+    {
+        var world = NewWorld(Color.White);
+        var canvas = world.CreateObject("Progress");
+        canvas.AddComponent(new Canvas { Captured = false });
+        var bar = world.CreateObject("Bar");
+        bar.Transform.SetParent(canvas.Transform);
+        bar.AddComponent(new Image());
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 2 });
+        var sink = new StepSink(() => true, () => host.StepsRun);
+        host.FrameCapture.Start(sink, 1);
+        host.Run(world);
+
+        Assert.Equal(["render-kept", "read", "render-kept", "present", "render", "present"], _backend.Frames);
+        Assert.Equal(_backend.Commands[0] + 1, _backend.Commands[1]);
+        Assert.Equal(1, sink.Ended);
+    }
+
+    [Fact]
+    public void Stopping_a_capture_ends_its_sink_once_and_a_second_one_may_start()
+    {
+        var host = Open(new HostOptions { Lockstep = true });
+        var first = new StepSink(() => true, () => host.StepsRun);
+        host.FrameCapture.Start(first, 100);
+
+        Assert.Throws<InvalidOperationException>(() => host.FrameCapture.Start(new StepSink(() => true, () => 0), 1));
+        host.FrameCapture.Stop();
+        host.FrameCapture.Stop();
+        host.FrameCapture.Start(new StepSink(() => true, () => 0), 1);
+        Assert.Equal(1, first.Ended);
+        Assert.True(host.FrameCapture.Active);
+        host.Dispose();
     }
 
     [Fact]

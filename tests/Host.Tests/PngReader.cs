@@ -58,7 +58,24 @@ public sealed class PngReader
         z.CopyTo(raw);
         var bytes = raw.ToArray();
 
+        var rows = Unfilter(bytes, width, height, channels);
+
+        var rgba = new byte[width * height * 4];
+        for (var p = 0; p < width * height; p++)
+        {
+            rgba[p * 4] = rows[p * channels];
+            rgba[p * 4 + 1] = rows[p * channels + 1];
+            rgba[p * 4 + 2] = rows[p * channels + 2];
+            rgba[p * 4 + 3] = channels == 4 ? rows[p * channels + 3] : (byte)255;
+        }
+        return new PngReader { Width = width, Height = height, Rgba = rgba };
+    }
+
+    /// <summary>Undoes the filter each row starts with: <paramref name="bytes"/> is the inflated picture data.</summary>
+    public static byte[] Unfilter(byte[] bytes, int width, int height, int channels)
+    {
         var stride = width * channels;
+        if (bytes.Length != height * (stride + 1)) throw new InvalidDataException($"{bytes.Length} bytes for {width}x{height}.");
         var rows = new byte[height * stride];
         for (var y = 0; y < height; y++)
         {
@@ -81,16 +98,7 @@ public sealed class PngReader
                 row[i] = (byte)(src[i] + predicted);
             }
         }
-
-        var rgba = new byte[width * height * 4];
-        for (var p = 0; p < width * height; p++)
-        {
-            rgba[p * 4] = rows[p * channels];
-            rgba[p * 4 + 1] = rows[p * channels + 1];
-            rgba[p * 4 + 2] = rows[p * channels + 2];
-            rgba[p * 4 + 3] = channels == 4 ? rows[p * channels + 3] : (byte)255;
-        }
-        return new PngReader { Width = width, Height = height, Rgba = rgba };
+        return rows;
     }
 
     private static int Paeth(int a, int b, int c)

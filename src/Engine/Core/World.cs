@@ -14,6 +14,7 @@ public sealed class WorldServices
     public ILog Log { get; init; } = new ConsoleLog();
     public IUrlOpener Browser { get; init; } = new NullUrlOpener();
     public IScreenshotService Screenshots { get; init; } = new NullScreenshotService();
+    public IFrameCapture FrameCapture { get; init; } = new NullFrameCapture();
     public WindowState Window { get; init; } = new();
 }
 
@@ -83,6 +84,7 @@ public sealed class World : IDisposable
         Log = services.Log;
         Browser = services.Browser;
         Screenshots = services.Screenshots;
+        FrameCapture = services.FrameCapture;
         Window = services.Window;
         Time = new GameTime();
         Input = new InputState();
@@ -110,6 +112,9 @@ public sealed class World : IDisposable
     public ILog Log { get; }
     public IUrlOpener Browser { get; }
     public IScreenshotService Screenshots { get; }
+
+    /// <summary>Hands drawn frames to a consumer (a clip's encoder).</summary>
+    public IFrameCapture FrameCapture { get; }
     public WindowState Window { get; }
     public Camera? MainCamera { get; internal set; }
     public bool QuitRequested { get; private set; }
@@ -251,7 +256,24 @@ public sealed class World : IDisposable
         }
     }
 
-    public void BuildDrawList(DrawList list)
+    /// <summary>A live canvas is left out of captured frames: a captured frame is drawn once without it.</summary>
+    public bool AnyCanvasUncaptured
+    {
+        get
+        {
+            UI.SortedCanvases(_canvasScratch);
+            foreach (var canvas in _canvasScratch)
+                if (!canvas.Captured) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The draw list of a captured frame: canvases that are not <see cref="Canvas.Captured"/> and the focus ring left out.</summary>
+    public void BuildCapturedDrawList(DrawList list) => BuildDrawList(list, captured: true);
+
+    public void BuildDrawList(DrawList list) => BuildDrawList(list, captured: false);
+
+    private void BuildDrawList(DrawList list, bool captured)
     {
         list.Clear();
         if (MainCamera is { IsAlive: true } cam && cam.IsActiveAndEnabled)
@@ -275,8 +297,9 @@ public sealed class World : IDisposable
         }
 
         UI.SortedCanvases(_canvasScratch);
-        foreach (var canvas in _canvasScratch) DrawUI(canvas.GameObject, list);
-        UI.Focus.Draw(list);
+        foreach (var canvas in _canvasScratch)
+            if (!captured || canvas.Captured) DrawUI(canvas.GameObject, list);
+        if (!captured) UI.Focus.Draw(list);
     }
 
     public void Dispose()

@@ -10,5 +10,6 @@ public enum Key
     LeftShift, LeftAlt, LeftControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown, Home, End,
+    Minus, Period, Delete,
     Count,
 }

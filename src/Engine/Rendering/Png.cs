@@ -51,13 +51,7 @@ public static class Png
 
     private static void Write(Stream output, int width, int height, byte colourType, CompressionLevel level, Action<int, Stream> writeRow)
     {
-        output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = colourType;
-        Chunk(output, "IHDR"u8, header);
+        WriteHeader(output, width, height, colourType);
 
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, level, leaveOpen: true))
@@ -72,7 +66,19 @@ public static class Png
         Chunk(output, "IEND"u8, []);
     }
 
-    private static void Chunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    /// <summary>The signature and the IHDR chunk of an 8-bit picture.</summary>
+    internal static void WriteHeader(Stream output, int width, int height, byte colourType)
+    {
+        output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8; // bits per channel
+        header[9] = colourType;
+        Chunk(output, "IHDR"u8, header);
+    }
+
+    internal static void Chunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);

@@ -7,6 +7,9 @@ public sealed class Canvas : Component
 {
     internal long Sequence;
     public int SortOrder { get; set; }
+
+    /// <summary>Drawn into captured frames; off for what a clip must not show (its own progress, a viewer's controls).</summary>
+    public bool Captured { get; set; } = true;
 }
 
 /// <summary>

@@ -105,6 +105,9 @@ public static class KeyNames
         Key.LeftControl => "Ctrl",
         Key.PageUp => "PgUp",
         Key.PageDown => "PgDn",
+        Key.Minus => "-",
+        Key.Period => ".",
+        Key.Delete => "Del",
         _ => k.ToString(),
     };
 

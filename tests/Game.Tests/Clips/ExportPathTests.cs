@@ -1,0 +1,113 @@
+using Emberfist.Clips;
+
+namespace Emberfist.Tests.Clips;
+
+public sealed class ExportPathTests
+{
+    private const string Folder = "/home/ann";
+
+    [Theory]
+    [InlineData("fight", "/home/ann/fight.png")]
+    [InlineData("  fight  ", "/home/ann/fight.png")]
+    [InlineData("fight.png", "/home/ann/fight.png")]
+    [InlineData("fight.PNG", "/home/ann/fight.png")]
+    [InlineData("fight.gif", "/home/ann/fight.gif.png")]
+    [InlineData("Boss_2-final.v3", "/home/ann/Boss_2-final.v3.png")]
+    [InlineData("console", "/home/ann/console.png")]
+    [InlineData("comet1", "/home/ann/comet1.png")]
+    [InlineData("Ёлка", "/home/ann/Ёлка.png")]
+    public void A_plain_name_lands_in_the_folder_with_its_extension(string name, string path)
+    {
+        var target = ExportPath.For(Folder, name, ".png", _ => false);
+
+        Assert.Equal((path, (string?)null), (target.Path, target.Problem));
+    }
+
+    [Theory]
+    [InlineData(null, ClipTexts.NameEmpty)]
+    [InlineData("   ", ClipTexts.NameEmpty)]
+    [InlineData("../escape", ClipTexts.NameDot)]
+    [InlineData("a/../../etc/passwd", ClipTexts.NameCharacters)]
+    [InlineData("sub/clip", ClipTexts.NameCharacters)]
+    [InlineData("sub\\clip", ClipTexts.NameCharacters)]
+    [InlineData("/etc/passwd", ClipTexts.NameCharacters)]
+    [InlineData("C:clip", ClipTexts.NameCharacters)]
+    [InlineData("a..b", ClipTexts.NameCharacters)]
+    [InlineData(".hidden", ClipTexts.NameDot)]
+    [InlineData("..", ClipTexts.NameDot)]
+    [InlineData("bell\u0007", ClipTexts.NameCharacters)]
+    [InlineData("two\nlines", ClipTexts.NameCharacters)]
+    [InlineData("what?", ClipTexts.NameCharacters)]
+    [InlineData("a*b", ClipTexts.NameCharacters)]
+    [InlineData("<tag>", ClipTexts.NameCharacters)]
+    [InlineData("pipe|", ClipTexts.NameCharacters)]
+    [InlineData("quote\"", ClipTexts.NameCharacters)]
+    [InlineData("CON", ClipTexts.NameReserved)]
+    [InlineData("con.png", ClipTexts.NameReserved)]
+    [InlineData("Nul.tar.gz", ClipTexts.NameReserved)]
+    [InlineData("lpt9", ClipTexts.NameReserved)]
+    [InlineData("COM1 .x", ClipTexts.NameReserved)]
+    [InlineData("com\u00B2", ClipTexts.NameCharacters)]
+    [InlineData("trailing.", ClipTexts.NameEnd)]
+    [InlineData("x12345678901234567890123456789012345678901234567890123456789012345", ClipTexts.NameTooLong)]
+    public void A_name_that_could_leave_the_folder_or_trip_a_system_is_refused_with_a_reason(string? name, string problem)
+    {
+        var target = ExportPath.For(Folder, name, ".png", _ => false);
+
+        Assert.Equal(((string?)null, problem), (target.Path, target.Problem));
+        Assert.False(target.Ok);
+    }
+
+    [Fact]
+    public void The_longest_name_allowed_still_fits()
+    {
+        var name = new string('a', ExportPath.MaxNameLength);
+
+        Assert.True(ExportPath.For(Folder, name, ".png", _ => false).Ok);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "/home/ann/fight.png")]
+    [InlineData(new[] { "/home/ann/fight.png" }, "/home/ann/fight (2).png")]
+    [InlineData(new[] { "/home/ann/fight.png", "/home/ann/fight (2).png" }, "/home/ann/fight (3).png")]
+    // A gap is filled before the next number up.
+    [InlineData(new[] { "/home/ann/fight.png", "/home/ann/fight (3).png" }, "/home/ann/fight (2).png")]
+    public void A_name_already_taken_gets_the_next_free_number(string[] taken, string path)
+    {
+        Assert.Equal(path, ExportPath.For(Folder, "fight.png", ".png", taken.Contains).Path);
+    }
+
+    [Fact]
+    public void When_every_numbered_name_is_taken_nothing_is_overwritten()
+    {
+        var target = ExportPath.For(Folder, "fight", ".png", _ => true);
+
+        Assert.Equal(((string?)null, ClipTexts.NoFreeName), (target.Path, target.Problem));
+    }
+
+    [Fact]
+    public void A_real_file_in_the_folder_is_never_handed_out_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("emberfist-export-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "clip.png"), "kept");
+            Directory.CreateDirectory(Path.Combine(folder, "clip (2).png"));
+
+            Assert.Equal(Path.Combine(folder, "clip (3).png"), ExportPath.For(folder, "clip", ".png").Path);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_offered_name_is_itself_a_good_name()
+    {
+        var name = ExportPath.DefaultName(new DateTime(2027, 1, 3, 23, 5, 9));
+
+        Assert.Equal("emberfist-2027-01-03-230509", name);
+        Assert.Null(ExportPath.Problem(name));
+    }
+}
