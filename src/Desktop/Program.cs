@@ -6,6 +6,7 @@ using Emberfist.Engine.Host;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Raylib;
 using Emberfist.Privacy;
+using Emberfist.Text;
 using Emberfist.Tour;
 
 WindowsConsole.AttachToParent();
@@ -106,16 +107,15 @@ var app = new DesktopApp(world =>
     world.Scenes.Open(launch.Scene);
     if (lastCrash != null)
     {
-        var said = CrashReports.Notice(lastCrash);
-        log.Write(said);
-        notice.Add(said);
+        log.Write(CrashReports.Notice(lastCrash));
+        notice.Add(Tr.Format("notice.crashed", ("report", lastCrash)));
     }
     StartupNoticeBanner.ShowIfAny(world, content);
     CrashTest.Arm(world);
 })
 {
     OpenStore = openProfile,
-    Stops = e => e is ContentException broken ? new StartStop("Emberfist cannot start", BrokenLine(broken), 3) : null,
+    Stops = e => e is ContentException broken ? new StartStop(Tr.Get("start.cannot_start"), Tr.Format("start.content_broken", ("reason", broken.Message)), 3) : null,
     FrontDoorFor = throwaway ? null : Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath(),
     Preparing = starting.ContinueWith(s => s.Result.Ready, TaskScheduler.Default).Unwrap(),
     Font = () => Loading().Finish().Font,

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Kit;
 
@@ -82,5 +82,5 @@ public sealed class BalanceBar : Component
         return root.AddComponent(new BalanceBar { Coin = figures[0], Gem = figures[1], Bean = figures[2] });
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int value) => Tr.Number(value);
 }

@@ -139,9 +139,10 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
     private static bool Overlap(RectInt a, RectInt b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    /// <summary>Every string literal in the game's code and every string in its content tables.</summary>
+    /// <summary>Every string literal in the game's code, every English text and every string in its content tables.</summary>
     private static IEnumerable<string> GameTexts()
     {
+        foreach (var text in Emberfist.Text.Language.EnglishTable.Texts()) yield return text;
         var game = Path.Combine(RepoRoot(), "src", "Game");
         var literal = new Regex("\"((?:[^\"\\\\\\n]|\\\\.)*)\"");
         foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
