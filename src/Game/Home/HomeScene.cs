@@ -198,6 +198,8 @@ public static class HomeScene
         var controls = GameControls.Ensure(canvas.World);
         // Rows are laid out from 0 and then moved, with the panel and its title sized around however many there are.
         var rows = new SettingsRows(ui, root, 0f);
+        // First, where a player who cannot read the language in force finds it; each language under its own name.
+        rows.AddChoice("Language", Tr.Say("settings.language"), [.. Languages.All.Select(l => Phrase.FromString(l.Name))], () => controls.LanguageIndex, controls.SetLanguage);
         var music = rows.AddSlider("Music", "home.icon.music", Tr.Say("settings.music"));
         var sound = rows.AddSlider("Sound", "home.icon.sound", Tr.Say("settings.sound"));
         rows.AddChoice("TextScale", Tr.Say("settings.text_size"), [.. GameControls.TextScales.Select(s => Tr.Say(() => SettingsRows.Percent(s)))], () => controls.TextScaleIndex, controls.SetTextScale);
@@ -212,8 +214,8 @@ public static class HomeScene
         var page = ControlsPage.Build(ui, canvas);
         rows.AddButton("ControlsButton", Tr.Say("settings.controls"), Tr.Say("settings.controls.change"), page.Open);
 
-        var height = rows.Bottom + 195f;
-        var shift = Center.Y - height / 2f + 105f;
+        var height = rows.Bottom + 191f;
+        var shift = Center.Y - height / 2f + 103f;
         foreach (var child in root.Transform.Children)
         {
             var go = child.GameObject;

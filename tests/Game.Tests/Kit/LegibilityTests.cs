@@ -5,6 +5,7 @@ using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Tests.Kit;
 
@@ -36,19 +37,27 @@ public class LegibilityTests
         return (text.Any(char.IsLower) ? x : cap) * size;
     }
 
-    public static TheoryData<int, int> ScenesAndSizes()
+    /// <summary>
+    /// Every scene at every text size in English, in the pseudo-language (every text longer, so a label short of
+    /// room shows) and in each language translated so far; an untranslated one reads English and is left out.
+    /// </summary>
+    public static TheoryData<int, int, string> ScenesAndSizes()
     {
-        var data = new TheoryData<int, int>();
-        foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
-            for (var size = 0; size < GameControls.TextScales.Length; size++)
-                data.Add(scene, size);
+        var data = new TheoryData<int, int, string>();
+        var languages = Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0)
+            .Select(l => l.Code);
+        foreach (var language in languages)
+            foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
+                for (var size = 0; size < GameControls.TextScales.Length; size++)
+                    data.Add(scene, size, language);
         return data;
     }
 
-    /// <summary>A scene of the real game, with its ads, the font and the text size set, five frames in.</summary>
-    internal static GameTestWorld Open(int scene, int textSize, Action? before = null)
+    /// <summary>A scene of the real game, with its ads, the font, the text size and the language set, five frames in.</summary>
+    internal static GameTestWorld Open(int scene, int textSize, Action? before = null, string language = Languages.English)
     {
         var t = new GameTestWorld(seed: 3);
+        Language.Of(t.World).Set(language);
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
@@ -64,9 +73,9 @@ public class LegibilityTests
 
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void Every_label_reads_at_least_12_px_tall(int scene, int textSize)
+    public void Every_label_reads_at_least_12_px_tall(int scene, int textSize, string language)
     {
-        using var t = Open(scene, textSize);
+        using var t = Open(scene, textSize, language: language);
         var small = new List<string>();
         var count = 0;
         foreach (var root in t.World.Roots) Walk(root, label =>
@@ -88,9 +97,9 @@ public class LegibilityTests
     /// </summary>
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize)
+    public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize, string language)
     {
-        using var t = Open(scene, textSize);
+        using var t = Open(scene, textSize, language: language);
         var font = ShippedContent.Value.Font!;
         var scale = GameControls.TextScales[textSize];
         var faults = new List<string>();
