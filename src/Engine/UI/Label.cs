@@ -24,9 +24,49 @@ public sealed class Label : UIElement
     public override void Draw(DrawList list)
     {
         if (Text.Length == 0 || Color.A == 0) return;
-        var size = DrawnSize;
+        var size = FittedSize;
         list.Text(Shown(size), TopLeft, ScaledSize, size, Color, Align, Outline);
     }
+
+    private string? _fittedFor;
+    private float _fittedFrom;
+    private float _fittedWidth;
+    private float _fitted;
+
+    /// <summary>
+    /// The size the text is drawn at: <see cref="DrawnSize"/>, or, while <see cref="UIEventSystem.FitText"/> is on,
+    /// smaller where the text would run past its box (one line wider than it, wrapped lines taller than 1.4 of it), so a
+    /// longer language keeps to the room its layout gives; never below <see cref="UIEventSystem.FitFloor"/>, where a
+    /// label too long for its room runs past it and the layout has to give it more.
+    /// </summary>
+    public float FittedSize
+    {
+        get
+        {
+            var size = DrawnSize;
+            if (!World.UI.FitText || Ellipsis || World.UI.Font is not { } font) return size;
+            var box = ScaledSize;
+            if (ReferenceEquals(_fittedFor, Text) && _fittedFrom == size && _fittedWidth == box.X) return _fitted;
+            _fittedFor = Text;
+            _fittedFrom = size;
+            _fittedWidth = box.X;
+            var width = font.Measure(Text, size).X;
+            if (width <= box.X + 0.5f) return _fitted = size;
+            // One line a little smaller reads better than two; a box with room for lines wraps past that.
+            var oneLine = size * box.X / width;
+            if (box.Y < size * 1.8f || oneLine >= size * 0.8f || Text.Contains('\n', StringComparison.Ordinal))
+                return _fitted = MathF.Max(oneLine, MathF.Min(size, Floor));
+            var fitted = size;
+            for (var i = 0; i < 16 && font.Measure(WrapAt(font, fitted, box.X), fitted).Y > box.Y; i++) fitted *= 0.95f;
+            return _fitted = MathF.Max(fitted, MathF.Min(size, Floor));
+        }
+    }
+
+    // Capitals alone are read by their cap height, taller than the small letters the floor is set by.
+    private float Floor => Text.Any(char.IsLower) ? World.UI.FitFloor : World.UI.FitFloor * World.UI.CapsFitFloor;
+
+    private string WrapAt(BitmapFont font, float size, float width) =>
+        font.Measure(Text, size).X <= width + 0.5f ? Text : Wrap(font, size, width);
 
     /// <summary>The size the text is drawn at: its own, grown by the player's text size setting.</summary>
     public float DrawnSize => FontSize * MathF.Abs(Transform.LossyScale.Y) * MathF.Max(1f, World.UI.TextScale);

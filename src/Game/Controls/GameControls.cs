@@ -50,6 +50,9 @@ public sealed class GameControls : Component, IBackgroundQuiet
         MuteUnfocused = store.GetInt(ProfileKeys.MuteUnfocused) == 1;
         // A language picked in settings wins over the system's, which whoever started the run has set.
         if (Languages.FindId(ProfileRules.Read(World, ProfileKeys.Language)) is { } picked) Language.Of(World).Set(picked.Code);
+        _language = Language.Of(World);
+        _language.Changed += FitToLanguage;
+        FitToLanguage();
         // Until the player picks, the window keeps what the command line asked for.
         if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
         if (store.HasKey(ProfileKeys.VSync)) World.Window.VSync = store.GetInt(ProfileKeys.VSync) == 1;
@@ -59,6 +62,15 @@ public sealed class GameControls : Component, IBackgroundQuiet
     }
 
     private bool _fullscreenSeen;
+    private Language? _language;
+
+    // English was laid out for: its labels are drawn as they always were. Longer languages shrink a label to its box.
+    private void FitToLanguage() => World.UI.FitText = _language!.Code != Languages.English;
+
+    protected override void OnDestroy()
+    {
+        if (_language != null) _language.Changed -= FitToLanguage;
+    }
 
     // F11 or Alt+Enter switch the window outside the settings; remember that choice too.
     protected override void Update()

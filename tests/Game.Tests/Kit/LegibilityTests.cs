@@ -45,7 +45,7 @@ public class LegibilityTests
     {
         var data = new TheoryData<int, int, string>();
         var languages = Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0)
-            .Select(l => l.Code);
+            .Select(l => l.Code).Append(Languages.Pseudo);
         foreach (var language in languages)
             foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
                 for (var size = 0; size < GameControls.TextScales.Length; size++)
@@ -82,7 +82,7 @@ public class LegibilityTests
         {
             if (string.IsNullOrWhiteSpace(label.Text) || label.Color.A == 0) return;
             count++;
-            var ink = InkHeight(label.Text, label.DrawnSize);
+            var ink = InkHeight(label.Text, label.FittedSize);
             if (ink < MinPixels - 0.01f) small.Add($"{label.GameObject.Name} \"{label.Text}\" {ink:0.0} px");
         });
         Assert.True(count > 0, "no labels found");
@@ -110,6 +110,10 @@ public class LegibilityTests
             var size = label.DrawnSize;
             var name = $"{Path(label.GameObject)} \"{label.Text.Replace('\n', ' ')}\"";
             if (MathF.Abs(size - own * scale) > 0.01f) faults.Add($"{name}: drawn at {size:0.#}, not {own * scale:0.#}");
+            // A longer language may draw a label smaller to keep it in its box; the 12 px test holds the floor.
+            var fitted = label.FittedSize;
+            if (language == Languages.English && fitted != size) faults.Add($"{name}: English drawn at {fitted:0.#}, not {size:0.#}");
+            size = fitted;
             var shown = label.Shown(size);
             var ink = font.Measure(shown, size);
             var box = label.ScaledSize;
