@@ -96,7 +96,7 @@ public sealed class SettingsRows
             if (madeFor != language)
             {
                 madeFor = language;
-                shown = Array.ConvertAll(options, o => Tr.Format("settings.choice", ("value", o.Text)));
+                shown = Array.ConvertAll(options, o => "< " + o.Text + " >");
             }
             return shown[Math.Clamp(get(), 0, shown.Length - 1)];
         }));

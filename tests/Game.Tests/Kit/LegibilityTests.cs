@@ -44,14 +44,15 @@ public class LegibilityTests
     public static TheoryData<int, int, string> ScenesAndSizes()
     {
         var data = new TheoryData<int, int, string>();
-        var languages = Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0)
-            .Select(l => l.Code).Append(Languages.Pseudo);
-        foreach (var language in languages)
+        foreach (var language in TestedLanguages())
             foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
                 for (var size = 0; size < GameControls.TextScales.Length; size++)
                     data.Add(scene, size, language);
         return data;
     }
+
+    private static IEnumerable<string> TestedLanguages() =>
+        Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0).Select(l => l.Code).Append(Languages.Pseudo);
 
     /// <summary>A scene of the real game, with its ads, the font, the text size and the language set, five frames in.</summary>
     internal static GameTestWorld Open(int scene, int textSize, Action? before = null, string language = Languages.English)
@@ -100,6 +101,37 @@ public class LegibilityTests
     public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize, string language)
     {
         using var t = Open(scene, textSize, language: language);
+        var faults = Faults(t, textSize, language);
+        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<int, string> SizesAndLanguages()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var language in TestedLanguages())
+            for (var size = 0; size < GameControls.TextScales.Length; size++)
+                data.Add(size, language);
+        return data;
+    }
+
+    /// <summary>The settings panel's rows write their states only once it shows: the same checks with it open.</summary>
+    [Theory]
+    [MemberData(nameof(SizesAndLanguages))]
+    public void Every_label_of_the_open_settings_panel_fits_its_plate_and_the_window(int textSize, string language)
+    {
+        using var t = Open(SceneIndex.Home, textSize, language: language);
+        foreach (var key in new[] { Engine.Input.Key.Enter, Engine.Input.Key.Escape, Engine.Input.Key.S })
+        {
+            t.World.Input.TapKey(key);
+            t.Step();
+        }
+        Assert.True(t.World.Find("Setting")!.ActiveInHierarchy);
+        var faults = Faults(t, textSize, language);
+        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+    }
+
+    private static List<string> Faults(GameTestWorld t, int textSize, string language)
+    {
         var font = ShippedContent.Value.Font!;
         var scale = GameControls.TextScales[textSize];
         var faults = new List<string>();
@@ -141,7 +173,7 @@ public class LegibilityTests
                     faults.Add($"{name}: runs past its plate {plate.GameObject.Name} ({l:0},{tp:0}-{r:0},{b:0} on {pl.X:0},{pl.Y:0}-{pl.X + ps.X:0},{pl.Y + ps.Y:0})");
             }
         });
-        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+        return faults;
     }
 
     // The picture a label is drawn on: its parent's, or else the last picture laid before it among its siblings
