@@ -164,9 +164,9 @@ public static class HeroScene
         // Cards widen with the text size, so "Evelotion 25" stays on its card.
         var cardWidth = MathF.Max(RosterArt.CardWidth, 140f * GameControls.TextScaleOf(canvas.World) + 12f);
         const float margin = 10f;
-        // A language whose card caption needs more widens the cards so a whole number of them fills the window: the
-        // strip never stops with a card cut at its edge.
-        var needed = UiKit.WidthOf(canvas.World, Tr.Format("roster.card_evolution", ("number", slots)), 20) + 14f;
+        // A language whose card caption would run past its card widens the cards, so that a whole number of them
+        // fills the window: the strip never stops with a card cut at its edge.
+        var needed = UiKit.WidthOf(canvas.World, Tr.Format("roster.card_evolution", ("number", slots)), 20);
         if (needed > cardWidth)
         {
             var shown = MathF.Max(1f, MathF.Floor((Screen.Width - 2 * margin) / (needed + 12f)));

@@ -195,7 +195,7 @@ public class LegibilityTests
     private static string Path(GameObject go) =>
         go.Transform.Parent is { } p ? Path(p.GameObject) + "/" + go.Name : go.Name;
 
-    private static void Walk(GameObject go, Action<Label> visit)
+    internal static void Walk(GameObject go, Action<Label> visit)
     {
         foreach (var c in go.Components)
             if (c is Label l) visit(l);

@@ -36,7 +36,7 @@ public class LanguageChoiceTests
     private static List<string> Unmarked(World world, bool shownOnly = false)
     {
         var found = new List<string>();
-        foreach (var root in world.Roots) Walk(root, label =>
+        foreach (var root in world.Roots) LegibilityTests.Walk(root, label =>
         {
             if (shownOnly && !label.GameObject.ActiveInHierarchy) return;
             if (!string.IsNullOrWhiteSpace(label.Text) && !FromTable(label.Text))
@@ -119,12 +119,5 @@ public class LanguageChoiceTests
             t.Step();
         }
         Assert.True(t.World.Find("Setting")!.ActiveInHierarchy);
-    }
-
-    private static void Walk(GameObject go, Action<Label> visit)
-    {
-        foreach (var c in go.Components)
-            if (c is Label l) visit(l);
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, visit);
     }
 }
