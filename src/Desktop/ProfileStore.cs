@@ -41,7 +41,7 @@ public static class ProfileStore
             if (notice != null)
             {
                 log.Write(notice);
-                startup.Set(notice);
+                startup.Set(store.Recovery is { } recovery ? Said(recovery) : notice);
             }
             void Refused(string reason)
             {
@@ -63,6 +63,14 @@ public static class ProfileStore
             return WithoutSaving(e, log, startup);
         }
     }
+
+    // The opening notice in the player's language; the log keeps the English one.
+    private static string Said(ProfileRecovery recovery) => recovery.Kind switch
+    {
+        ProfileRecoveryKind.ReadOnly => Tr.Format("notice.read_only", ("path", recovery.Path)),
+        ProfileRecoveryKind.Newer => Tr.Format("notice.newer", ("path", recovery.Path)),
+        _ => Tr.Format("notice.moved_aside", ("reason", recovery.Reason ?? ""), ("moved_to", recovery.MovedTo ?? "")),
+    };
 
     // Play on without saving rather than not at all; say so.
     private static MemoryKeyValueStore WithoutSaving(ProfileStoreException e, ILog log, StartupNotice startup)
