@@ -116,9 +116,9 @@ public static class HomeScene
         var button = ui.IconButton(canvas, name, at, 96, icon, onClick, key, hotkey);
         // Wide enough for the caption at the largest text size; a longer language widens it to the right, its left
         // edge kept clear of the window's.
-        var width = MathF.Max(196f, UiKit.WidthOf(canvas.World, caption.Text, 20) + 14f);
-        var plate = ui.Image(button.GameObject, "Plate", new Vector2((width - 196f) / 2f, 68), new Vector2(width, 38), "home.plate", sliced: true);
-        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(width - 10f, 30), caption, 20, UiKit.Gold);
+        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 68), new Vector2(196, 38), "home.plate", sliced: true);
+        var text = UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(186, 30), caption, 20, UiKit.Gold);
+        plate.GameObject.AddComponent(new PlateFit { Plate = plate, Caption = text, Say = caption, FontSize = 20 });
         return button;
     }
 

@@ -63,6 +63,12 @@ public class LanguageChoiceTests
         t.Step();
         var unmarked = Unmarked(t.World, shownOnly: true);
         Assert.True(unmarked.Count == 0, "kept the old language:\n" + string.Join("\n", unmarked));
+        // The plates under the longer captions widen with them, in place.
+        var plate = t.World.Find("SpinButton")!.Transform.Find("Plate")!.GameObject.GetComponent<Image>()!;
+        Assert.True(plate.Size.X > 196f, $"the plate stayed {plate.Size.X} wide");
+        Assert.Equal(8f, plate.Center.X - plate.Size.X / 2f, 0.5f);
+        var faults = LegibilityTests.Faults(t, 0, Languages.Pseudo);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
 
         OpenSettings(t);
         unmarked = Unmarked(t.World, shownOnly: true);
