@@ -1,6 +1,7 @@
 using Emberfist.Boot;
 using Emberfist.Engine.Platform;
 using Emberfist.Engine.Sqlite;
+using Emberfist.Text;
 
 namespace Emberfist.Desktop;
 
@@ -40,12 +41,12 @@ public static class ProfileStore
             if (notice != null)
             {
                 log.Write(notice);
-                startup.Set(notice);
+                startup.Set(store.Recovery is { } recovery ? Said(recovery) : notice);
             }
             void Refused(string reason)
             {
                 log.Write($"Profile write refused ({reason}); kept in memory and retried every {SqliteKeyValueStore.RetryEvery.TotalSeconds:0} s.");
-                startup.Set($"Progress can't be saved right now: {reason}. The game keeps it and saves it as soon as the disk takes it again.");
+                startup.Set(Tr.Format("notice.write_refused", ("reason", reason)));
             }
             store.WriteFailed += Refused;
             // The disk refused the profile at the start: it is read as it lies, and told as a full disk in play is.
@@ -53,7 +54,7 @@ public static class ProfileStore
             store.WritesSaved += () =>
             {
                 log.Write("Profile writes saved again.");
-                startup.Set("Your progress is saved again.");
+                startup.Set(Tr.Get("notice.saved_again"));
             };
             return store;
         }
@@ -63,12 +64,19 @@ public static class ProfileStore
         }
     }
 
+    // The opening notice in the player's language; the log keeps the English one.
+    private static string Said(ProfileRecovery recovery) => recovery.Kind switch
+    {
+        ProfileRecoveryKind.ReadOnly => Tr.Format("notice.read_only", ("path", recovery.Path)),
+        ProfileRecoveryKind.Newer => Tr.Format("notice.newer", ("path", recovery.Path)),
+        _ => Tr.Format("notice.moved_aside", ("reason", recovery.Reason ?? ""), ("moved_to", recovery.MovedTo ?? "")),
+    };
+
     // Play on without saving rather than not at all; say so.
     private static MemoryKeyValueStore WithoutSaving(ProfileStoreException e, ILog log, StartupNotice startup)
     {
-        var message = e.Message + " Progress will not be saved this time.";
-        log.Write(message);
-        startup.Set(message);
+        log.Write(e.Message + " Progress will not be saved this time.");
+        startup.Set(Tr.Format("notice.not_saved", ("reason", e.Message)));
         return new MemoryKeyValueStore();
     }
 }

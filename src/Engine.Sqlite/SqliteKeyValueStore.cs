@@ -141,6 +141,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public string FilePath { get; private init; } = "";
 
+    /// <summary>What the opening notice says, in parts, for a game that words it in the player's language; null when none.</summary>
+    public ProfileRecovery? Recovery { get; private set; }
+
     /// <summary>The file could only be opened for reading: progress shows, changes stay in memory for this run.</summary>
     public bool IsReadOnly { get; }
 
@@ -301,6 +304,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 recoveryNotice = version > SchemaVersion
                     ? NewerText(path)
                     : $"The profile at {path} can only be read: your progress is here, but changes made now will not be kept.";
+                readOnly.Recovery = new(version > SchemaVersion ? ProfileRecoveryKind.Newer : ProfileRecoveryKind.ReadOnly, path);
                 return readOnly;
             }
             catch (Exception e) when (e is SqliteErrorException or DamagedProfileException)
@@ -321,6 +325,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 var newer = new SqliteKeyValueStore(OpenReadOnly(path, out _), profileLock, readOnly: true) { FilePath = path };
                 recoveryNotice = NewerText(path);
+                newer.Recovery = new(ProfileRecoveryKind.Newer, path);
                 return newer;
             }
             catch (Exception e) when (e is SqliteErrorException or DamagedProfileException)
@@ -346,6 +351,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 if (version > SchemaVersion)
                 {
                     recoveryNotice = NewerText(path);
+                    waiting.Recovery = new(ProfileRecoveryKind.Newer, path);
                     return waiting;
                 }
                 waiting.WaitForDisk(openWritable, NoRoom(folder) ? Reason(raw.SQLITE_FULL) : Reason(e.ResultCode));
@@ -368,6 +374,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var store = new SqliteKeyValueStore(openWritable(path), profileLock, readOnly: false) { FilePath = path };
             recoveryNotice =
                 $"The saved profile could not be read because {reason}; it was moved to {movedTo} and a new profile was started.";
+            store.Recovery = new(ProfileRecoveryKind.MovedAside, path, movedTo, reason);
             return store;
         }
         catch (Exception e) when (e is SqliteErrorException or DamagedProfileException or IOException or UnauthorizedAccessException)

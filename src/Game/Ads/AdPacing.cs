@@ -1,5 +1,6 @@
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Text;
 
 namespace Emberfist.Ads;
 
@@ -30,7 +31,7 @@ public static class AdPacing
     private const float AxisHeld = 0.3f;
 
     /// <summary>What a refused reward video says.</summary>
-    public const string NoVideoText = "Check your internet connection or you have already watched enough for today";
+    public static string NoVideoText => Tr.Get("ad.no_video");
 
     /// <summary>The one place the game reaches the ad service.</summary>
     public static IAdService Service(World world) => AdService.Current;

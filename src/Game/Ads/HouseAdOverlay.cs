@@ -4,6 +4,7 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Ads;
 
@@ -63,8 +64,8 @@ public sealed class HouseAdOverlay : Component
     /// <summary>The reward video ran to its end; closing it now pays.</summary>
     public bool VideoWatched => IsVideo && _videoTime >= _videoLength;
 
-    public const string RewardEarned = "Reward earned! Close to collect it.";
-    public const string SkipHint = "Close now: no reward";
+    public static string RewardEarned => Tr.Get("ad.reward_earned");
+    public static string SkipHint => Tr.Get("ad.skip_hint");
 
     public void Show(HousePromo promo, Action closed)
     {
@@ -158,7 +159,7 @@ public sealed class HouseAdOverlay : Component
         }
         else
         {
-            VideoCountdown.Text = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            VideoCountdown.Text = Tr.Format("ad.reward_in", ("seconds", left));
             VideoCloseHint.Text = SkipHint;
         }
     }
@@ -235,8 +236,8 @@ public sealed class HouseAdOverlay : Component
         foreach (var image in overlay.Single.Concat(overlay.Trio)) image.PreserveAspect = true;
 
         var tag = ui.Image(panel, "Tag", Center + new Vector2(-420, -232), new Vector2(80, 40), "ui.button", sliced: true);
-        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), "AD", 20, UiKit.Ink).Outline = Color.Transparent;
-        UiKit.Text(panel, "Advertiser", Center + new Vector2(-250, -232), new Vector2(260, 40), LocalAdService.Advertiser, 20, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
+        UiKit.Text(panel, "Advertiser", Center + new Vector2(-250, -232), new Vector2(260, 40), Tr.Say("ad.advertiser"), 20, UiKit.Gold, TextAlign.Left);
 
         var column = Center + new Vector2(215, 0);
         overlay.Headline = UiKit.Text(panel, "Headline", column + new Vector2(0, -150), new Vector2(520, 60), "", 40, UiKit.Gold);
@@ -268,8 +269,8 @@ public sealed class HouseAdOverlay : Component
         overlay.VideoPicture.PreserveAspect = true;
 
         var tag = ui.Image(video, "Tag", new Vector2(70, 44), new Vector2(80, 40), "ui.button", sliced: true);
-        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), "AD", 20, UiKit.Ink).Outline = Color.Transparent;
-        UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), "Reward video", 22, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
+        UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), Tr.Say("ad.reward_video"), 22, UiKit.Gold, TextAlign.Left);
 
         var column = new Vector2(900, 0);
         overlay.VideoHeadline = UiKit.Text(video, "Headline", column + new Vector2(0, 180), new Vector2(600, 70), "", 50, UiKit.Gold);

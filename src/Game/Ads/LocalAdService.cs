@@ -1,9 +1,9 @@
-using System.Globalization;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Ads;
 
@@ -204,39 +204,37 @@ public sealed class LocalAdService : IAdService
         var catalog = content.Catalog;
         var heroes = content.Data.Heroes.Hero;
         Sprite? Look(string name) => catalog.TryGetSprite(name, out var s) ? s : null;
-        string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
-
         switch (n % Promos)
         {
             case 0:
-                return new HousePromo("Build your roster",
-                    $"{Text(heroes.Length)} fighters wait in the\nHeroes roster. Buy them\nwith coins, then pick\nwho fights.",
-                    "Heroes: on the home screen",
+                return new HousePromo(Tr.Get("ad.roster.headline"),
+                    Tr.Count("ad.roster.body", heroes.Length),
+                    Tr.Get("ad.roster.footer"),
                     [Look("hero1.idle0"), Look("hero2.idle0"), Look("hero0.idle0")]);
             case 1:
-                return new HousePromo("Daily reward",
-                    "Drop in every day for a\ngift: seven days in a row,\nthe best one on day seven.",
-                    "Daily reward: on the home screen",
+                return new HousePromo(Tr.Get("ad.daily.headline"),
+                    Tr.Get("ad.daily.body"),
+                    Tr.Get("ad.daily.footer"),
                     [Look(LoadingArt.Calendar)]);
             case 2:
-                return new HousePromo("Lucky spin",
-                    "Hold the button to charge\nthe wheel, let go and see\nwhere it lands.",
-                    "Lucky spin: on the home screen",
+                return new HousePromo(Tr.Get("ad.spin.headline"),
+                    Tr.Get("ad.spin.body"),
+                    Tr.Get("ad.spin.footer"),
                     [Look(LoadingArt.Wheel)])
                 { Spins = true };
             case 3:
-                return new HousePromo("Free rewards",
-                    "Coins, gems and beans for\nfree, and each one comes\nback in 20 minutes.",
-                    "Free rewards: on the home screen",
+                return new HousePromo(Tr.Get("ad.free.headline"),
+                    Tr.Get("ad.free.body"),
+                    Tr.Get("ad.free.footer"),
                     [Look(LoadingArt.Gift)]);
             default:
                 var forSale = Enumerable.Range(0, heroes.Length).Where(i => !Owns(i)).ToArray();
                 if (forSale.Length == 0) return null;
                 var id = forSale[n / Promos % forSale.Length];
                 var hero = heroes[id];
-                return new HousePromo("Meet " + hero.NameHero,
-                    $"Power {Text(hero.Power)}, HP {Text(hero.HP)}, KI {Text(hero.KI)}.\nA fighting style all\ntheir own. Yours for\n{Text(hero.Price)} coins.",
-                    "Heroes: on the home screen",
+                return new HousePromo(Tr.Format("ad.hero.headline", ("hero", hero.NameHero)),
+                    Tr.Count("ad.hero.body", hero.Price, ("power", hero.Power), ("hp", hero.HP), ("ki", hero.KI)),
+                    Tr.Get("ad.roster.footer"),
                     [Look($"hero{id}.idle0")]);
         }
     }

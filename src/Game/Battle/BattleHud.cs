@@ -7,6 +7,7 @@ using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Battle;
 
@@ -115,7 +116,7 @@ public static class BattleHud
         // Between the frame and the fill: the segment of HP just lost, draining after the hit.
         trail = withTrail ? ui.Image(canvas, name + "Trail", at, new Vector2(290, 18), "feel.hud.trail", new Color(255, 236, 200)) : null;
         var bar = ui.Image(canvas, name + "Bar", at, new Vector2(290, 18), fill);
-        UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(36, 28), name, 20, UiKit.Gold);
+        UiKit.Text(canvas, name + "Tag", at - new Vector2(170, 0), new Vector2(36, 28), Tr.Say(name == "HP" ? "hud.hp" : "hud.ki"), 20, UiKit.Gold);
         return bar;
     }
 
@@ -126,11 +127,11 @@ public static class BattleHud
         var panel = UiKit.Node(holder, "PausePanel", Vector2.Zero);
         ui.Blocker(panel, "Dim");
         var box = ui.Image(panel, "Panel", Center, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(panel, "Title", Center + new Vector2(0, -130), new Vector2(400, 60), "Paused", 48, UiKit.Gold);
-        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), "Resume  [Esc]", pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        UiKit.Text(panel, "Title", Center + new Vector2(0, -130), new Vector2(400, 60), Tr.Say("pause.title"), 48, UiKit.Gold);
+        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), Tr.Say("pause.resume"), pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
         Focusable.On(resume.GameObject).Default = true;
-        ui.Button(panel, "Replay", Center + new Vector2(0, 40), new Vector2(300, 60), "Replay", game.ReplayButton, "ui.button", 24);
-        ui.Button(panel, "Home", Center + new Vector2(0, 115), new Vector2(300, 60), "Home", game.HomeButton, "ui.button", 24);
+        ui.Button(panel, "Replay", Center + new Vector2(0, 40), new Vector2(300, 60), Tr.Say("pause.replay"), game.ReplayButton, "ui.button", 24);
+        ui.Button(panel, "Home", Center + new Vector2(0, 115), new Vector2(300, 60), Tr.Say("pause.home"), game.HomeButton, "ui.button", 24);
         panel.SetActive(false);
 
         void Pose(float scale, bool visible)

@@ -1,3 +1,5 @@
+using Emberfist.Text;
+
 namespace Emberfist.Controls;
 
 /// <summary>Everything the player can bind: the battle's moves and casts, and the two menu actions.</summary>
@@ -23,20 +25,16 @@ public static class GameActions
 
     public static string Caption(GameAction a) => a switch
     {
-        GameAction.MoveUp => "Move up",
-        GameAction.MoveDown => "Move down",
-        GameAction.MoveLeft => "Move left",
-        GameAction.MoveRight => "Move right",
-        GameAction.Skill1 => "Skill 1",
-        GameAction.Skill2 => "Skill 2",
-        GameAction.Skill3 => "Skill 3",
-        GameAction.Skill4 => "Skill 4",
-        GameAction.Skill5 => "Skill 5",
-        GameAction.Bean => "Eat a bean",
-        GameAction.Transform => "Transform",
-        GameAction.Pause => "Pause",
-        GameAction.Confirm => "Confirm",
-        GameAction.Back => "Back",
+        GameAction.MoveUp => Tr.Get("action.move_up"),
+        GameAction.MoveDown => Tr.Get("action.move_down"),
+        GameAction.MoveLeft => Tr.Get("action.move_left"),
+        GameAction.MoveRight => Tr.Get("action.move_right"),
+        >= GameAction.Skill1 and <= GameAction.Skill5 => Tr.Format("action.skill", ("number", a - GameAction.Skill1 + 1)),
+        GameAction.Bean => Tr.Get("action.bean"),
+        GameAction.Transform => Tr.Get("action.transform"),
+        GameAction.Pause => Tr.Get("action.pause"),
+        GameAction.Confirm => Tr.Get("action.confirm"),
+        GameAction.Back => Tr.Get("action.back"),
         _ => a.ToString(),
     };
 }

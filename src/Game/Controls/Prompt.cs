@@ -2,6 +2,7 @@ using System.Globalization;
 using Emberfist.Art.Font;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Text;
 
 namespace Emberfist.Controls;
 
@@ -27,6 +28,9 @@ public sealed class Prompt : Component
     private (GamepadButton? Button, string Text)? _padText;
     private (Key Key, string Text)? _keyText;
 
+    private Language? _language;
+    private LanguageInfo? _shownIn;
+
     protected override void Start() => Refresh(force: true);
 
     protected override void Update() => Refresh(force: false);
@@ -34,7 +38,23 @@ public sealed class Prompt : Component
     public void Refresh(bool force)
     {
         var device = World.Input.LastDevice;
+        _language ??= Language.Of(World);
+        if (!ReferenceEquals(_shownIn, _language.Info))
+        {
+            // Key names are words too.
+            _shownIn = _language.Info;
+            _padText = null;
+            _keyText = null;
+            force = true;
+        }
         if (!force && device == _shownFor && Target.Text == _shown) return;
+        // A text written anew (another language) brings its own words around the key.
+        if (_shown.Length > 0 && Target.Text != _shown)
+        {
+            Format = FormatOf(Target.Text);
+            _padText = null;
+            _keyText = null;
+        }
         _shownFor = device;
         var map = GameControls.MapOf(World);
         string text;
@@ -82,11 +102,14 @@ public sealed class Prompt : Component
     /// <summary>Hooks a prompt to a label that names the key: "Back [Esc]" or just "Esc".</summary>
     public static Prompt Attach(Label label, Key key)
     {
-        var text = label.Text;
+        return label.GameObject.AddComponent(new Prompt { Target = label, Key = key, Format = FormatOf(label.Text) });
+    }
+
+    private static string FormatOf(string text)
+    {
         var open = text.IndexOf('[', StringComparison.Ordinal);
         var close = open >= 0 ? text.IndexOf(']', open) : -1;
-        var format = open >= 0 && close > open ? string.Concat(text.AsSpan(0, open), "[{0}]", text.AsSpan(close + 1)) : "{0}";
-        return label.GameObject.AddComponent(new Prompt { Target = label, Key = key, Format = format });
+        return open >= 0 && close > open ? string.Concat(text.AsSpan(0, open), "[{0}]", text.AsSpan(close + 1)) : "{0}";
     }
 }
 
@@ -94,20 +117,20 @@ public static class KeyNames
 {
     public static string Of(Key k) => k switch
     {
-        Key.Escape => "Esc",
-        Key.Enter => "Enter",
-        Key.Space => "Space",
-        Key.Tab => "Tab",
-        Key.Backspace => "Backspace",
+        Key.Escape => Tr.Get("key.escape"),
+        Key.Enter => Tr.Get("key.enter"),
+        Key.Space => Tr.Get("key.space"),
+        Key.Tab => Tr.Get("key.tab"),
+        Key.Backspace => Tr.Get("key.backspace"),
         >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "Shift",
-        Key.LeftAlt => "Alt",
-        Key.LeftControl => "Ctrl",
-        Key.PageUp => "PgUp",
-        Key.PageDown => "PgDn",
+        Key.LeftShift => Tr.Get("key.shift"),
+        Key.LeftAlt => Tr.Get("key.alt"),
+        Key.LeftControl => Tr.Get("key.ctrl"),
+        Key.PageUp => Tr.Get("key.page_up"),
+        Key.PageDown => Tr.Get("key.page_down"),
         Key.Minus => "-",
         Key.Period => ".",
-        Key.Delete => "Del",
+        Key.Delete => Tr.Get("key.delete"),
         _ => k.ToString(),
     };
 
@@ -119,10 +142,10 @@ public static class KeyNames
         GamepadButton.RightTrigger => "RT",
         GamepadButton.LeftStick => "L3",
         GamepadButton.RightStick => "R3",
-        GamepadButton.DPadUp => "Up",
-        GamepadButton.DPadDown => "Down",
-        GamepadButton.DPadLeft => "Left",
-        GamepadButton.DPadRight => "Right",
+        GamepadButton.DPadUp => Tr.Get("pad.up"),
+        GamepadButton.DPadDown => Tr.Get("pad.down"),
+        GamepadButton.DPadLeft => Tr.Get("pad.left"),
+        GamepadButton.DPadRight => Tr.Get("pad.right"),
         _ => b.ToString(),
     };
 }

@@ -4,6 +4,7 @@ using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Home;
 
@@ -25,7 +26,7 @@ public sealed class ControlsPage : Component
     private GameAction? _forPad;
     private long _since;
 
-    public const string IdleHint = "Pick a control, then press the new key or button";
+    public static string IdleHint => Tr.Get("controls.hint.idle");
 
     public bool IsWaiting => _forKey is not null || _forPad is not null;
 
@@ -53,7 +54,7 @@ public sealed class ControlsPage : Component
         c.Map.ResetToDefaults();
         c.SaveBindings();
         Refresh();
-        Hint.Text = "Back to the default controls";
+        Hint.Text = Tr.Get("controls.hint.reset");
     }
 
     private void Wait(GameAction a, bool key)
@@ -62,7 +63,7 @@ public sealed class ControlsPage : Component
         _forPad = key ? null : a;
         _since = Time.FrameCount;
         World.UI.KeysSuspended = true;
-        Hint.Text = (key ? "Press a key for " : "Press a pad button for ") + GameActions.Caption(a);
+        Hint.Text = Tr.Format(key ? "controls.hint.press_key" : "controls.hint.press_pad", ("action", GameActions.Caption(a)));
         (key ? KeyText : PadText)[(int)a].Text = "...";
     }
 
@@ -101,7 +102,9 @@ public sealed class ControlsPage : Component
     {
         c.SaveBindings();
         StopWaiting();
-        Hint.Text = swapped is { } s ? $"{GameActions.Caption(s)} took the old one" : GameActions.Caption(a) + " changed";
+        Hint.Text = swapped is { } s
+            ? Tr.Format("controls.hint.swapped", ("action", GameActions.Caption(s)))
+            : Tr.Format("controls.hint.changed", ("action", GameActions.Caption(a)));
     }
 
     private static Key? FirstKey(InputState input)
@@ -133,7 +136,7 @@ public sealed class ControlsPage : Component
         var root = UiKit.Node(canvas, name, Vector2.Zero);
         ui.Blocker(root, "Dim");
         ui.Image(root, "Panel", Center, new Vector2(1040, 640), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(root, "Title", new Vector2(640, 92), new Vector2(400, 56), "CONTROLS", 40, UiKit.Gold);
+        UiKit.Text(root, "Title", new Vector2(640, 92), new Vector2(400, 56), Tr.Say("controls.title"), 40, UiKit.Gold);
         var page = root.AddComponent(new ControlsPage { Root = root });
 
         const int actions = (int)GameAction.Count;
@@ -143,8 +146,8 @@ public sealed class ControlsPage : Component
         for (var col = 0; col < 2; col++)
         {
             var x = 145f + col * 510f;
-            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + 255, 146), new Vector2(120, 30), "Key", 24, new Color(236, 220, 255));
-            UiKit.Text(root, $"PadHead{col}", new Vector2(x + 385, 146), new Vector2(120, 30), "Pad", 24, new Color(236, 220, 255));
+            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + 255, 146), new Vector2(120, 30), Tr.Say("controls.key"), 24, new Color(236, 220, 255));
+            UiKit.Text(root, $"PadHead{col}", new Vector2(x + 385, 146), new Vector2(120, 30), Tr.Say("controls.pad"), 24, new Color(236, 220, 255));
         }
         for (var i = 0; i < actions; i++)
         {
@@ -152,16 +155,16 @@ public sealed class ControlsPage : Component
             var col = i / perColumn;
             var x = 145f + col * 510f;
             var y = 196f + (i % perColumn) * 56f;
-            UiKit.Text(root, a + "Caption", new Vector2(x + 95, y), new Vector2(190, 40), GameActions.Caption(a), 24, align: TextAlign.Left);
+            UiKit.Text(root, a + "Caption", new Vector2(x + 95, y), new Vector2(190, 40), Tr.Say(() => GameActions.Caption(a)), 24, align: TextAlign.Left);
             var key = ui.Button(root, a + "Key", new Vector2(x + 255, y), new Vector2(120, 48), "", () => page.WaitForKey(a), "ui.button", 24);
             page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
             var pad = ui.Button(root, a + "Pad", new Vector2(x + 385, y), new Vector2(120, 48), "", () => page.WaitForPad(a), "ui.button", 24);
             page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
             if (i == 0) Focusable.On(key.GameObject).Default = true;
         }
-        page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), IdleHint, 24, UiKit.Gold);
-        ui.Button(root, "Reset", new Vector2(500, 652), new Vector2(310, 56), "Reset to defaults", page.ResetToDefaults, "ui.button.red", 24);
-        ui.Button(root, "Back", new Vector2(780, 652), new Vector2(220, 56), "Back [Esc]", page.Close, "ui.button", 24, Key.Escape);
+        page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), Tr.Say(() => IdleHint), 24, UiKit.Gold);
+        ui.Button(root, "Reset", new Vector2(500, 652), new Vector2(310, 56), Tr.Say("controls.reset"), page.ResetToDefaults, "ui.button.red", 24);
+        ui.Button(root, "Back", new Vector2(780, 652), new Vector2(220, 56), Tr.Say("common.back_esc"), page.Close, "ui.button", 24, Key.Escape);
         root.SetActive(false);
         return page;
     }

@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Text;
 
 namespace Emberfist.Home;
 
@@ -25,7 +26,7 @@ public sealed class HouseAdsSwitch : Component
     public static HouseAdsSwitch Row(SettingsRows rows)
     {
         HouseAdsSwitch? toggle = null;
-        var button = rows.AddToggle("HouseAds", "House ads [A]", () => toggle!.IsOn, _ => toggle!.Toggle(), Key.A);
+        var button = rows.AddToggle("HouseAds", Tr.Say("settings.house_ads"), () => toggle!.IsOn, _ => toggle!.Toggle(), Key.A);
         toggle = button.GameObject.AddComponent(new HouseAdsSwitch { State = button.Transform.Find("State")!.GameObject.GetComponent<Label>()! });
         return toggle;
     }

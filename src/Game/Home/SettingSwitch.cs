@@ -1,6 +1,7 @@
 using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Text;
 
 namespace Emberfist.Home;
 
@@ -16,7 +17,7 @@ public sealed class SettingSwitch : Component
     public bool On => World.Store.GetInt(Key, 1) != 0;
 
     /// <summary>A row of the panel's switches; the hotkey flips it too.</summary>
-    public static SettingSwitch Row(SettingsRows rows, string name, string caption, string key, Key hotkey)
+    public static SettingSwitch Row(SettingsRows rows, string name, Phrase caption, string key, Key hotkey)
     {
         SettingSwitch? row = null;
         var button = rows.AddToggle(name, caption, () => row!.On, _ => row!.Flip(), hotkey);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Home;
 
@@ -11,7 +12,7 @@ namespace Emberfist.Home;
 /// </summary>
 public sealed class SettingsRows
 {
-    public const float Pitch = 50f;
+    public const float Pitch = 46f;
     // Room for the longest caption at the largest text size between the panel's edge and the controls.
     public const float CaptionX = 280f;
     public const float ControlX = 860f;
@@ -36,7 +37,7 @@ public sealed class SettingsRows
     /// <summary>Where a slider's track ends on the right; its value is written beside it, clear of the knob.</summary>
     public const float SliderWidth = 220f;
 
-    public Slider AddSlider(string name, string icon, string caption)
+    public Slider AddSlider(string name, string icon, Phrase caption)
     {
         var y = NextRow(name, caption, icon);
         var go = UiKit.Node(_root, name, new Vector2(ControlX - 60, y));
@@ -50,8 +51,8 @@ public sealed class SettingsRows
             TrackColor = Color.White,
             HandleSize = 42f,
         });
-        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 150, y), new Vector2(100, 40), "100%", 26, UiKit.Gold, TextAlign.Left);
-        slider.AddListener(_ => percent.Text = Percent(slider.NormalizedValue));
+        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 150, y), new Vector2(100, 40), Tr.Say(() => Percent(slider.NormalizedValue)), 26, UiKit.Gold, TextAlign.Left);
+        slider.AddListener(_ => Words.Bind(percent, () => Percent(slider.NormalizedValue)));
         return slider;
     }
 
@@ -59,7 +60,7 @@ public sealed class SettingsRows
     /// An on/off switch, the one look every switch of the panel has. Its caption reads the state in force each frame,
     /// so a change made elsewhere (F11, a hotkey) shows at once.
     /// </summary>
-    public Button AddToggle(string name, string caption, Func<bool> get, Action<bool> set, Key hotkey = Key.None)
+    public Button AddToggle(string name, Phrase caption, Func<bool> get, Action<bool> set, Key hotkey = Key.None)
     {
         var y = NextRow(name, caption, null);
         var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => set(!get()), "ui.button", 26,
@@ -75,45 +76,54 @@ public sealed class SettingsRows
         return button;
     }
 
-    public const string OnText = "On";
-    public const string OffText = "Off";
+    public static string OnText => Tr.Get("settings.on");
+    public static string OffText => Tr.Get("settings.off");
     private static readonly Color OffTint = new(150, 140, 170);
 
     /// <summary>One of a few values: a press takes the next, left and right step through them.</summary>
-    public Button AddChoice(string name, string caption, string[] options, Func<int> get, Action<int> set)
+    public Button AddChoice(string name, Phrase caption, Phrase[] options, Func<int> get, Action<int> set)
     {
         var y = NextRow(name, caption, null);
         void Step(int by) => set((get() + by + options.Length) % options.Length);
         var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
         var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
-        // The row is read every frame while the panel is open: its captions are made once.
-        var shown = Array.ConvertAll(options, o => "< " + o + " >");
-        button.GameObject.AddComponent(new RowState(state, () => shown[Math.Clamp(get(), 0, shown.Length - 1)]));
+        // The row is read every frame while the panel is open: its captions are made once for each language.
+        string[] shown = [];
+        LanguageInfo? madeFor = null;
+        button.GameObject.AddComponent(new RowState(state, () =>
+        {
+            var language = Language.Current.Info;
+            if (madeFor != language)
+            {
+                madeFor = language;
+                shown = Array.ConvertAll(options, o => "< " + o.Text + " >");
+            }
+            return shown[Math.Clamp(get(), 0, shown.Length - 1)];
+        }));
         Focusable.On(button.GameObject).Adjust = Step;
         return button;
     }
 
     /// <summary>A row whose control the caller builds, centred at <see cref="ControlX"/> and the returned height.</summary>
-    public float AddRow(string name, string caption) => NextRow(name, caption, null);
+    public float AddRow(string name, Phrase caption) => NextRow(name, caption, null);
 
-    public Button AddButton(string name, string caption, string text, Action onClick)
+    public Button AddButton(string name, Phrase caption, Phrase text, Action onClick)
     {
         var y = NextRow(name, caption, null);
         return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), text, onClick, "ui.button", 26);
     }
 
-    private float NextRow(string name, string caption, string? icon)
+    private float NextRow(string name, Phrase caption, string? icon)
     {
         var y = _y;
         _y += Pitch;
         Count++;
         if (icon is not null) _ui.Image(_root, name + "Icon", new Vector2(CaptionX - 40, y), new Vector2(44, 44), icon);
-        if (caption.Length > 0) UiKit.Text(_root, name + "Caption", new Vector2(CaptionX + 110, y), new Vector2(240, 40), caption, CaptionSize, align: TextAlign.Left);
+        if (caption.FromTable || caption.Text.Length > 0) UiKit.Text(_root, name + "Caption", new Vector2(CaptionX + 110, y), new Vector2(240, 40), caption, CaptionSize, align: TextAlign.Left);
         return y;
     }
 
-    public static string Percent(float normalized) =>
-        ((int)MathF.Round(normalized * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float normalized) => Tr.Format("settings.percent", ("value", (int)MathF.Round(normalized * 100f)));
 }
 
 /// <summary>A settings row's caption, rewritten from the state in force before every drawing.</summary>

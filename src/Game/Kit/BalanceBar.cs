@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Kit;
 
@@ -35,9 +35,10 @@ public sealed class BalanceBar : Component
     public required Label Gem { get; set; }
     public required Label Bean { get; set; }
 
-    public void UpdateCoin() => Coin.Text = Text(GameManager.Coin);
-    public void UpdateGem() => Gem.Text = Text(GameManager.Gem);
-    public void UpdateBean() => Bean.Text = Text(GameManager.Bean);
+    // Bound, so a balance shown while the language changes takes the new one's separators.
+    public void UpdateCoin() => Words.Bind(Coin, static () => Text(GameManager.Coin));
+    public void UpdateGem() => Words.Bind(Gem, static () => Text(GameManager.Gem));
+    public void UpdateBean() => Words.Bind(Bean, static () => Text(GameManager.Bean));
 
     public void UpdateAll()
     {
@@ -82,5 +83,5 @@ public sealed class BalanceBar : Component
         return root.AddComponent(new BalanceBar { Coin = figures[0], Gem = figures[1], Bean = figures[2] });
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int value) => Tr.Number(value);
 }

@@ -3,6 +3,7 @@ using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
+using Emberfist.Text;
 
 namespace Emberfist.Kit;
 
@@ -52,32 +53,38 @@ public sealed class UiKit
     /// </summary>
     public const float MinFontSize = 24f;
 
-    public static Label Text(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color? color = null, TextAlign align = TextAlign.Center)
+    public static Label Text(GameObject parent, string name, Vector2 position, Vector2 size, Phrase text, float fontSize, Color? color = null, TextAlign align = TextAlign.Center)
     {
         fontSize = MathF.Max(fontSize, MinFontSize);
         var go = Node(parent, name, position);
-        return go.AddComponent(new Label
+        return text.Into(go.AddComponent(new Label
         {
             Size = size,
-            Text = text,
             FontSize = fontSize,
             Color = color ?? Color.White,
             Align = align,
             Outline = Ink,
-        });
+        }));
     }
 
+    /// <summary>
+    /// How wide <paramref name="text"/> is drawn at <paramref name="fontSize"/> and the world's text size: the room a
+    /// plate gives a caption grows to it where a language needs more than the layout's own (0 without a font).
+    /// </summary>
+    public static float WidthOf(World world, string text, float fontSize) =>
+        world.UI.Font is { } font ? font.Measure(text, MathF.Max(fontSize, MinFontSize) * MathF.Max(1f, world.UI.TextScale)).X : 0f;
+
     /// <summary>A sliced button with a caption; hotkeys click it too while nothing covers it.</summary>
-    public Button Button(GameObject parent, string name, Vector2 position, Vector2 size, string caption, Action onClick,
+    public Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Phrase caption, Action onClick,
         string sprite = "ui.button", float fontSize = 30f, params Key[] hotkeys)
     {
         var image = Image(parent, name, position, size, sprite, sliced: true, raycast: true);
         var button = image.GameObject.AddComponent(new Button { Hotkeys = hotkeys });
         button.AddListener(onClick);
-        if (caption.Length > 0)
+        if (caption.FromTable || caption.Text.Length > 0)
         {
             var label = Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
-            if (hotkeys.Length > 0 && caption.Contains('[', StringComparison.Ordinal)) Prompt.Attach(label, hotkeys[0]);
+            if (hotkeys.Length > 0 && label.Text.Contains('[', StringComparison.Ordinal)) Prompt.Attach(label, hotkeys[0]);
         }
         return button;
     }

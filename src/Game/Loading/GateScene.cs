@@ -5,6 +5,7 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Privacy;
+using Emberfist.Text;
 
 namespace Emberfist.Loading;
 
@@ -26,7 +27,7 @@ public static class GateScene
         UiKit.MainCamera(world, new Color(18, 12, 46));
         var canvas = UiKit.Canvas(world, name, 0);
         ui.Image(canvas, "Backdrop", Center, new Vector2(Screen.Width, Screen.Height), LoadingArt.Backdrop);
-        UiKit.Text(canvas, "Title", new Vector2(640, titleY), new Vector2(900, titleSize + 20), "EMBERFIST", titleSize, UiKit.Gold);
+        UiKit.Text(canvas, "Title", new Vector2(640, titleY), new Vector2(900, titleSize + 20), Tr.Say("home.title"), titleSize, UiKit.Gold);
         return (ui, canvas);
     }
 
@@ -43,14 +44,14 @@ public static class GateScene
         var at = Center + new Vector2(0, 50);
         ui.Image(menu, "Panel", at + new Vector2(0, 10), new Vector2(860, 540), "ui.panel", sliced: true, raycast: true);
         ui.Image(menu, "Shield", at + new Vector2(-300, -40), new Vector2(150, 172), LoadingArt.Shield);
-        UiKit.Text(menu, "Header", at + new Vector2(80, -200), new Vector2(620, 60), "Your ads, your choice", 40, UiKit.Gold);
+        UiKit.Text(menu, "Header", at + new Vector2(80, -200), new Vector2(620, 60), Tr.Say("gate.header"), 40, UiKit.Gold);
         // One paragraph, wrapped to the box at whatever text size the player chose.
         UiKit.Text(menu, "Body", at + new Vector2(90, -55), new Vector2(600, 230),
-            "Emberfist is free to play and shows an ad between screens now and then. Should they be tailored to how you play, or stay general? The game is the same.", 20);
+            Tr.Say("gate.body"), 20);
 
-        ui.Button(menu, "Personalized", at + new Vector2(-190, 125), new Vector2(360, 72), "Tailored ads  [Y]", gate.Personalized, "ui.button.green", 30, Key.Y);
-        ui.Button(menu, "NotPersonalized", at + new Vector2(190, 125), new Vector2(360, 72), "General ads  [N]", gate.NotPersonalized, "ui.button", 30, Key.N);
-        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 215), new Vector2(330, 52), "Privacy policy  [P]", policy.privacies, "ui.button", 20, Key.P);
+        ui.Button(menu, "Personalized", at + new Vector2(-190, 125), new Vector2(360, 72), Tr.Say("gate.tailored"), gate.Personalized, "ui.button.green", 30, Key.Y);
+        ui.Button(menu, "NotPersonalized", at + new Vector2(190, 125), new Vector2(360, 72), Tr.Say("gate.general"), gate.NotPersonalized, "ui.button", 30, Key.N);
+        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 215), new Vector2(330, 52), Tr.Say("gate.privacy"), policy.privacies, "ui.button", 20, Key.P);
 
         gate.GDPRmenu = menu;
         menu.SetActive(false);

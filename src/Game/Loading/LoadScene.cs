@@ -1,6 +1,6 @@
-using System.Globalization;
 using Emberfist.Ads;
 using Emberfist.Engine;
+using Emberfist.Text;
 
 namespace Emberfist.Loading;
 
@@ -18,6 +18,9 @@ public sealed class LoadScene : Component
     public static LoadScene? instance => InstanceSlot.Of<LoadScene>();
 
     public Label Tips = null!;
+
+    /// <summary>The tips by key, read in the language of the moment each time the panel shows.</summary>
+    public string[] TipKeys = [];
     public Label Percent = null!;
     public Image Content = null!;
     public Image FigureImage = null!;
@@ -75,6 +78,7 @@ public sealed class LoadScene : Component
     {
         // Three independent draws, in this order; an empty list keeps what the scene set.
         var random = World.Random;
+        if (TipKeys.Length > 0) tip = Array.ConvertAll(TipKeys, Tr.Get);
         var a = random.Range(0, tip.Length);
         var b = random.Range(0, Figure.Length);
         var c = random.Range(0, Enemy.Length);
@@ -115,6 +119,6 @@ public sealed class LoadScene : Component
     {
         Content.FillAmount += StepFill;
         var shown = (int)(Content.FillAmount * 100f);
-        Percent.Text = shown.ToString(CultureInfo.InvariantCulture) + "%";
+        Percent.Text = Tr.Format("loading.percent", ("percent", shown));
     }
 }

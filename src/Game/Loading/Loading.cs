@@ -1,5 +1,6 @@
 using Emberfist.Ads;
 using Emberfist.Engine;
+using Emberfist.Text;
 
 namespace Emberfist.Loading;
 
@@ -8,7 +9,7 @@ public sealed class Loading : Component
 {
     public const string NextScene = "Home";
 
-    private static readonly string[] Frames = ["LOADING ", "LOADING .", "LOADING . .", "LOADING . . ."];
+    private static readonly string[] Frames = ["loading.frame0", "loading.frame1", "loading.frame2", "loading.frame3"];
 
     public Label LoadText = null!;
     public float time = 5f;
@@ -28,7 +29,7 @@ public sealed class Loading : Component
             {
                 yield return Wait.Seconds(timeWait);
                 counter += timeWait;
-                LoadText.Text = Frames[k];
+                LoadText.Text = Tr.Get(Frames[k]);
             }
         }
         load.AllowSceneActivation = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Loading;
 
@@ -13,21 +14,10 @@ public static class LoadingOverlay
 {
     public const int SortOrder = 500;
 
-    public static readonly string[] Tips =
+    /// <summary>The loading tips' keys, one drawn at random for each loading panel.</summary>
+    public static readonly string[] TipKeys =
     [
-        "Tap or click the left side of the arena to walk there.",
-        "Skills cost KI. Keys 1 to 5 cast them too.",
-        "Low on HP or KI? A bean refills both. Key B.",
-        "Own the next hero up? Press T to transform.",
-        "Grab the coins, beans and shields drifting by.",
-        "A shield soaks up the hits for a while.",
-        "Each revive in one battle costs one gem more.",
-        "Win your highest level to open the next one.",
-        "Buy heroes with coins, then make one active.",
-        "Come back daily: seven days of gifts in a row.",
-        "Hold the spin button to charge the lucky wheel.",
-        "Free rewards come back every 20 minutes.",
-        "Press Esc to pause a battle.",
+        "tip.0", "tip.1", "tip.2", "tip.3", "tip.4", "tip.5", "tip.6", "tip.7", "tip.8", "tip.9", "tip.10", "tip.11", "tip.12",
     ];
 
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
@@ -52,19 +42,20 @@ public static class LoadingOverlay
         load.EnemyImage = ui.Image(panel, "EnemyImage", new Vector2(920, 300), new Vector2(340, 340), null);
         load.EnemyImage.PreserveAspect = true;
         var versus = ui.Image(panel, "Versus", new Vector2(640, 290), new Vector2(150, 150), LoadingArt.Versus);
-        UiKit.Text(versus.GameObject, "Text", new Vector2(0, 2), new Vector2(120, 80), "VS", 50, Color.White);
+        UiKit.Text(versus.GameObject, "Text", new Vector2(0, 2), new Vector2(120, 80), Tr.Say("loading.versus"), 50, Color.White);
 
         var tipBox = ui.Image(panel, "TipBox", new Vector2(640, 536), new Vector2(1080, 72), "ui.toast", sliced: true);
-        UiKit.Text(tipBox.GameObject, "TipTag", new Vector2(-470, 0), new Vector2(100, 50), "TIP", 30, UiKit.Gold);
+        UiKit.Text(tipBox.GameObject, "TipTag", new Vector2(-470, 0), new Vector2(100, 50), Tr.Say("loading.tip"), 30, UiKit.Gold);
         load.Tips = UiKit.Text(tipBox.GameObject, "Tips", new Vector2(50, 0), new Vector2(960, 60), "", 30);
 
         ui.Image(panel, "BarFrame", new Vector2(640, 622), new Vector2(920, 40), "ui.bar.frame", sliced: true);
         load.Content = ui.Image(panel, "Content", new Vector2(640, 622), new Vector2(896, 24), LoadingArt.BarFill);
         load.Content.FillAmount = 0f;
-        load.Percent = UiKit.Text(panel, "Percent", new Vector2(640, 668), new Vector2(200, 40), "0%", 30, UiKit.Gold);
+        load.Percent = UiKit.Text(panel, "Percent", new Vector2(640, 668), new Vector2(200, 40), Tr.Say(() => Tr.Format("loading.percent", ("percent", 0))), 30, UiKit.Gold);
 
         load.Load = panel;
-        load.tip = Tips;
+        load.TipKeys = TipKeys;
+        load.tip = Array.ConvertAll(TipKeys, Tr.Get);
         int heroes = content.Data.Heroes.Hero.Length, bosses = content.Data.Bosses.Boss.Length;
         load.PicturesFrom(() => Pictures(catalog, heroes, id => $"hero{id}.idle0"), () => Pictures(catalog, bosses, kind => $"boss{kind}.idle0"));
         panel.SetActive(false);

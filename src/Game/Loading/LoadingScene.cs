@@ -3,6 +3,7 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Loading;
 
@@ -25,7 +26,7 @@ public static class LoadingScene
         hero.GameObject.SetActive(hero.Sprite != null);
 
         // Left-aligned from a fixed start, so the growing dots do not shift the word.
-        var text = UiKit.Text(canvas, "LoadText", new Vector2(640 + 20, 600), new Vector2(300, 50), "LOADING", 40, Color.White, TextAlign.Left);
+        var text = UiKit.Text(canvas, "LoadText", new Vector2(640 + 20, 600), new Vector2(300, 50), Tr.Say("loading.title"), 40, Color.White, TextAlign.Left);
         var loading = canvas.AddComponent(new Loading());
         loading.LoadText = text;
     }

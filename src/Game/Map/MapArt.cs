@@ -3,6 +3,7 @@ using Emberfist.Art;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Roster;
+using Emberfist.Text;
 using Canvas = Emberfist.Art.Canvas;
 
 namespace Emberfist.Map;
@@ -30,7 +31,10 @@ public static class MapTrail
     public const int Regions = 5;
     public const float RegionWidth = Last / Regions;
 
-    public static readonly string[] RegionNames = ["Ember Plains", "Whisper Woods", "Sunscar Dunes", "Frostveil Peaks", "Cinder Crown"];
+    private static readonly string[] RegionKeys = ["map.region.0", "map.region.1", "map.region.2", "map.region.3", "map.region.4"];
+
+    /// <summary>The region's name in the current language.</summary>
+    public static string RegionName(int region) => Tr.Get(RegionKeys[region]);
 
     private const float FirstX = 2.2f;
     private const float LastX = Last - 2.2f;

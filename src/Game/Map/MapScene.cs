@@ -7,6 +7,7 @@ using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Loading;
 using Emberfist.Roster;
+using Emberfist.Text;
 
 namespace Emberfist.Map;
 
@@ -123,16 +124,16 @@ public static class MapScene
 
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 190));
         levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), "World Map", 40, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), Tr.Say("map.title"), 40, UiKit.Gold, TextAlign.Left);
         var region = UiKit.Text(canvas, "Region", new Vector2(250, 68), new Vector2(260, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
         canvas.AddComponent(new RegionCaption { Caption = region });
 
-        var newest = (LevelUI.NewestLevel + 1).ToString(CultureInfo.InvariantCulture);
-        ui.Button(canvas, "PlayButton", new Vector2(1140, 44), new Vector2(240, 62), "Lv." + newest + " [Enter]", levelUi.PlayButton, "ui.button.green", 26, Key.Enter);
+        var newest = LevelUI.NewestLevel + 1;
+        ui.Button(canvas, "PlayButton", new Vector2(1140, 44), new Vector2(240, 62), Tr.Say(() => Tr.Format("map.play", ("level", newest))), levelUi.PlayButton, "ui.button.green", 26, Key.Enter);
 
         var hint = ui.Image(canvas, "HintBand", new Vector2(640, 700), new Vector2(760, 34), "ui.toast", sliced: true);
         hint.Color = new Color(255, 255, 255, 200);
-        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(740, 30), "Drag, wheel or A / D to travel - tap a level", 20);
+        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(740, 30), Tr.Say("map.hint"), 20);
     }
 }
 
@@ -144,6 +145,6 @@ public sealed class RegionCaption : Component
     protected override void Update()
     {
         if (World.MainCamera is not { } camera) return;
-        Caption.Text = MapTrail.RegionNames[MapTrail.RegionAt(camera.Transform.Position.X)];
+        Caption.Text = MapTrail.RegionName(MapTrail.RegionAt(camera.Transform.Position.X));
     }
 }

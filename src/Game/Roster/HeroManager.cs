@@ -1,10 +1,10 @@
-using System.Globalization;
 using Emberfist.Audio;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Roster;
 
@@ -43,7 +43,7 @@ public sealed class HeroManager : Component
         var heroes = InforHero.Hero.Length;
         for (var s = 0; s < SlotCount; s++)
         {
-            EvolutionFigureText[s].Text = "Evelotion " + Text(s + 1);
+            EvolutionFigureText[s].Text = Tr.Format("roster.card_evolution", ("number", s + 1));
             if (s < heroes)
             {
                 NameFigureText[s].Text = InforHero.Hero[s].NameHero;
@@ -51,7 +51,7 @@ public sealed class HeroManager : Component
             }
             else
             {
-                NameFigureText[s].Text = "Coming Soon";
+                NameFigureText[s].Text = Tr.Get("roster.coming_soon");
             }
         }
 
@@ -83,7 +83,7 @@ public sealed class HeroManager : Component
         if (IdHero == idHeroSelect) return;
         if (IdHero >= InforHero.Hero.Length)
         {
-            Notification.instance?.Between("Coming Soon");
+            Notification.instance?.Between(Tr.Get("roster.coming_soon"));
             return;
         }
 
@@ -111,7 +111,7 @@ public sealed class HeroManager : Component
                 if (GameManager.Coin < price)
                 {
                     Sound(AudioSound.ClickButton);
-                    Notification.instance?.Between("You are not enough coin");
+                    Notification.instance?.Between(Tr.Get("roster.not_enough_coin"));
                     return;
                 }
                 Sound(AudioSound.Success);
@@ -140,13 +140,13 @@ public sealed class HeroManager : Component
                 return;
             }
             MutiButtonStatus = 1;
-            MutiButtonText.Text = "Active";
+            MutiButtonText.Text = Tr.Get("roster.make_active");
             MutiButtonImage.Sprite = ActiveSprite;
         }
         else
         {
             MutiButtonStatus = 0;
-            MutiButtonText.Text = "Buy";
+            MutiButtonText.Text = Tr.Get("roster.buy");
             MutiButtonImage.Sprite = BuySprite;
         }
         if (!MutiButtonObject.ActiveSelf) MutiButtonObject.SetActive(true);
@@ -155,14 +155,13 @@ public sealed class HeroManager : Component
     private void WriteStats()
     {
         var hero = InforHero.Hero[idHeroSelect];
-        HPText.Text = "HP: " + Text(hero.HP);
-        KIText.Text = "KI: " + Text(hero.KI);
-        PowerText.Text = "Power: " + Text(hero.Power);
-        EvolutionText.Text = "Evolution: " + Text(hero.Evolutionl);
-        PriceText.Text = "Price: " + Text(hero.Price);
+        HPText.Text = Tr.Format("roster.hp", ("hp", hero.HP));
+        KIText.Text = Tr.Format("roster.ki", ("ki", hero.KI));
+        PowerText.Text = Tr.Format("roster.power", ("power", hero.Power));
+        EvolutionText.Text = Tr.Format("roster.evolution", ("evolution", hero.Evolutionl));
+        PriceText.Text = Tr.Format("roster.price", ("price", hero.Price));
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void Sound(AudioSound sound) => AudioManager.instance?.PlaySound(sound);
 }

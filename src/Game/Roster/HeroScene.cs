@@ -6,6 +6,7 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Loading;
+using Emberfist.Text;
 
 namespace Emberfist.Roster;
 
@@ -64,10 +65,10 @@ public static class HeroScene
     {
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 200));
         heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), "Heroes", 40, UiKit.Gold, TextAlign.Left);
-        UiKit.Text(canvas, "Hint", new Vector2(250, 68), new Vector2(260, 24), "A / D to browse", 20, new Color(200, 190, 230), TextAlign.Left);
+        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), Tr.Say("roster.title"), 40, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(canvas, "Hint", new Vector2(250, 68), new Vector2(260, 24), Tr.Say("roster.hint"), 20, new Color(200, 190, 230), TextAlign.Left);
 
-        ui.Button(canvas, "PlayButton", new Vector2(1160, 44), new Vector2(200, 62), "Play  [P]", manager.PlayButton, "ui.button.green", 30, Key.P);
+        ui.Button(canvas, "PlayButton", new Vector2(1160, 44), new Vector2(200, 62), Tr.Say("roster.play"), manager.PlayButton, "ui.button.green", 30, Key.P);
     }
 
     private static void Preview(UiKit ui, World world, GameObject canvas, ContentCatalog catalog, InformationHero heroes, HeroManager manager)
@@ -121,7 +122,7 @@ public static class HeroScene
     {
         var centre = new Vector2(638, 279);
         ui.Image(canvas, "StatsPanel", centre, new Vector2(352, 366), "ui.panel", sliced: true);
-        UiKit.Text(canvas, "StatsTitle", new Vector2(638, 124), new Vector2(300, 40), "Stats", 30, UiKit.Gold);
+        UiKit.Text(canvas, "StatsTitle", new Vector2(638, 124), new Vector2(300, 40), Tr.Say("roster.stats"), 30, UiKit.Gold);
         Label Line(string name, float y) => UiKit.Text(canvas, name, new Vector2(648, y), new Vector2(280, 36), "", 30, align: TextAlign.Left);
         manager.HPText = Line("HPText", 174);
         manager.KIText = Line("KIText", 214);
@@ -131,7 +132,7 @@ public static class HeroScene
         ui.Image(canvas, "PriceCoin", new Vector2(778, 334), new Vector2(32, 32), "ui.icon.coin");
 
         // Shown when the multi-button hides itself: the chosen hero is already the one in battle.
-        UiKit.Text(canvas, "InBattle", new Vector2(638, 410), new Vector2(300, 40), "Your fighter", 30, UiKit.Gold);
+        UiKit.Text(canvas, "InBattle", new Vector2(638, 410), new Vector2(300, 40), Tr.Say("roster.your_fighter"), 30, UiKit.Gold);
         var button = ui.Button(canvas, "MutiButton", new Vector2(638, 410), new Vector2(250, 64), "", manager.MutiButton, "ui.button", 30, Key.Enter);
         manager.MutiButtonObject = button.GameObject;
         manager.MutiButtonImage = button.GameObject.GetComponent<Image>()!;
@@ -142,7 +143,7 @@ public static class HeroScene
     private static void Skills(UiKit ui, GameObject canvas, HeroUI heroUi)
     {
         ui.Image(canvas, "SkillPanel", new Vector2(1042, 279), new Vector2(428, 366), "ui.panel", sliced: true);
-        UiKit.Text(canvas, "SkillTitle", new Vector2(1042, 124), new Vector2(300, 40), "Skills", 30, UiKit.Gold);
+        UiKit.Text(canvas, "SkillTitle", new Vector2(1042, 124), new Vector2(300, 40), Tr.Say("roster.skills"), 30, UiKit.Gold);
         heroUi.IconSkill = new Image[5];
         heroUi.NameSkill = new Label[5];
         for (var i = 0; i < 5; i++)
@@ -162,8 +163,16 @@ public static class HeroScene
         var content = UiKit.Node(strip, "Slots", Vector2.Zero);
         // Cards widen with the text size, so "Evelotion 25" stays on its card.
         var cardWidth = MathF.Max(RosterArt.CardWidth, 140f * GameControls.TextScaleOf(canvas.World) + 12f);
-        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
         const float margin = 10f;
+        // A language whose card caption would run past its card widens the cards, so that a whole number of them
+        // fills the window: the strip never stops with a card cut at its edge.
+        var needed = UiKit.WidthOf(canvas.World, Tr.Format("roster.card_evolution", ("number", slots)), 20);
+        if (needed > cardWidth)
+        {
+            var shown = MathF.Max(1f, MathF.Floor((Screen.Width - 2 * margin) / (needed + 12f)));
+            cardWidth = (Screen.Width - 2 * margin) / shown - 12f;
+        }
+        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
         row.Overflow = MathF.Max(0f, slots * row.Pitch + 2 * margin - Screen.Width);
 
         manager.NameFigureText = new Label[slots];

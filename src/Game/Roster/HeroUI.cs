@@ -4,6 +4,7 @@ using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Loading;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Roster;
 
@@ -11,8 +12,8 @@ namespace Emberfist.Roster;
 public sealed class HeroUI : Component
 {
     // Skill panel captions go by slot, not by the records: hero 0 has its own opener.
-    private static readonly string[] FirstHeroSkills = ["Brask-Tol", "Double Brask-Tol", "Ultima Flare", "Zentoriva", "Lumbra"];
-    private static readonly string[] OtherHeroSkills = ["Wyvrok Punch", "Double Brask-Tol", "Ultima Flare", "Zentoriva", "Lumbra"];
+    private static readonly string[] FirstHeroSkills = ["skill.brask_tol", "skill.double_brask_tol", "skill.ultima_flare", "skill.zentoriva", "skill.lumbra"];
+    private static readonly string[] OtherHeroSkills = ["skill.wyvrok_punch", "skill.double_brask_tol", "skill.ultima_flare", "skill.zentoriva", "skill.lumbra"];
     private const int LastNamedHero = 20;
 
     public static HeroUI? instance => InstanceSlot.Of<HeroUI>();
@@ -62,7 +63,7 @@ public sealed class HeroUI : Component
         {
             IconSkill[i].Sprite = i < skills.Length ? Catalog.Sprite(skills[i].IconShow) : LockSkillSpr;
             if (id > LastNamedHero || i >= FirstHeroSkills.Length || i >= NameSkill.Length) continue;
-            NameSkill[i].Text = id == 0 ? FirstHeroSkills[i] : OtherHeroSkills[i];
+            NameSkill[i].Text = Tr.Get(id == 0 ? FirstHeroSkills[i] : OtherHeroSkills[i]);
         }
     }
 }

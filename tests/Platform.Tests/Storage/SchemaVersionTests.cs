@@ -90,6 +90,7 @@ public sealed class SchemaVersionTests : IDisposable
             using (var store = SqliteKeyValueStore.Open(_folder.ProfilePath, out notice))
             {
                 Assert.True(store.IsReadOnly);
+                Assert.Equal(new ProfileRecovery(ProfileRecoveryKind.Newer, _folder.ProfilePath), store.Recovery);
                 Assert.Equal(4321, store.GetInt("Coin"));
                 store.SetInt("Coin", 5000);
                 Assert.Equal(5000, store.GetInt("Coin"));

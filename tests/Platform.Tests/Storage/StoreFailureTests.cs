@@ -181,6 +181,7 @@ public sealed class StoreFailureTests : IDisposable
             var reasons = new List<string>();
             store.WriteFailed += reasons.Add;
             Assert.True(store.IsReadOnly);
+            Assert.Equal(new ProfileRecovery(ProfileRecoveryKind.ReadOnly, _folder.ProfilePath), store.Recovery);
             Assert.Equal(4321, store.GetInt("Coin"));
             Assert.Equal(4331, store.AddInt("Coin", 10, 200, 0, int.MaxValue));
             store.SetInt("LevelUnlock", 10);

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
 using Emberfist.Engine;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Battle.Feel;
 
@@ -68,14 +68,24 @@ public sealed class HudFeel : Component
         UpgradeIcon.Color = canTransform ? Color.White : new Color(110, 110, 130);
         var pulse = 0.5f + 0.5f * MathF.Sin(_clock * 5f);
         UpgradeRing.Color = canTransform ? new Color(255, 214, 120).WithAlpha(0.35f + 0.45f * pulse) : Color.Transparent;
-        UpgradeCaption.Text = canTransform ? "READY" : _player is { OrvathUpgrade: true } ? "" : "MAX";
+        UpgradeCaption.Text = canTransform ? Tr.Get("hud.ready") : _player is { OrvathUpgrade: true } ? "" : Tr.Get("hud.max");
         UpgradeCaption.Color = canTransform ? new Color(255, 226, 140) : new Color(170, 170, 190);
     }
 
-    private static readonly string[] Opening = [.. Enumerable.Range(1, 5).Select(n => n.ToString(CultureInfo.InvariantCulture) + "-skill\nhero")];
+    private sealed record OpeningTexts(LanguageInfo For, string[] Texts);
+
+    // Made once for each language: the label keeps the same text object frame after frame.
+    private static OpeningTexts? _opening;
 
     /// <summary>What opens locked button <paramref name="i"/>: a hero with that many skills.</summary>
-    public static string OpensText(int i) => Opening[i];
+    public static string OpensText(int i)
+    {
+        var language = Language.Current.Info;
+        var made = _opening;
+        if (made is null || !ReferenceEquals(made.For, language))
+            _opening = made = new(language, [.. Enumerable.Range(1, 5).Select(n => Tr.Count("hud.opens", n))]);
+        return made.Texts[i];
+    }
 
     /// <summary>The parts laid over one skill button.</summary>
     public sealed class SkillLook
@@ -125,7 +135,7 @@ public sealed class HudFeel : Component
             {
                 // Only when the figure changes: the HUD draws every frame without making garbage.
                 _label = label;
-                Cost.Text = label < 0 ? "" : label.ToString(CultureInfo.InvariantCulture) + " KI";
+                Cost.Text = label < 0 ? "" : Tr.Format("hud.cost", ("ki", label));
             }
             Cost.Color = state switch
             {

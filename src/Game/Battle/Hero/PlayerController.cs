@@ -5,6 +5,7 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Battle.Hero;
 
@@ -30,7 +31,7 @@ public sealed class PlayerController : Component, IHeroAim
 
     private static readonly Vector3 OneUp = new(0, 1, 0);
 
-    private const string NoHigherHero = "You have reached the highest level! Upgrade your character in the shop.";
+    private static string NoHigherHero => Tr.Get("hud.no_higher_hero");
 
     protected override void Awake() => InstanceSlot.Claim(this);
 

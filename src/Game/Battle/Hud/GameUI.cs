@@ -1,4 +1,3 @@
-using System.Globalization;
 using Emberfist.Ads;
 using Emberfist.Audio;
 using Emberfist.Battle.Arena;
@@ -7,6 +6,7 @@ using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Loading;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Battle.Hud;
 
@@ -74,11 +74,11 @@ public sealed partial class GameUI : Component, IBattleHud
         CoinText.Text = Text(GameManager.Coin);
         GemText.Text = Text(GameManager.Gem);
         BeanText.Text = Text(GameManager.Bean);
-        LevelText.Text = "Lv. " + Text(GameManager.LevelSelect + 1);
+        LevelText.Text = Tr.Format("hud.level", ("level", GameManager.LevelSelect + 1));
         AudioManager.instance?.PlayMusic(AudioMusic.Game);
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int value) => Tr.Number(value);
 
     private static void Click() => AudioManager.instance?.PlaySound(AudioSound.ClickButton);
 

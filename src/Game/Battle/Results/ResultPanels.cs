@@ -3,6 +3,7 @@ using Emberfist.Battle.Hud;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Battle.Results;
 
@@ -18,7 +19,7 @@ public static class ResultPanels
         game.Lose = Defeat(ui, canvas, game);
     }
 
-    private static GameObject Panel(UiKit ui, GameObject canvas, string name, Vector2 size, string banner, string title)
+    private static GameObject Panel(UiKit ui, GameObject canvas, string name, Vector2 size, string banner, Phrase title)
     {
         var root = UiKit.Node(canvas, name, Vector2.Zero);
         ui.Blocker(root, "Dim");
@@ -31,45 +32,45 @@ public static class ResultPanels
 
     private static GameObject Victory(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Win", new Vector2(720, 500), "ui.victory", "VICTORY");
+        var root = Panel(ui, canvas, "Win", new Vector2(720, 500), "ui.victory", Tr.Say("result.victory"));
         game.VarnokWinImage = ui.Image(root, "Hero", Center + new Vector2(-210, -20), new Vector2(220, 250), null);
         game.VarnokWinImage.PreserveAspect = true;
-        UiKit.Text(root, "CoinsCaption", Center + new Vector2(60, -100), new Vector2(240, 40), "Coins won", 28, UiKit.Gold);
+        UiKit.Text(root, "CoinsCaption", Center + new Vector2(60, -100), new Vector2(240, 40), Tr.Say("result.coins_won"), 28, UiKit.Gold);
         ui.Image(root, "CoinIcon", Center + new Vector2(0, -50), new Vector2(44, 44), "ui.icon.coin");
         game.CoinWinText = UiKit.Text(root, "CoinWin", Center + new Vector2(110, -50), new Vector2(160, 44), "", 36, align: TextAlign.Left);
-        UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), "Bonus", 26, UiKit.Gold);
+        UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), Tr.Say("result.bonus"), 26, UiKit.Gold);
         game.CoinWinBonusText = UiKit.Text(root, "CoinWinBonus", Center + new Vector2(110, 40), new Vector2(160, 40), "", 32, align: TextAlign.Left);
 
-        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 24, Key.Enter);
-        ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), "Bonus x2", game.RewardX2, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
+        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), Tr.Say("result.next"), game.NextButton, "ui.button.green", 24, Key.Enter);
+        ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), Tr.Say("result.bonus_x2"), game.RewardX2, "ui.button", 26);
+        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
         return root;
     }
 
     private static GameObject Reward(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Reward", new Vector2(560, 320), "ui.victory", "BONUS");
-        UiKit.Text(root, "Caption", Center + new Vector2(0, -60), new Vector2(480, 40), "Bonus reward", 30, UiKit.Gold);
+        var root = Panel(ui, canvas, "Reward", new Vector2(560, 320), "ui.victory", Tr.Say("result.bonus_title"));
+        UiKit.Text(root, "Caption", Center + new Vector2(0, -60), new Vector2(480, 40), Tr.Say("result.bonus_reward"), 30, UiKit.Gold);
         ui.Image(root, "CoinIcon", Center + new Vector2(-70, 0), new Vector2(56, 56), "ui.icon.coin");
-        UiKit.Text(root, "Amount", Center + new Vector2(40, 0), new Vector2(200, 56), "+600", 44, align: TextAlign.Left);
-        ui.Button(root, "Claim", Center + new Vector2(0, 100), new Vector2(260, 66), "Claim  [Enter]", game.ConfirmRewardX2, "ui.button.green", 26, Key.Enter);
+        UiKit.Text(root, "Amount", Center + new Vector2(40, 0), new Vector2(200, 56), Tr.Say(() => Tr.Format("result.bonus_amount", ("coins", 600))), 44, align: TextAlign.Left);
+        ui.Button(root, "Claim", Center + new Vector2(0, 100), new Vector2(260, 66), Tr.Say("common.claim_enter"), game.ConfirmRewardX2, "ui.button.green", 26, Key.Enter);
         return root;
     }
 
     private static GameObject Defeat(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", "DEFEATED");
-        UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), "Revive and fight on?", 30, UiKit.Gold);
+        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", Tr.Say("result.defeated"));
+        UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), Tr.Say("result.revive_question"), 30, UiKit.Gold);
         var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(230, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
-        UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), "Revive", 28);
+        UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), Tr.Say("result.revive"), 28);
         ui.Image(revive.GameObject, "GemIcon", new Vector2(50, 0), new Vector2(36, 36), "ui.icon.gem");
         game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(88, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
-        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(230, 80), "Watch video", game.PlayVideoButton, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
+        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(230, 80), Tr.Say("result.watch_video"), game.PlayVideoButton, "ui.button", 26);
+        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
         return root;
     }
 }

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Daily;
 
@@ -60,9 +60,10 @@ public sealed class RewardDaily : Component
         var d = got;
         store.SetInt(ProfileKeys.RedNotiDaily, 0);
         DetailRewardDaily.SetActive(true);
-        AmountRewardText.Text = AmountReward[d].ToString(CultureInfo.InvariantCulture);
+        var amount = AmountReward[d];
+        Words.Bind(AmountRewardText, () => Tr.Number(amount));
         IconRewardImage.Sprite = IconRewardSprite[d];
-        AmountDayRewardText.Text = "DAY " + (d + 1).ToString(CultureInfo.InvariantCulture);
+        Words.Bind(AmountDayRewardText, () => Tr.Format("daily.day", ("day", d + 1)));
         IconDayRewardImage.Sprite = IconDayRewardSprite[d];
         Reward.SetActive(true);
         AudioManager.instance?.PlaySound(AudioSound.Success);

@@ -5,6 +5,7 @@ using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Profile;
 using Emberfist.Rewards.Spin;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Free;
 
@@ -16,7 +17,7 @@ public sealed class FreeManager : Component
 {
     public const int Slots = 3;
     public const int Cooldown = 1200;
-    public const string ReadyCaption = "FREE";
+    public static string ReadyCaption => Tr.Get("free.ready");
 
     public static FreeManager? instance => InstanceSlot.Of<FreeManager>();
 
@@ -39,7 +40,7 @@ public sealed class FreeManager : Component
 
     private static readonly Color Locked = new(150, 140, 170);
 
-    public const string NotReadyPrefix = "Not ready yet: free again in ";
+    public static string NotReady(string countdown) => Tr.Format("free.not_ready", ("time", countdown));
 
     private bool _rewardShown;
     private RoutineHandle _refusedAd;
@@ -127,7 +128,7 @@ public sealed class FreeManager : Component
         Click();
         if (status[id])
         {
-            Refuse(NotReadyPrefix + Countdown(TimeLive[id]));
+            Refuse(NotReady(Countdown(TimeLive[id])));
             return;
         }
         if (!AdPacing.RequestReward(this, () => Earned(id)))
@@ -152,7 +153,7 @@ public sealed class FreeManager : Component
     {
         if (idFree is >= 0 and < Slots)
         {
-            RewardText.Text = idFree == 0 ? "300" : "2";
+            RewardText.Text = Tr.Number(idFree == 0 ? 300 : 2);
             RewardImage.Sprite = IconReward[idFree];
         }
         Reward.SetActive(true);
@@ -231,8 +232,8 @@ public sealed class FreeManager : Component
         var t = Math.Max(0, seconds);
         var inv = CultureInfo.InvariantCulture;
         return t < 3600
-            ? string.Create(inv, $"{t / 60:00}:{t % 60:00}")
-            : string.Create(inv, $"{t / 3600}:{t % 3600 / 60:00}:{t % 60:00}");
+            ? Tr.Format("time.minutes_seconds", ("mm", (t / 60).ToString("00", inv)), ("ss", (t % 60).ToString("00", inv)))
+            : Tr.Format("time.hours_minutes_seconds", ("h", (t / 3600).ToString(inv)), ("mm", (t % 3600 / 60).ToString("00", inv)), ("ss", (t % 60).ToString("00", inv)));
     }
 
     private void ShowSlots()

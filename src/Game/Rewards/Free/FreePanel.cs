@@ -4,6 +4,7 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Rewards.Spin;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Free;
 
@@ -11,7 +12,7 @@ namespace Emberfist.Rewards.Free;
 public static class FreePanel
 {
     private static readonly string[] Icons = ["ui.icon.coin", "ui.icon.gem", "ui.icon.bean"];
-    private static readonly string[] Amounts = ["300", "2", "2"];
+    private static readonly int[] Amounts = [300, 2, 2];
 
     /// <summary>
     /// Builds the panel and its reward popup on the canvas (after the screen's own widgets, so they lie on top)
@@ -26,7 +27,7 @@ public static class FreePanel
         ui.Blocker(panel, "Dim");
         // Wide enough for the hint on one line at the largest text size.
         ui.Image(panel, "Frame", new Vector2(640, 372), new Vector2(1100, 560), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(panel, "Title", new Vector2(640, 140), new Vector2(600, 60), "FREE REWARDS", 46, UiKit.Gold);
+        UiKit.Text(panel, "Title", new Vector2(640, 140), new Vector2(600, 60), Tr.Say("free.title"), 46, UiKit.Gold);
         free.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(640, 200), BalanceLook.Compact);
 
         var times = new Label[FreeManager.Slots];
@@ -37,19 +38,19 @@ public static class FreePanel
             var card = ui.Image(panel, $"Card{i}", new Vector2(370 + i * 270, 380), new Vector2(236, 270), "ui.panel", sliced: true).GameObject;
             ui.Image(card, "Glow", new Vector2(0, -56), new Vector2(170, 170), "spin.burst");
             ui.Image(card, "Icon", new Vector2(0, -56), new Vector2(96, 96), Icons[i]);
-            UiKit.Text(card, "Amount", new Vector2(0, 24), new Vector2(200, 48), Amounts[i], 40);
+            UiKit.Text(card, "Amount", new Vector2(0, 24), new Vector2(200, 48), Tr.Say(() => Tr.Number(Amounts[i])), 40);
             var take = ui.Button(card, "Take", new Vector2(0, 90), new Vector2(196, 62), "", () => free.FreeButton(id), "ui.button.green", 28, Key.Digit1 + i);
             faces[i] = take.GameObject.GetComponent<Image>()!;
-            times[i] = UiKit.Text(take.GameObject, "Caption", new Vector2(-10, 0), new Vector2(150, 50), FreeManager.ReadyCaption, 28);
+            times[i] = UiKit.Text(take.GameObject, "Caption", new Vector2(-10, 0), new Vector2(150, 50), Tr.Say(() => FreeManager.ReadyCaption), 28);
             UiKit.Text(take.GameObject, "Key", new Vector2(76, 0), new Vector2(30, 30), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 20, UiKit.Gold);
         }
 
-        UiKit.Text(panel, "Hint", new Vector2(640, 540), new Vector2(700, 30), "Watch an ad to take a reward; each comes back in 20 minutes", 20);
-        ui.Button(panel, "LuckySpin", new Vector2(640, 600), new Vector2(320, 64), "LUCKY SPIN  [S]", free.SpinFreeButton, "ui.button", 28, Key.S);
+        UiKit.Text(panel, "Hint", new Vector2(640, 540), new Vector2(700, 30), Tr.Say("free.hint"), 20);
+        ui.Button(panel, "LuckySpin", new Vector2(640, 600), new Vector2(320, 64), Tr.Say("free.to_spin"), free.SpinFreeButton, "ui.button", 28, Key.S);
         ui.IconButton(panel, "Close", new Vector2(1140, 140), 60, "ui.icon.back", free.CloseFree, "Esc", Key.Escape);
         panel.SetActive(false);
 
-        var reward = SpinPanel.PrizePopup(ui, root, "FreeReward", "YOUR REWARD", free.ConfirmButton, out var picture, out var amount);
+        var reward = SpinPanel.PrizePopup(ui, root, "FreeReward", Tr.Say("free.your_reward"), free.ConfirmButton, out var picture, out var amount);
 
         free.RewardText = amount;
         free.RewardImage = picture;

@@ -4,6 +4,7 @@ using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Kit;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Spin;
 
@@ -13,7 +14,7 @@ namespace Emberfist.Rewards.Spin;
 /// </summary>
 public sealed class SpinManager : Component
 {
-    public const string NoTurnsLeft = "You have used up all your turns to spin today";
+    public static string NoTurnsLeft => Tr.Get("spin.no_turns");
 
     public static SpinManager? instance => InstanceSlot.Of<SpinManager>();
 
@@ -329,7 +330,7 @@ public sealed class SpinManager : Component
         return a >= 360f ? 0f : a;
     }
 
-    private static string Count(int n) => "x " + n.ToString(CultureInfo.InvariantCulture);
+    private static string Count(int n) => Tr.Format("spin.turns", ("turns", n));
 
     private static void Click() => Sound(AudioSound.ClickButton);
 

@@ -4,6 +4,7 @@ using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Spin;
 
@@ -38,7 +39,7 @@ public static class SpinPanel
         var panel = UiKit.Node(root, "SpinPanel", Vector2.Zero);
         ui.Blocker(panel, "Dim");
         ui.Image(panel, "Frame", new Vector2(640, 372), new Vector2(1000, 640), "ui.panel", sliced: true, raycast: true);
-        UiKit.Text(panel, "Title", new Vector2(640, 96), new Vector2(600, 64), "LUCKY SPIN", 48, UiKit.Gold);
+        UiKit.Text(panel, "Title", new Vector2(640, 96), new Vector2(600, 64), Tr.Say("spin.title"), 48, UiKit.Gold);
 
         // The wheel turns under a still hub and pointer.
         ui.Image(panel, "WheelShadow", WheelCenter + new Vector2(0, 10), new Vector2(WheelDiameter, WheelDiameter), "spin.wheel", new Color(0, 0, 0, 90));
@@ -48,7 +49,8 @@ public static class SpinPanel
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
         spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
-        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
+        // Two lines tall: a longer language wraps where English fits on one.
+        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 60), Tr.Say("spin.hint"), 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
@@ -67,13 +69,13 @@ public static class SpinPanel
         var play = face.GameObject.AddComponent(new SpinPlayButton { Manager = spin, Face = face, Key = Key.Space });
         // The pad charges it by holding Confirm on it, as the pointer does by holding it down.
         Focusable.On(face.GameObject).Default = true;
-        UiKit.Text(face.GameObject, "Caption", new Vector2(0, -4), new Vector2(160, 56), "SPIN", 46);
+        UiKit.Text(face.GameObject, "Caption", new Vector2(0, -4), new Vector2(160, 56), Tr.Say("spin.button"), 46);
         var count = UiKit.Text(panel, "NumberSpin", new Vector2(1020, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
-        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), "hold [Space]", 20, UiKit.Gold), Key.Space);
+        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), Tr.Say("spin.key_hint"), 20, UiKit.Gold), Key.Space);
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");
-        UiKit.Text(video, "Offer", new Vector2(900, 630), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
+        UiKit.Text(video, "Offer", new Vector2(900, 630), new Vector2(420, 30), Tr.Say("spin.video"), 22, UiKit.Gold);
         video.SetActive(false);
 
         ui.IconButton(panel, "Close", new Vector2(1090, 100), 64, "ui.icon.back", () =>
@@ -84,7 +86,7 @@ public static class SpinPanel
         panel.SetActive(false);
 
         // Beside the wheel, so the pointer on the won sector stays in sight.
-        var reward = PrizePopup(ui, root, "SpinReward", "YOU WON", spin.ConfirmButton, out var prize, out var amount, new Vector2(900, 392));
+        var reward = PrizePopup(ui, root, "SpinReward", Tr.Say("spin.you_won"), spin.ConfirmButton, out var prize, out var amount, new Vector2(900, 392));
 
         spin.RewardImage = prize;
         spin.RewardText = amount;
@@ -118,7 +120,7 @@ public static class SpinPanel
         panel.AddComponent(new WheelLabels { Disc = disc, Labels = labels, Radius = SpinArt.PrizeTextRadius * WheelDiameter / SpinArt.WheelSize });
     }
 
-    internal static GameObject PrizePopup(UiKit ui, GameObject parent, string name, string title, Action confirm, out Image picture, out Label amount, Vector2? at = null)
+    internal static GameObject PrizePopup(UiKit ui, GameObject parent, string name, Phrase title, Action confirm, out Image picture, out Label amount, Vector2? at = null)
     {
         var c = at ?? Center;
         var popup = UiKit.Node(parent, name, Vector2.Zero);
@@ -129,7 +131,7 @@ public static class SpinPanel
         picture = ui.Image(popup, "Prize", c + new Vector2(0, -24), new Vector2(120, 120), null);
         picture.PreserveAspect = true;
         amount = UiKit.Text(popup, "Amount", c + new Vector2(0, 70), new Vector2(300, 56), "", 48);
-        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), "Claim  [Enter]", confirm, "ui.button.green", 26, Key.Enter);
+        ui.Button(popup, "Confirm", c + new Vector2(0, 140), new Vector2(260, 66), Tr.Say("common.claim_enter"), confirm, "ui.button.green", 26, Key.Enter);
         popup.SetActive(false);
         return popup;
     }

@@ -1,6 +1,7 @@
 using Emberfist.Ads;
 using Emberfist.Engine;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Rewards.Video;
 
@@ -11,8 +12,8 @@ namespace Emberfist.Rewards.Video;
 public sealed class ControlRewardVideo : Component
 {
     public const float NoticeSeconds = 3f;
-    public const string NoConnectionText = "YOU NEED CHECK INTERNET CONNECTION";
-    public const string RewardedText = "Congretulation";
+    public static string NoConnectionText => Tr.Get("video.no_connection");
+    public static string RewardedText => Tr.Get("video.rewarded");
 
     public int coinReceive = 100;
     public bool checkNotification;

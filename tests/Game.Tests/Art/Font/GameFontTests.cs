@@ -23,6 +23,7 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
     {
         ["code literals"] = CodeLiterals,
         ["content tables"] = ContentTableTexts,
+        ["string tables"] = StringTableTexts,
     };
 
     public static TheoryData<string> TextSourceNames() => new(TextSources.Keys);
@@ -282,6 +283,16 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             foreach (Match m in literal.Matches(File.ReadAllText(file))) yield return Regex.Unescape(m.Groups[1].Value.Replace("{", "").Replace("}", ""));
+        }
+    }
+
+    /// <summary>Every text of every shipped language's table, the names of the languages included.</summary>
+    private static IEnumerable<string> StringTableTexts()
+    {
+        foreach (var language in Emberfist.Text.Languages.All)
+        {
+            yield return language.Name;
+            foreach (var text in Emberfist.Text.Languages.Table(language.Code).Texts()) yield return text;
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class FreeCooldownTests
 
         Assert.Equal(shown, w.Free.TimeText[2].Text);
         w.Free.FreeButton(2);
-        Assert.Matches("^" + Emberfist.Rewards.Free.FreeManager.NotReadyPrefix + shown[..3] + "[0-9]{2}$", w.Toasts.Belowtext.Text);
+        Assert.Matches("^Not ready yet: free again in " + shown[..3] + "[0-9]{2}$", w.Toasts.Belowtext.Text);
     }
 
     [Theory]
