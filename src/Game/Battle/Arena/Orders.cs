@@ -31,7 +31,8 @@ public readonly record struct Order(OrderKind Kind, int X = 0, int Y = 0)
 /// </summary>
 public sealed class HeroOrders
 {
-    public const float Unit = 256f;
+    // A little finer than a screen pixel (72 to the unit): a fast drag still codes in a byte a frame.
+    public const float Unit = 64f;
 
     // Far more than one frame can hold: a pointer down, a drag, a stick push and every button at once.
     private readonly Order[] _orders = new Order[32];
