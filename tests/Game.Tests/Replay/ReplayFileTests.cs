@@ -147,12 +147,12 @@ public class ReplayFileTests
         return ~crc;
     }
 
-    internal static BattleReplay With(BattleReplay r, ulong? tables = null, int? logic = null, ReplayStart? start = null, int? frames = null, byte[]? orders = null, ulong[]? checksums = null) => new()
+    internal static BattleReplay With(BattleReplay r, ulong? tables = null, int? logic = null, ReplayStart? start = null, int? frames = null, byte[]? orders = null, ulong[]? checksums = null, DateTimeOffset? recordedAt = null) => new()
     {
         Logic = logic ?? r.Logic,
         Tables = tables ?? r.Tables,
         Start = start ?? r.Start,
-        RecordedAt = r.RecordedAt,
+        RecordedAt = recordedAt ?? r.RecordedAt,
         Result = r.Result,
         Frames = frames ?? r.Frames,
         Orders = orders ?? r.Orders,
