@@ -21,6 +21,10 @@ if (OutputPaths.Problem(launch) is { } unwritable)
     Console.Error.WriteLine(unwritable);
     return 1;
 }
+if (launch is { Replay: { } replayPath, Verify: true }) return ReplayVerify.Run(replayPath, Console.Out, Console.Error);
+// A replay to watch that will not play is refused before any window opens.
+var watch = launch.Replay is { } watchPath ? ReplayVerify.Check(watchPath, Console.Error) : null;
+if (launch.Replay != null && watch == null) return ReplayVerify.Refused;
 
 // Everything the game writes from here on also goes into this start's log file, and a crash on any thread leaves a
 // report beside it.
@@ -58,7 +62,7 @@ var notice = new StartupNotice();
 
 // One game per profile, refused before any window opens; the database itself opens beside the window. The tour
 // and the battle film start from a fresh profile in memory: neither touches the player's.
-var throwaway = tour != null || launch.Film != null;
+var throwaway = tour != null || launch.Film != null || watch != null;
 Func<IKeyValueStore>? openProfile = null;
 if (!throwaway)
 {
@@ -80,6 +84,7 @@ if (!throwaway)
     }
 }
 
+Emberfist.Replay.ReplayShelf? shelf = null;
 var app = new DesktopApp(world =>
 {
     var content = Loading().Finish();
@@ -97,13 +102,22 @@ var app = new DesktopApp(world =>
     if (launch.TextSize is { } textSize)
         world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
     GameScenes.Register(world, content);
+    // Every battle is recorded; the player's are kept beside the profile, written on a worker after the battle.
+    var tape = Emberfist.Replay.ReplayTape.Install(world, content.Data);
+    if (!throwaway)
+    {
+        shelf = new Emberfist.Replay.ReplayShelf(Emberfist.Replay.ReplayShelf.FolderBeside(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath()), content.Data, world.Log);
+        world.Services.Set(shelf);
+        tape.Recorded += replay => shelf.Put(replay);
+    }
     if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
     if (launch.Film is { } film)
     {
         BattleFilm.PickFight(world, film.Level, film.Hero);
         BattleFilm.FilmEveryBattle(world, () => new BattleFilm { Folder = film.Folder, Every = film.Every, StartAfter = film.From, Pictures = film.Count });
     }
-    world.Scenes.Open(launch.Scene);
+    if (watch != null) Emberfist.Replay.ReplayScene.Ask(world, watch, back: -1);
+    world.Scenes.Open(watch != null ? SceneIndex.Replays : launch.Scene);
     if (lastCrash != null)
     {
         var said = CrashReports.Notice(lastCrash);
@@ -122,7 +136,12 @@ var app = new DesktopApp(world =>
     // The art the first scene does not show is painted once that scene is up.
     FirstSceneShown = () => Loading().PaintRest(),
     // A game closed within its first seconds finishes the art it was painting, so the next start finds it cached.
-    OnShutdown = () => Loading().CompletePainting(),
+    // The last battle's replay, if it is still being written, is given a moment to land.
+    OnShutdown = () =>
+    {
+        Loading().CompletePainting();
+        shelf?.Writing.Wait(TimeSpan.FromSeconds(2));
+    },
 };
 try
 {

@@ -29,6 +29,12 @@ public sealed record LaunchOptions
 
     /// <summary>For the crash-report tests only: where the game faults on purpose once it is up.</summary>
     public string? CrashTest { get; init; }
+
+    /// <summary>A replay file to watch, or with <see cref="Verify"/> to check headless; null for the game.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play <see cref="Replay"/> headless against its checksums and print where it leaves them.</summary>
+    public bool Verify { get; init; }
 }
 
 /// <summary>
@@ -131,6 +137,17 @@ public sealed class LaunchCommandLine
         HelpName = "N",
         Description = "With --film: fight as hero N, owned for the film.",
         CustomParser = r => WholeNumber(r, 0, int.MaxValue, "--film-hero needs a hero id from 0."),
+    };
+
+    private readonly Option<string> Replay = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Open the replay viewer on FILE, a battle saved by the game.",
+    };
+
+    private readonly Option<bool> Verify = new("--verify")
+    {
+        Description = "With --replay: play the battle headless, print the frame where it leaves its checksums or that it matches, and quit (0 matches, 6 differs, 7 the file is refused).",
     };
 
     private readonly Option<string> Screenshot = new("--screenshot")
@@ -244,7 +261,7 @@ public sealed class LaunchCommandLine
         var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         // "--tour --stats" takes --stats for the folder's name: a path that starts with '-' is an option misplaced.
-        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
+        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film, Replay }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
         if (result.Errors.Count > 0 || misplaced != null)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
@@ -301,6 +318,8 @@ public sealed class LaunchCommandLine
             Film = film,
             TextSize = result.GetValue(TextSize),
             CrashTest = result.GetValue(CrashTest),
+            Replay = result.GetValue(Replay),
+            Verify = result.GetValue(Verify),
         };
         return null;
     }
@@ -321,7 +340,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Replay, Verify, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.
@@ -331,6 +350,10 @@ public sealed class LaunchCommandLine
         {
             if (r.GetResult(Film) != null) return;
             foreach (var o in filmOptions.Where(o => r.GetResult(o) != null)) r.AddError($"{o.Name} needs --film DIR.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(Verify) != null && r.GetResult(Replay) == null) r.AddError("--verify needs --replay FILE.");
         });
     }
 

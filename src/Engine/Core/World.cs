@@ -251,9 +251,24 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// A world drawn first, beneath this one's own picture: a battle played back under the viewer's controls. It is
+    /// stepped by whoever made it, never by this world.
+    /// </summary>
+    public World? Beneath { get; set; }
+
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
+        if (Beneath is { IsDisposed: false } below)
+        {
+            using (below.Enter()) below.AddDraws(list);
+        }
+        AddDraws(list);
+    }
+
+    private void AddDraws(DrawList list)
+    {
         if (MainCamera is { IsAlive: true } cam && cam.IsActiveAndEnabled)
         {
             var n = 0;

@@ -7,25 +7,6 @@ using Emberfist.Engine;
 namespace Emberfist.Battle;
 
 /// <summary>
-/// What keeps a battle: told when one is built, shown every frame's orders, told when it goes. While it plays a
-/// battle back it gives the orders itself and those given in the world are dropped. A service of the world.
-/// </summary>
-public interface IBattleTape
-{
-    /// <summary>A battle scene is being built, before anything in it draws a number or reads the profile; returns its dice's seed.</summary>
-    ulong Begin(World world);
-
-    /// <summary>
-    /// The start of battle frame <paramref name="frame"/> (0 first), before any order of it is applied: a recording
-    /// keeps the orders, a playback replaces them with the recorded ones.
-    /// </summary>
-    void Frame(World world, int frame, HeroOrders orders);
-
-    /// <summary>The battle scene is going.</summary>
-    void End(World world);
-}
-
-/// <summary>
 /// The one door the player's orders pass to the fight: the touch pad, the keys and stick, the HUD's buttons and
 /// the result panels queue them, and this gate, the first thing each battle frame updates, applies them in order.
 /// </summary>

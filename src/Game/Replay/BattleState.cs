@@ -42,7 +42,7 @@ public static class BattleState
         sink.Add("time", BitConverter.DoubleToInt64Bits(world.Time.Time));
         sink.Add("scale", BitConverter.SingleToInt32Bits(world.Time.TimeScale));
         if (world.Services.TryGet<BattleDice>() is { } dice) sink.Add("next", (long)dice.Peek());
-        if (PlayerController.instance is { IsAlive: true } player && player.World == world)
+        if (world.Services.Slot<PlayerController>() is { IsAlive: true } player)
         {
             sink.Add("order", player.OrderHeroActive);
             sink.Add("live", player.isLive ? 1 : 0);
@@ -52,7 +52,7 @@ public static class BattleState
                 Place(ref sink, hero.Transform);
             }
         }
-        if (GameUI.instance is { IsAlive: true } ui && ui.World == world)
+        if (world.Services.Slot<GameUI>() is { IsAlive: true } ui)
         {
             sink.Add("hp", ui.HPLive);
             sink.Add("hpmax", ui.HP);

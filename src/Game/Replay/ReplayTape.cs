@@ -1,4 +1,3 @@
-using Emberfist.Battle;
 using Emberfist.Battle.Arena;
 using Emberfist.Battle.Hud;
 using Emberfist.Content;
@@ -93,7 +92,7 @@ public sealed class ReplayTape(GameData data) : IBattleTape
         if (frame > 0 && frame % BattleReplay.ChecksumEvery == 0) _checksums[_checksumCount++] = BattleState.Hash(world);
         foreach (var order in orders.Orders) _orders.Add(frame, order);
         _frames = frame + 1;
-        if (GameUI.instance is { } ui)
+        if (world.Services.Slot<GameUI>() is { } ui)
         {
             var result = ui.Win.ActiveSelf ? ReplayResult.Won : ui.Lose.ActiveSelf ? ReplayResult.Lost : ReplayResult.Left;
             if (result == ReplayResult.Left) _resultFrame = -1;
@@ -114,6 +113,11 @@ public sealed class ReplayTape(GameData data) : IBattleTape
         _start = null;
         Last = replay;
         Recorded?.Invoke(replay);
+    }
+
+    public void Watch(World world)
+    {
+        if (Snapshot() is { } replay) ReplayScene.Watch(world, replay);
     }
 
     /// <summary>

@@ -58,6 +58,28 @@ public sealed class HeroOrders
 }
 
 /// <summary>
+/// What keeps a battle: told when one is built, shown every frame's orders, told when it goes. While it plays a
+/// battle back it gives the orders itself and those given in the world are dropped. A service of the world.
+/// </summary>
+public interface IBattleTape
+{
+    /// <summary>A battle scene is being built, before anything in it draws a number or reads the profile; returns its dice's seed.</summary>
+    ulong Begin(World world);
+
+    /// <summary>
+    /// The start of battle frame <paramref name="frame"/> (0 first), before any order of it is applied: a recording
+    /// keeps the orders, a playback replaces them with the recorded ones.
+    /// </summary>
+    void Frame(World world, int frame, HeroOrders orders);
+
+    /// <summary>The battle scene is going.</summary>
+    void End(World world);
+
+    /// <summary>Leaves the battle for the viewer, on the battle as fought so far (a result panel's "Watch replay").</summary>
+    void Watch(World world);
+}
+
+/// <summary>
 /// The battle's own numbers: a small generator whose whole state is one 64-bit word, so a battle can be started
 /// again from its seed and the next draw can be looked at without taking it.
 /// </summary>

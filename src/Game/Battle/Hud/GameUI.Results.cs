@@ -76,6 +76,15 @@ public sealed partial class GameUI
         Leave(() => SceneLoader(SceneIndex.Battle));
     }
 
+    /// <summary>Only where battles are recorded: the battle just fought, watched again.</summary>
+    public bool CanWatchReplay => World.Services.TryGet<IBattleTape>() != null;
+
+    public void WatchReplayButton()
+    {
+        Click();
+        Leave(() => World.Services.TryGet<IBattleTape>()?.Watch(World));
+    }
+
     public void HomeButton()
     {
         Click();
