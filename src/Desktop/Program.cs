@@ -104,6 +104,7 @@ var app = new DesktopApp(world =>
     GameScenes.Register(world, content);
     // Every battle is recorded; the player's are kept beside the profile, written on a worker after the battle.
     var tape = Emberfist.Replay.ReplayTape.Install(world, content.Data);
+    crashes.Attachment = () => tape.Snapshot() is { } replay ? (Emberfist.Replay.ReplayFile.Extension, Emberfist.Replay.ReplayFile.Write(replay)) : null;
     if (!throwaway)
     {
         shelf = new Emberfist.Replay.ReplayShelf(Emberfist.Replay.ReplayShelf.FolderBeside(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath()), content.Data, world.Log);
