@@ -105,9 +105,12 @@ var app = new DesktopApp(world =>
     // Every battle is recorded; the player's are kept beside the profile, written on a worker after the battle.
     var tape = Emberfist.Replay.ReplayTape.Install(world, content.Data);
     crashes.Attachment = () => tape.Snapshot() is { } replay ? (Emberfist.Replay.ReplayFile.Extension, Emberfist.Replay.ReplayFile.Write(replay)) : null;
-    if (!throwaway)
+    // The tour keeps its battles in a folder of its own, so the Replays page has some to show.
+    var replays = !throwaway ? Emberfist.Replay.ReplayShelf.FolderBeside(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath())
+        : tour != null ? Path.Combine(Path.GetTempPath(), $"emberfist-tour-{Environment.ProcessId}", Emberfist.Replay.ReplayShelf.FolderName) : null;
+    if (replays != null)
     {
-        shelf = new Emberfist.Replay.ReplayShelf(Emberfist.Replay.ReplayShelf.FolderBeside(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath()), content.Data, world.Log);
+        shelf = new Emberfist.Replay.ReplayShelf(replays, content.Data, world.Log);
         world.Services.Set(shelf);
         tape.Recorded += replay => shelf.Put(replay);
     }
@@ -142,6 +145,7 @@ var app = new DesktopApp(world =>
     {
         Loading().CompletePainting();
         shelf?.Writing.Wait(TimeSpan.FromSeconds(2));
+        if (tour != null && shelf != null) TourReplays.Remove(shelf.Folder);
     },
 };
 try

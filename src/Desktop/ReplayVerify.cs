@@ -51,3 +51,19 @@ public static class ReplayVerify
 
     private static string Refusal(string path, ReplayException e) => $"Cannot use the replay {path}: {e.Message}";
 }
+
+/// <summary>The tour's replays folder, made for one run and removed after it.</summary>
+internal static class TourReplays
+{
+    public static void Remove(string folder)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(folder) is { } run && Directory.Exists(run)) Directory.Delete(run, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in the temporary folder, which the system cleans.
+        }
+    }
+}
