@@ -54,8 +54,10 @@ public static class ReplayScene
         UiKit.MainCamera(world, new Color(18, 14, 40));
         var request = world.Services.GetOrAdd(static () => new ReplayRequest());
         var ui = new UiKit(content.Catalog);
+        // Taken once: Back to this scene from the viewer opens the page.
         if (request.Watch is { } replay) ViewerControls.Build(world, ui, content, replay, request.Back);
         else ReplaysPage.Build(world, ui, content);
+        request.Watch = null;
         LoadingOverlay.Build(world, content);
     }
 
@@ -90,8 +92,8 @@ internal static class ViewerControls
         var viewer = canvas.AddComponent(new ReplayViewer { Content = content, Replay = replay });
         // Nothing pushes an ad over a battle being watched.
         AdPacing.HoldWhile(viewer, static () => true);
-        // The world's music makes way for the watched battle's own.
-        if (AudioManager.instance is { } audio) audio.Music.Stop();
+        // The battle's music comes from the viewer's world, so going back finds the menu music to switch to.
+        AudioManager.instance?.PlayMusic(AudioMusic.Game);
 
         var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(980, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
         UiKit.Text(bar.GameObject, "Title", new Vector2(-250, -34), new Vector2(420, 28), "REPLAY  " + ReplayScene.Describe(content, replay), 20, UiKit.Gold, TextAlign.Left);

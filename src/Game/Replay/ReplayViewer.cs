@@ -17,7 +17,7 @@ public sealed class ReplayViewer : Component
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f, 4f];
 
     // The player's own choices the watched battle shows with.
-    private static readonly string[] Settings = [ProfileKeys.ScreenShake, ProfileKeys.Flashes, ProfileKeys.ValueMusic, ProfileKeys.ValueSound, ProfileKeys.TextScale];
+    private static readonly string[] Settings = [ProfileKeys.ScreenShake, ProfileKeys.Flashes, ProfileKeys.ValueSound, ProfileKeys.TextScale];
 
     public required GameContent Content { get; init; }
     public required BattleReplay Replay { get; init; }
@@ -106,9 +106,11 @@ public sealed class ReplayViewer : Component
         foreach (var key in Settings)
         {
             if (!home.Store.HasKey(key)) continue;
-            if (key is ProfileKeys.ValueMusic or ProfileKeys.ValueSound) store.SetFloat(key, home.Store.GetFloat(key, 1f));
+            if (key is ProfileKeys.ValueSound) store.SetFloat(key, home.Store.GetFloat(key, 1f));
             else store.SetInt(key, home.Store.GetInt(key));
         }
+        // The viewer's own world plays the battle music; the watched battle's would double it.
+        store.SetFloat(ProfileKeys.ValueMusic, 0f);
         var battle = new World(new WorldServices { Store = store, Audio = _sound, Log = home.Log, Clock = home.Clock, Window = home.Window });
         // A new world makes itself current; this frame still belongs to the viewer's.
         home.MakeCurrent();

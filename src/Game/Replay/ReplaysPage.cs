@@ -86,9 +86,9 @@ internal sealed class ReplaysPage : Component
         UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 40), (entry.Starred ? "* " : "") + text, entry.Replay == null ? 16 : 22,
             entry.Replay == null ? new Color(255, 170, 150) : Color.White, TextAlign.Left);
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(250, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 20);
-        Ui.Button(row.GameObject, "Star", new Vector2(385, 0), new Vector2(120, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 20);
-        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(475, 0), new Vector2(100, 44), "Export", () => Export(index), "ui.button", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 20);
+        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 20);
+        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(477, 0), new Vector2(110, 44), "Export", () => Export(index), "ui.button", 18);
     }
 
     private void Star(int index)
