@@ -95,13 +95,14 @@ internal static class ViewerControls
         // The battle's music comes from the viewer's world, so going back finds the menu music to switch to.
         AudioManager.instance?.PlayMusic(AudioMusic.Game);
 
-        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(980, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
-        UiKit.Text(bar.GameObject, "Title", new Vector2(-250, -34), new Vector2(420, 28), "REPLAY  " + ReplayScene.Describe(content, replay), 20, UiKit.Gold, TextAlign.Left);
-        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(360, -34), new Vector2(200, 28), "", 22, align: TextAlign.Left);
+        // Room for every caption at the largest text size.
+        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(1220, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
+        UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -34), new Vector2(520, 28), "REPLAY  " + ReplayScene.Describe(content, replay), 18, UiKit.Gold, TextAlign.Left);
+        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -34), new Vector2(220, 28), "", 18, align: TextAlign.Left);
 
-        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(-40, -4)).AddComponent(new Slider
+        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(0, -4)).AddComponent(new Slider
         {
-            Size = new Vector2(820, 30),
+            Size = new Vector2(1100, 30),
             MinValue = 0,
             MaxValue = replay.Frames,
             KeySteps = Math.Max(1, replay.Frames / 300),
@@ -110,16 +111,24 @@ internal static class ViewerControls
         seek.SetValueWithoutNotify(0);
         seek.AddListener(v => viewer.Seek((int)MathF.Round(v)));
 
-        var y = 30f;
-        ui.Button(bar.GameObject, "Back", new Vector2(-380, y), new Vector2(160, 42), "Back [Esc]", () => ReplayScene.Leave(world, back), "ui.button", 20, Key.Escape);
-        var play = ui.Button(bar.GameObject, "Play", new Vector2(-200, y), new Vector2(180, 42), "Pause [Space]", viewer.TogglePause, "ui.button.green", 20, Key.Space);
+        const float y = 30f;
+        var x = -567f;
+        Vector2 Next(float width)
+        {
+            var at = new Vector2(x + width / 2f, y);
+            x += width + 12f;
+            return at;
+        }
+        var size = new Vector2(0, 42);
+        ui.Button(bar.GameObject, "Back", Next(180), size with { X = 180 }, "Back [Esc]", () => ReplayScene.Leave(world, back), "ui.button", 16, Key.Escape);
+        var play = ui.Button(bar.GameObject, "Play", Next(220), size with { X = 220 }, "Pause [Space]", viewer.TogglePause, "ui.button.green", 16, Key.Space);
         Focusable.On(play.GameObject).Default = true;
-        ui.Button(bar.GameObject, "Step", new Vector2(-20, y), new Vector2(160, 42), "Frame [N]", viewer.StepOne, "ui.button", 20, Key.N);
-        ui.Button(bar.GameObject, "Back5", new Vector2(140, y), new Vector2(130, 42), "-5 s [J]", () => viewer.Seek(viewer.Frame - 300), "ui.button", 20, Key.J);
-        ui.Button(bar.GameObject, "On5", new Vector2(280, y), new Vector2(130, 42), "+5 s [L]", () => viewer.Seek(viewer.Frame + 300), "ui.button", 20, Key.L);
-        ui.Button(bar.GameObject, "Slower", new Vector2(370, y), new Vector2(50, 42), "-", viewer.Slower, "ui.button", 24, Key.Q);
-        var speed = UiKit.Text(bar.GameObject, "Speed", new Vector2(420, y), new Vector2(60, 30), "", 20, UiKit.Gold);
-        ui.Button(bar.GameObject, "Faster", new Vector2(470, y), new Vector2(50, 42), "+", viewer.Faster, "ui.button", 24, Key.E);
+        ui.Button(bar.GameObject, "Step", Next(170), size with { X = 170 }, "Frame [N]", viewer.StepOne, "ui.button", 16, Key.N);
+        ui.Button(bar.GameObject, "Back5", Next(130), size with { X = 130 }, "-5 s [J]", () => viewer.Seek(viewer.Frame - 300), "ui.button", 16, Key.J);
+        ui.Button(bar.GameObject, "On5", Next(130), size with { X = 130 }, "+5 s [L]", () => viewer.Seek(viewer.Frame + 300), "ui.button", 16, Key.L);
+        ui.Button(bar.GameObject, "Slower", Next(80), size with { X = 80 }, "- [Q]", viewer.Slower, "ui.button", 16, Key.Q);
+        var speed = UiKit.Text(bar.GameObject, "Speed", Next(60), new Vector2(60, 30), "", 20, UiKit.Gold);
+        ui.Button(bar.GameObject, "Faster", Next(80), size with { X = 80 }, "+ [E]", viewer.Faster, "ui.button", 16, Key.E);
 
         var caption = play.GameObject.FindChild("Caption")!.GetComponent<Label>()!;
         canvas.AddComponent(new ViewerReadout { Viewer = viewer, Seek = seek, Clock = time, Speed = speed, PlayCaption = caption });

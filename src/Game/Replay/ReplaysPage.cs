@@ -42,8 +42,8 @@ internal sealed class ReplaysPage : Component
         var rows = UiKit.Node(canvas, "Rows", Vector2.Zero);
         var page = canvas.AddComponent(new ReplaysPage { Content = content, Ui = ui, Rows = rows, Status = status, Shelf = world.Services.TryGet<ReplayShelf>() });
         ui.Button(canvas, "Back", new Vector2(240, 628), new Vector2(220, 56), "Back [Esc]", () => ReplayScene.Leave(world, SceneIndex.Home), "ui.button", 24, Key.Escape);
-        ui.Button(canvas, "Newer", new Vector2(860, 628), new Vector2(200, 56), "Newer [PgUp]", () => page.Turn(-1), "ui.button", 22, Key.PageUp);
-        ui.Button(canvas, "Older", new Vector2(1080, 628), new Vector2(200, 56), "Older [PgDn]", () => page.Turn(1), "ui.button", 22, Key.PageDown);
+        ui.Button(canvas, "Newer", new Vector2(830, 628), new Vector2(230, 56), "Newer [PgUp]", () => page.Turn(-1), "ui.button", 20, Key.PageUp);
+        ui.Button(canvas, "Older", new Vector2(1072, 628), new Vector2(230, 56), "Older [PgDn]", () => page.Turn(1), "ui.button", 20, Key.PageDown);
         ui.Toasts(canvas);
     }
 
@@ -80,15 +80,18 @@ internal sealed class ReplaysPage : Component
     {
         var entry = _entries[index];
         var row = Ui.Image(Rows, $"Row{index}", new Vector2(640, y), new Vector2(1080, 58), "ui.toast", sliced: true);
-        var text = entry.Replay is { } r
-            ? ReplayScene.Describe(Content, r) + "   " + r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   " + ReplayViewer.Clock(r.Frames)
-            : entry.Problem ?? "";
-        UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 40), (entry.Starred ? "* " : "") + text, entry.Replay == null ? 16 : 22,
-            entry.Replay == null ? new Color(255, 170, 150) : Color.White, TextAlign.Left);
+        var star = entry.Starred ? "* " : "";
+        if (entry.Replay is { } r)
+        {
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-310, 0), new Vector2(440, 40), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 17, Color.White, TextAlign.Left);
+            UiKit.Text(row.GameObject, "When", new Vector2(40, 0), new Vector2(240, 40),
+                r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 17, UiKit.Gold, TextAlign.Left);
+        }
+        else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), star + entry.Problem, 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 20);
-        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 20);
-        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(477, 0), new Vector2(110, 44), "Export", () => Export(index), "ui.button", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
+        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 18);
+        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(480, 0), new Vector2(116, 44), "Export", () => Export(index), "ui.button", 18);
     }
 
     private void Star(int index)

@@ -45,7 +45,7 @@ public static class ResultPanels
         ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
         ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
         ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
-        WatchButton(ui, root, game, Center + new Vector2(215, -172));
+        WatchButton(ui, root, game, Center + new Vector2(185, -172));
         return root;
     }
 
@@ -78,6 +78,6 @@ public static class ResultPanels
     // Only where battles are recorded.
     private static void WatchButton(UiKit ui, GameObject root, GameUI game, Vector2 at)
     {
-        if (game.CanWatchReplay) ui.Button(root, "WatchReplay", at, new Vector2(250, 42), "Watch replay [W]", game.WatchReplayButton, "ui.button", 18, Key.W);
+        if (game.CanWatchReplay) ui.Button(root, "WatchReplay", at, new Vector2(290, 42), "Watch replay [W]", game.WatchReplayButton, "ui.button", 17, Key.W);
     }
 }
