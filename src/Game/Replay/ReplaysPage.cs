@@ -83,9 +83,9 @@ internal sealed class ReplaysPage : Component
         var star = entry.Starred ? "* " : "";
         if (entry.Replay is { } r)
         {
-            UiKit.Text(row.GameObject, "Caption", new Vector2(-310, 0), new Vector2(440, 40), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 17, Color.White, TextAlign.Left);
-            UiKit.Text(row.GameObject, "When", new Vector2(40, 0), new Vector2(240, 40),
-                r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 17, UiKit.Gold, TextAlign.Left);
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-310, 0), new Vector2(440, 40), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 16, Color.White, TextAlign.Left);
+            UiKit.Text(row.GameObject, "When", new Vector2(10, 0), new Vector2(240, 40),
+                r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 16, UiKit.Gold, TextAlign.Left);
         }
         else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), star + entry.Problem, 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
