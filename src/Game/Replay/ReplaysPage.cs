@@ -22,7 +22,7 @@ public sealed class ReplayExport(Func<ShelfEntry, string?> export)
 /// <summary>The kept battles, newest first, a page of them at a time: watch, star or unstar, and export.</summary>
 internal sealed class ReplaysPage : Component
 {
-    public const int PerPage = 6;
+    public const int PerPage = 5;
 
     public required GameContent Content { get; init; }
     public required UiKit Ui { get; init; }
@@ -73,19 +73,20 @@ internal sealed class ReplaysPage : Component
         Status.Text = _entries.Count == 0
             ? "No battles kept yet: every battle you fight is kept here, the last 20 and any you star."
             : string.Create(CultureInfo.InvariantCulture, $"{_entries.Count} kept, page {_page + 1} of {pages}. Starred battles stay for good.");
-        for (var i = 0; i < PerPage && _page * PerPage + i < _entries.Count; i++) Row(_page * PerPage + i, 206 + i * 66);
+        for (var i = 0; i < PerPage && _page * PerPage + i < _entries.Count; i++) Row(_page * PerPage + i, 214 + i * 78);
     }
 
     private void Row(int index, float y)
     {
         var entry = _entries[index];
-        var row = Ui.Image(Rows, $"Row{index}", new Vector2(640, y), new Vector2(1080, 58), "ui.toast", sliced: true);
+        var row = Ui.Image(Rows, $"Row{index}", new Vector2(640, y), new Vector2(1080, 70), "ui.toast", sliced: true);
         var star = entry.Starred ? "* " : "";
         if (entry.Replay is { } r)
         {
-            UiKit.Text(row.GameObject, "Caption", new Vector2(-310, 0), new Vector2(440, 40), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 16, Color.White, TextAlign.Left);
-            UiKit.Text(row.GameObject, "When", new Vector2(10, 0), new Vector2(240, 40),
-                r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 16, UiKit.Gold, TextAlign.Left);
+            // Two lines, so the longest hero name and the date have the row's width at any text size.
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 18, Color.White, TextAlign.Left);
+            UiKit.Text(row.GameObject, "When", new Vector2(-250, 16), new Vector2(560, 26),
+                r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 15, UiKit.Gold, TextAlign.Left);
         }
         else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), star + entry.Problem, 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
