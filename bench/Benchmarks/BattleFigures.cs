@@ -75,7 +75,7 @@ public static class BattleFigures
         b.Count<SkillSingleHero>() + b.Count<SkillSingleBoss>() + b.Count<SkillLaser>() + b.Count<SkillLaserBoss>()
         + b.Count<SkillTargetHero>() + b.Count<SkillSingleTargetHero>();
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];

@@ -21,12 +21,14 @@ public sealed class BusyBattle : IDisposable
     private readonly List<GameObject> _shots = new();
     private readonly Random _place;
 
-    public BusyBattle(GameContent content, int shots, int seed)
+    /// <param name="before">Run on the fresh world before the battle opens (a recording tape, say).</param>
+    public BusyBattle(GameContent content, int shots, int seed, Action<World>? before = null)
     {
         _content = content;
         _place = new Random(seed);
         World = new World(new WorldServices { Random = new SeededRandom(seed), Log = new MemoryLog(), Audio = new QuietAudioDevice() });
         GameScenes.Register(World, content);
+        before?.Invoke(World);
         GameManager.LevelSelect = 4;
         World.Scenes.Open(SceneIndex.Battle);
         for (var i = 0; i < 30; i++) World.Step();

@@ -13,6 +13,7 @@ public static class Program
         ("curve", "Logic time by the number of live shots, in 30 s.", () => CurveFigures.Run()),
         ("allocs", "What a warm busy battle still allocates, by type, over 200,000 frames.", () => AllocationSources.Run()),
         ("memory", "The managed heap after the start-up content build, and how much of it is pixels.", MemoryFigures.Run),
+        ("replay", "What recording costs a battle frame, and a seek to the end of a three-minute battle.", () => ReplayFigures.Run()),
         ("startup", "What start-up makes: tables, art, sound and font times, and the atlas bytes.", () => StartupFigures.Run()),
     ];
 

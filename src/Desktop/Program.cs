@@ -29,6 +29,10 @@ if (OutputPaths.Problem(launch) is { } unwritable)
     Console.Error.WriteLine(unwritable);
     return 1;
 }
+if (launch is { Replay: { } replayPath, Verify: true }) return ReplayVerify.Run(replayPath, Console.Out, Console.Error);
+// A replay to watch that will not play is refused before any window opens.
+var watch = launch.Replay is { } watchPath ? ReplayVerify.Check(watchPath, Console.Error) : null;
+if (launch.Replay != null && watch == null) return ReplayVerify.Refused;
 
 // Everything the game writes from here on also goes into this start's log file, and a crash on any thread leaves a
 // report beside it.
@@ -66,7 +70,7 @@ var notice = new StartupNotice();
 
 // One game per profile, refused before any window opens; the database itself opens beside the window. The tour
 // and the battle film start from a fresh profile in memory: neither touches the player's.
-var throwaway = tour != null || launch.Film != null || launch.ClipTest != null;
+var throwaway = tour != null || launch.Film != null || launch.ClipTest != null || watch != null;
 Func<IKeyValueStore>? openProfile = null;
 if (!throwaway)
 {
@@ -88,6 +92,7 @@ if (!throwaway)
     }
 }
 
+Emberfist.Replay.ReplayShelf? shelf = null;
 var app = new DesktopApp(world =>
 {
     var content = Loading().Finish();
@@ -107,6 +112,18 @@ var app = new DesktopApp(world =>
         world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
     GameScenes.Register(world, content);
     if (launch.Language is { } spoken) Language.Of(world).Set(spoken);
+    // Every battle is recorded; the player's are kept beside the profile, written on a worker after the battle.
+    var tape = Emberfist.Replay.ReplayTape.Install(world, content.Data);
+    crashes.Attachment = () => tape.Snapshot() is { } replay ? (Emberfist.Replay.ReplayFile.Extension, Emberfist.Replay.ReplayFile.Write(replay)) : null;
+    // The tour keeps its battles in a folder of its own, so the Replays page has some to show.
+    var replays = !throwaway ? Emberfist.Replay.ReplayShelf.FolderBeside(Emberfist.Engine.Sqlite.ProfileLocation.DefaultPath())
+        : tour != null ? Path.Combine(Path.GetTempPath(), $"emberfist-tour-{Environment.ProcessId}", Emberfist.Replay.ReplayShelf.FolderName) : null;
+    if (replays != null)
+    {
+        shelf = new Emberfist.Replay.ReplayShelf(replays, content.Data, world.Log);
+        world.Services.Set(shelf);
+        tape.Recorded += replay => shelf.Put(replay);
+    }
     if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
     if (launch.Film is { } film)
     {
@@ -114,7 +131,8 @@ var app = new DesktopApp(world =>
         BattleFilm.FilmEveryBattle(world, () => new BattleFilm { Folder = film.Folder, Every = film.Every, StartAfter = film.From, Pictures = film.Count });
     }
     if (launch.ClipTest is { } clip) ClipFilm.Attach(world, content, clip, launch.ClipFrames, Console.WriteLine);
-    world.Scenes.Open(launch.Scene);
+    if (watch != null) Emberfist.Replay.ReplayScene.Ask(world, watch, back: -1);
+    world.Scenes.Open(watch != null ? SceneIndex.Replays : launch.Scene);
     if (lastCrash != null)
     {
         log.Write(CrashReports.Notice(lastCrash));
@@ -132,7 +150,13 @@ var app = new DesktopApp(world =>
     // The art the first scene does not show is painted once that scene is up.
     FirstSceneShown = () => Loading().PaintRest(),
     // A game closed within its first seconds finishes the art it was painting, so the next start finds it cached.
-    OnShutdown = () => Loading().CompletePainting(),
+    // The last battle's replay, if it is still being written, is given a moment to land.
+    OnShutdown = () =>
+    {
+        Loading().CompletePainting();
+        shelf?.Writing.Wait(TimeSpan.FromSeconds(2));
+        if (tour != null && shelf != null) TourReplays.Remove(shelf.Folder);
+    },
 };
 try
 {

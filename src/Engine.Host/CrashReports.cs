@@ -30,6 +30,12 @@ public sealed class CrashReports(RunLog log, string version)
         set => _where = value;
     }
 
+    /// <summary>
+    /// A file to leave beside the report, named after it with this extension (the battle's replay when the crash
+    /// comes in one); null or failing, the report goes alone.
+    /// </summary>
+    public Func<(string Extension, byte[] Bytes)?>? Attachment { get; set; }
+
     /// <summary>The report written in this process, once one is.</summary>
     public string? ReportPath { get; private set; }
 
@@ -67,14 +73,21 @@ public sealed class CrashReports(RunLog log, string version)
         ArgumentNullException.ThrowIfNull(e);
         if (Interlocked.Exchange(ref _written, 1) != 0) return true;
         var now = DateTime.Now;
-        var text = Report(e, thread, now);
+        var attachment = Attach();
+        var text = Report(e, thread, now, null);
         try
         {
             PrivateFiles.CreateFolder(log.Folder);
             RunLog.Prune(log.Folder, "crash-*.txt", Keep - 1);
+            RunLog.Prune(log.Folder, "crash-*" + (attachment?.Extension ?? ".none"), Keep - 1);
             var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var path = Path.Combine(log.Folder, $"crash-{stamp}.txt");
             for (var n = 2; File.Exists(path); n++) path = Path.Combine(log.Folder, $"crash-{stamp}-{n}.txt");
+            if (attachment is { } attached)
+            {
+                var beside = Path.ChangeExtension(path, attached.Extension);
+                if (TrySave(beside, attached.Bytes)) text = Report(e, thread, now, Path.GetFileName(beside));
+            }
             Save(path, text);
             Save(Path.Combine(log.Folder, UnseenFile), path);
             ReportPath = path;
@@ -89,13 +102,41 @@ public sealed class CrashReports(RunLog log, string version)
         return true;
     }
 
-    private string Report(Exception e, string thread, DateTime now)
+    // Whatever goes wrong making the attachment must not cost the report.
+    private (string Extension, byte[] Bytes)? Attach()
+    {
+        try
+        {
+            return Attachment?.Invoke();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static bool TrySave(string path, byte[] bytes)
+    {
+        try
+        {
+            using var file = new FileStream(path, PrivateFiles.NewFile(FileMode.Create, FileAccess.Write, FileShare.Read));
+            file.Write(bytes);
+            return true;
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private string Report(Exception e, string thread, DateTime now, string? attached)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"Emberfist {version} closed unexpectedly at {now:yyyy-MM-dd HH:mm:ss}.");
         text.AppendLine(CultureInfo.InvariantCulture, $"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}");
         text.AppendLine(CultureInfo.InvariantCulture, $"Where: {Where ?? "starting, before the first scene"}");
         text.AppendLine(CultureInfo.InvariantCulture, $"Thread: {thread}");
+        if (attached != null) text.AppendLine(CultureInfo.InvariantCulture, $"Replay: {attached}, beside this report (emberfist --replay FILE --verify plays it again).");
         text.AppendLine();
         text.AppendLine(e.ToString());
         text.AppendLine();

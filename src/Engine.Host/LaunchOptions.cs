@@ -36,6 +36,12 @@ public sealed record LaunchOptions
 
     /// <summary>The language to speak over the profile's and the system's, for tests and pictures; null keeps them.</summary>
     public string? Language { get; init; }
+
+    /// <summary>A replay file to watch, or with <see cref="Verify"/> to check headless; null for the game.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play <see cref="Replay"/> headless against its checksums and print where it leaves them.</summary>
+    public bool Verify { get; init; }
 }
 
 /// <summary>
@@ -167,6 +173,17 @@ public sealed class LaunchCommandLine
         CustomParser = r => WholeNumber(r, 0, int.MaxValue, "--film-hero needs a hero id from 0."),
     };
 
+    private readonly Option<string> Replay = new("--replay")
+    {
+        HelpName = "FILE",
+        Description = "Open the replay viewer on FILE, a battle saved by the game.",
+    };
+
+    private readonly Option<bool> Verify = new("--verify")
+    {
+        Description = "With --replay: play the battle headless, print the frame where it leaves its checksums or that it matches, and quit (0 matches, 6 differs, 7 the file is refused).",
+    };
+
     private readonly Option<string> Screenshot = new("--screenshot")
     {
         HelpName = "PATH",
@@ -278,7 +295,7 @@ public sealed class LaunchCommandLine
         var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         // "--tour --stats" takes --stats for the folder's name: a path that starts with '-' is an option misplaced.
-        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film, ClipTest }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
+        var misplaced = result.Errors.Count > 0 ? null : new[] { Tour, Screenshot, RecordDraws, Film, ClipTest, Replay }.FirstOrDefault(o => result.GetValue(o) is ['-', ..]);
         if (result.Errors.Count > 0 || misplaced != null)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
@@ -338,6 +355,8 @@ public sealed class LaunchCommandLine
             ClipTest = result.GetValue(ClipTest),
             ClipFrames = result.GetValue(ClipFrames) ?? 60,
             Language = result.GetValue(Language),
+            Replay = result.GetValue(Replay),
+            Verify = result.GetValue(Verify),
         };
         return null;
     }
@@ -369,7 +388,7 @@ public sealed class LaunchCommandLine
                 : RefuseText(r, $"--language needs one of: {codes}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, Language, CrashTest, ClipTest, ClipFrames, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Replay, Verify, TextSize, Language, CrashTest, ClipTest, ClipFrames, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.
@@ -379,6 +398,10 @@ public sealed class LaunchCommandLine
         {
             if (r.GetResult(Film) != null) return;
             foreach (var o in filmOptions.Where(o => r.GetResult(o) != null)) r.AddError($"{o.Name} needs --film DIR.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(Verify) != null && r.GetResult(Replay) == null) r.AddError("--verify needs --replay FILE.");
         });
     }
 

@@ -161,6 +161,8 @@ public class LaunchCommandLineTests
     [InlineData(new[] { "--text-size", "120" }, "--text-size needs 100, 125 or 150")]
     [InlineData(new[] { "--text-size", "big" }, "--text-size needs 100, 125 or 150")]
     [InlineData(new[] { "--crash-test", "nowhere" }, "--crash-test needs main, routine, worker, painter, segv or abort.")]
+    [InlineData(new[] { "--verify" }, "--verify needs --replay FILE.")]
+    [InlineData(new[] { "--replay", "--verify" }, "--replay needs a FILE, not '--verify'")]
     public void A_wrong_option_fails_with_exit_code_2_and_says_which(string[] args, string said)
     {
         var (exit, _, output, error) = Parse(args);
@@ -180,9 +182,21 @@ public class LaunchCommandLineTests
         foreach (var option in new[]
                  {
                      "--scene <N>", "--autoplay", "--tour <DIR>", "--film <DIR>", "--film-every <N>", "--film-from <N>", "--film-count <N>", "--film-level <N>", "--film-hero <N>", "--screenshot <PATH>", "--record-draws <DIR>", "--frames <N>", "--hold-after <N>", "--lockstep", "--stats",
-                     "--no-sound", "--uncapped", "--fps <N>", "--window <WxH>", "--render-scale <X>", "--version", "--help",
+                     "--no-sound", "--uncapped", "--fps <N>", "--window <WxH>", "--render-scale <X>", "--version", "--help", "--replay <FILE>", "--verify",
                  })
             Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--replay", "a.efr" }, "a.efr", false)]
+    [InlineData(new[] { "--replay", "a.efr", "--verify" }, "a.efr", true)]
+    [InlineData(new string[0], null, false)]
+    public void A_replay_is_opened_or_verified(string[] args, string? file, bool verify)
+    {
+        var (exit, options, _, _) = Parse(args);
+
+        Assert.Null(exit);
+        Assert.Equal((file, verify), (options.Replay, options.Verify));
     }
 
     [Fact]

@@ -134,4 +134,34 @@ public sealed class RunLogTests : IDisposable
         Assert.Equal(report, CrashReports.TakeUnseen(folder));
         Assert.Null(CrashReports.TakeUnseen(folder));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crash_in_a_battle_leaves_its_replay_beside_the_report_and_a_failing_attachment_costs_nothing(bool failing)
+    {
+        var folder = Path.Combine(_root, "logs");
+        using var log = RunLog.Start(folder, DateTime.Now);
+        var crashes = new CrashReports(log, "1.2.3")
+        {
+            Attachment = () => failing ? throw new InvalidOperationException("no battle") : (".efr", [1, 2, 3]),
+        };
+
+        crashes.Record(new InvalidDataException("a broken frame"), "the main thread");
+
+        var report = Assert.Single(Directory.GetFiles(folder, "crash-*.txt"));
+        var text = File.ReadAllText(report);
+        Assert.Contains("a broken frame", text);
+        if (failing)
+        {
+            Assert.Empty(Directory.GetFiles(folder, "crash-*.efr"));
+            Assert.DoesNotContain("Replay:", text);
+            return;
+        }
+        var replay = Assert.Single(Directory.GetFiles(folder, "crash-*.efr"));
+        Assert.Equal(Path.ChangeExtension(report, ".efr"), replay);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(replay));
+        Assert.Contains($"Replay: {Path.GetFileName(replay)}, beside this report", text);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(PrivateFiles.OwnerOnlyFile, File.GetUnixFileMode(replay));
+    }
 }

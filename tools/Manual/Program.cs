@@ -14,6 +14,7 @@ Console.Out.Write(ManualPage.Write(new LaunchCommandLine(SceneIndex.Battle, Embe
     "Every picture and sound is made by the game's own code. Started without options it opens its window on the home screen.",
     [
         ("~/.local/share/emberfist/profile.db", "Your progress, saved as you play ($XDG_DATA_HOME/emberfist when that is set)."),
+        ("~/.local/share/emberfist/replays", "The last 20 battles and any you starred, to watch again with --replay FILE ($XDG_DATA_HOME/emberfist/replays when that is set)."),
         ("~/.cache/emberfist", "The painted art, kept between starts so the game opens faster ($XDG_CACHE_HOME/emberfist when that is set); made again when deleted."),
     ]));
 return 0;

@@ -25,4 +25,11 @@ public sealed class GameTime
     public double RealTime { get; internal set; }
 
     public long FrameCount { get; internal set; }
+
+    /// <summary>Puts game time and the frame count back where they stood, so a recorded stretch runs again on the same numbers.</summary>
+    public void Restore(double time, long frameCount)
+    {
+        Time = time;
+        FrameCount = frameCount;
+    }
 }

@@ -273,9 +273,24 @@ public sealed class World : IDisposable
 
     public void BuildDrawList(DrawList list) => BuildDrawList(list, captured: false);
 
+    /// <summary>
+    /// A world drawn first, beneath this one's own picture: a battle played back under the viewer's controls. It is
+    /// stepped by whoever made it, never by this world.
+    /// </summary>
+    public World? Beneath { get; set; }
+
     private void BuildDrawList(DrawList list, bool captured)
     {
         list.Clear();
+        if (Beneath is { IsDisposed: false } below)
+        {
+            using (below.Enter()) below.AddDraws(list, captured);
+        }
+        AddDraws(list, captured);
+    }
+
+    private void AddDraws(DrawList list, bool captured)
+    {
         if (MainCamera is { IsAlive: true } cam && cam.IsActiveAndEnabled)
         {
             var n = 0;

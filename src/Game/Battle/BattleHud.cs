@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Feel;
 using Emberfist.Battle.Hero;
 using Emberfist.Battle.Hud;
@@ -16,7 +17,7 @@ public static class BattleHud
 {
     private static readonly Vector2 Center = new(Screen.Width / 2f, Screen.Height / 2f);
 
-    public static void Build(World world, GameContent content, PlayerController player, Action<UiKit, GameObject, GameUI> resultPanels, BattleFeel? feel = null)
+    public static void Build(World world, GameContent content, PlayerController player, Action<UiKit, GameObject, GameUI> resultPanels, BattleOrders orders, BattleFeel? feel = null)
     {
         var ui = new UiKit(content.Catalog);
         var canvas = UiKit.Canvas(world, "HUD", 10);
@@ -26,7 +27,9 @@ public static class BattleHud
         var pad = ui.Image(canvas, "TouchPad", Center, new Vector2(Screen.Width, Screen.Height), null, Color.Transparent, raycast: true);
         pad.GameObject.AddComponent(new Movement());
         var map = GameControls.MapOf(world);
-        canvas.AddComponent(new StickMovement { Map = map });
+        orders.Stick = canvas.AddComponent(new StickMovement { Map = map });
+        orders.Ui = game;
+        var queue = HeroOrders.Of(world)!;
 
         // Hero card, top left.
         ui.Image(canvas, "PortraitFrame", new Vector2(76, 74), new Vector2(124, 124), "ui.portrait.frame");
@@ -44,9 +47,10 @@ public static class BattleHud
         game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1102, 36), new Vector2(156, 36), "", 26, align: TextAlign.Left);
 
         var pause = canvas.AddComponent(new PauseGame());
-        var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
+        orders.Pause = pause;
+        var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", () => queue.Add(new Order(OrderKind.Pause)), "Esc", Key.Escape, map.KeyOf(GameAction.Pause));
         Bind(pauseButton, map, GameAction.Pause);
-        canvas.AddComponent(new PauseOnFocusLoss { Pause = pause, Ui = game });
+        canvas.AddComponent(new PauseOnFocusLoss { Orders = queue, Ui = game });
 
         // Skills, bottom right; bean and transformation, bottom left.
         game.SkillIconButton = new Image[5];
@@ -60,7 +64,7 @@ public static class BattleHud
             var action = GameAction.Skill1 + i;
             var button = frame.GameObject.AddComponent(new Button { Hotkeys = [map.KeyOf(action)] });
             Bind(button, map, action);
-            button.AddListener(() => game.CastSkill(k));
+            button.AddListener(() => queue.Add(new Order(OrderKind.Skill, k)));
             game.SkillIconButton[i] = ui.Image(frame.GameObject, "Icon", Vector2.Zero, new Vector2(78, 78), null);
             var gauge = ui.Image(frame.GameObject, "Gauge", Vector2.Zero, new Vector2(80, 80), "ui.round", Color.Transparent);
             gauge.FillMethod = FillMethod.Vertical;
@@ -70,12 +74,12 @@ public static class BattleHud
             var opens = UiKit.Text(frame.GameObject, "Opens", new Vector2(0, 8), new Vector2(84, 44), "", 17, new Color(255, 236, 190));
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost, Opens = opens };
         }
-        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
+        var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", () => queue.Add(new Order(OrderKind.Bean)), "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
         // Counts sit on the top edge, clear of the key badge in the lower corner at any text size.
         game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(80, 30), "", 24);
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
-        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
+        var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", () => queue.Add(new Order(OrderKind.Transform)), "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);
         var upgradeCaption = UiKit.Text(upgrade.GameObject, "State", new Vector2(0, -34), new Vector2(90, 26), "", 18);
         if (feel != null) UiKit.Node(canvas, "HudFeel", Vector2.Zero).AddComponent(new HudFeel
@@ -93,7 +97,7 @@ public static class BattleHud
         game.VarnokWin = [.. Enumerable.Range(0, 3).Select(i => content.Catalog.Sprite($"ui.win{i}"))];
 
         resultPanels(ui, canvas, game);
-        pause.Ani = PausePanel(ui, canvas, pause, game);
+        pause.Ani = PausePanel(ui, canvas, queue, game);
         ui.Toasts(canvas);
 
         // Above the HUD and its panels: coins picked up on their way to the counter.
@@ -120,7 +124,7 @@ public static class BattleHud
         return bar;
     }
 
-    private static Animator PausePanel(UiKit ui, GameObject canvas, PauseGame pause, GameUI game)
+    private static Animator PausePanel(UiKit ui, GameObject canvas, HeroOrders orders, GameUI game)
     {
         // The animator stays on an object that is never hidden, so it can show and hide the panel while time stands still.
         var holder = UiKit.Node(canvas, "Pause", Vector2.Zero);
@@ -128,7 +132,7 @@ public static class BattleHud
         ui.Blocker(panel, "Dim");
         var box = ui.Image(panel, "Panel", Center, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(panel, "Title", Center + new Vector2(0, -130), new Vector2(400, 60), Tr.Say("pause.title"), 48, UiKit.Gold);
-        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), Tr.Say("pause.resume"), pause.UnPauseButton, "ui.button.green", 26, Key.Escape, Key.P);
+        var resume = ui.Button(panel, "Resume", Center + new Vector2(0, -40), new Vector2(300, 66), Tr.Say("pause.resume"), () => orders.Add(new Order(OrderKind.Resume)), "ui.button.green", 26, Key.Escape, Key.P);
         Focusable.On(resume.GameObject).Default = true;
         ui.Button(panel, "Replay", Center + new Vector2(0, 40), new Vector2(300, 60), Tr.Say("pause.replay"), game.ReplayButton, "ui.button", 24);
         ui.Button(panel, "Home", Center + new Vector2(0, 115), new Vector2(300, 60), Tr.Say("pause.home"), game.HomeButton, "ui.button", 24);

@@ -25,6 +25,8 @@ public static class BattleScene
 
     public static void Build(World world, GameContent content)
     {
+        // First: the tape picks the dice before anything draws, and the gate updates before every fighter.
+        var orders = BattleOrders.Build(world);
         var catalog = content.Catalog;
         var data = content.Data;
         AudioRig.Ensure(world, content);
@@ -76,7 +78,7 @@ public static class BattleScene
         director.Possition = [.. stations];
 
         var feel = BattleFeel.IsLeftOut(world) ? null : BuildFeel(world, catalog);
-        BattleHud.Build(world, content, player, ResultPanels.Build, feel);
+        BattleHud.Build(world, content, player, ResultPanels.Build, orders, feel);
         if (world.Services.TryGet<BattlePilot>() is { } pilot) world.CreateObject(pilot.Name).AddComponent(pilot.Make());
         LoadingOverlay.Build(world, content);
     }

@@ -5,6 +5,7 @@ using Emberfist.Engine;
 using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Map;
+using Emberfist.Replay;
 using Emberfist.Roster;
 
 namespace Emberfist.Boot;
@@ -23,6 +24,7 @@ public static class GameScenes
             HomeScene.Definition(content),
             HeroScene.Definition(content),
             MapScene.Definition(content),
-            BattleScene.Definition(content));
+            BattleScene.Definition(content),
+            ReplayScene.Definition(content));
     }
 }

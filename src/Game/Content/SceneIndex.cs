@@ -9,4 +9,5 @@ public static class SceneIndex
     public const int Heroes = 3;
     public const int Map = 4;
     public const int Battle = 5;
+    public const int Replays = 6;
 }

@@ -8,6 +8,7 @@ using Emberfist.Kit;
 using Emberfist.Loading;
 using Emberfist.Privacy;
 using Emberfist.Profile;
+using Emberfist.Replay;
 using Emberfist.Rewards.Daily;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
@@ -72,6 +73,9 @@ public static class HomeScene
         var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), Tr.Say("home.heroes"), 22, UiKit.Gold);
         home.RedNotiHero = RedDot(ui, heroButton.GameObject, 104);
+
+        var replays = ui.IconButton(canvas, "ReplaysButton", new Vector2(766, 640), 88, "ui.icon.play", () => ReplayScene.OpenPage(world), "R", Key.R);
+        UiKit.Text(replays.GameObject, "Caption", new Vector2(0, 58), new Vector2(140, 30), "Replays", 22, UiKit.Gold);
 
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");

@@ -12,7 +12,7 @@ namespace Emberfist.Profile;
 public static class GameManager
 {
     // The profile is the current world's store; a new world is a new run, so the run-only values start at 0.
-    private static IKeyValueStore Store => World.CurrentOrThrow.Store;
+    private static IKeyValueStore Store => StandInProfile.StoreOf(World.CurrentOrThrow);
 
     private static RunValues Run => World.CurrentOrThrow.Services.GetOrAdd(static () => new RunValues());
 

@@ -100,7 +100,7 @@ public static class ProfileRules
     /// </summary>
     public static int Read(World world, string key, bool seed = false)
     {
-        var store = world.Store;
+        var store = StandInProfile.StoreOf(world);
         var rule = For(key, LimitsOf(world));
         if (!IKeyValueStore.TryGetInt(store, key, out var raw))
         {

@@ -10,6 +10,7 @@ using Emberfist.Home;
 using Emberfist.Loading;
 using Emberfist.Privacy;
 using Emberfist.Profile;
+using Emberfist.Replay;
 using Emberfist.Rewards.Daily;
 using Emberfist.Rewards.Free;
 using Emberfist.Rewards.Spin;
@@ -167,8 +168,24 @@ public sealed class ScreenTour : Component
         yield return Wait.For(Frames(40));
         yield return Wait.For(Shot("20-defeat", () => Shown(GameUI.instance?.Lose), "defeat panel"));
 
+        // ---- the lost battle watched again, paused at its busiest, then the kept battles from home ----
+        input.TapKey(Key.W);
+        yield return Wait.For(Until(() => Scene == SceneIndex.Replays && World.FindComponent<ReplayViewer>() is { Frame: > 0 }, "replay viewer"));
+        var viewer = World.FindComponent<ReplayViewer>();
+        viewer?.Seek(viewer.Frames * 2 / 3);
+        viewer?.TogglePause();
+        yield return Wait.For(Frames(20));
+        yield return Wait.For(Shot("31-replay-viewer", () => viewer is { Paused: true, Battle: not null }, "replay viewer, paused"));
+        input.TapKey(Key.Escape);
+        yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
+        yield return Wait.For(Frames(30));
+        input.TapKey(Key.R);
+        yield return Wait.For(Until(() => Scene == SceneIndex.Replays && World.Find("ReplaysCanvas") != null, "replays page"));
+        yield return Wait.For(Frames(40));
+        yield return Wait.For(Shot("32-replays", () => World.Find("Rows") is { Transform.ChildCount: > 0 }, "replays page with the kept battles"));
+        input.TapKey(Key.Escape);
+
         // ---- home again; the settings button asks for an interstitial, which now may come ----
-        input.TapKey(Key.H);
         yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
         yield return Wait.For(Frames(30));
         AdsOff(false);

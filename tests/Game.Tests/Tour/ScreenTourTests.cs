@@ -2,6 +2,7 @@ using Emberfist.Ads;
 using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Engine.Platform;
+using Emberfist.Replay;
 using Emberfist.Tour;
 
 namespace Emberfist.Tests.Tour;
@@ -16,6 +17,12 @@ public class ScreenTourTests(ITestOutputHelper output)
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
+        // As the desktop does: every battle recorded, the kept ones shown by the Replays page.
+        var replays = Directory.CreateTempSubdirectory("emberfist-tour-");
+        var shelf = new ReplayShelf(Path.Combine(replays.FullName, ReplayShelf.FolderName), ShippedContent.Value.Data, t.Log);
+        t.World.Services.Set(shelf);
+        ReplayTape.Install(t.World, ShippedContent.Value.Data).Recorded += r => shelf.Put(r);
+        try
         {
             GameScenes.Register(t.World, ShippedContent.Value);
             var tour = ScreenTour.Attach(t.World, "shots", output.WriteLine);
@@ -27,9 +34,14 @@ public class ScreenTourTests(ITestOutputHelper output)
             Assert.Empty(tour.Problems);
             var shots = (NullScreenshotService)t.World.Screenshots;
             Assert.Equal(tour.Taken.Select(n => Path.Combine("shots", n + ".png")), shots.Paths);
-            Assert.Equal(31, tour.Taken.Distinct().Count());
+            Assert.Equal(33, tour.Taken.Distinct().Count());
             Assert.Equal(1, ads.PushedCount);
             Assert.Equal(1, ads.WatchedToday);
+        }
+        finally
+        {
+            while (!shelf.Writing.IsCompleted) Thread.Sleep(1);
+            replays.Delete(recursive: true);
         }
     }
 }

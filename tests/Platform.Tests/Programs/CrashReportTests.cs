@@ -61,4 +61,22 @@ public sealed class CrashReportTests
         Assert.Contains(" scene 2\n", log);
         Assert.EndsWith(" Crash test: a native fault now.\n", log);
     }
+
+    [Fact]
+    public void A_crash_in_a_battle_leaves_the_battles_replay_beside_the_report_and_it_verifies()
+    {
+        var why = DisplayCheck.FindProblem();
+        Assert.SkipWhen(why != null, "Skipped by design: " + why);
+        using var box = new Sandbox();
+        var crashed = BuiltProgram.Run(Game(), ["--no-sound", "--scene", "5", "--frames", "3000", "--crash-test", "main"], box.Work, box.Environment);
+
+        Assert.True(crashed.ExitCode == CrashReports.ExitCode, crashed.ToString());
+        var report = Assert.Single(Directory.GetFiles(Logs(box), "crash-*.txt"));
+        var replay = Assert.Single(Directory.GetFiles(Logs(box), "crash-*.efr"));
+        Assert.Contains($"Replay: {Path.GetFileName(replay)}", File.ReadAllText(report));
+
+        var verified = BuiltProgram.Run(Game(), ["--replay", replay, "--verify"], box.Work, box.Environment);
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        Assert.Contains("The replay matches its checksums", verified.Output);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Backdrop;
@@ -18,7 +19,7 @@ public sealed class BackgroundController : Component
     public void RandomBG()
     {
         _chosen = true;
-        var a = World.Random.Range(0, listSpriteBG.Length);
+        var a = Dice.Of(World).Range(0, listSpriteBG.Length);
         foreach (var renderer in bg) renderer.Sprite = listSpriteBG[a];
     }
 }

@@ -89,7 +89,7 @@ public sealed class Boss : Component
             yield return Wait.Seconds(TimeSkill);
             if (!isSkillDone) continue;
             isSkillDone = false;
-            var a = World.Random.Range(0, SkillNames.Length);
+            var a = Dice.Of(World).Range(0, SkillNames.Length);
             Ani.SetTrigger(StrSkill[a]);
             // The laser is fired standing; SkillDone lets the boss walk again.
             if (a == 2) isRun = false;
@@ -280,7 +280,7 @@ public sealed class Boss : Component
         ShowDamageTake(damage);
     }
 
-    private Vector3 PickStation() => Director.GetPossition(World.Random.Range(0, Director.GetLenghPossition()));
+    private Vector3 PickStation() => Director.GetPossition(Dice.Of(World).Range(0, Director.GetLenghPossition()));
 
     private T Fire<T>(int skill, Transform muzzle) where T : Component
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hero;
@@ -28,9 +29,9 @@ public sealed class ItemManager : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(World.Random.Range(5, 10));
-            var a = World.Random.Range(0, Item.Length);
-            var b = World.Random.Range(0, PossistionItem.Length);
+            yield return Wait.Seconds(Dice.Of(World).Range(5, 10));
+            var a = Dice.Of(World).Range(0, Item.Length);
+            var b = Dice.Of(World).Range(0, PossistionItem.Length);
             Instantiate(Item[a], PossistionItem[b].Position);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hero;
@@ -30,5 +31,9 @@ public sealed class Movement : Component, IPointerDownHandler, IDragHandler, IPo
     private Vector3 ToWorld(PointerEvent e) => World.MainCamera!.ScreenToWorld(new Vector3(e.Position.X, e.Position.Y, 0f));
 
     // The feet go one unit below the finger so the body stays under it.
-    private static void Send(float x, float y) => PlayerController.instance!.ControlMovement(new Vector3(x, y - 1f, 0f));
+    private void Send(float x, float y)
+    {
+        if (HeroOrders.Of(World) is { } orders) orders.Move(x, y - 1f);
+        else PlayerController.instance!.ControlMovement(new Vector3(x, y - 1f, 0f));
+    }
 }

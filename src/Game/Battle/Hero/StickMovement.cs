@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberfist.Battle.Arena;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
@@ -27,9 +28,10 @@ public sealed class StickMovement : Component
 
     public Vector3 Target => _target;
 
-    protected override void Update()
+    /// <summary>Run by the battle's order gate at the start of each frame: the push becomes a move order.</summary>
+    public void Poll()
     {
-        if (Time.DeltaTime <= 0f || PlayerController.instance is not { isLive: true, varnok: { IsAlive: true } hero } player)
+        if (Time.DeltaTime <= 0f || PlayerController.instance is not { isLive: true, varnok: { IsAlive: true } hero })
         {
             _pushing = false;
             return;
@@ -44,7 +46,7 @@ public sealed class StickMovement : Component
         _pushing = true;
         _target += new Vector3(push * hero.Speed, 0f);
         _target = new Vector3(Math.Clamp(_target.X, MinX, MaxX), Math.Clamp(_target.Y, MinY, MaxY), 0f);
-        player.ControlMovement(_target);
+        HeroOrders.Of(World)?.Move(_target.X, _target.Y);
     }
 
     /// <summary>World direction (y up), at most 1 long; a stick half pushed moves at half speed.</summary>

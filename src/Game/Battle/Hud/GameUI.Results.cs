@@ -1,4 +1,5 @@
 using Emberfist.Ads;
+using Emberfist.Battle.Arena;
 using Emberfist.Battle.Boss;
 using Emberfist.Content;
 using Emberfist.Engine;
@@ -22,7 +23,7 @@ public sealed partial class GameUI
     public void Victoria()
     {
         var k = GameManager.LevelSelect + 1;
-        var random = World.Random;
+        var random = Dice.Of(World);
 
         var coin = random.Range(50, 100) * k;
         GameManager.UpdateCoin(coin);
@@ -66,17 +67,22 @@ public sealed partial class GameUI
         GameManager.UpdateGem(-UseGem);
         UseGem += 1;
         GemText.Text = Text(GameManager.Gem);
-        Leave(() =>
-        {
-            Lose.SetActive(false);
-            Player.UseImmortal();
-        });
+        Leave(OrderRevive);
     }
 
     public void ReplayButton()
     {
         Click();
         Leave(() => SceneLoader(SceneIndex.Battle));
+    }
+
+    /// <summary>Only where battles are recorded: the battle just fought, watched again.</summary>
+    public bool CanWatchReplay => World.Services.TryGet<IBattleTape>() != null;
+
+    public void WatchReplayButton()
+    {
+        Click();
+        Leave(() => World.Services.TryGet<IBattleTape>()?.Watch(World));
     }
 
     public void HomeButton()
@@ -131,10 +137,21 @@ public sealed partial class GameUI
         Leave(() => SceneLoader(SceneIndex.Battle));
     }
 
-    public void RewardPlayVideo()
+    public void RewardPlayVideo() => OrderRevive();
+
+    /// <summary>The hero comes back: the defeat panel goes and the battle runs on.</summary>
+    public void Revive()
     {
+        if (!Lose.ActiveSelf) return;
         Lose.SetActive(false);
         Player.UseImmortal();
+    }
+
+    // A paid revive is an order like any other, so a replay brings the hero back on the same frame.
+    private void OrderRevive()
+    {
+        if (HeroOrders.Of(World) is { } orders) orders.Add(new Order(OrderKind.Revive));
+        else Revive();
     }
 
     public void Showinterstial() => StartRoutine(WaitForAd());

@@ -1,3 +1,4 @@
+using Emberfist.Battle.Arena;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hud;
@@ -8,7 +9,7 @@ namespace Emberfist.Battle.Hud;
 /// </summary>
 public sealed class PauseOnFocusLoss : Component
 {
-    public required PauseGame Pause { get; set; }
+    public required HeroOrders Orders { get; set; }
     public required GameUI Ui { get; set; }
 
     private bool _wasFocused = true;
@@ -16,7 +17,7 @@ public sealed class PauseOnFocusLoss : Component
     protected override void Update()
     {
         var focused = World.Window.IsFocused;
-        if (_wasFocused && !focused && Time.TimeScale > 0f && !Ui.Win.ActiveSelf && !Ui.Lose.ActiveSelf) Pause.PauseButton();
+        if (_wasFocused && !focused && Time.TimeScale > 0f && !Ui.Win.ActiveSelf && !Ui.Lose.ActiveSelf) Orders.Add(new Order(OrderKind.Pause));
         _wasFocused = focused;
     }
 }

@@ -46,6 +46,7 @@ public static class ResultPanels
         ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
         ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
         ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
+        WatchButton(ui, root, game, Center + new Vector2(185, -172));
         return root;
     }
 
@@ -71,6 +72,13 @@ public static class ResultPanels
         ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
         ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
         ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
+        WatchButton(ui, root, game, Center + new Vector2(0, 160));
         return root;
+    }
+
+    // Only where battles are recorded.
+    private static void WatchButton(UiKit ui, GameObject root, GameUI game, Vector2 at)
+    {
+        if (game.CanWatchReplay) ui.Button(root, "WatchReplay", at, new Vector2(290, 42), "Watch replay [W]", game.WatchReplayButton, "ui.button", 17, Key.W);
     }
 }
