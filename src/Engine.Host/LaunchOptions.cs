@@ -71,6 +71,13 @@ public sealed class LaunchCommandLine
             : RefuseText(r, "--crash-test needs main, routine, worker, painter, segv or abort."),
     };
 
+    // Hidden: the latency bench times every input by this square; a player has no use for it.
+    private readonly Option<bool> InputMarker = new("--input-marker")
+    {
+        Hidden = true,
+        Description = "For the latency bench: a corner square whose colour changes with each input the logic takes.",
+    };
+
     private readonly Option<int?> TextSize = new("--text-size")
     {
         HelpName = "PERCENT",
@@ -281,6 +288,7 @@ public sealed class LaunchCommandLine
         if (result.GetValue(ThroughTarget)) host = host with { DrawDirect = false };
         if (result.GetValue(NoHeapTuning)) host = host with { TuneNativeHeap = false };
         if (result.GetValue(NoCull)) host = host with { CullHidden = false };
+        if (result.GetValue(InputMarker)) host = host with { InputMarker = true };
 
         var frames = result.GetValue(Frames);
         // A screenshot wants the same picture every run: a set number of steps, not of milliseconds.
@@ -321,7 +329,7 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, InputMarker, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.
