@@ -180,6 +180,7 @@ public sealed class DesktopApp(Action<World> setup)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{host.PointerPresses} pointer presses"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"input: {host.InputDelays}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame intervals: {host.Intervals}"));
+            Console.WriteLine($"frame parts: {host.Parts}");
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             if (host.FirstFrameDrawnAt is { } first)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -33,11 +33,36 @@ public sealed class FixedStepClock
         }
         // A step taken on the slack leaves a tiny debt, repaid next frame, so the long-run rate stays exact.
         if (steps == MaxStepsPerFrame && Accumulator >= Step) Accumulator = 0;
+        if (steps > 0) Early = false;
         return steps;
     }
 
-    /// <summary>How far the time is from the last step to the next, 0 to 1: where a frame drawn now sits between two steps.</summary>
-    public float Blend => (float)Math.Clamp(Accumulator / Step, 0.0, 1.0);
+    /// <summary>
+    /// Takes the next step now, ahead of its time, so input read between two steps is stepped and drawn in the frame that
+    /// read it. The time is owed and the step it stands for is not taken again, so the rate holds; false while a step is
+    /// already owed (more than <paramref name="slack"/> seconds), so the logic is never more than a step ahead.
+    /// </summary>
+    public bool TakeEarly(double slack)
+    {
+        if (Accumulator + slack < 0) return false;
+        Accumulator -= Step;
+        Early = true;
+        return true;
+    }
 
-    public void Reset() => Accumulator = 0;
+    /// <summary>The last step was taken early and the time has not yet come for the next one.</summary>
+    public bool Early { get; private set; }
+
+    /// <summary>
+    /// How far the time is from the last step to the next, 0 to 1: where a frame drawn now sits between two steps. After
+    /// an early step the picture is drawn a step further on, so the early step shows at once, and waits at that step
+    /// until the next one comes: it never goes back.
+    /// </summary>
+    public float Blend => (float)Math.Clamp((Early ? Accumulator + Step : Accumulator) / Step, 0.0, 1.0);
+
+    public void Reset()
+    {
+        Accumulator = 0;
+        Early = false;
+    }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Emberfist.Engine.Host;
 
-/// <summary>The time between frames, kept in 10 µs bins up to 100 ms (longer ones in the last), for pacing figures.</summary>
+/// <summary>Times (between frames, or of a part of one), kept in 10 µs bins up to 100 ms (longer ones in the last), for pacing figures.</summary>
 public sealed class FrameIntervals
 {
     private const double Bin = 0.01;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Emberfist.Engine.Host.Audio;
 using Emberfist.Engine.Platform;
@@ -85,6 +86,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The time from each frame's start to the next one's, the first frame left out.</summary>
     public FrameIntervals Intervals { get; } = new();
 
+    /// <summary>Each part of a frame's time, the first frame left out.</summary>
+    public FrameParts Parts { get; } = new();
+
+    // Edges the logic steps have taken so far: what the input marker shows.
+    private long _edgesStepped;
+    private Func<double> _now = () => 0;
+
     /// <summary>Pointer presses the game was given (for checking that no click is lost).</summary>
     public int PointerPresses => _input.PointerPresses;
     public long StepsRun { get; private set; }
@@ -159,6 +167,7 @@ public sealed class GameHost : IDisposable
             c.Cancel = true;
             Volatile.Write(ref _terminated, true);
         });
+        _now = () => now() * 1000.0 / frequency;
         try
         {
             double Seconds() => now() / (double)frequency;
@@ -253,6 +262,8 @@ public sealed class GameHost : IDisposable
     private void RunFrame(World world, double elapsed, out FrameStats stats)
     {
         var uploadsBefore = _backend.TextureUploads;
+        var timing = FramesDrawn > 0;
+        var mark = _now();
         var raw = _backend.PollInput();
         var commands = _input.Feed(raw, Letterbox, world.Input);
         if (_input.EdgesWaiting > 0 && _input.FirstEdgeFrame < 0) _input.FirstEdgeFrame = FramesDrawn;
@@ -265,14 +276,19 @@ public sealed class GameHost : IDisposable
         var capturing = _capture.Active;
         Interpolating = !capturing && !Options.Lockstep && !Held && DrawRate is 0 or > StepRate;
         world.KeepsStepPoses = Interpolating;
+        var slack = Interpolating ? 1e-4 : FixedStepClock.Step / 4;
         var steps = capturing ? (_capture.MayStep ? 1 : 0)
-            : Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed, Interpolating ? 1e-4 : FixedStepClock.Step / 4);
+            : Held ? 0 : Options.Lockstep ? 1 : _clock.Advance(elapsed, slack);
+        // Input read between two steps takes the next step now instead of waiting for it: it is drawn in this frame.
+        if (!capturing && steps == 0 && _input.EdgesWaiting > 0 && !Held && !Options.Lockstep && _clock.TakeEarly(slack)) steps = 1;
         if (steps > 0 && _input.EdgesWaiting > 0)
         {
             InputDelays.Add(FramesDrawn - _input.FirstEdgeFrame);
+            _edgesStepped += _input.EdgesWaiting;
             _input.EdgesWaiting = 0;
             _input.FirstEdgeFrame = -1;
         }
+        if (timing) Part(Parts.Pump, ref mark);
         for (var i = 0; i < steps && !world.QuitRequested; i++)
         {
             world.Step();
@@ -282,6 +298,7 @@ public sealed class GameHost : IDisposable
         }
         if (capturing && steps > 0) _capture.Fresh = true;
         var handFrame = _capture.WantsFrame;
+        if (timing) Part(Parts.Step, ref mark);
 
         ShowCursor(world);
 
@@ -313,9 +330,13 @@ public sealed class GameHost : IDisposable
             handFrame = false;
             _backend.WillReadFrame();
         }
+        if (timing) mark = _now();
         world.BuildDrawList(_drawList, Interpolating ? _clock.Blend : 1f);
+        if (Options.InputMarker) _drawList.Rect(Vector2.Zero, new Vector2(InputMarkerSize), InputMarkerColor(_edgesStepped));
+        if (timing) Part(Parts.Build, ref mark);
         var calls = _backend.Render(_drawList, background with { A = 255 }, RenderScale);
         if (handFrame) _capture.Hand(_backend);
+        if (timing) Part(Parts.Submit, ref mark);
         while (_shots.TryTake(out var shot))
         {
             SaveScreenshot(shot);
@@ -324,11 +345,35 @@ public sealed class GameHost : IDisposable
         // Read before the frame is shown: a frame drawn straight to the window is gone from the back buffer after.
         if (LastFrameNext && Options.ScreenshotPath is { } last) SaveScreenshot(last);
 
+        if (timing) mark = _now();
         _backend.Present(Letterbox);
+        if (timing) Part(Parts.Present, ref mark);
         FramesDrawn++;
         // One more call puts the picture in the window.
         stats = new FrameStats(steps, _drawList.Count, calls + 1, _backend.TextureUploads - uploadsBefore, 0, 0) { PixelsDrawn = _backend.PixelsDrawn, Culled = _backend.Culled };
     }
+
+    // In milliseconds, on the loop's clock.
+    private void Part(FrameIntervals part, ref double mark)
+    {
+        var t = _now();
+        part.Add(t - mark);
+        mark = t;
+    }
+
+    public const int InputMarkerSize = 16;
+
+    /// <summary>
+    /// The input marker's colour once the logic has taken <paramref name="edges"/> input edges: four greys, each far
+    /// from the one before it, so a press and its release each change it.
+    /// </summary>
+    public static Color InputMarkerColor(long edges) => (edges & 3) switch
+    {
+        0 => new Color(0, 0, 0),
+        1 => new Color(255, 255, 255),
+        2 => new Color(80, 80, 80),
+        _ => new Color(170, 170, 170),
+    };
 
     /// <summary>The world is not stepped any more: the frames draw the picture it was left at.</summary>
     private bool Held => Options.HoldAfterFrames > 0 && FramesDrawn >= Options.HoldAfterFrames;

@@ -60,6 +60,12 @@ public sealed record HostOptions
     /// <summary>Skip drawing what a later opaque panel hides; off draws every command whole.</summary>
     public bool CullHidden { get; init; } = true;
 
+    /// <summary>
+    /// A small square in the picture's top left corner whose colour changes with each input edge the logic steps have
+    /// taken (<see cref="GameHost.InputMarkerColor"/>), so a camera on the screen can time any input.
+    /// </summary>
+    public bool InputMarker { get; init; }
+
     /// <summary>Keep the C heap from trimming and mapping anew after every big free (the GL driver frees megabytes a frame).</summary>
     public bool TuneNativeHeap { get; init; } = true;
 }

@@ -24,7 +24,7 @@ public sealed class InputPump
     /// <summary>Pointer presses fed to the game since the start, taps shorter than a frame among them.</summary>
     public int PointerPresses { get; private set; }
 
-    /// <summary>Edges fed since the last logic step, and the drawn frame that fed the first of them (-1: none).</summary>
+    /// <summary>Presses, releases and wheel turns fed since the last logic step, and the drawn frame that fed the first of them (-1: none).</summary>
     internal int EdgesWaiting { get; set; }
     internal long FirstEdgeFrame { get; set; } = -1;
 
@@ -37,7 +37,11 @@ public sealed class InputPump
         if (!IgnorePointer) FeedPointer(raw, box, input);
 
         var wheel = raw.Wheel;
-        if (wheel != 0f) input.AddWheel(wheel);
+        if (wheel != 0f)
+        {
+            input.AddWheel(wheel);
+            EdgesWaiting++;
+        }
 
         FeedPads(raw, input);
         return FeedKeys(raw, input, commands);
@@ -67,7 +71,11 @@ public sealed class InputPump
                     input.GamepadDown(pad, b);
                     EdgesWaiting++;
                 }
-                if (!down && (_padDown[i] || pressed)) input.GamepadUp(pad, b);
+                if (!down && (_padDown[i] || pressed))
+                {
+                    input.GamepadUp(pad, b);
+                    if (!pressed) EdgesWaiting++;
+                }
                 _padDown[i] = down;
             }
             for (var a = (GamepadAxis)0; a < GamepadAxis.Count; a++) input.SetGamepadAxis(pad, a, raw.GamepadAxis(pad, a));
@@ -96,7 +104,12 @@ public sealed class InputPump
             input.PointerUp(pos);
         }
         else if (held && !_pointerHeld) input.PointerDown(pos);
-        else if (!held && _pointerHeld) input.PointerUp(pos);
+        else if (!held && _pointerHeld)
+        {
+            // A button acts when the click ends.
+            input.PointerUp(pos);
+            EdgesWaiting++;
+        }
         else input.PointerMove(pos);
         _pointerHeld = held;
     }
@@ -118,7 +131,11 @@ public sealed class InputPump
                 input.KeyDown(k);
                 EdgesWaiting++;
             }
-            else if (_down[(int)k]) input.KeyUp(k);
+            else if (_down[(int)k])
+            {
+                input.KeyUp(k);
+                EdgesWaiting++;
+            }
             _down[(int)k] = edge.Down;
         }
         // A release that never came as an edge (the window lost the keyboard) still lets go; keys a bot holds are its own.

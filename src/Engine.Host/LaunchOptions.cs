@@ -100,6 +100,13 @@ public sealed class LaunchCommandLine
         CustomParser = r => WholeNumber(r, 1, 1200, "--clip-frames needs a whole number from 1 to 1200."),
     };
 
+    // Hidden: the latency bench times every input by this square; a player has no use for it.
+    private readonly Option<bool> InputMarker = new("--input-marker")
+    {
+        Hidden = true,
+        Description = "For the latency bench: a corner square whose colour changes with each input the logic takes.",
+    };
+
     private readonly Option<int?> TextSize = new("--text-size")
     {
         HelpName = "PERCENT",
@@ -332,6 +339,7 @@ public sealed class LaunchCommandLine
         if (result.GetValue(ThroughTarget)) host = host with { DrawDirect = false };
         if (result.GetValue(NoHeapTuning)) host = host with { TuneNativeHeap = false };
         if (result.GetValue(NoCull)) host = host with { CullHidden = false };
+        if (result.GetValue(InputMarker)) host = host with { InputMarker = true };
 
         var frames = result.GetValue(Frames);
         // A screenshot wants the same picture every run: a set number of steps, not of milliseconds.
@@ -388,7 +396,7 @@ public sealed class LaunchCommandLine
                 : RefuseText(r, $"--language needs one of: {codes}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, Replay, Verify, TextSize, Language, CrashTest, ClipTest, ClipFrames, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, Replay, Verify, TextSize, Language, CrashTest, InputMarker, ClipTest, ClipFrames, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

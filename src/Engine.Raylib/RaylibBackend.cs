@@ -246,7 +246,24 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public bool AskWindowManagerForFront() => XActivate.Ask(Environment.ProcessId);
 
-    public int RefreshRate => GetMonitorRefreshRate(GetCurrentMonitor());
+    // Finding the window's display and its mode asks the X server several times over: on every frame that delayed the
+    // frame's input read behind a busy server. A window moved to another display is seen within half a second.
+    public int RefreshRate
+    {
+        get
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (_refreshAskedAt == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(_refreshAskedAt, now) > TimeSpan.FromMilliseconds(500))
+            {
+                _refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+                _refreshAskedAt = now;
+            }
+            return _refresh;
+        }
+    }
+
+    private int _refresh;
+    private long _refreshAskedAt;
 
     public void SetFrameCap(int fps) => SetTargetFPS(Math.Max(0, fps));
 

@@ -91,4 +91,54 @@ public class FixedStepClockTests
         clock.Advance(2.0 / 144.0);
         Assert.Equal(180f / 144f - 1f, clock.Blend, 3);
     }
+    [Theory]
+    [InlineData(144, 2)]
+    [InlineData(240, 3)]
+    [InlineData(240, 1)]
+    public void Early_steps_keep_the_rate_and_the_logic_never_runs_more_than_a_step_ahead(int hz, int everyFrames)
+    {
+        // Input on every few frames asks for a step each time; a press on every frame asks far more often than 60 a second.
+        var clock = new FixedStepClock();
+        var steps = 0;
+        var early = 0;
+        for (var i = 1; i <= hz * 10; i++)
+        {
+            var n = clock.Advance(1.0 / hz, 1e-4);
+            if (n == 0 && i % everyFrames == 0 && clock.TakeEarly(1e-4))
+            {
+                n = 1;
+                early++;
+                Assert.False(clock.TakeEarly(1e-4), "a second step owed at once");
+            }
+            steps += n;
+            var due = i * 60.0 / hz;
+            Assert.InRange(steps, due - 1 - 1e-6, due + 1 + 1e-6);
+        }
+        Assert.InRange(steps, 599, 601);
+        Assert.True(early > 0);
+    }
+
+    [Fact]
+    public void After_an_early_step_the_picture_is_drawn_a_step_on_and_never_goes_back()
+    {
+        // Where a frame is drawn, in steps: the last step taken, less one, plus the blend toward it.
+        var clock = new FixedStepClock();
+        var steps = 0;
+        var drawn = new List<double>();
+        for (var i = 1; i <= 240; i++)
+        {
+            var n = clock.Advance(1.0 / 240, 1e-4);
+            if (n == 0 && i % 7 == 0 && i < 200 && clock.TakeEarly(1e-4))
+            {
+                steps++;
+                // The step's lag is gone in this frame: it is drawn where the time is, between the early step and the one before.
+                Assert.Equal(i * 60.0 / 240, steps - 1 + clock.Blend, 4);
+            }
+            steps += n;
+            drawn.Add(steps - 1 + clock.Blend);
+        }
+        for (var i = 1; i < drawn.Count; i++) Assert.True(drawn[i] >= drawn[i - 1] - 1e-6, $"frame {i} drawn at {drawn[i]}, before it at {drawn[i - 1]}");
+        // Once the presses stop, it is drawn a step behind the time again, as without early steps.
+        Assert.Equal(59, drawn[^1], 3);
+    }
 }

@@ -39,6 +39,8 @@ public sealed class GameHostTests : IDisposable
         }
 
         public Action<FakeRawInput>? OnPoll;
+        public Action<DrawList>? Drawn;
+        public Action? Presenting;
         public int Toggles;
         public void ToggleFullscreen() => Toggles++;
         public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
@@ -60,6 +62,7 @@ public sealed class GameHostTests : IDisposable
 
         public int Render(DrawList list, Color background, float renderScale)
         {
+            Drawn?.Invoke(list);
             Frames.Add(_willRead ? "render-kept" : "render");
             Commands.Add(list.Count);
             _willRead = false;
@@ -74,6 +77,7 @@ public sealed class GameHostTests : IDisposable
 
         public void Present(Letterbox box)
         {
+            Presenting?.Invoke();
             Frames.Add("present");
             LastBox = box;
             Presented++;
@@ -95,6 +99,11 @@ public sealed class GameHostTests : IDisposable
             Calls.Add("dispose");
             Disposed = true;
         }
+    }
+
+    private sealed class Probe(Action<World> eachStep) : Component
+    {
+        protected override void Update() => eachStep(World);
     }
 
     private readonly FakeBackend _backend = new();
@@ -196,23 +205,84 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData(60, 0L)]
-    [InlineData(144, 1L)]
-    public void A_key_read_in_a_frame_is_stepped_and_drawn_in_that_frame_at_the_step_rate(int hz, long worstDelay)
+    [InlineData(60, 3)]
+    [InlineData(144, 3)]
+    [InlineData(240, 5)]
+    public void A_key_read_in_a_frame_is_stepped_and_drawn_in_that_frame_at_any_draw_rate(int hz, int every)
     {
-        // Frames that come up to 2.5 ms early or late, as on a loaded machine, and a key tapped on every third.
+        // Frames that come up to 2.5 ms early or late, as on a loaded machine, and a key tapped every few frames.
         var times = new List<long> { 0 };
-        for (var i = 1; i < 120; i++) times.Add(times[^1] + 1_000_000 / hz + (i % 2 == 0 ? 2500 : -2500) * 60 / hz);
+        for (var i = 1; i < 120 * hz / 60; i++) times.Add(times[^1] + 1_000_000 / hz + (i % 2 == 0 ? 2500 : -2500) * 60 / hz);
         _backend.OnPoll = raw =>
         {
-            if (_backend.Presented % 3 == 1) raw.Tap(Key.Space);
+            if (_backend.Presented % every == 1) raw.Tap(Key.Space);
         };
-        var host = Open(new HostOptions { ExitAfterFrames = 119 });
+        var host = Open(new HostOptions { ExitAfterFrames = times.Count - 1 });
         host.Run(NewWorld(Color.White), null, () => times[_backend.Presented], 1_000_000);
 
-        Assert.Equal(40, host.InputDelays.Total);
-        // Drawing faster than the steps, a key read between two steps waits for the next one.
-        Assert.Equal(worstDelay, host.InputDelays.Worst);
+        Assert.Equal((times.Count - 2) / every + 1, host.InputDelays.Total);
+        // Between two steps, a key takes the next step at once instead of waiting for it.
+        Assert.Equal(0, host.InputDelays.Worst);
+        // The steps taken early are owed, not added: two seconds are still 120 steps.
+        Assert.InRange(host.StepsRun, 118, 120);
+    }
+
+    [Fact]
+    public void A_release_takes_its_step_in_the_frame_that_reads_it_too()
+    {
+        // A button acts when the click ends: the release must not wait for the next step either.
+        var world = NewWorld(Color.White);
+        var upSeen = new List<long>();
+        world.CreateObject("Probe").AddComponent(new Probe(w => { if (w.Input.PointerReleased) upSeen.Add(_backend.Presented); }));
+        _backend.OnPoll = raw =>
+        {
+            if (_backend.Presented == 10) raw.Buttons.Add(PointerButton.Left);
+            if (_backend.Presented == 13) raw.Buttons.Clear();
+        };
+        var host = Open(new HostOptions { ExitAfterFrames = 20 });
+        // 240 frames a second: most frames run no step of their own.
+        host.Run(world, null, () => _backend.Presented * 1000L, 240_000);
+
+        Assert.Equal([13L], upSeen);
+        Assert.Equal((2L, 0L), (host.InputDelays.Total, host.InputDelays.Worst));
+    }
+
+    [Fact]
+    public void The_input_marker_is_drawn_last_and_changes_in_the_frame_whose_step_takes_each_edge()
+    {
+        var colours = new List<Color>();
+        _backend.Drawn = list => colours.Add(list.Items[^1].Color);
+        _backend.OnPoll = raw =>
+        {
+            if (_backend.Presented == 3) raw.Press(Key.D);
+            if (_backend.Presented == 6) raw.Release(Key.D);
+            if (_backend.Presented == 8) raw.Tap(Key.Digit1);
+        };
+        var host = Open(new HostOptions { ExitAfterFrames = 10, InputMarker = true });
+        host.Run(NewWorld(Color.White), null, () => _backend.Presented * 1000L, 144_000);
+
+        // 144 frames a second: the release and the tap come between two steps and take the next one early.
+        Assert.Equal(new long[] { 0, 0, 0, 1, 1, 1, 2, 2, 4, 4 }.Select(GameHost.InputMarkerColor), colours);
+        // One edge or two (a tap) later, the colour is far from what it was, as a reader of the screen sums it.
+        static int Sum(Color c) => c.R + c.G + c.B;
+        for (var e = 0; e < 4; e++)
+            for (var d = 1; d <= 2; d++)
+                Assert.True(Math.Abs(Sum(GameHost.InputMarkerColor(e)) - Sum(GameHost.InputMarkerColor(e + d))) >= 240, $"from {e} by {d}");
+    }
+
+    [Fact]
+    public void Each_part_of_a_frame_is_timed_from_the_second_frame_on()
+    {
+        var micros = 0L;
+        _backend.OnPoll = _ => micros += 100;
+        _backend.Drawn = _ => micros += 3000;
+        _backend.Presenting = () => micros += 10_000;
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 11 });
+        host.Run(NewWorld(Color.White), null, () => micros, 1_000_000);
+
+        Assert.Equal(10, host.Parts.Pump.Count);
+        Assert.Equal((0.1, 3.0, 10.0), (Math.Round(host.Parts.Pump.Percentile(0.5), 1), Math.Round(host.Parts.Submit.Percentile(0.5), 1), Math.Round(host.Parts.Present.Percentile(0.5), 1)));
+        Assert.Equal(0.0, host.Parts.Build.Percentile(0.95), 1);
     }
 
     [Fact]

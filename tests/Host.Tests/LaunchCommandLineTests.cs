@@ -56,14 +56,14 @@ public class LaunchCommandLineTests
     public void Every_option_lands_where_it_belongs()
     {
         var (exit, o, _, _) = Parse("--scene", "3", "--autoplay", "--frames", "40", "--stats", "--no-sound", "--uncapped",
-            "--window", "1600x900", "--render-scale", "1.5");
+            "--window", "1600x900", "--render-scale", "1.5", "--input-marker");
 
         Assert.Null(exit);
         Assert.Equal((3, true, true), (o.Scene, o.Autoplay, o.Stats));
         var h = o.Host;
         Assert.Equal((1600, 900, 1.5f), (h.WindowWidth, h.WindowHeight, h.RenderScale));
         Assert.Equal((0, false, false), (h.TargetFps, h.VSync, h.Audio));
-        Assert.Equal((40, false), (h.ExitAfterFrames, h.Lockstep));
+        Assert.Equal((40, false, true), (h.ExitAfterFrames, h.Lockstep, h.InputMarker));
         // The bot holds the pointer.
         Assert.True(h.IgnorePointer);
     }

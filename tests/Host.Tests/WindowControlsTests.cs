@@ -47,8 +47,20 @@ public class WindowControlsTests
 
         public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
         public int TextureUploads => 0;
-        public int Render(DrawList list, Color background, float renderScale) => 0;
-        public void Present(Letterbox box) => Frames++;
+        public Action? Rendering;
+        public Action? Presenting;
+
+        public int Render(DrawList list, Color background, float renderScale)
+        {
+            Rendering?.Invoke();
+            return 0;
+        }
+
+        public void Present(Letterbox box)
+        {
+            Presenting?.Invoke();
+            Frames++;
+        }
         public PixelImage ReadFrame() => new(1, 1, "frame");
         public void Dispose() { }
     }
@@ -123,6 +135,57 @@ public class WindowControlsTests
         host.Run(new World(new WorldServices { Window = host.Window }));
 
         Assert.Equal(blended, host.Interpolating);
+    }
+
+    private sealed class KeyProbe(Action seen) : Component
+    {
+        protected override void Update()
+        {
+            if (World.Input.WasKeyPressed(Key.Space)) seen();
+        }
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void With_vsync_the_present_waits_for_the_display_and_each_key_is_still_read_stepped_and_drawn_in_one_frame(int hz)
+    {
+        // Under vsync the swap blocks until the display's next refresh; the work before it takes 1 to 3 ms, and keys come
+        // at random, at least a step apart.
+        var backend = new WindowedBackend { RefreshRate = hz, CloseAfter = hz * 4 };
+        var random = new Random(11);
+        long micros = 0, period = 1_000_000 / hz;
+        var events = new List<string>();
+        var next = 1;
+        backend.EachFrame = frame =>
+        {
+            if (frame != next) return;
+            backend.Input.Tap(Key.Space);
+            events.Add($"{frame} read");
+            next += random.Next(hz / 60 + 1, hz / 20 + 2);
+        };
+        backend.Rendering = () => micros += random.Next(1000, 3000);
+        backend.Presenting = () =>
+        {
+            events.Add($"{backend.Frames} shown");
+            micros = (micros / period + 1) * period;
+        };
+        var host = GameHost.Open(backend, new HostOptions { VSync = true }, new ConsoleLog(), () => null);
+        var world = new World(new WorldServices { Window = host.Window });
+        world.CreateObject("Probe").AddComponent(new KeyProbe(() => events.Add($"{backend.Frames} stepped")));
+        host.Run(world, null, () => micros, 1_000_000);
+
+        Assert.Equal(hz, host.DrawRate);
+        Assert.Equal(hz > 60, host.Interpolating);
+        // Every frame that read a key stepped it before that same frame was shown.
+        var keyed = events.Where(e => e.EndsWith(" read", StringComparison.Ordinal)).Select(e => int.Parse(e.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(keyed.Count > 40);
+        foreach (var f in keyed)
+            Assert.Equal([$"{f} read", $"{f} stepped", $"{f} shown"], events.Where(e => e.StartsWith($"{f} ", StringComparison.Ordinal)));
+        Assert.Equal((keyed.Count, 0L), ((int)host.InputDelays.Total, host.InputDelays.Worst));
+        // Four seconds of frames, 240 steps, however many were taken early.
+        Assert.InRange(host.StepsRun, 238, 240);
     }
 
     [Fact]

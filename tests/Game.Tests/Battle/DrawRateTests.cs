@@ -17,10 +17,23 @@ public class DrawRateTests
 {
     private const int Steps = 60 * 25;
 
-    private sealed class NoInput : IRawInput
+    /// <summary>Keys that go down or up at set moments of the fake clock: each poll reports those since the last one.</summary>
+    private sealed class TimedKeys(int drawsPerSecond, (double At, Key Key, bool Down)[] keys) : IRawInput
     {
-        public bool IsKeyDown(Key key) => false;
-        public ReadOnlySpan<KeyEdge> KeyEdges => default;
+        private readonly HashSet<Key> _down = new();
+        private KeyEdge[] _edges = [];
+
+        public void Poll(long frame)
+        {
+            double from = (frame - 1) / (double)drawsPerSecond, to = frame / (double)drawsPerSecond;
+            _edges = [.. keys.Where(k => k.At > from && k.At <= to).Select(k => new KeyEdge(k.Key, k.Down))];
+            foreach (var e in _edges)
+                if (e.Down) _down.Add(e.Key);
+                else _down.Remove(e.Key);
+        }
+
+        public bool IsKeyDown(Key key) => _down.Contains(key);
+        public ReadOnlySpan<KeyEdge> KeyEdges => _edges;
         public Vector2 PointerPosition => default;
         public bool IsPointerDown(PointerButton button) => false;
         public bool WasPointerPressed(PointerButton button) => false;
@@ -35,15 +48,18 @@ public class DrawRateTests
     }
 
     /// <summary>Draws nothing: hands each frame's draw list to the test.</summary>
-    private sealed class ListBackend(Action<DrawList> drawn) : IHostBackend
+    private sealed class ListBackend(Action<DrawList> drawn, TimedKeys input) : IHostBackend
     {
-        private readonly NoInput _input = new();
         public long Presented;
         public void Open(HostOptions options, int renderWidth, int renderHeight) { }
         public bool CloseRequested => false;
         public int WindowWidth => Screen.Width;
         public int WindowHeight => Screen.Height;
-        public IRawInput PollInput() => _input;
+        public IRawInput PollInput()
+        {
+            input.Poll(Presented);
+            return input;
+        }
         public void ToggleFullscreen() { }
         public IAudioDevice OpenAudio(ILog log) => new SilentAudioDevice();
         public int TextureUploads => 0;
@@ -61,7 +77,7 @@ public class DrawRateTests
 
     private sealed record Run(List<string> Frames, List<List<Vector2>> Flights, bool Blended);
 
-    private static Run Play(int drawsPerSecond)
+    private static Run Play(int drawsPerSecond, params (double At, Key Key, bool Down)[] keys)
     {
         using var t = new GameTestWorld(7);
         // The hit-pause holds a drawn picture on top of everything; here only the blend between steps is measured.
@@ -86,7 +102,7 @@ public class DrawRateTests
                 shotId = next.Id;
                 flights.Add(flight = new List<Vector2>());
             }
-        });
+        }, new TimedKeys(drawsPerSecond, keys));
         var host = GameHost.Open(backend, new HostOptions
         {
             TargetFps = drawsPerSecond,
@@ -163,6 +179,31 @@ public class DrawRateTests
                 checkedFlights++;
             }
             Assert.True(checkedFlights >= 3, $"only {checkedFlights} boss shots flew long enough at {rate} draws a second");
+        }
+    }
+
+    [Fact]
+    public void Keys_pressed_at_the_same_moments_reach_the_same_steps_at_every_draw_rate()
+    {
+        // A pause and its resume, two skills, the hero walked right for a while; each moment clear of a step's edge.
+        (double, Key, bool)[] keys =
+        [
+            (4.005, Key.P, true), (4.06, Key.P, false), (5.5125, Key.P, true), (5.58, Key.P, false),
+            (8.26, Key.Digit2, true), (8.34, Key.Digit2, false), (10.105, Key.D, true), (11.708, Key.D, false),
+            (13.91, Key.Digit3, true), (13.99, Key.Digit3, false),
+        ];
+        var at60 = Play(60, keys);
+        // The keys changed the fight.
+        Assert.NotEqual(Play(60).Frames, at60.Frames);
+
+        foreach (var rate in new[] { 144, 240 })
+        {
+            // Drawn faster than the steps, most keys come between two steps and take the next one early: the same step.
+            var run = Play(rate, keys);
+            Assert.InRange(run.Frames.Count, at60.Frames.Count - 1, at60.Frames.Count);
+            for (var i = 0; i < run.Frames.Count; i++)
+                if (at60.Frames[i] != run.Frames[i])
+                    Assert.Fail($"step {i + 1} differs at {rate} draws a second:\n60:  {at60.Frames[i]}\n{rate}: {run.Frames[i]}");
         }
     }
 }
