@@ -15,6 +15,9 @@ public sealed class Label : UIElement
     /// <summary>A text wider than the box is cut short with an ellipsis (names the player or the tables choose).</summary>
     public bool Ellipsis { get; set; }
 
+    /// <summary>A shorter way to write a text too wide for the box (a large figure as "2.14B"), tried before cutting or wrapping.</summary>
+    public Func<string, string>? Shorter { get; set; }
+
     private string? _shownFor;
     private float _shownSize;
     private float _shownWidth;
@@ -45,6 +48,8 @@ public sealed class Label : UIElement
         _shownWidth = width;
         _shownEllipsis = Ellipsis;
         // A box with room for two lines wraps; a one-line box grows sideways, its plate and layout leave it room.
+        if (font.Measure(Text, size).X > width + 0.5f && Shorter?.Invoke(Text) is { } shorter && font.Measure(shorter, size).X <= width + 0.5f)
+            return _shown = shorter;
         _shown = font.Measure(Text, size).X <= width + 0.5f ? Text
             : Ellipsis ? Shorten(font, size, width)
             : ScaledSize.Y >= size * 1.8f ? Wrap(font, size, width) : Text;

@@ -36,11 +36,13 @@ public static class BattleHud
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
-        // Each figure has room for the largest balance, 2147483647.
+        // Each figure has room for the largest balance, 2147483647; a larger text size writes it short.
         ui.Image(canvas, "CoinIcon", new Vector2(790, 36), new Vector2(40, 40), "ui.icon.coin");
         game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(895, 36), new Vector2(160, 36), "", 26, align: TextAlign.Left);
+        game.CoinText.Shorter = NumberText.Short;
         ui.Image(canvas, "GemIcon", new Vector2(1000, 36), new Vector2(40, 40), "ui.icon.gem");
         game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1102, 36), new Vector2(156, 36), "", 26, align: TextAlign.Left);
+        game.GemText.Shorter = NumberText.Short;
 
         var pause = canvas.AddComponent(new PauseGame());
         var pauseButton = ui.IconButton(canvas, "PauseButton", new Vector2(1228, 48), 68, "ui.icon.pause", pause.PauseButton, "Esc", Key.Escape, map.KeyOf(GameAction.Pause));

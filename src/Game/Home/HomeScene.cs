@@ -53,7 +53,7 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), "EMBERFIST", 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), "Fight through the dusk", 20, new Color(236, 220, 255));
 
-        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(788, 44), BalanceLook.Pills, 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(792, 44), BalanceLook.Pills, 0.9f);
 
         ui.IconButton(canvas, "SettingButton", new Vector2(1136, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
@@ -68,7 +68,7 @@ public static class HomeScene
         ui.Image(privacyButton.GameObject, "Icon", new Vector2(-88, 0), new Vector2(30, 30), "home.icon.privacy");
         Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(16, 0), new Vector2(186, 40), "Privacy [P]", 20), Key.P);
 
-        var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
+        var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(880, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), "Heroes", 22, UiKit.Gold);
         home.RedNotiHero = RedDot(ui, heroButton.GameObject, 104);
 

@@ -8,15 +8,16 @@ namespace Emberfist.Kit;
 
 /// <summary>
 /// How a bar's three entries look: where each stands, the pill behind it (or none), its icon and its figure. Every
-/// figure has room for the largest balance the profile holds, 2147483647.
+/// figure has room for the largest balance the profile holds, 2147483647, at the plain text size; a larger one writes
+/// a figure too wide for its room short ("2.14B").
 /// </summary>
 public sealed record BalanceLook(Vector2 Coin, Vector2 Gem, Vector2 Bean, Vector2? Pill, Vector2 IconAt, float Icon, Vector2 FigureAt, Vector2 Figure, float FontSize, TextAlign Align)
 {
-    /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon.</summary>
-    public static readonly BalanceLook TopBar = new(new(400, 44), new(620, 44), new(840, 44), null, Vector2.Zero, 40f, new(110, 0), new(176, 36), 30f, TextAlign.Left);
+    /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon, clear of the screen's title.</summary>
+    public static readonly BalanceLook TopBar = new(new(450, 44), new(660, 44), new(870, 44), null, Vector2.Zero, 40f, new(105, 0), new(166, 36), 28f, TextAlign.Left);
 
-    /// <summary>The home screen's pills, each figure centred beside its icon.</summary>
-    public static readonly BalanceLook Pills = new(new(-232, 0), Vector2.Zero, new(232, 0), new(220, 50), new(-84, 0), 46f, new(26, 0), new(156, 40), 26f, TextAlign.Center);
+    /// <summary>The home screen's pills, each figure centred beside its icon; close together, clear of the title.</summary>
+    public static readonly BalanceLook Pills = new(new(-228, 0), Vector2.Zero, new(228, 0), new(220, 50), new(-84, 0), 46f, new(26, 0), new(156, 40), 26f, TextAlign.Center);
 
     /// <summary>The smaller pills of the lucky spin and free reward panels.</summary>
     public static readonly BalanceLook Compact = new(new(-210, 0), Vector2.Zero, new(210, 0), new(200, 42), new(-78, 0), 36f, new(22, 0), new(154, 34), 26f, TextAlign.Center);
@@ -78,6 +79,7 @@ public sealed class BalanceBar : Component
             }
             ui.Image(holder, Kinds[i] + "Icon", at + look.IconAt, new Vector2(look.Icon, look.Icon), Icons[i]);
             figures[i] = UiKit.Text(holder, Kinds[i], at + look.FigureAt, look.Figure, "", look.FontSize, align: look.Align);
+            figures[i].Shorter = NumberText.Short;
         }
         return root.AddComponent(new BalanceBar { Coin = figures[0], Gem = figures[1], Bean = figures[2] });
     }

@@ -97,12 +97,15 @@ public sealed class UiKit
         return button;
     }
 
-    /// <summary>The key badge on a round button's lower corner: the right one, or the left near the window's right edge.</summary>
+    /// <summary>
+    /// The key badge on a round button's lower right corner, or under the button near the window's right edge (on
+    /// the left corner it would crowd the badge of the button beside it).
+    /// </summary>
     public static Label KeyHint(GameObject button, float diameter, string key)
     {
-        var x = diameter * 0.36f;
-        if (button.Transform.Position.X + x + 40f > Screen.Width) x = -x;
-        return Text(button, "Key", new Vector2(x, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
+        var at = new Vector2(diameter * 0.36f, diameter * 0.36f);
+        if (button.Transform.Position.X + at.X + 40f > Screen.Width) at = new Vector2(0f, diameter * 0.5f + 12f);
+        return Text(button, "Key", at, new Vector2(40, 30), key, 20f, Gold);
     }
 
     /// <summary>The scene's two toast slots, hidden until a message comes.</summary>

@@ -123,8 +123,8 @@ public static class MapScene
 
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 190));
         levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), "World Map", 40, UiKit.Gold, TextAlign.Left);
-        var region = UiKit.Text(canvas, "Region", new Vector2(250, 68), new Vector2(260, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
+        UiKit.Text(canvas, "Title", new Vector2(260, 30), new Vector2(272, 44), "World Map", 40, UiKit.Gold, TextAlign.Left);
+        var region = UiKit.Text(canvas, "Region", new Vector2(260, 72), new Vector2(272, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
         canvas.AddComponent(new RegionCaption { Caption = region });
 
         var newest = (LevelUI.NewestLevel + 1).ToString(CultureInfo.InvariantCulture);

@@ -5,12 +5,23 @@ namespace Emberfist.Roster;
 
 /// <summary>
 /// The roster's row of 25 slot cards, wider than the screen: it slides with a drag, the wheel or the arrow
-/// buttons, and glides to keep the selected hero's card in view.
+/// buttons, and glides to keep the selected hero's card in view. The cards widen with the text size, at once
+/// when it changes.
 /// </summary>
 public sealed class HeroStrip : Component
 {
+    private const float Margin = 10f;
+
     /// <summary>The node that holds the cards; it moves sideways.</summary>
     public required Transform Content { get; set; }
+
+    /// <summary>The cards, in slot order; their labels take the card's width.</summary>
+    public Image[] Faces { get; set; } = [];
+
+    /// <summary>The height of the cards' centres.</summary>
+    public float Y { get; set; }
+
+    private float _laidFor;
 
     /// <summary>Distance between card centres, in pixels.</summary>
     public float Pitch { get; set; } = 176f;
@@ -34,6 +45,29 @@ public sealed class HeroStrip : Component
 
     public void Page(int direction) => ScrollBy(direction * Pitch * 4f);
 
+    /// <summary>
+    /// Sizes and places the cards for the text size in force, so "Evelotion 25" stays on its card, and brings the
+    /// chosen card back into view.
+    /// </summary>
+    public void Lay()
+    {
+        _laidFor = World.UI.TextScale;
+        var width = MathF.Max(RosterArt.CardWidth, 140f * MathF.Max(1f, _laidFor) + 12f);
+        Pitch = width + 12f;
+        Overflow = MathF.Max(0f, Faces.Length * Pitch + 2 * Margin - Screen.Width);
+        for (var s = 0; s < Faces.Length; s++)
+        {
+            var face = Faces[s];
+            face.Size = face.Size with { X = width };
+            face.Transform.LocalPosition = new Vector3(Margin + s * Pitch + Pitch / 2f, Y, 0f);
+            foreach (var child in face.Transform.Children)
+                if (child.GameObject.GetComponent<Label>() is { } label) label.Size = label.Size with { X = width - 10f };
+        }
+        Follow(force: true);
+        Offset = Target;
+        Place();
+    }
+
     protected override void Start()
     {
         Follow(force: true);
@@ -43,6 +77,7 @@ public sealed class HeroStrip : Component
 
     protected override void Update()
     {
+        if (World.UI.TextScale != _laidFor) Lay();
         Follow(force: false);
         if (World.Input.Wheel != 0f) ScrollBy(-World.Input.Wheel * Pitch);
         var step = 1f - MathF.Exp(-14f * Time.UnscaledDeltaTime);

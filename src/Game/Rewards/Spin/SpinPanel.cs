@@ -73,7 +73,7 @@ public static class SpinPanel
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");
-        UiKit.Text(video, "Offer", new Vector2(900, 630), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
+        UiKit.Text(video, "Offer", new Vector2(880, 630), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
         video.SetActive(false);
 
         ui.IconButton(panel, "Close", new Vector2(1090, 100), 64, "ui.icon.back", () =>
