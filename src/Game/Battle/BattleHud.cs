@@ -74,7 +74,8 @@ public static class BattleHud
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
         // Counts sit on the top edge, clear of the key badge in the lower corner at any text size.
-        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(80, 30), "", 24);
+        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(96, 30), "", 24);
+        game.BeanText.Shorter = NumberText.Short;
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", game.OrvathButton, "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);

@@ -13,8 +13,8 @@ namespace Emberfist.Kit;
 /// </summary>
 public sealed record BalanceLook(Vector2 Coin, Vector2 Gem, Vector2 Bean, Vector2? Pill, Vector2 IconAt, float Icon, Vector2 FigureAt, Vector2 Figure, float FontSize, TextAlign Align)
 {
-    /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon, clear of the screen's title.</summary>
-    public static readonly BalanceLook TopBar = new(new(450, 44), new(660, 44), new(870, 44), null, Vector2.Zero, 40f, new(105, 0), new(166, 36), 28f, TextAlign.Left);
+    /// <summary>The top bar of the roster and the map: bare icons, each figure after its icon (placed by the bar, clear of the title).</summary>
+    public static readonly BalanceLook TopBar = new(new(400, 44), new(620, 44), new(840, 44), null, Vector2.Zero, 40f, new(110, 0), new(176, 36), 26f, TextAlign.Left);
 
     /// <summary>The home screen's pills, each figure centred beside its icon; close together, clear of the title.</summary>
     public static readonly BalanceLook Pills = new(new(-228, 0), Vector2.Zero, new(228, 0), new(220, 50), new(-84, 0), 46f, new(26, 0), new(156, 40), 26f, TextAlign.Center);
@@ -55,12 +55,58 @@ public sealed class BalanceBar : Component
         return Entries(ui, root, look);
     }
 
-    /// <summary>The roster's and the map's top bar: the back button at its left end, then the balances.</summary>
-    public static BalanceBar TopBar(UiKit ui, GameObject canvas, Action back)
+    /// <summary>
+    /// The roster's and the map's top bar: the back button at its left end, the screen's title with a line under it
+    /// (the first of <paramref name="lines"/>, the texts it may show), then the balances up to <paramref name="right"/>.
+    /// The balances stand clear of the title and the longest line at every text size and move when it changes.
+    /// </summary>
+    public static BalanceBar TopBar(UiKit ui, GameObject canvas, Action back, string title, IReadOnlyList<string> lines, float right, out Label lineLabel)
     {
         var root = UiKit.Node(canvas, "Balances", Vector2.Zero);
         ui.IconButton(root, "BackButton", new Vector2(52, 44), 68, "ui.icon.back", back, "Esc", Key.Escape, Key.Backspace);
-        return Entries(ui, root, BalanceLook.TopBar);
+        Label[] heading =
+        [
+            UiKit.Text(canvas, "Title", new Vector2(260, 30), new Vector2(272, 44), title, 40, UiKit.Gold, TextAlign.Left),
+            lineLabel = UiKit.Text(canvas, "Hint", new Vector2(260, 72), new Vector2(272, 24), lines[0], 20, new Color(200, 190, 230), TextAlign.Left),
+        ];
+        var line = heading[1];
+        var bar = Entries(ui, root, BalanceLook.TopBar);
+        var icons = Kinds.Select(k => root.Transform.Find(k + "Icon")!).ToArray();
+        bar._lay = () =>
+        {
+            // Each entry: its icon, then its figure up to the next entry.
+            var left = 380f;
+            if (canvas.World.UI.Font is { } font)
+            {
+                left = MathF.Max(left, heading[0].TopLeft.X + font.Measure(title, heading[0].DrawnSize).X + 16f);
+                foreach (var text in lines) left = MathF.Max(left, line.TopLeft.X + font.Measure(text, line.DrawnSize).X + 16f);
+            }
+            var pitch = (right - left) / 3f;
+            Label[] figures = [bar.Coin, bar.Gem, bar.Bean];
+            for (var i = 0; i < 3; i++)
+            {
+                var at = left + i * pitch;
+                icons[i].LocalPosition = new Vector3(at + 20f, 44f, 0f);
+                figures[i].Size = figures[i].Size with { X = pitch - 50f };
+                figures[i].Transform.LocalPosition = new Vector3(at + 42f + (pitch - 50f) / 2f, 44f, 0f);
+            }
+        };
+        bar.Lay();
+        return bar;
+    }
+
+    private Action? _lay;
+    private float _laidFor;
+
+    private void Lay()
+    {
+        _laidFor = World.UI.TextScale;
+        _lay?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (_lay != null && World.UI.TextScale != _laidFor) Lay();
     }
 
     private static BalanceBar Entries(UiKit ui, GameObject root, BalanceLook look)

@@ -122,9 +122,9 @@ public static class MapScene
         var levelUi = canvas.AddComponent(new LevelUI());
 
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 190));
-        levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(260, 30), new Vector2(272, 44), "World Map", 40, UiKit.Gold, TextAlign.Left);
-        var region = UiKit.Text(canvas, "Region", new Vector2(260, 72), new Vector2(272, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
+        // The balances end short of the play button.
+        levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton, "World Map", MapTrail.RegionNames, 1012f, out var region);
+        region.GameObject.Name = "Region";
         canvas.AddComponent(new RegionCaption { Caption = region });
 
         var newest = (LevelUI.NewestLevel + 1).ToString(CultureInfo.InvariantCulture);

@@ -63,9 +63,8 @@ public static class HeroScene
     private static void TopBar(UiKit ui, GameObject canvas, HeroUI heroUi, HeroManager manager)
     {
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 200));
-        heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(260, 30), new Vector2(272, 44), "Heroes", 40, UiKit.Gold, TextAlign.Left);
-        UiKit.Text(canvas, "Hint", new Vector2(260, 72), new Vector2(272, 24), "A / D to browse", 20, new Color(200, 190, 230), TextAlign.Left);
+        // The balances end short of the play button.
+        heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton, "Heroes", ["A / D to browse"], 1052f, out _);
 
         ui.Button(canvas, "PlayButton", new Vector2(1160, 44), new Vector2(200, 62), "Play  [P]", manager.PlayButton, "ui.button.green", 30, Key.P);
     }

@@ -61,6 +61,8 @@ public class CounterFitTests
                     faults.Add($"{label.GameObject.Name} overlaps {other.GameObject.Name}");
             }
         }
+        // Nor may any figure crowd the screen's other texts and buttons.
+        faults.AddRange(ScreenLayout.Crowding(t.World));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
