@@ -132,7 +132,7 @@ public sealed class ControlsPage : Component
     {
         var root = UiKit.Node(canvas, name, Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(1100, 640), "ui.panel", sliced: true, raycast: true);
+        ui.Image(root, "Panel", Center, new Vector2(1180, 640), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(root, "Title", new Vector2(640, 92), new Vector2(400, 56), "CONTROLS", 40, UiKit.Gold);
         var page = root.AddComponent(new ControlsPage { Root = root });
 
@@ -141,12 +141,12 @@ public sealed class ControlsPage : Component
         page.KeyText = new Label[actions];
         page.PadText = new Label[actions];
         // Cells wide enough for a pad glyph and its name at the largest text size.
-        const float first = 110f, pitch = 530f, keyAt = 285f, padAt = 437f, cell = 146f;
+        const float first = 78f, pitch = 560f, keyAt = 283f, padAt = 444f, cell = 146f, padCell = 160f;
         for (var col = 0; col < 2; col++)
         {
             var x = first + col * pitch;
             UiKit.Text(root, $"KeyHead{col}", new Vector2(x + keyAt, 146), new Vector2(cell, 30), "Key", 24, new Color(236, 220, 255));
-            UiKit.Text(root, $"PadHead{col}", new Vector2(x + padAt, 146), new Vector2(cell, 30), "Pad", 24, new Color(236, 220, 255));
+            UiKit.Text(root, $"PadHead{col}", new Vector2(x + padAt, 146), new Vector2(padCell, 30), "Pad", 24, new Color(236, 220, 255));
         }
         for (var i = 0; i < actions; i++)
         {
@@ -157,8 +157,8 @@ public sealed class ControlsPage : Component
             UiKit.Text(root, a + "Caption", new Vector2(x + 100, y), new Vector2(200, 40), GameActions.Caption(a), 24, align: TextAlign.Left);
             var key = ui.Button(root, a + "Key", new Vector2(x + keyAt, y), new Vector2(cell, 48), "", () => page.WaitForKey(a), "ui.button", 24);
             page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(cell - 6, 40), "", 24);
-            var pad = ui.Button(root, a + "Pad", new Vector2(x + padAt, y), new Vector2(cell, 48), "", () => page.WaitForPad(a), "ui.button", 24);
-            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(cell - 6, 40), "", 24);
+            var pad = ui.Button(root, a + "Pad", new Vector2(x + padAt, y), new Vector2(padCell, 48), "", () => page.WaitForPad(a), "ui.button", 24);
+            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(padCell - 6, 40), "", 24);
             if (i == 0) Focusable.On(key.GameObject).Default = true;
         }
         page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), IdleHint, 24, UiKit.Gold);

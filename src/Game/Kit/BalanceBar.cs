@@ -66,8 +66,8 @@ public sealed class BalanceBar : Component
         ui.IconButton(root, "BackButton", new Vector2(52, 44), 68, "ui.icon.back", back, "Esc", Key.Escape, Key.Backspace);
         Label[] heading =
         [
-            UiKit.Text(canvas, "Title", new Vector2(260, 30), new Vector2(272, 44), title, 40, UiKit.Gold, TextAlign.Left),
-            lineLabel = UiKit.Text(canvas, "Hint", new Vector2(260, 72), new Vector2(272, 24), lines[0], 20, new Color(200, 190, 230), TextAlign.Left),
+            UiKit.Text(canvas, "Title", new Vector2(272, 30), new Vector2(272, 44), title, 40, UiKit.Gold, TextAlign.Left),
+            lineLabel = UiKit.Text(canvas, "Hint", new Vector2(272, 72), new Vector2(272, 24), lines[0], 20, new Color(200, 190, 230), TextAlign.Left),
         ];
         var line = heading[1];
         var bar = Entries(ui, root, BalanceLook.TopBar);

@@ -108,7 +108,7 @@ internal static class ScreenLayout
 
     /// <summary>
     /// Texts and buttons on the screen's top layer (what a full-screen blocker covers is out of play) that overlap or
-    /// stand too close. A button is one widget with its caption, badge and plate; a text on a framed plate of its own
+    /// stand too close. A button (or another stop of the focus) is one widget with its caption, badge and plate; a text on a framed plate of its own
     /// (a pill, a toast) is one widget with it.
     /// </summary>
     public static List<string> Crowding(World world)
@@ -125,6 +125,8 @@ internal static class ScreenLayout
             var unit = UnitOf(go);
             if (go.GetComponent<Button>() is { } button && (button.Target ?? go.GetComponent<UIElement>()) is { } face && Visible(face))
                 parts.Add((unit, Box.Of(face), false, Name(go)));
+            else if (go.GetComponent<Focusable>() is { Bounds: null } stop && (stop.Element ?? go.GetComponent<UIElement>()) is Image { } pressable && Visible(pressable))
+                parts.Add((unit, Box.Of(pressable), false, Name(go)));
             foreach (var label in go.Components.OfType<Label>())
             {
                 if (!Visible(label) || !OnScreen(label)) continue;
@@ -170,7 +172,7 @@ internal static class ScreenLayout
     private static GameObject UnitOf(GameObject go)
     {
         for (var node = go.Transform; node is not null; node = node.Parent)
-            if (node.GameObject.GetComponent<Button>() is not null) return node.GameObject;
+            if (node.GameObject.GetComponent<Button>() is not null || node.GameObject.GetComponent<Focusable>() is { Bounds: null }) return node.GameObject;
         return go;
     }
 

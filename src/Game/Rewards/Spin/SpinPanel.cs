@@ -68,12 +68,12 @@ public static class SpinPanel
         // The pad charges it by holding Confirm on it, as the pointer does by holding it down.
         Focusable.On(face.GameObject).Default = true;
         UiKit.Text(face.GameObject, "Caption", new Vector2(0, -4), new Vector2(160, 56), "SPIN", 46);
-        var count = UiKit.Text(panel, "NumberSpin", new Vector2(1020, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
-        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), "hold [Space]", 20, UiKit.Gold), Key.Space);
+        var count = UiKit.Text(panel, "NumberSpin", new Vector2(1064, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
+        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 600), new Vector2(300, 28), "hold [Space]", 20, UiKit.Gold), Key.Space);
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");
-        UiKit.Text(video, "Offer", new Vector2(880, 630), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
+        UiKit.Text(video, "Offer", new Vector2(880, 640), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
         video.SetActive(false);
 
         ui.IconButton(panel, "Close", new Vector2(1090, 100), 64, "ui.icon.back", () =>
