@@ -130,9 +130,9 @@ public static class MapScene
         var newest = (LevelUI.NewestLevel + 1).ToString(CultureInfo.InvariantCulture);
         ui.Button(canvas, "PlayButton", new Vector2(1140, 44), new Vector2(240, 62), "Lv." + newest + " [Enter]", levelUi.PlayButton, "ui.button.green", 26, Key.Enter);
 
-        var hint = ui.Image(canvas, "HintBand", new Vector2(640, 700), new Vector2(760, 34), "ui.toast", sliced: true);
+        var hint = ui.Image(canvas, "HintBand", new Vector2(640, 699), new Vector2(800, 40), "ui.toast", sliced: true);
         hint.Color = new Color(255, 255, 255, 200);
-        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(740, 30), "Drag, wheel or A / D to travel - tap a level", 20);
+        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(780, 30), "Drag, wheel or A / D to travel - tap a level", 20);
     }
 }
 

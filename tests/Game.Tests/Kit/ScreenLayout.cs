@@ -15,9 +15,14 @@ internal static class ScreenLayout
     /// </summary>
     public const float Gap = 4f, SideGap = 6f, WordGap = 16f;
 
+    /// <summary>Pixels of a framed plate's rim that letters keep off (a round button's count stands on its rim by design).</summary>
+    public const float Border = 6f;
+
     public readonly record struct Box(float L, float T, float R, float B)
     {
         public static Box Of(UIElement e) => new(e.TopLeft.X, e.TopLeft.Y, e.TopLeft.X + e.ScaledSize.X, e.TopLeft.Y + e.ScaledSize.Y);
+
+        public Box Inset(float by) => new(L + by, T + by, R - by, B - by);
 
         public bool Inside(Box outer) => L >= outer.L - 0.5f && R <= outer.R + 0.5f && T >= outer.T - 0.5f && B <= outer.B + 0.5f;
 
@@ -76,7 +81,7 @@ internal static class ScreenLayout
                 faults.Add($"{name}: out of the window at {ink}");
             if (label.GameObject.Name == "Key") continue;
             foreach (var plate in PlatesUnder(label))
-                if (!ink.Inside(Box.Of(plate)))
+                if (!ink.Inside(Box.Of(plate).Inset(plate.Sliced ? Border : 0f)))
                     faults.Add($"{name}: runs past its plate {Name(plate.GameObject)} ({ink} on {Box.Of(plate)})");
         }
         return faults;

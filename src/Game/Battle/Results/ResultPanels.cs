@@ -40,11 +40,11 @@ public static class ResultPanels
         UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), "Bonus", 26, UiKit.Gold);
         game.CoinWinBonusText = UiKit.Text(root, "CoinWinBonus", Center + new Vector2(110, 40), new Vector2(160, 40), "", 32, align: TextAlign.Left);
 
-        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 24, Key.Enter);
+        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(240, 64), "Next  [Enter]", game.NextButton, "ui.button.green", 24, Key.Enter);
         ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), "Bonus x2", game.RewardX2, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
+        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(196, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(196, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(196, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
         return root;
     }
 
@@ -66,10 +66,10 @@ public static class ResultPanels
         UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), "Revive", 28);
         ui.Image(revive.GameObject, "GemIcon", new Vector2(50, 0), new Vector2(36, 36), "ui.icon.gem");
         game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(88, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
-        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(230, 80), "Watch video", game.PlayVideoButton, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
+        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(250, 80), "Watch video", game.PlayVideoButton, "ui.button", 26);
+        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(190, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(190, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(190, 56), "Heroes", game.UpgradeHeroButton, "ui.button", 22);
         return root;
     }
 }

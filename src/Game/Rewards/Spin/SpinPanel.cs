@@ -48,7 +48,7 @@ public static class SpinPanel
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
         spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
-        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
+        UiKit.Text(panel, "Hint", new Vector2(868, 232), new Vector2(420, 32), "Hold to charge, release to spin", 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
@@ -73,7 +73,7 @@ public static class SpinPanel
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");
-        UiKit.Text(video, "Offer", new Vector2(880, 640), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
+        UiKit.Text(video, "Offer", new Vector2(870, 640), new Vector2(420, 30), "Watch an ad for one more spin", 22, UiKit.Gold);
         video.SetActive(false);
 
         ui.IconButton(panel, "Close", new Vector2(1090, 100), 64, "ui.icon.back", () =>
@@ -84,7 +84,7 @@ public static class SpinPanel
         panel.SetActive(false);
 
         // Beside the wheel, so the pointer on the won sector stays in sight.
-        var reward = PrizePopup(ui, root, "SpinReward", "YOU WON", spin.ConfirmButton, out var prize, out var amount, new Vector2(900, 392));
+        var reward = PrizePopup(ui, root, "SpinReward", "YOU WON", spin.ConfirmButton, out var prize, out var amount, new Vector2(888, 392));
 
         spin.RewardImage = prize;
         spin.RewardText = amount;
@@ -123,7 +123,8 @@ public static class SpinPanel
         var c = at ?? Center;
         var popup = UiKit.Node(parent, name, Vector2.Zero);
         ui.Blocker(popup, "Dim");
-        ui.Image(popup, "Frame", c, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
+        // Wide enough for the title at the largest text size to stay off the frame.
+        ui.Image(popup, "Frame", c, new Vector2(500, 380), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(popup, "Title", c + new Vector2(0, -136), new Vector2(420, 56), title, 44, UiKit.Gold);
         ui.Image(popup, "Burst", c + new Vector2(0, -24), new Vector2(250, 250), "spin.burst");
         picture = ui.Image(popup, "Prize", c + new Vector2(0, -24), new Vector2(120, 120), null);
