@@ -247,7 +247,7 @@ public sealed class HouseAdOverlay : Component
 
         overlay.CloseButton = ui.IconButton(panel, "Close", Center + new Vector2(432, -222), 68, LoadingArt.Close, overlay.CloseAd, "Esc", Key.Escape, Key.X);
         overlay.CloseIcon = overlay.CloseButton.Transform.Find("Icon")!.GameObject;
-        overlay.Countdown = UiKit.Text(overlay.CloseButton.GameObject, "Countdown", Vector2.Zero, new Vector2(60, 60), "", 30, UiKit.Gold);
+        overlay.Countdown = UiKit.Text(overlay.CloseButton.GameObject, "Countdown", new Vector2(0, -6), new Vector2(60, 60), "", 30, UiKit.Gold);
 
         overlay.Panel = panel;
         panel.SetActive(false);

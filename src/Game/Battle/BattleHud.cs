@@ -68,7 +68,11 @@ public static class BattleHud
             gauge.FillAmount = 0f;
             Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
             var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -34), new Vector2(80, 24), "", 19);
-            var opens = UiKit.Text(frame.GameObject, "Opens", new Vector2(0, 8), new Vector2(84, 44), "", 17, new Color(255, 236, 190));
+            // What opens a locked skill, over its padlock and clear of the key; at the largest text size it is wider than
+            // the button and stands above it, every second one higher, so two side by side never touch.
+            var above = GameControls.TextScaleOf(canvas.World) > 1.25f;
+            var opensAt = above ? new Vector2(0, i % 2 == 0 ? -90 : -170) : new Vector2(0, -12);
+            var opens = UiKit.Text(frame.GameObject, "Opens", opensAt, new Vector2(84, 44), "", 17, new Color(255, 236, 190));
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost, Opens = opens };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", game.UseBeanButton, "B", map.KeyOf(GameAction.Bean));

@@ -75,7 +75,7 @@ public static class HomeScene
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");
         UiKit.Text(play.GameObject, "Caption", new Vector2(26, -12), new Vector2(200, 50), "PLAY", 50);
-        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
+        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 28), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
 
         // ---- panels, drawn over the screen ----
         home.DailyBalances = BuildDaily(ui, canvas, content, daily, video);

@@ -131,11 +131,12 @@ public static class HeroScene
 
         // Shown when the multi-button hides itself: the chosen hero is already the one in battle.
         manager.InBattleNote = UiKit.Text(canvas, "InBattle", new Vector2(638, 410), new Vector2(300, 40), "Your fighter", 30, UiKit.Gold).GameObject;
-        var button = ui.Button(canvas, "MutiButton", new Vector2(638, 410), new Vector2(250, 64), "", manager.MutiButton, "ui.button", 30, Key.Enter);
+        // Wide enough for "Active" and its key side by side at the largest text size.
+        var button = ui.Button(canvas, "MutiButton", new Vector2(638, 410), new Vector2(290, 64), "", manager.MutiButton, "ui.button", 30, Key.Enter);
         manager.MutiButtonObject = button.GameObject;
         manager.MutiButtonImage = button.GameObject.GetComponent<Image>()!;
-        manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-24, 0), new Vector2(160, 56), "", 30);
-        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
+        manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-58, 0), new Vector2(150, 56), "", 30);
+        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(114, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
     }
 
     private static void Skills(UiKit ui, GameObject canvas, HeroUI heroUi)

@@ -140,6 +140,37 @@ public class LegibilityTests
         Assert.True(distinct.Count == 0, distinct.Count + " faults:\n" + string.Join("\n", distinct));
     }
 
+    /// <summary>A hero with two skills: the locked buttons say what opens them, and the costs grow to two figures.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_battle_of_a_hero_with_locked_skills_keeps_its_texts_apart(int textSize)
+    {
+        using var t = Open(SceneIndex.Battle, textSize, () =>
+        {
+            GameManager.UpdateHeroUnlock(1);
+            GameManager.HeroActive = 1;
+        });
+        var faults = ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).ToList();
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The roster on a hero bought but not in battle: its button offers to make it the active one.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_roster_on_an_owned_hero_keeps_its_button_texts_apart(int textSize)
+    {
+        using var t = Open(SceneIndex.Heroes, textSize, () => GameManager.UpdateHeroUnlock(1));
+        Emberfist.Roster.HeroManager.instance!.ChangeHero(1);
+        t.Step();
+        Assert.Equal("Active", Emberfist.Roster.HeroManager.instance.MutiButtonText.Text);
+        var faults = ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).ToList();
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>Every house promotion, the hero spotlights included, as an interstitial and as a reward video.</summary>
     [Theory]
     [InlineData(0)]

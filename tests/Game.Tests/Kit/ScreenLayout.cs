@@ -148,6 +148,9 @@ internal static class ScreenLayout
             for (var b = a + 1; b < parts.Count; b++)
             {
                 var (x, y) = (parts[a], parts[b]);
+                // Within one widget only its texts must not run into one another (a caption and its key).
+                if (x.Unit == y.Unit && x.Text && y.Text && x.Box.Crowds(y.Box, Gap, 0f))
+                    faults.Add($"{x.What} {x.Box} runs into {y.What} {y.Box}");
                 if (x.Unit == y.Unit || x.What == y.What || Holds(x.Unit, y.Unit) || Holds(y.Unit, x.Unit)) continue;
                 if (x.Box.Crowds(y.Box, x.Text && y.Text ? WordGap : SideGap, Gap))
                     faults.Add($"{x.What} {x.Box} and {y.What} {y.Box}");
