@@ -91,8 +91,7 @@ public class LegibilityTests
     public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize)
     {
         using var t = Open(scene, textSize);
-        var faults = ScreenLayout.LabelFaults(t.World);
-        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+        ScreenLayout.AssertNone(ScreenLayout.LabelFaults(t.World));
     }
 
     [Theory]
@@ -100,8 +99,7 @@ public class LegibilityTests
     public void No_two_texts_or_buttons_of_a_scene_overlap_or_touch(int scene, int textSize)
     {
         using var t = Open(scene, textSize);
-        var faults = ScreenLayout.Crowding(t.World);
-        Assert.True(faults.Count == 0, faults.Count + " pairs:\n" + string.Join("\n", faults));
+        ScreenLayout.AssertNone(ScreenLayout.Crowding(t.World));
     }
 
     /// <summary>
@@ -129,15 +127,14 @@ public class LegibilityTests
         {
             if (!line.StartsWith("screenshot ", StringComparison.Ordinal)) return;
             var shot = line["screenshot ".Length..];
-            faults.AddRange(ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).Select(f => shot + ": " + f));
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => shot + ": " + f));
         });
         tour.QuitWhenDone = false;
         t.World.Scenes.Open(SceneIndex.Gate);
         for (var frame = 0; frame < 60 * 900 && !tour.Done; frame++) t.Step();
 
         Assert.True(tour.Done && tour.Problems.Count == 0, string.Join("\n", tour.Problems));
-        var distinct = faults.Distinct().ToList();
-        Assert.True(distinct.Count == 0, distinct.Count + " faults:\n" + string.Join("\n", distinct));
+        ScreenLayout.AssertNone(faults);
     }
 
     /// <summary>A hero with two skills: the locked buttons say what opens them, and the costs grow to two figures.</summary>
@@ -152,8 +149,7 @@ public class LegibilityTests
             GameManager.UpdateHeroUnlock(1);
             GameManager.HeroActive = 1;
         });
-        var faults = ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).ToList();
-        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+        ScreenLayout.AssertNone(ScreenLayout.Faults(t.World));
     }
 
     /// <summary>The roster on a hero bought but not in battle: its button offers to make it the active one.</summary>
@@ -167,8 +163,7 @@ public class LegibilityTests
         Emberfist.Roster.HeroManager.instance!.ChangeHero(1);
         t.Step();
         Assert.Equal("Active", Emberfist.Roster.HeroManager.instance.MutiButtonText.Text);
-        var faults = ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).ToList();
-        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+        ScreenLayout.AssertNone(ScreenLayout.Faults(t.World));
     }
 
     /// <summary>Every house promotion, the hero spotlights included, as an interstitial and as a reward video.</summary>
@@ -188,14 +183,13 @@ public class LegibilityTests
             if (ads.Promo(n) is not { } promo || !seen.Add(promo.Headline)) continue;
             overlay.Show(promo, () => { });
             t.Step();
-            faults.AddRange(ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).Select(f => promo.Headline + ": " + f));
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => promo.Headline + ": " + f));
             overlay.ShowVideo(promo, 5f, _ => { });
             t.Step();
-            faults.AddRange(ScreenLayout.LabelFaults(t.World).Concat(ScreenLayout.Crowding(t.World)).Select(f => promo.Headline + " video: " + f));
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => promo.Headline + " video: " + f));
         }
         Assert.True(seen.Count > 5, "the hero spotlights were not reached");
-        var distinct = faults.Distinct().ToList();
-        Assert.True(distinct.Count == 0, distinct.Count + " faults:\n" + string.Join("\n", distinct));
+        ScreenLayout.AssertNone(faults);
     }
 
     private static void Walk(GameObject go, Action<Label> visit)

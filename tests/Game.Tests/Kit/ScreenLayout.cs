@@ -52,6 +52,16 @@ internal static class ScreenLayout
 
     private static string Name(Label label) => $"{Name(label.GameObject)} \"{label.Text.Replace('\n', ' ')}\"";
 
+    /// <summary>Both checks: labels on their plates and in the window, and texts and buttons apart.</summary>
+    public static List<string> Faults(World world) => [.. LabelFaults(world), .. Crowding(world)];
+
+    /// <summary>Fails with every fault found, each once.</summary>
+    public static void AssertNone(IEnumerable<string> faults)
+    {
+        var distinct = faults.Distinct().ToList();
+        Assert.True(distinct.Count == 0, distinct.Count + " faults:\n" + string.Join("\n", distinct));
+    }
+
     /// <summary>
     /// Every label with text, shown or hidden: drawn at the chosen text size, wrapped lines in their box's height, the
     /// letters inside the window and inside every plate laid under them. A key badge stands on its button's corner by
