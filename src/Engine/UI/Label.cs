@@ -35,8 +35,9 @@ public sealed class Label : UIElement
     public float DrawnSize => FontSize * MathF.Abs(Transform.LossyScale.Y) * MathF.Max(1f, World.UI.TextScale);
 
     /// <summary>
-    /// The text as drawn at <paramref name="size"/>: whole when it fits the box's width; else cut with "..." when
-    /// <see cref="Ellipsis"/> is set, or broken into lines at its spaces when the box is two lines tall.
+    /// The text as drawn at <paramref name="size"/>: whole when it fits the box's width; else its <see cref="Shorter"/>
+    /// form when that fits; else cut with "..." when <see cref="Ellipsis"/> is set, or broken into lines at its spaces
+    /// when the box is two lines tall.
     /// </summary>
     public string Shown(float size)
     {
@@ -48,9 +49,9 @@ public sealed class Label : UIElement
         _shownWidth = width;
         _shownEllipsis = Ellipsis;
         // A box with room for two lines wraps; a one-line box grows sideways, its plate and layout leave it room.
-        if (font.Measure(Text, size).X > width + 0.5f && Shorter?.Invoke(Text) is { } shorter && font.Measure(shorter, size).X <= width + 0.5f)
-            return _shown = shorter;
-        _shown = font.Measure(Text, size).X <= width + 0.5f ? Text
+        var fits = font.Measure(Text, size).X <= width + 0.5f;
+        if (!fits && Shorter?.Invoke(Text) is { } shorter && font.Measure(shorter, size).X <= width + 0.5f) return _shown = shorter;
+        _shown = fits ? Text
             : Ellipsis ? Shorten(font, size, width)
             : ScaledSize.Y >= size * 1.8f ? Wrap(font, size, width) : Text;
         return _shown;
