@@ -62,10 +62,11 @@ public static class ResultPanels
     {
         var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", "DEFEATED");
         UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), "Revive and fight on?", 30, UiKit.Gold);
-        var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(230, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
-        UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), "Revive", 28);
-        ui.Image(revive.GameObject, "GemIcon", new Vector2(50, 0), new Vector2(36, 36), "ui.icon.gem");
-        game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(88, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
+        // Caption, gem and price side by side with room between them at the largest text size.
+        var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(250, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
+        UiKit.Text(revive.GameObject, "Caption", new Vector2(-44, 0), new Vector2(120, 60), "Revive", 28);
+        ui.Image(revive.GameObject, "GemIcon", new Vector2(44, 0), new Vector2(36, 36), "ui.icon.gem");
+        game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(94, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
         ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(250, 80), "Watch video", game.PlayVideoButton, "ui.button", 26);
         ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(190, 56), "Replay [R]", game.ReplayButton, "ui.button", 22, Key.R);
         ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(190, 56), "Home [H]", game.HomeButton, "ui.button", 22, Key.H);
