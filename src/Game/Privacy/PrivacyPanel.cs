@@ -31,7 +31,7 @@ public static class PrivacyPanel
             var titleRow = title.DrawnSize * 1.3f;
             var stacked = 24f + titleRow + 12f + ink.Y + 16f + 64f + 24f;
             var below = stacked <= 712f;
-            var height = below ? MathF.Max(620f, stacked) : MathF.Min(712f, 24f + titleRow + 12f + ink.Y + 20f);
+            var height = below ? MathF.Max(440f, stacked) : MathF.Min(712f, 24f + titleRow + 12f + ink.Y + 20f);
             var top = 360f - height / 2f;
             panel.Size = new Vector2(width, height);
             var titleY = top + 24f + titleRow / 2f;
