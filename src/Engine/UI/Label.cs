@@ -15,6 +15,9 @@ public sealed class Label : UIElement
     /// <summary>A text wider than the box is cut short with an ellipsis (names the player or the tables choose).</summary>
     public bool Ellipsis { get; set; }
 
+    /// <summary>A shorter way to write a text too wide for the box (a large figure as "2.14B"), tried before cutting or wrapping.</summary>
+    public Func<string, string>? Shorter { get; set; }
+
     private string? _shownFor;
     private float _shownSize;
     private float _shownWidth;
@@ -75,8 +78,9 @@ public sealed class Label : UIElement
     public float DrawnSize => FontSize * MathF.Abs(Transform.LossyScale.Y) * MathF.Max(1f, World.UI.TextScale);
 
     /// <summary>
-    /// The text as drawn at <paramref name="size"/>: whole when it fits the box's width; else cut with "..." when
-    /// <see cref="Ellipsis"/> is set, or broken into lines at its spaces when the box is two lines tall.
+    /// The text as drawn at <paramref name="size"/>: whole when it fits the box's width; else its <see cref="Shorter"/>
+    /// form when that fits; else cut with "..." when <see cref="Ellipsis"/> is set, or broken into lines at its spaces
+    /// when the box is two lines tall.
     /// </summary>
     public string Shown(float size)
     {
@@ -88,7 +92,9 @@ public sealed class Label : UIElement
         _shownWidth = width;
         _shownEllipsis = Ellipsis;
         // A box with room for two lines wraps; a one-line box grows sideways, its plate and layout leave it room.
-        _shown = font.Measure(Text, size).X <= width + 0.5f ? Text
+        var fits = font.Measure(Text, size).X <= width + 0.5f;
+        if (!fits && Shorter?.Invoke(Text) is { } shorter && font.Measure(shorter, size).X <= width + 0.5f) return _shown = shorter;
+        _shown = fits ? Text
             : Ellipsis ? Shorten(font, size, width)
             // A text fitted smaller wraps only where the fitting chose lines for it.
             : ScaledSize.Y >= size * 1.8f && (size >= DrawnSize - 0.01f || _fittedWraps) ? Wrap(font, size, width) : Text;

@@ -237,17 +237,18 @@ public sealed class HouseAdOverlay : Component
 
         var tag = ui.Image(panel, "Tag", Center + new Vector2(-420, -232), new Vector2(80, 40), "ui.button", sliced: true);
         UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
-        UiKit.Text(panel, "Advertiser", Center + new Vector2(-250, -232), new Vector2(260, 40), Tr.Say("ad.advertiser"), 20, UiKit.Gold, TextAlign.Left);
+        UiKit.Text(panel, "Advertiser", Center + new Vector2(-236, -232), new Vector2(260, 40), Tr.Say("ad.advertiser"), 20, UiKit.Gold, TextAlign.Left);
 
-        var column = Center + new Vector2(215, 0);
-        overlay.Headline = UiKit.Text(panel, "Headline", column + new Vector2(0, -150), new Vector2(520, 60), "", 40, UiKit.Gold);
-        overlay.Body = UiKit.Text(panel, "Body", column + new Vector2(0, -20), new Vector2(540, 200), "", 30);
-        var footer = ui.Image(panel, "FooterBox", column + new Vector2(0, 150), new Vector2(480, 64), "ui.toast", sliced: true);
-        overlay.Footer = UiKit.Text(footer.GameObject, "Footer", Vector2.Zero, new Vector2(460, 50), "", 20, UiKit.Gold);
+        // Room for the longest headline and footer at the largest text size.
+        var column = Center + new Vector2(175, 0);
+        overlay.Headline = UiKit.Text(panel, "Headline", column + new Vector2(0, -155), new Vector2(620, 60), "", 40, UiKit.Gold);
+        overlay.Body = UiKit.Text(panel, "Body", column + new Vector2(0, 0), new Vector2(540, 200), "", 30);
+        var footer = ui.Image(panel, "FooterBox", column + new Vector2(0, 200), new Vector2(600, 64), "ui.toast", sliced: true);
+        overlay.Footer = UiKit.Text(footer.GameObject, "Footer", Vector2.Zero, new Vector2(580, 50), "", 20, UiKit.Gold);
 
         overlay.CloseButton = ui.IconButton(panel, "Close", Center + new Vector2(432, -222), 68, LoadingArt.Close, overlay.CloseAd, "Esc", Key.Escape, Key.X);
         overlay.CloseIcon = overlay.CloseButton.Transform.Find("Icon")!.GameObject;
-        overlay.Countdown = UiKit.Text(overlay.CloseButton.GameObject, "Countdown", Vector2.Zero, new Vector2(60, 60), "", 30, UiKit.Gold);
+        overlay.Countdown = UiKit.Text(overlay.CloseButton.GameObject, "Countdown", new Vector2(0, -6), new Vector2(60, 60), "", 30, UiKit.Gold);
 
         overlay.Panel = panel;
         panel.SetActive(false);
@@ -272,11 +273,12 @@ public sealed class HouseAdOverlay : Component
         UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
         UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), Tr.Say("ad.reward_video"), 22, UiKit.Gold, TextAlign.Left);
 
-        var column = new Vector2(900, 0);
-        overlay.VideoHeadline = UiKit.Text(video, "Headline", column + new Vector2(0, 180), new Vector2(600, 70), "", 50, UiKit.Gold);
-        overlay.VideoBody = UiKit.Text(video, "Body", column + new Vector2(0, 330), new Vector2(600, 220), "", 32);
-        var footer = ui.Image(video, "FooterBox", column + new Vector2(0, 490), new Vector2(520, 64), "ui.toast", sliced: true);
-        overlay.VideoFooter = UiKit.Text(footer.GameObject, "Footer", Vector2.Zero, new Vector2(500, 50), "", 22, UiKit.Gold);
+        // Room for four lines of body between the headline and the footer at the largest text size.
+        var column = new Vector2(860, 0);
+        overlay.VideoHeadline = UiKit.Text(video, "Headline", column + new Vector2(0, 150), new Vector2(760, 70), "", 50, UiKit.Gold);
+        overlay.VideoBody = UiKit.Text(video, "Body", column + new Vector2(0, 318), new Vector2(600, 220), "", 32);
+        var footer = ui.Image(video, "FooterBox", column + new Vector2(0, 530), new Vector2(600, 64), "ui.toast", sliced: true);
+        overlay.VideoFooter = UiKit.Text(footer.GameObject, "Footer", Vector2.Zero, new Vector2(580, 50), "", 22, UiKit.Gold);
 
         ui.Image(video, "BarFrame", new Vector2(640, 622), new Vector2(920, 40), "ui.bar.frame", sliced: true);
         overlay.VideoBar = ui.Image(video, "Bar", new Vector2(640, 622), new Vector2(896, 24), LoadingArt.BarFill);

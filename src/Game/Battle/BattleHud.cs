@@ -40,11 +40,13 @@ public static class BattleHud
 
         game.LevelText = UiKit.Text(canvas, "Level", new Vector2(640, 34), new Vector2(240, 40), "", 32, UiKit.Gold);
 
-        // Each figure has room for the largest balance, 2147483647.
+        // Each figure has room for the largest balance, 2147483647; a larger text size writes it short.
         ui.Image(canvas, "CoinIcon", new Vector2(790, 36), new Vector2(40, 40), "ui.icon.coin");
         game.CoinText = UiKit.Text(canvas, "Coin", new Vector2(895, 36), new Vector2(160, 36), "", 26, align: TextAlign.Left);
+        game.CoinText.Shorter = NumberText.Short;
         ui.Image(canvas, "GemIcon", new Vector2(1000, 36), new Vector2(40, 40), "ui.icon.gem");
         game.GemText = UiKit.Text(canvas, "Gem", new Vector2(1102, 36), new Vector2(156, 36), "", 26, align: TextAlign.Left);
+        game.GemText.Shorter = NumberText.Short;
 
         var pause = canvas.AddComponent(new PauseGame());
         orders.Pause = pause;
@@ -71,13 +73,18 @@ public static class BattleHud
             gauge.FillAmount = 0f;
             Prompt.Attach(UiKit.KeyHint(frame.GameObject, 98, KeyNames.Of(map.KeyOf(action))), map.KeyOf(action));
             var cost = UiKit.Text(frame.GameObject, "Cost", new Vector2(0, -34), new Vector2(80, 24), "", 19);
-            var opens = UiKit.Text(frame.GameObject, "Opens", new Vector2(0, 8), new Vector2(84, 44), "", 17, new Color(255, 236, 190));
+            // What opens a locked skill, over its padlock and clear of the key; at the largest text size it is wider than
+            // the button and stands above it, every second one higher, so two side by side never touch.
+            var above = GameControls.TextScaleOf(canvas.World) > 1.25f;
+            var opensAt = above ? new Vector2(0, i % 2 == 0 ? -90 : -170) : new Vector2(0, -12);
+            var opens = UiKit.Text(frame.GameObject, "Opens", opensAt, new Vector2(84, 44), "", 17, new Color(255, 236, 190));
             looks[i] = new HudFeel.SkillLook { Frame = frame, Icon = game.SkillIconButton[i], Gauge = gauge, Ring = ring, Cost = cost, Opens = opens };
         }
         var bean = ui.IconButton(canvas, "BeanButton", new Vector2(78, 650), 96, "ui.icon.bean", () => queue.Add(new Order(OrderKind.Bean)), "B", map.KeyOf(GameAction.Bean));
         Bind(bean, map, GameAction.Bean);
         // Counts sit on the top edge, clear of the key badge in the lower corner at any text size.
-        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(80, 30), "", 24);
+        game.BeanText = UiKit.Text(bean.GameObject, "Count", new Vector2(0, -34), new Vector2(96, 30), "", 24);
+        game.BeanText.Shorter = NumberText.Short;
         var upgradeRing = ui.Image(canvas, "UpgradeRing", new Vector2(190, 650), new Vector2(112, 112), "feel.hud.ring", Color.Transparent);
         var upgrade = ui.IconButton(canvas, "UpgradeButton", new Vector2(190, 650), 96, "ui.icon.upgrade", () => queue.Add(new Order(OrderKind.Transform)), "T", map.KeyOf(GameAction.Transform));
         Bind(upgrade, map, GameAction.Transform);

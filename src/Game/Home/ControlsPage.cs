@@ -135,7 +135,7 @@ public sealed class ControlsPage : Component
     {
         var root = UiKit.Node(canvas, name, Vector2.Zero);
         ui.Blocker(root, "Dim");
-        ui.Image(root, "Panel", Center, new Vector2(1040, 640), "ui.panel", sliced: true, raycast: true);
+        ui.Image(root, "Panel", Center, new Vector2(1180, 640), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(root, "Title", new Vector2(640, 92), new Vector2(400, 56), Tr.Say("controls.title"), 40, UiKit.Gold);
         var page = root.AddComponent(new ControlsPage { Root = root });
 
@@ -143,28 +143,31 @@ public sealed class ControlsPage : Component
         var perColumn = (actions + 1) / 2;
         page.KeyText = new Label[actions];
         page.PadText = new Label[actions];
+        // Cells wide enough for a pad glyph and its name at the largest text size.
+        const float first = 78f, pitch = 560f, keyAt = 283f, padAt = 444f, cell = 146f, padCell = 160f;
         for (var col = 0; col < 2; col++)
         {
-            var x = 145f + col * 510f;
-            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + 255, 146), new Vector2(120, 30), Tr.Say("controls.key"), 24, new Color(236, 220, 255));
-            UiKit.Text(root, $"PadHead{col}", new Vector2(x + 385, 146), new Vector2(120, 30), Tr.Say("controls.pad"), 24, new Color(236, 220, 255));
+            var x = first + col * pitch;
+            UiKit.Text(root, $"KeyHead{col}", new Vector2(x + keyAt, 146), new Vector2(cell, 30), Tr.Say("controls.key"), 24, new Color(236, 220, 255));
+            UiKit.Text(root, $"PadHead{col}", new Vector2(x + padAt, 146), new Vector2(padCell, 30), Tr.Say("controls.pad"), 24, new Color(236, 220, 255));
         }
         for (var i = 0; i < actions; i++)
         {
             var a = (GameAction)i;
             var col = i / perColumn;
-            var x = 145f + col * 510f;
+            var x = first + col * pitch;
             var y = 196f + (i % perColumn) * 56f;
-            UiKit.Text(root, a + "Caption", new Vector2(x + 95, y), new Vector2(190, 40), Tr.Say(() => GameActions.Caption(a)), 24, align: TextAlign.Left);
-            var key = ui.Button(root, a + "Key", new Vector2(x + 255, y), new Vector2(120, 48), "", () => page.WaitForKey(a), "ui.button", 24);
-            page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
-            var pad = ui.Button(root, a + "Pad", new Vector2(x + 385, y), new Vector2(120, 48), "", () => page.WaitForPad(a), "ui.button", 24);
-            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(114, 40), "", 24);
+            UiKit.Text(root, a + "Caption", new Vector2(x + 100, y), new Vector2(200, 40), Tr.Say(() => GameActions.Caption(a)), 24, align: TextAlign.Left);
+            var key = ui.Button(root, a + "Key", new Vector2(x + keyAt, y), new Vector2(cell, 48), "", () => page.WaitForKey(a), "ui.button", 24);
+            page.KeyText[i] = UiKit.Text(key.GameObject, "Caption", Vector2.Zero, new Vector2(cell - 6, 40), "", 24);
+            var pad = ui.Button(root, a + "Pad", new Vector2(x + padAt, y), new Vector2(padCell, 48), "", () => page.WaitForPad(a), "ui.button", 24);
+            page.PadText[i] = UiKit.Text(pad.GameObject, "Caption", Vector2.Zero, new Vector2(padCell - 6, 40), "", 24);
             if (i == 0) Focusable.On(key.GameObject).Default = true;
         }
         page.Hint = UiKit.Text(root, "Hint", new Vector2(640, 598), new Vector2(900, 32), Tr.Say(() => IdleHint), 24, UiKit.Gold);
-        ui.Button(root, "Reset", new Vector2(500, 652), new Vector2(310, 56), Tr.Say("controls.reset"), page.ResetToDefaults, "ui.button.red", 24);
-        ui.Button(root, "Back", new Vector2(780, 652), new Vector2(220, 56), Tr.Say("common.back_esc"), page.Close, "ui.button", 24, Key.Escape);
+        // Two lines tall inside their frames, for a longer language's caption.
+        ui.Button(root, "Reset", new Vector2(500, 650), new Vector2(310, 60), Tr.Say("controls.reset"), page.ResetToDefaults, "ui.button.red", 24);
+        ui.Button(root, "Back", new Vector2(780, 650), new Vector2(220, 60), Tr.Say("common.back_esc"), page.Close, "ui.button", 24, Key.Escape);
         root.SetActive(false);
         return page;
     }

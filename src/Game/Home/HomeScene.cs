@@ -55,7 +55,7 @@ public static class HomeScene
         UiKit.Text(canvas, "Title", new Vector2(250, 62), new Vector2(460, 80), Tr.Say("home.title"), 60, UiKit.Gold);
         UiKit.Text(canvas, "Subtitle", new Vector2(250, 112), new Vector2(460, 30), Tr.Say("home.subtitle"), 20, new Color(236, 220, 255));
 
-        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(788, 44), BalanceLook.Pills, 0.9f);
+        home.TopBalances = BalanceBar.Build(ui, canvas, "TopBalances", new Vector2(792, 44), BalanceLook.Pills, 0.9f);
 
         ui.IconButton(canvas, "SettingButton", new Vector2(1136, 44), 66, "ui.icon.settings", home.SettingButton, "S", Key.S);
         ui.IconButton(canvas, "ExitButton", new Vector2(1230, 44), 66, "home.icon.exit", home.ExitButton, "Esc");
@@ -66,11 +66,11 @@ public static class HomeScene
         daily.RedNotiDaily = RedDot(ui, dailyEntry.GameObject, 96);
 
         var policy = canvas.AddComponent(new privacy());
-        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(128, 676), new Vector2(236, 48), "", policy.privacies, "ui.button", 22, Key.P);
+        var privacyButton = ui.Button(canvas, "PrivacyButton", new Vector2(132, 676), new Vector2(244, 48), "", policy.privacies, "ui.button", 22, Key.P);
         ui.Image(privacyButton.GameObject, "Icon", new Vector2(-88, 0), new Vector2(30, 30), "home.icon.privacy");
         Prompt.Attach(UiKit.Text(privacyButton.GameObject, "Caption", new Vector2(16, 0), new Vector2(186, 40), Tr.Say("home.privacy"), 20), Key.P);
 
-        var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(900, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
+        var heroButton = ui.IconButton(canvas, "HeroButton", new Vector2(880, 632), 104, "ui.icon.hero", home.HeroButton, "H", Key.H);
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), Tr.Say("home.heroes"), 22, UiKit.Gold);
         home.RedNotiHero = RedDot(ui, heroButton.GameObject, 104);
 
@@ -80,7 +80,7 @@ public static class HomeScene
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");
         UiKit.Text(play.GameObject, "Caption", new Vector2(26, -12), new Vector2(200, 50), Tr.Say("home.play"), 50);
-        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 26), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
+        Prompt.Attach(UiKit.Text(play.GameObject, "Key", new Vector2(26, 28), new Vector2(200, 24), "Enter", 20, UiKit.Gold), Key.Enter);
 
         // ---- panels, drawn over the screen ----
         home.DailyBalances = BuildDaily(ui, canvas, content, daily, video);

@@ -17,6 +17,8 @@ public sealed class SettingsRows
     public const float CaptionX = 280f;
     public const float ControlX = 860f;
     public const float CaptionSize = 26f;
+    // A row's control keeps a few pixels from the next one's, room for the focus ring.
+    private const float ControlHeight = Pitch - 4f;
 
     private readonly UiKit _ui;
     private readonly GameObject _root;
@@ -63,9 +65,9 @@ public sealed class SettingsRows
     public Button AddToggle(string name, Phrase caption, Func<bool> get, Action<bool> set, Key hotkey = Key.None)
     {
         var y = NextRow(name, caption, null);
-        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => set(!get()), "ui.button", 26,
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, ControlHeight), "", () => set(!get()), "ui.button", 26,
             hotkey == Key.None ? [] : [hotkey]);
-        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
+        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, ControlHeight), "", 26);
         var look = button.GetComponent<Image>()!;
         button.GameObject.AddComponent(new RowState(state, () =>
         {
@@ -85,8 +87,8 @@ public sealed class SettingsRows
     {
         var y = NextRow(name, caption, null);
         void Step(int by) => set((get() + by + options.Length) % options.Length);
-        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), "", () => Step(1), "ui.button", 26);
-        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, 44), "", 26);
+        var button = _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, ControlHeight), "", () => Step(1), "ui.button", 26);
+        var state = UiKit.Text(button.GameObject, "State", Vector2.Zero, new Vector2(200, ControlHeight), "", 26);
         // The row is read every frame while the panel is open: its captions are made once for each language.
         string[] shown = [];
         LanguageInfo? madeFor = null;
@@ -110,7 +112,7 @@ public sealed class SettingsRows
     public Button AddButton(string name, Phrase caption, Phrase text, Action onClick)
     {
         var y = NextRow(name, caption, null);
-        return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, 44), text, onClick, "ui.button", 26);
+        return _ui.Button(_root, name, new Vector2(ControlX, y), new Vector2(220, ControlHeight), text, onClick, "ui.button", 26);
     }
 
     private float NextRow(string name, Phrase caption, string? icon)

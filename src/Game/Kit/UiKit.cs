@@ -74,6 +74,9 @@ public sealed class UiKit
     public static float WidthOf(World world, string text, float fontSize) =>
         world.UI.Font is { } font ? font.Measure(text, MathF.Max(fontSize, MinFontSize) * MathF.Max(1f, world.UI.TextScale)).X : 0f;
 
+    /// <summary>Pixels of a framed plate's rim that its letters keep off.</summary>
+    public const float Rim = 6f;
+
     /// <summary>A sliced button with a caption; hotkeys click it too while nothing covers it.</summary>
     public Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Phrase caption, Action onClick,
         string sprite = "ui.button", float fontSize = 30f, params Key[] hotkeys)
@@ -83,7 +86,8 @@ public sealed class UiKit
         button.AddListener(onClick);
         if (caption.FromTable || caption.Text.Length > 0)
         {
-            var label = Text(image.GameObject, "Caption", Vector2.Zero, size, caption, fontSize);
+            // Letters keep off the frame's rim, also when a longer language fits them to the box.
+            var label = Text(image.GameObject, "Caption", Vector2.Zero, size - new Vector2(2 * Rim), caption, fontSize);
             if (hotkeys.Length > 0 && label.Text.Contains('[', StringComparison.Ordinal)) Prompt.Attach(label, hotkeys[0]);
         }
         return button;
@@ -104,12 +108,15 @@ public sealed class UiKit
         return button;
     }
 
-    /// <summary>The key badge on a round button's lower corner: the right one, or the left near the window's right edge.</summary>
+    /// <summary>
+    /// The key badge on a round button's lower right corner, or under the button near the window's right edge (on
+    /// the left corner it would crowd the badge of the button beside it).
+    /// </summary>
     public static Label KeyHint(GameObject button, float diameter, string key)
     {
-        var x = diameter * 0.36f;
-        if (button.Transform.Position.X + x + 40f > Screen.Width) x = -x;
-        return Text(button, "Key", new Vector2(x, diameter * 0.36f), new Vector2(40, 30), key, 20f, Gold);
+        var at = new Vector2(diameter * 0.36f, diameter * 0.36f);
+        if (button.Transform.Position.X + at.X + 40f > Screen.Width) at = new Vector2(0f, diameter * 0.5f + 12f);
+        return Text(button, "Key", at, new Vector2(40, 30), key, 20f, Gold);
     }
 
     /// <summary>The scene's two toast slots, hidden until a message comes.</summary>

@@ -51,7 +51,7 @@ public static class GateScene
 
         ui.Button(menu, "Personalized", at + new Vector2(-190, 125), new Vector2(360, 72), Tr.Say("gate.tailored"), gate.Personalized, "ui.button.green", 30, Key.Y);
         ui.Button(menu, "NotPersonalized", at + new Vector2(190, 125), new Vector2(360, 72), Tr.Say("gate.general"), gate.NotPersonalized, "ui.button", 30, Key.N);
-        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 215), new Vector2(330, 52), Tr.Say("gate.privacy"), policy.privacies, "ui.button", 20, Key.P);
+        ui.Button(menu, "PrivacyButton", at + new Vector2(0, 215), new Vector2(350, 52), Tr.Say("gate.privacy"), policy.privacies, "ui.button", 20, Key.P);
 
         gate.GDPRmenu = menu;
         menu.SetActive(false);

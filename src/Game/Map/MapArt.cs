@@ -36,6 +36,9 @@ public static class MapTrail
     /// <summary>The region's name in the current language.</summary>
     public static string RegionName(int region) => Tr.Get(RegionKeys[region]);
 
+    /// <summary>Every region's name, each in the language of the moment.</summary>
+    public static readonly Phrase[] RegionPhrases = [.. RegionKeys.Select(Tr.Say)];
+
     private const float FirstX = 2.2f;
     private const float LastX = Last - 2.2f;
 

@@ -123,17 +123,17 @@ public static class MapScene
         var levelUi = canvas.AddComponent(new LevelUI());
 
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 190));
-        levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), Tr.Say("map.title"), 40, UiKit.Gold, TextAlign.Left);
-        var region = UiKit.Text(canvas, "Region", new Vector2(250, 68), new Vector2(260, 24), "", 20, new Color(200, 190, 230), TextAlign.Left);
+        // The balances end short of the play button.
+        levelUi.Balances = BalanceBar.TopBar(ui, canvas, levelUi.BackButton, Tr.Say("map.title"), MapTrail.RegionPhrases, 1012f, out var region);
+        region.GameObject.Name = "Region";
         canvas.AddComponent(new RegionCaption { Caption = region });
 
         var newest = LevelUI.NewestLevel + 1;
         ui.Button(canvas, "PlayButton", new Vector2(1140, 44), new Vector2(240, 62), Tr.Say(() => Tr.Format("map.play", ("level", newest))), levelUi.PlayButton, "ui.button.green", 26, Key.Enter);
 
-        var hint = ui.Image(canvas, "HintBand", new Vector2(640, 700), new Vector2(760, 34), "ui.toast", sliced: true);
+        var hint = ui.Image(canvas, "HintBand", new Vector2(640, 699), new Vector2(800, 40), "ui.toast", sliced: true);
         hint.Color = new Color(255, 255, 255, 200);
-        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(740, 30), Tr.Say("map.hint"), 20);
+        UiKit.Text(hint.GameObject, "Hint", Vector2.Zero, new Vector2(780, 30), Tr.Say("map.hint"), 20);
     }
 }
 

@@ -12,6 +12,9 @@ public sealed class privacy : Component
     public GameObject? Panel { get; set; }
     public Label? Body { get; set; }
 
+    /// <summary>Lays the panel out for a text size; it runs as the panel opens.</summary>
+    public Action<float>? Layout { get; set; }
+
     public void privacies()
     {
         if (PrivacyPolicy.Address is { } address)
@@ -22,6 +25,7 @@ public sealed class privacy : Component
         if (Panel is null) return;
         AudioManager.instance?.PlaySound(AudioSound.ClickButton);
         if (Body != null) Body.Text = PrivacyNotice.Text(PrivacyPolicy.ProfileFile, PrivacyPolicy.LogFolder);
+        Layout?.Invoke(World.UI.TextScale);
         Panel.SetActive(true);
     }
 

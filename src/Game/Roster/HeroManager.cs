@@ -29,6 +29,9 @@ public sealed class HeroManager : Component
     public Label MutiButtonText = null!;
     public Image MutiButtonImage = null!;
     public GameObject MutiButtonObject = null!;
+
+    /// <summary>"Your fighter", shown in the multi-button's place while it hides.</summary>
+    public GameObject? InBattleNote;
     public required InformationHero InforHero;
     public Label[] NameFigureText = [];
     public Label[] EvolutionFigureText = [];
@@ -104,7 +107,7 @@ public sealed class HeroManager : Component
             case 1:
                 Sound(AudioSound.ClickButton);
                 GameManager.HeroActive = idHeroSelect;
-                MutiButtonObject.SetActive(false);
+                ShowMutiButton(false);
                 break;
             case 0:
                 var price = InforHero.Hero[idHeroSelect].Price;
@@ -136,7 +139,7 @@ public sealed class HeroManager : Component
         {
             if (idHeroSelect == GameManager.HeroActive)
             {
-                MutiButtonObject.SetActive(false);
+                ShowMutiButton(false);
                 return;
             }
             MutiButtonStatus = 1;
@@ -149,7 +152,13 @@ public sealed class HeroManager : Component
             MutiButtonText.Text = Tr.Get("roster.buy");
             MutiButtonImage.Sprite = BuySprite;
         }
-        if (!MutiButtonObject.ActiveSelf) MutiButtonObject.SetActive(true);
+        ShowMutiButton(true);
+    }
+
+    private void ShowMutiButton(bool on)
+    {
+        if (MutiButtonObject.ActiveSelf != on) MutiButtonObject.SetActive(on);
+        InBattleNote?.SetActive(!on);
     }
 
     private void WriteStats()

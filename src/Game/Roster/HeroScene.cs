@@ -64,9 +64,8 @@ public static class HeroScene
     private static void TopBar(UiKit ui, GameObject canvas, HeroUI heroUi, HeroManager manager)
     {
         ui.Image(canvas, "TopBar", new Vector2(640, 42), new Vector2(Screen.Width, 84), null, new Color(8, 6, 22, 200));
-        heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton);
-        UiKit.Text(canvas, "Title", new Vector2(250, 32), new Vector2(260, 44), Tr.Say("roster.title"), 40, UiKit.Gold, TextAlign.Left);
-        UiKit.Text(canvas, "Hint", new Vector2(250, 68), new Vector2(260, 24), Tr.Say("roster.hint"), 20, new Color(200, 190, 230), TextAlign.Left);
+        // The balances end short of the play button.
+        heroUi.Balances = BalanceBar.TopBar(ui, canvas, heroUi.BackButton, Tr.Say("roster.title"), [Tr.Say("roster.hint")], 1052f, out _);
 
         ui.Button(canvas, "PlayButton", new Vector2(1160, 44), new Vector2(200, 62), Tr.Say("roster.play"), manager.PlayButton, "ui.button.green", 30, Key.P);
     }
@@ -132,12 +131,13 @@ public static class HeroScene
         ui.Image(canvas, "PriceCoin", new Vector2(778, 334), new Vector2(32, 32), "ui.icon.coin");
 
         // Shown when the multi-button hides itself: the chosen hero is already the one in battle.
-        UiKit.Text(canvas, "InBattle", new Vector2(638, 410), new Vector2(300, 40), Tr.Say("roster.your_fighter"), 30, UiKit.Gold);
-        var button = ui.Button(canvas, "MutiButton", new Vector2(638, 410), new Vector2(250, 64), "", manager.MutiButton, "ui.button", 30, Key.Enter);
+        manager.InBattleNote = UiKit.Text(canvas, "InBattle", new Vector2(638, 410), new Vector2(300, 40), Tr.Say("roster.your_fighter"), 30, UiKit.Gold).GameObject;
+        // Wide enough for "Active" and its key side by side at the largest text size.
+        var button = ui.Button(canvas, "MutiButton", new Vector2(638, 410), new Vector2(290, 64), "", manager.MutiButton, "ui.button", 30, Key.Enter);
         manager.MutiButtonObject = button.GameObject;
         manager.MutiButtonImage = button.GameObject.GetComponent<Image>()!;
-        manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-24, 0), new Vector2(160, 56), "", 30);
-        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(90, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
+        manager.MutiButtonText = UiKit.Text(button.GameObject, "Caption", new Vector2(-58, 0), new Vector2(150, 56), "", 30);
+        Prompt.Attach(UiKit.Text(button.GameObject, "Key", new Vector2(78, 2), new Vector2(114, 30), "[Enter]", 20, new Color(255, 246, 220)), Key.Enter);
     }
 
     private static void Skills(UiKit ui, GameObject canvas, HeroUI heroUi)
@@ -161,19 +161,7 @@ public static class HeroScene
         ui.Image(canvas, "StripBand", new Vector2(640, StripY), new Vector2(Screen.Width, 236), null, new Color(8, 6, 22, 150));
         var strip = UiKit.Node(canvas, "Strip", Vector2.Zero);
         var content = UiKit.Node(strip, "Slots", Vector2.Zero);
-        // Cards widen with the text size, so "Evelotion 25" stays on its card.
-        var cardWidth = MathF.Max(RosterArt.CardWidth, 140f * GameControls.TextScaleOf(canvas.World) + 12f);
-        const float margin = 10f;
-        // A language whose card caption would run past its card widens the cards, so that a whole number of them
-        // fills the window: the strip never stops with a card cut at its edge.
-        var needed = UiKit.WidthOf(canvas.World, Tr.Format("roster.card_evolution", ("number", slots)), 20);
-        if (needed > cardWidth)
-        {
-            var shown = MathF.Max(1f, MathF.Floor((Screen.Width - 2 * margin) / (needed + 12f)));
-            cardWidth = (Screen.Width - 2 * margin) / shown - 12f;
-        }
-        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
-        row.Overflow = MathF.Max(0f, slots * row.Pitch + 2 * margin - Screen.Width);
+        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Y = StripY });
 
         manager.NameFigureText = new Label[slots];
         manager.EvolutionFigureText = new Label[slots];
@@ -181,8 +169,7 @@ public static class HeroScene
         manager.Nock = new GameObject[slots];
         for (var s = 0; s < slots; s++)
         {
-            var at = new Vector2(margin + s * row.Pitch + row.Pitch / 2f, StripY);
-            var face = ui.Image(content, $"Slot{s}", at, new Vector2(cardWidth, RosterArt.CardHeight), RosterArt.Card, raycast: true);
+            var face = ui.Image(content, $"Slot{s}", Vector2.Zero, new Vector2(RosterArt.CardWidth, RosterArt.CardHeight), RosterArt.Card, raycast: true);
             face.GameObject.AddComponent(new HeroSlot { Slot = s, Face = face, Strip = row });
             manager.ButtonFigureImage[s] = face;
 
@@ -193,10 +180,12 @@ public static class HeroScene
             ui.Image(nock, "Lock", new Vector2(0, -36), new Vector2(52, 52), "ui.icon.lock");
             manager.Nock[s] = nock;
 
-            manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 46), new Vector2(cardWidth - 10f, 26), "", 20);
+            manager.NameFigureText[s] = UiKit.Text(face.GameObject, "Name", new Vector2(0, 42), new Vector2(RosterArt.CardWidth - 10f, 26), "", 20);
             manager.NameFigureText[s].Ellipsis = true;
-            manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 74), new Vector2(cardWidth - 10f, 24), "", 20, UiKit.Gold);
+            manager.EvolutionFigureText[s] = UiKit.Text(face.GameObject, "Evolution", new Vector2(0, 77), new Vector2(RosterArt.CardWidth - 10f, 24), "", 20, UiKit.Gold);
         }
+        row.Faces = manager.ButtonFigureImage;
+        row.Lay();
 
         // One stop for the keys and the pad: left and right browse, the ring sits on the chosen card, Enter buys or picks.
         strip.AddComponent(new Focusable

@@ -1,16 +1,30 @@
 using System.Numerics;
 using Emberfist.Engine;
+using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Roster;
 
 /// <summary>
 /// The roster's row of 25 slot cards, wider than the screen: it slides with a drag, the wheel or the arrow
-/// buttons, and glides to keep the selected hero's card in view.
+/// buttons, and glides to keep the selected hero's card in view. The cards widen with the text size, at once
+/// when it changes.
 /// </summary>
 public sealed class HeroStrip : Component
 {
+    private const float Margin = 10f;
+
     /// <summary>The node that holds the cards; it moves sideways.</summary>
     public required Transform Content { get; set; }
+
+    /// <summary>The cards, in slot order; their labels take the card's width.</summary>
+    public Image[] Faces { get; set; } = [];
+
+    /// <summary>The height of the cards' centres.</summary>
+    public float Y { get; set; }
+
+    private float _laidFor;
+    private LanguageInfo? _laidIn;
 
     /// <summary>Distance between card centres, in pixels.</summary>
     public float Pitch { get; set; } = 176f;
@@ -34,6 +48,38 @@ public sealed class HeroStrip : Component
 
     public void Page(int direction) => ScrollBy(direction * Pitch * 4f);
 
+    /// <summary>
+    /// Sizes and places the cards for the text size and the language in force, so "Evelotion 25" stays on its card,
+    /// and brings the chosen card back into view.
+    /// </summary>
+    public void Lay()
+    {
+        _laidFor = World.UI.TextScale;
+        _laidIn = Language.Of(World).Info;
+        var width = MathF.Max(RosterArt.CardWidth, 140f * MathF.Max(1f, _laidFor) + 12f);
+        // A language whose card caption would run past its card widens the cards, so that a whole number of them
+        // fills the window: the strip never stops with a card cut at its edge.
+        var needed = UiKit.WidthOf(World, Tr.Format("roster.card_evolution", ("number", Faces.Length)), 20);
+        if (needed > width)
+        {
+            var shown = MathF.Max(1f, MathF.Floor((Screen.Width - 2 * Margin) / (needed + 12f)));
+            width = (Screen.Width - 2 * Margin) / shown - 12f;
+        }
+        Pitch = width + 12f;
+        Overflow = MathF.Max(0f, Faces.Length * Pitch + 2 * Margin - Screen.Width);
+        for (var s = 0; s < Faces.Length; s++)
+        {
+            var face = Faces[s];
+            face.Size = face.Size with { X = width };
+            face.Transform.LocalPosition = new Vector3(Margin + s * Pitch + Pitch / 2f, Y, 0f);
+            foreach (var child in face.Transform.Children)
+                if (child.GameObject.GetComponent<Label>() is { } label) label.Size = label.Size with { X = width - 10f };
+        }
+        Follow(force: true);
+        Offset = Target;
+        Place();
+    }
+
     protected override void Start()
     {
         Follow(force: true);
@@ -43,6 +89,7 @@ public sealed class HeroStrip : Component
 
     protected override void Update()
     {
+        if (World.UI.TextScale != _laidFor || !ReferenceEquals(Language.Of(World).Info, _laidIn)) Lay();
         Follow(force: false);
         if (World.Input.Wheel != 0f) ScrollBy(-World.Input.Wheel * Pitch);
         var step = 1f - MathF.Exp(-14f * Time.UnscaledDeltaTime);

@@ -4,8 +4,10 @@ using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
+using Emberfist.Privacy;
 using Emberfist.Profile;
 using Emberfist.Text;
+using Emberfist.Tour;
 
 namespace Emberfist.Tests.Kit;
 
@@ -91,17 +93,15 @@ public class LegibilityTests
     }
 
     /// <summary>
-    /// Panels and overlays included: each label is drawn at the chosen text size, wrapped lines stay in their box's
-    /// height, and the text as drawn stays on the plate it sits on (a parent picture, or the panel laid under it) and in
-    /// the window. A key badge stands on its button's corner by design and a caption beside its picture, so only the
-    /// window holds them; a label whose box is off the screen is scrolled out of view, not cut.
+    /// Panels and overlays included, shown or hidden: each label is drawn at the chosen text size, wrapped lines stay
+    /// in their box's height, and the text as drawn stays on every plate laid under it and in the window.
     /// </summary>
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
     public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize, string language)
     {
         using var t = Open(scene, textSize, language: language);
-        var faults = Faults(t, textSize, language);
+        var faults = Faults(t, language);
         Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
     }
 
@@ -126,74 +126,109 @@ public class LegibilityTests
             t.Step();
         }
         Assert.True(t.World.Find("Setting")!.ActiveInHierarchy);
-        var faults = Faults(t, textSize, language);
+        var faults = Faults(t, language);
         Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
     }
 
-    internal static List<string> Faults(GameTestWorld t, int textSize, string language)
+    internal static List<string> Faults(GameTestWorld t, string language) => ScreenLayout.LabelFaults(t.World, language);
+
+    [Theory]
+    [MemberData(nameof(ScenesAndSizes))]
+    public void No_two_texts_or_buttons_of_a_scene_overlap_or_touch(int scene, int textSize, string language)
     {
-        var font = ShippedContent.Value.Font!;
-        var scale = GameControls.TextScales[textSize];
+        using var t = Open(scene, textSize, language: language);
+        ScreenLayout.AssertNone(ScreenLayout.Crowding(t.World));
+    }
+
+    /// <summary>
+    /// Every screen and panel a new player meets, walked by keys from the consent gate at each text size, read as the
+    /// tour pictures it: labels on their plates, and texts and buttons clear of one another.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_screen_of_the_tour_keeps_its_labels_on_their_plates_and_its_widgets_apart(int textSize)
+    {
+        using var t = new GameTestWorld(seed: 3);
+        var ads = new LocalAdService(t.Store);
+        ads.Attach(t.World, ShippedContent.Value);
+        t.World.Services.Set<IAdService>(ads);
+        t.World.UI.Font = ShippedContent.Value.Font;
+        GameControls.Ensure(t.World).SetTextScale(textSize);
+        // The privacy notice as long as a desktop run writes it.
+        PrivacyPolicy.ProfileFile = "/home/player-with-a-long-name/.local/share/emberfist/profile.db";
+        PrivacyPolicy.LogFolder = "/home/player-with-a-long-name/.local/state/emberfist/logs";
+        GameScenes.Register(t.World, ShippedContent.Value);
         var faults = new List<string>();
-        foreach (var root in t.World.Roots) Walk(root, label =>
+        var tour = ScreenTour.Attach(t.World, "shots", line =>
         {
-            if (string.IsNullOrWhiteSpace(label.Text) || label.Color.A == 0) return;
-            var own = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
-            var size = label.DrawnSize;
-            var name = $"{Path(label.GameObject)} \"{label.Text.Replace('\n', ' ')}\"";
-            if (MathF.Abs(size - own * scale) > 0.01f) faults.Add($"{name}: drawn at {size:0.#}, not {own * scale:0.#}");
-            // A longer language may draw a label smaller to keep it in its box; the 12 px test holds the floor.
-            var fitted = label.FittedSize;
-            if (language == Languages.English && fitted != size) faults.Add($"{name}: English drawn at {fitted:0.#}, not {size:0.#}");
-            size = fitted;
-            var shown = label.Shown(size);
-            var ink = font.Measure(shown, size);
-            var box = label.ScaledSize;
-            // Wrapped lines must stay in the box's height (the em box is taller than the letters, hence 1.4).
-            if (shown.Count(ch => ch == '\n') > label.Text.Count(ch => ch == '\n') && ink.Y > box.Y * 1.4f)
-                faults.Add($"{name}: wraps to {ink.Y:0} px in a {box.Y:0} px box");
-            var left = label.Align switch
-            {
-                TextAlign.Left => label.TopLeft.X,
-                TextAlign.Right => label.TopLeft.X + box.X - ink.X,
-                _ => label.Center.X - ink.X / 2f,
-            };
-            var top = label.Center.Y - ink.Y / 2f + size * 0.15f;
-            var (l, tp, r, b) = (left, top, left + ink.X, top + ink.Y - size * 0.3f);
-            var c = label.Center;
-            var onScreen = c.X is >= 0f and <= Screen.Width && c.Y is >= 0f and <= Screen.Height;
-            if (onScreen && (l < -0.5f || r > Screen.Width + 0.5f || tp < -0.5f || b > Screen.Height + 0.5f))
-                faults.Add($"{name}: out of the window at {l:0},{tp:0}-{r:0},{b:0}");
-            // A caption beside its picture (under a round button) is held by the window only.
-            if (label.GameObject.Name != "Key" && PlateUnder(label) is { } plate)
-            {
-                var pl = plate.TopLeft;
-                var ps = plate.ScaledSize;
-                if (l < pl.X - 0.5f || r > pl.X + ps.X + 0.5f || tp < pl.Y - 0.5f || b > pl.Y + ps.Y + 0.5f)
-                    faults.Add($"{name}: runs past its plate {plate.GameObject.Name} ({l:0},{tp:0}-{r:0},{b:0} on {pl.X:0},{pl.Y:0}-{pl.X + ps.X:0},{pl.Y + ps.Y:0})");
-            }
+            if (!line.StartsWith("screenshot ", StringComparison.Ordinal)) return;
+            var shot = line["screenshot ".Length..];
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => shot + ": " + f));
         });
-        return faults;
+        tour.QuitWhenDone = false;
+        t.World.Scenes.Open(SceneIndex.Gate);
+        for (var frame = 0; frame < 60 * 900 && !tour.Done; frame++) t.Step();
+
+        Assert.True(tour.Done && tour.Problems.Count == 0, string.Join("\n", tour.Problems));
+        ScreenLayout.AssertNone(faults);
     }
 
-    // The picture a label is drawn on: its parent's, or else the last picture laid before it among its siblings
-    // (a panel and its title are built side by side), whichever holds the label's centre.
-    private static Image? PlateUnder(Label label)
+    /// <summary>A hero with two skills: the locked buttons say what opens them, and the costs grow to two figures.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_battle_of_a_hero_with_locked_skills_keeps_its_texts_apart(int textSize)
     {
-        var parent = label.Transform.Parent;
-        if (parent is null) return null;
-        if (parent.GameObject.GetComponent<Image>() is { Sprite: not null } own) return own.Contains(label.Center) ? own : null;
-        Image? under = null;
-        foreach (var sibling in parent.Children)
+        using var t = Open(SceneIndex.Battle, textSize, () =>
         {
-            if (sibling == label.Transform) break;
-            if (sibling.GameObject.GetComponent<Image>() is { Sprite: not null } image && image.Contains(label.Center)) under = image;
-        }
-        return under;
+            GameManager.UpdateHeroUnlock(1);
+            GameManager.HeroActive = 1;
+        });
+        ScreenLayout.AssertNone(ScreenLayout.Faults(t.World));
     }
 
-    private static string Path(GameObject go) =>
-        go.Transform.Parent is { } p ? Path(p.GameObject) + "/" + go.Name : go.Name;
+    /// <summary>The roster on a hero bought but not in battle: its button offers to make it the active one.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_roster_on_an_owned_hero_keeps_its_button_texts_apart(int textSize)
+    {
+        using var t = Open(SceneIndex.Heroes, textSize, () => GameManager.UpdateHeroUnlock(1));
+        Emberfist.Roster.HeroManager.instance!.ChangeHero(1);
+        t.Step();
+        Assert.Equal("Active", Emberfist.Roster.HeroManager.instance.MutiButtonText.Text);
+        ScreenLayout.AssertNone(ScreenLayout.Faults(t.World));
+    }
+
+    /// <summary>Every house promotion, the hero spotlights included, as an interstitial and as a reward video.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_promotion_keeps_its_texts_on_their_plates_and_apart_in_both_overlays(int textSize)
+    {
+        using var t = Open(SceneIndex.Home, textSize);
+        var ads = (LocalAdService)t.World.Services.Get<IAdService>();
+        var overlay = HouseAdOverlay.Build(t.World, ShippedContent.Value.Catalog);
+        var faults = new List<string>();
+        var seen = new HashSet<string>();
+        for (var n = 0; n < 5 * ShippedContent.Value.Data.Heroes.Hero.Length; n++)
+        {
+            if (ads.Promo(n) is not { } promo || !seen.Add(promo.Headline)) continue;
+            overlay.Show(promo, () => { });
+            t.Step();
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => promo.Headline + ": " + f));
+            overlay.ShowVideo(promo, 5f, _ => { });
+            t.Step();
+            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => promo.Headline + " video: " + f));
+        }
+        Assert.True(seen.Count > 5, "the hero spotlights were not reached");
+        ScreenLayout.AssertNone(faults);
+    }
 
     internal static void Walk(GameObject go, Action<Label> visit)
     {

@@ -180,4 +180,36 @@ public sealed class HeroSceneTests
         Assert.Equal(SceneIndex.Map, t.World.Scenes.ActiveIndex);
         Assert.Equal(SceneIndex.Heroes, GameManager.LastSceneLevel);
     }
+
+    [Fact]
+    public void A_new_text_size_lays_the_cards_out_again_at_once_with_the_chosen_card_in_view()
+    {
+        using var t = Open(w =>
+        {
+            w.World.UI.Font = ShippedContent.Value.Font;
+            Emberfist.Controls.GameControls.Ensure(w.World);
+        });
+        Tap(t, Key.D);
+        Tap(t, Key.D);
+        t.Step(30);
+        var faces = Roster.ButtonFigureImage;
+        var plain = faces[0].ScaledSize.X;
+
+        Emberfist.Controls.GameControls.instance!.SetTextScale(2);
+        t.Step();
+
+        var wide = faces[0].ScaledSize.X;
+        Assert.True(wide > plain, $"cards {plain} px wide at 100 %, {wide} px at 150 %");
+        for (var s = 0; s < faces.Length; s++)
+        {
+            // Side by side without overlapping, each label as wide as its card allows.
+            if (s > 0) Assert.True(faces[s].Center.X - faces[s - 1].Center.X >= wide, $"cards {s - 1} and {s} overlap");
+            foreach (var label in new[] { Roster.NameFigureText[s], Roster.EvolutionFigureText[s] })
+                Assert.Equal(wide - 10f, label.ScaledSize.X, 0.01f);
+        }
+        var chosen = faces[Roster.idHeroSelect];
+        Assert.InRange(chosen.Center.X, wide / 2f, Screen.Width - wide / 2f);
+        Roster.EvolutionFigureText[0].Text = "Evelotion 25";
+        Assert.Empty(Emberfist.Tests.Kit.ScreenLayout.LabelFaults(t.World));
+    }
 }

@@ -67,7 +67,7 @@ public class LanguageChoiceTests
         var plate = t.World.Find("SpinButton")!.Transform.Find("Plate")!.GameObject.GetComponent<Image>()!;
         Assert.True(plate.Size.X > 196f, $"the plate stayed {plate.Size.X} wide");
         Assert.Equal(8f, plate.Center.X - plate.Size.X / 2f, 0.5f);
-        var faults = LegibilityTests.Faults(t, 0, Languages.Pseudo);
+        var faults = LegibilityTests.Faults(t, Languages.Pseudo);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
 
         OpenSettings(t);

@@ -41,11 +41,11 @@ public static class ResultPanels
         UiKit.Text(root, "BonusCaption", Center + new Vector2(60, 0), new Vector2(240, 40), Tr.Say("result.bonus"), 26, UiKit.Gold);
         game.CoinWinBonusText = UiKit.Text(root, "CoinWinBonus", Center + new Vector2(110, 40), new Vector2(160, 40), "", 32, align: TextAlign.Left);
 
-        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(220, 64), Tr.Say("result.next"), game.NextButton, "ui.button.green", 24, Key.Enter);
+        ui.Button(root, "Next", Center + new Vector2(120, 120), new Vector2(240, 64), Tr.Say("result.next"), game.NextButton, "ui.button.green", 24, Key.Enter);
         ui.Button(root, "RewardX2", Center + new Vector2(-130, 120), new Vector2(220, 64), Tr.Say("result.bonus_x2"), game.RewardX2, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
+        ui.Button(root, "Replay", Center + new Vector2(-220, 210), new Vector2(208, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 210), new Vector2(208, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(220, 210), new Vector2(208, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
         WatchButton(ui, root, game, Center + new Vector2(185, -172));
         return root;
     }
@@ -62,16 +62,17 @@ public static class ResultPanels
 
     private static GameObject Defeat(UiKit ui, GameObject canvas, GameUI game)
     {
-        var root = Panel(ui, canvas, "Lose", new Vector2(640, 400), "ui.defeat", Tr.Say("result.defeated"));
+        var root = Panel(ui, canvas, "Lose", new Vector2(680, 400), "ui.defeat", Tr.Say("result.defeated"));
         UiKit.Text(root, "Caption", Center + new Vector2(0, -110), new Vector2(560, 40), Tr.Say("result.revive_question"), 30, UiKit.Gold);
-        var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(230, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
-        UiKit.Text(revive.GameObject, "Caption", new Vector2(-30, 0), new Vector2(120, 60), Tr.Say("result.revive"), 28);
-        ui.Image(revive.GameObject, "GemIcon", new Vector2(50, 0), new Vector2(36, 36), "ui.icon.gem");
-        game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(88, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
-        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(230, 80), Tr.Say("result.watch_video"), game.PlayVideoButton, "ui.button", 26);
-        ui.Button(root, "Replay", Center + new Vector2(-200, 100), new Vector2(180, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
-        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(180, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
-        ui.Button(root, "Heroes", Center + new Vector2(200, 100), new Vector2(180, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
+        // Caption, gem and price side by side with room between them at the largest text size.
+        var revive = ui.Button(root, "Revive", Center + new Vector2(-130, -20), new Vector2(250, 80), "", game.UseGemButton, "ui.button.green", 26, Key.Enter);
+        UiKit.Text(revive.GameObject, "Caption", new Vector2(-44, 0), new Vector2(120, 60), Tr.Say("result.revive"), 28);
+        ui.Image(revive.GameObject, "GemIcon", new Vector2(44, 0), new Vector2(36, 36), "ui.icon.gem");
+        game.GemUseText = UiKit.Text(revive.GameObject, "Price", new Vector2(94, 0), new Vector2(60, 40), "", 26, align: TextAlign.Left);
+        ui.Button(root, "Video", Center + new Vector2(130, -20), new Vector2(250, 80), Tr.Say("result.watch_video"), game.PlayVideoButton, "ui.button", 26);
+        ui.Button(root, "Replay", Center + new Vector2(-216, 100), new Vector2(208, 56), Tr.Say("result.replay"), game.ReplayButton, "ui.button", 22, Key.R);
+        ui.Button(root, "Home", Center + new Vector2(0, 100), new Vector2(208, 56), Tr.Say("result.home"), game.HomeButton, "ui.button", 22, Key.H);
+        ui.Button(root, "Heroes", Center + new Vector2(216, 100), new Vector2(208, 56), Tr.Say("result.heroes"), game.UpgradeHeroButton, "ui.button", 22);
         WatchButton(ui, root, game, Center + new Vector2(0, 160));
         return root;
     }

@@ -50,7 +50,7 @@ public static class SpinPanel
 
         spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
         // Two lines tall: a longer language wraps where English fits on one.
-        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 60), Tr.Say("spin.hint"), 22);
+        UiKit.Text(panel, "Hint", new Vector2(868, 232), new Vector2(420, 60), Tr.Say("spin.hint"), 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
@@ -70,12 +70,13 @@ public static class SpinPanel
         // The pad charges it by holding Confirm on it, as the pointer does by holding it down.
         Focusable.On(face.GameObject).Default = true;
         UiKit.Text(face.GameObject, "Caption", new Vector2(0, -4), new Vector2(160, 56), Tr.Say("spin.button"), 46);
-        var count = UiKit.Text(panel, "NumberSpin", new Vector2(1020, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
-        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 592), new Vector2(300, 28), Tr.Say("spin.key_hint"), 20, UiKit.Gold), Key.Space);
+        var count = UiKit.Text(panel, "NumberSpin", new Vector2(1064, 396), new Vector2(120, 44), "", 36, UiKit.Gold, TextAlign.Left);
+        Prompt.Attach(UiKit.Text(panel, "KeyHint", new Vector2(900, 600), new Vector2(300, 28), Tr.Say("spin.key_hint"), 20, UiKit.Gold), Key.Space);
 
         var video = UiKit.Node(panel, "VideoImage", Vector2.Zero);
         ui.Image(video, "Badge", new Vector2(1000, 400), new Vector2(64, 64), "spin.video");
-        UiKit.Text(video, "Offer", new Vector2(900, 630), new Vector2(420, 30), Tr.Say("spin.video"), 22, UiKit.Gold);
+        // Tall enough for a longer language to wrap to two smaller lines; English stays on one at every text size.
+        UiKit.Text(video, "Offer", new Vector2(870, 640), new Vector2(420, 50), Tr.Say("spin.video"), 22, UiKit.Gold);
         video.SetActive(false);
 
         ui.IconButton(panel, "Close", new Vector2(1090, 100), 64, "ui.icon.back", () =>
@@ -86,7 +87,7 @@ public static class SpinPanel
         panel.SetActive(false);
 
         // Beside the wheel, so the pointer on the won sector stays in sight.
-        var reward = PrizePopup(ui, root, "SpinReward", Tr.Say("spin.you_won"), spin.ConfirmButton, out var prize, out var amount, new Vector2(900, 392));
+        var reward = PrizePopup(ui, root, "SpinReward", Tr.Say("spin.you_won"), spin.ConfirmButton, out var prize, out var amount, new Vector2(888, 392));
 
         spin.RewardImage = prize;
         spin.RewardText = amount;
@@ -125,7 +126,8 @@ public static class SpinPanel
         var c = at ?? Center;
         var popup = UiKit.Node(parent, name, Vector2.Zero);
         ui.Blocker(popup, "Dim");
-        ui.Image(popup, "Frame", c, new Vector2(460, 380), "ui.panel", sliced: true, raycast: true);
+        // Wide enough for the title at the largest text size to stay off the frame.
+        ui.Image(popup, "Frame", c, new Vector2(500, 380), "ui.panel", sliced: true, raycast: true);
         UiKit.Text(popup, "Title", c + new Vector2(0, -136), new Vector2(420, 56), title, 44, UiKit.Gold);
         ui.Image(popup, "Burst", c + new Vector2(0, -24), new Vector2(250, 250), "spin.burst");
         picture = ui.Image(popup, "Prize", c + new Vector2(0, -24), new Vector2(120, 120), null);
