@@ -74,7 +74,7 @@ public static class HomeScene
         UiKit.Text(heroButton.GameObject, "Caption", new Vector2(0, 66), new Vector2(160, 30), Tr.Say("home.heroes"), 22, UiKit.Gold);
         home.RedNotiHero = RedDot(ui, heroButton.GameObject, 104);
 
-        var replays = ui.IconButton(canvas, "ReplaysButton", new Vector2(766, 640), 88, "ui.icon.play", () => ReplayScene.OpenPage(world), "R", Key.R);
+        var replays = ui.IconButton(canvas, "ReplaysButton", new Vector2(735, 640), 88, "ui.icon.play", () => ReplayScene.OpenPage(world), "R", Key.R);
         UiKit.Text(replays.GameObject, "Caption", new Vector2(0, 58), new Vector2(140, 30), "Replays", 22, UiKit.Gold);
 
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);

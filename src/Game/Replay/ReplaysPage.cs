@@ -90,7 +90,7 @@ internal sealed class ReplaysPage : Component
         }
         else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), star + entry.Problem, 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(232, 0), new Vector2(124, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
         Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 18);
         if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(480, 0), new Vector2(116, 44), "Export", () => Export(index), "ui.button", 18);
     }

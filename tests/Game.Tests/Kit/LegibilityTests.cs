@@ -154,6 +154,7 @@ public class LegibilityTests
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
+        using var battles = new Tests.Tour.TourBattles(t);
         t.World.UI.Font = ShippedContent.Value.Font;
         GameControls.Ensure(t.World).SetTextScale(textSize);
         // The privacy notice as long as a desktop run writes it.
