@@ -34,6 +34,27 @@ public class BitmapFontTests
         Assert.Equal(Vector2.Zero, font.Measure("", 10f));
     }
 
+    // Latin and Cyrillic are looked up by index and the rest by dictionary: either way each finds its own glyph.
+    [Theory]
+    [InlineData('A', 1)]
+    [InlineData('\u00E9', 3)]
+    [InlineData('\u04FF', 4)]
+    [InlineData('\u0500', 5)]
+    [InlineData('\u20AC', 6)]
+    [InlineData('\u04FE', -1)]
+    [InlineData('\u0501', -1)]
+    [InlineData('\uFFFF', -1)]
+    public void Each_character_finds_its_own_glyph_on_both_sides_of_the_index_table(char c, int glyph)
+    {
+        var atlas = new PixelImage(8, 8, "wide");
+        const string characters = " A?\u00E9\u04FF\u0500\u20AC";
+        var cells = new GlyphCell[characters.Length];
+        var font = new BitmapFont(atlas, characters, new float[characters.Length], [new FontLevel(10f, 1f, cells)]);
+
+        Assert.Equal(glyph, font.IndexOf(c));
+        Assert.Equal(glyph >= 0 ? glyph : 2, font.GlyphFor(c));
+    }
+
     [Theory]
     [InlineData(12f, 20f)]
     [InlineData(20f, 20f)]

@@ -39,7 +39,9 @@ public sealed class FontLevel
 /// </summary>
 public sealed class BitmapFont
 {
-    private readonly int[] _ascii = new int[128];
+    // Latin and Cyrillic text finds its glyphs by index; only rarer characters go through the dictionary.
+    private const int Direct = 0x500;
+    private readonly int[] _direct = new int[Direct];
     private readonly Dictionary<char, int> _others = new();
     private readonly float[] _advances;
     private readonly FontLevel[] _levels;
@@ -63,11 +65,11 @@ public sealed class BitmapFont
         Characters = characters;
         _advances = advances;
         LineSpacing = lineSpacing;
-        Array.Fill(_ascii, -1);
+        Array.Fill(_direct, -1);
         for (var i = 0; i < characters.Length; i++)
         {
             var c = characters[i];
-            if (c < 128) _ascii[c] = i;
+            if (c < Direct) _direct[c] = i;
             else _others[c] = i;
         }
         _fallback = IndexOf(fallback);
@@ -79,7 +81,7 @@ public sealed class BitmapFont
     public float LineSpacing { get; }
 
     /// <summary>The glyph's index, or -1 when the font lacks it.</summary>
-    public int IndexOf(char c) => c < 128 ? _ascii[c] : _others.GetValueOrDefault(c, -1);
+    public int IndexOf(char c) => c < Direct ? _direct[c] : _others.GetValueOrDefault(c, -1);
 
     public bool Has(char c) => IndexOf(c) >= 0;
 

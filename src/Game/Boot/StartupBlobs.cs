@@ -67,7 +67,17 @@ internal static class StartupBlobs
         w.Write(atlas.Width);
         w.Write(atlas.Height);
         w.Write(atlas.Smooth);
-        w.Write(atlas.Pixels);
+        // The game's font is white with coverage as alpha: a quarter of the bytes to write and to read back.
+        var pixels = MemoryMarshal.Cast<byte, uint>(atlas.Pixels);
+        var white = BitConverter.IsLittleEndian && AllWhite(pixels);
+        w.Write(white);
+        if (white)
+        {
+            var alpha = new byte[pixels.Length];
+            for (var i = 0; i < alpha.Length; i++) alpha[i] = (byte)(pixels[i] >> 24);
+            w.Write(alpha);
+        }
+        else w.Write(atlas.Pixels);
         w.Write(font.Characters);
         for (var i = 0; i < font.Characters.Length; i++) w.Write(font.Advance(i));
         w.Write(font.LineSpacing);
@@ -94,7 +104,14 @@ internal static class StartupBlobs
         var height = r.ReadInt32();
         var smooth = r.ReadBoolean();
         var atlas = new PixelImage(width, height, name) { Smooth = smooth };
-        r.BaseStream.ReadExactly(atlas.Pixels);
+        if (r.ReadBoolean())
+        {
+            var alpha = new byte[width * height];
+            r.BaseStream.ReadExactly(alpha);
+            var pixels = MemoryMarshal.Cast<byte, uint>(atlas.Pixels.AsSpan());
+            for (var i = 0; i < alpha.Length; i++) pixels[i] = 0x00FFFFFFu | ((uint)alpha[i] << 24);
+        }
+        else r.BaseStream.ReadExactly(atlas.Pixels);
         var characters = r.ReadString();
         var advances = new float[characters.Length];
         for (var i = 0; i < advances.Length; i++) advances[i] = r.ReadSingle();
@@ -110,6 +127,13 @@ internal static class StartupBlobs
             levels[l] = new FontLevel(size, outline, cells);
         }
         return new BitmapFont(atlas, characters, advances, levels, spacing, fallback);
+    }
+
+    private static bool AllWhite(ReadOnlySpan<uint> pixels)
+    {
+        foreach (var p in pixels)
+            if ((p & 0x00FFFFFFu) != 0x00FFFFFFu) return false;
+        return true;
     }
 
     public static void WriteIcon(BinaryWriter w, byte[] rgba)

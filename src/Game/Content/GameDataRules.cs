@@ -19,6 +19,9 @@ internal sealed class GameDataRules
     public const int MaxStat = 10_000_000;
     public const int MaxPrice = 1_000_000_000;
 
+    /// <summary>The longest name a table may give: the roster's card and the HUD are sized for names far shorter.</summary>
+    public const int MaxName = 40;
+
     // Skill 0 deals Power/10 and the strongest skill Power × 0.08 + Power/10, both truncated: below 10 every skill
     // deals 0. A skill is cast only while its cost is below the live KI, and KI below 1 never rises above a cost of 0.
     public const int MinHeroPower = 10;
@@ -88,6 +91,7 @@ internal sealed class GameDataRules
                 var s = skills[k];
                 var sk = $"{at}.inforSkill[{k}]";
                 if (s.Name is null) Add(file, sk + ".Name", "missing");
+                else Drawable(file, sk + ".Name", s.Name);
                 Sprite(file, sk + ".IconShow", s.IconShow);
                 Sprite(file, sk + ".IconUse", s.IconUse);
                 Template(file, sk + ".Skill", s.Skill);
@@ -112,6 +116,7 @@ internal sealed class GameDataRules
                 Add(file, Named(at, b.NameBoss), $"the art paints bosses 0 to {ArtGroups.BossLooks - 1} only; add its design to BossArt " +
                     "(src/Game/Battle/Boss/BossArt.cs) and raise ArtGroups.BossLooks");
             if (b.NameBoss is null) Add(file, at + ".NameBoss", "missing");
+            else Drawable(file, at + ".NameBoss", b.NameBoss);
             Step(file, at + ".SpeedMove", b.SpeedMove);
             Seconds(file, at + ".TimeMove", b.TimeMove);
             Seconds(file, at + ".TimeSkill", b.TimeSkill);
@@ -201,11 +206,21 @@ internal sealed class GameDataRules
     /// <summary>Shown text must be drawable by the game's font, which has no stand-in glyph worth showing.</summary>
     private void Drawable(string file, string field, string text)
     {
+        if (text.Length > MaxName)
+        {
+            Add(file, field, $"is {text.Length} characters long; a name has at most {MaxName}");
+            return;
+        }
         var glyphs = Art.Font.FontGlyphs.Characters;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.IsBmp && glyphs.Contains((char)rune.Value)) continue;
-            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), which the game's font cannot draw; it has printable ASCII");
+            // The pad buttons are glyphs too, but only prompts may show them.
+            if (rune.IsBmp && rune.Value < Art.Font.PadGlyphs.First && glyphs.Contains((char)rune.Value)) continue;
+            // Accents typed as a separate combining mark (as some editors save them) say how to fix it.
+            var why = rune.Value is >= 0x300 and <= 0x36F
+                ? "a combining accent, which the game's font does not join to a letter; write the accented letter as one character"
+                : "which the game's font cannot draw; it draws the Latin letters of Western and Central Europe and Cyrillic";
+            Add(file, field, $"'{text}' has the character '{rune}' (U+{rune.Value:X4}), {why}");
             return;
         }
     }

@@ -296,6 +296,27 @@ public sealed class ArtCacheTests : IDisposable
         for (var l = 0; l < font.Levels.Count; l++) Assert.Equal(font.Levels[l].Cells, again.Levels[l].Cells);
     }
 
+    // The game's font is white with coverage as alpha and keeps only the alpha; a font with any colour keeps it all.
+    [Fact]
+    public void A_white_font_is_kept_as_its_coverage_and_a_coloured_one_whole()
+    {
+        var cache = Cache();
+        var font = cache.LoadBlob("font", Emberfist.Art.Font.GameFont.Build, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _);
+        Assert.InRange(new FileInfo(cache.PathOf("font")).Length, font.Atlas.Pixels.Length / 4, font.Atlas.Pixels.Length / 3);
+
+        var atlas = new PixelImage(3, 2, "tinted");
+        Array.Fill(atlas.Pixels, (byte)255);
+        atlas.SetPixel(1, 1, new Color(200, 40, 10, 128));
+        var cell = new GlyphCell(new RectInt(0, 0, 1, 2), new RectInt(1, 0, 1, 2), Vector2.One);
+        BitmapFont Tinted() => new(atlas, " A?", [0.25f, 0.5f, 0.4f], [new FontLevel(10f, 1f, [default, cell, cell])]);
+        cache.LoadBlob("tinted", Tinted, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out _);
+        var again = cache.LoadBlob("tinted", Tinted, StartupBlobs.WriteFont, StartupBlobs.ReadFont, out var found);
+
+        Assert.Equal(ArtCacheFound.Hit, found.Found);
+        Assert.Equal(atlas.Pixels, again.Atlas.Pixels);
+        Assert.Equal(Tinted().Levels[0].Cells, again.Levels[0].Cells);
+    }
+
     [Theory]
     [InlineData(DesktopFamily.Linux, "/home/ann/.xdg-cache", "/home/ann/.xdg-cache/emberfist")]
     [InlineData(DesktopFamily.Linux, null, "/home/ann/.cache/emberfist")]

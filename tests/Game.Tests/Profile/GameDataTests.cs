@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 using Emberfist.Art;
+using Emberfist.Art.Font;
 using Emberfist.Content;
+using Emberfist.Engine;
+using Emberfist.Tests.Art.Font;
 
 namespace Emberfist.Tests.Profile;
 
@@ -118,7 +121,12 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("boss Power at the int limit", "Content/levels.json: BossLevel[4].NumberWawe[0].Wave.BossWave[0].Power: ", "2147483647 is above 10000000")]
     [InlineData("duplicate key", "Content/heroes.json: Hero[0]", "Duplicate")]
     [InlineData("duplicate key in a wave", "Content/levels.json: BossLevel[0].NumberWawe[0].Wave", "Duplicate")]
-    [InlineData("name outside the font", "Content/heroes.json: Hero[1].NameHero: ", "(U+00E9), which the game's font cannot draw")]
+    [InlineData("name outside the font", "Content/heroes.json: Hero[1].NameHero: ", "'Ωmega' has the character 'Ω' (U+03A9), which the game's font cannot draw")]
+    [InlineData("boss name outside the font", "Content/bosses.json: Boss[2].NameBoss: ", "(U+6F22), which the game's font cannot draw")]
+    [InlineData("skill name outside the font", "Content/heroes.json: Hero[0].inforSkill[2].Name: ", "(U+26A1), which the game's font cannot draw")]
+    [InlineData("pad button in a name", "Content/heroes.json: Hero[3].NameHero: ", "(U+E000), which the game's font cannot draw")]
+    [InlineData("accent as a combining mark", "Content/heroes.json: Hero[2].NameHero: ", "(U+0301), a combining accent")]
+    [InlineData("line break in a name", "Content/heroes.json: Hero[2].NameHero: ", "(U+000A), which the game's font cannot draw")]
     [InlineData("name with an emoji", "Content/heroes.json: Hero[4].NameHero: ", "(U+1F525), which the game's font cannot draw")]
     public void Broken_tables_are_rejected_with_file_record_and_field(string breakage, string where, string what)
     {
@@ -177,6 +185,9 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Boss", 5, "TimeMove", "0.01", null)]
     [InlineData("Boss", 5, "TimeMove", "0", "Content/bosses.json: Boss[5].TimeMove: 0 is not a time in seconds in (0, 60]")]
     [InlineData("Boss", 5, "TimeMove", "-1", "Content/bosses.json: Boss[5].TimeMove: -1 is not a time in seconds in (0, 60]")]
+    [InlineData("Hero", 1, "NameHero", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", null)]
+    [InlineData("Hero", 1, "NameHero", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", "Content/heroes.json: Hero[1].NameHero: is 41 characters long; a name has at most 40")]
+    [InlineData("Boss", 3, "NameBoss", "\"Ярославaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\"", "Content/bosses.json: Boss[3].NameBoss: is 41 characters long; a name has at most 40")]
     public void A_value_at_its_bound_loads_and_one_past_it_is_refused(string table, int row, string field, string value, string? problem)
     {
         var record = table == "Hero" ? _content.Hero(row) : _content.Boss(row);
@@ -377,10 +388,63 @@ public sealed class BrokenContentTests : IDisposable
             case "duplicate key in a wave":
                 _content.WriteRaw(GameData.LevelFile, ReplaceFirst(_content.Levels.ToJsonString(), "\"stypeboss\":", "\"stypeboss\":\"All\",\"stypeboss\":"));
                 return;
-            case "name outside the font": _content.Hero(1)["NameHero"] = "Zé"; break;
+            case "name outside the font": _content.Hero(1)["NameHero"] = "Ωmega"; break;
+            case "boss name outside the font": _content.Boss(2)["NameBoss"] = "Kōji 漢"; break;
+            case "skill name outside the font": _content.Hero(0)["inforSkill"]![2]!["Name"] = "Іскра ⚡"; break;
+            case "pad button in a name": _content.Hero(3)["NameHero"] = "Rex \uE000"; break;
+            case "accent as a combining mark": _content.Hero(2)["NameHero"] = "Rene\u0301e"; break;
+            case "line break in a name": _content.Hero(2)["NameHero"] = "Two\nLines"; break;
             case "name with an emoji": _content.Hero(4)["NameHero"] = "Blaze 🔥"; break;
             default: throw new ArgumentException(breakage);
         }
         _content.Write();
+    }
+}
+
+public sealed class ContentInOtherScriptsTests(BakedFont baked) : IClassFixture<BakedFont>, IDisposable
+{
+    private readonly ContentFolder _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [InlineData("Ярослав Щука")]
+    [InlineData("Їжак Ґонта")]
+    [InlineData("Zoë Świątek")]
+    [InlineData("Łucja Żółć")]
+    [InlineData("Ærøn Ðúnn")]
+    public void A_name_in_Cyrillic_or_with_accents_loads_and_every_letter_draws_where_it_stands(string name)
+    {
+        _content.Hero(2)["NameHero"] = name;
+        _content.Boss(1)["NameBoss"] = name;
+        _content.Hero(0)["inforSkill"]![1]!["Name"] = name;
+        _content.Write();
+
+        var data = _content.Load();
+
+        Assert.Equal(name, data.Heroes.Hero[2].NameHero);
+        Assert.Equal(name, data.Bosses.Boss[1].NameBoss);
+        var font = baked.Font;
+        const float size = 48f, left = 10f;
+        var image = new PixelImage((int)font.Measure(name, size).X + 20, 90);
+        FontSheet.Text(image, font, name, left, 20, size, Color.White, default);
+        var pen = left;
+        foreach (var c in name)
+        {
+            var glyph = font.IndexOf(c);
+            Assert.True(glyph >= 0, $"'{c}' has a glyph of its own, not the stand-in");
+            var end = pen + font.Advance(glyph) * size;
+            if (c != ' ') Assert.True(InkBetween(image, (int)MathF.Ceiling(pen) + 2, (int)end - 2) > 20, $"'{c}' has ink between {pen} and {end}");
+            pen = end;
+        }
+    }
+
+    private static int InkBetween(PixelImage image, int x0, int x1)
+    {
+        var ink = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+                if (image.GetPixel(x, y).R > 128) ink++;
+        return ink;
     }
 }

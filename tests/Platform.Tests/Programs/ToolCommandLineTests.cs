@@ -11,6 +11,7 @@ public sealed class ToolCommandLineTests
         ["tools/Balance"] = "emberfist-balance.dll",
         ["tools/Soak"] = "emberfist-soak.dll",
         ["tools/Icon"] = "emberfist-icon.dll",
+        ["tools/FontSheet"] = "emberfist-font-sheet.dll",
         ["bench/RawBaseline"] = "raw-baseline.dll",
         ["bench/EmptyWindow"] = "empty-window.dll",
         ["bench/Benchmarks"] = "Emberfist.Benchmarks.dll",
@@ -20,6 +21,7 @@ public sealed class ToolCommandLineTests
     [InlineData("tools/Balance", new[] { "--hero <N>", "--seeds <N>", "--levels <A-B>", "--workers <N>", "--content <DIR>", "--out <FILE>", "--no-jit-profile", "--scaling <L>", "--floor", "--beside", "--passes <N>" })]
     [InlineData("tools/Soak", new[] { "<MINUTES>", "--out <FILE>" })]
     [InlineData("tools/Icon", new[] { "<FOLDER>" })]
+    [InlineData("tools/FontSheet", new[] { "<FILE>", "--size <PIXELS>", "--chars <TEXT>", "--width <PIXELS>" })]
     [InlineData("bench/RawBaseline", new[] { "--frames <N>", "--empty", "--texture <N>", "--replay <DIR>", "--warmup <N>", "--screenshot <PATH>", "--tune-heap", "--no-heap-tuning" })]
     [InlineData("bench/EmptyWindow", new[] { "<FRAMES>" })]
     [InlineData("bench/Benchmarks", new[] { "--filter <PATTERN>", "battle", "curve", "allocs", "memory", "startup" })]
@@ -45,6 +47,10 @@ public sealed class ToolCommandLineTests
     [InlineData("tools/Icon", new[] { "--bogus" }, "Unrecognized option '--bogus'")]
     [InlineData("tools/Icon", new string[0], "FOLDER")]
     [InlineData("tools/Icon", new[] { "icons", "more" }, "'more'")]
+    [InlineData("tools/FontSheet", new[] { "--bogus" }, "Unrecognized option '--bogus'")]
+    [InlineData("tools/FontSheet", new string[0], "FILE")]
+    [InlineData("tools/FontSheet", new[] { "sheet.png", "--size", "20" }, "--size 20 is not a baked size")]
+    [InlineData("tools/FontSheet", new[] { "sheet.png", "--width", "10" }, "--width")]
     [InlineData("bench/RawBaseline", new[] { "--bogus" }, "'--bogus'")]
     [InlineData("bench/RawBaseline", new[] { "--frames", "many" }, "--frames needs a whole number of at least 1")]
     [InlineData("bench/RawBaseline", new[] { "--replay", "--empty" }, "--replay needs a value, not '--empty'")]

@@ -12,18 +12,24 @@ internal static class FontGlyphs
     public const float Stroke = 6.5f;
 
     // Outer edges: caps 10..80, x-height from 30, ascenders from 8, descenders to 97.
-    private const float T = 10f + Stroke;   // cap top
-    private const float B = 80f - Stroke;   // baseline
-    private const float X = 30f + Stroke;   // x-height
-    private const float H = 8f + Stroke;    // ascender
-    private const float D = 97f - Stroke;   // descender
-    private const float Mid = (T + B) / 2f; // cap middle
-    private const float Bowl = (X + B) / 2f; // lowercase bowl centre
-    private const float BowlRy = (B - X) / 2f;
-    private const float Dot = 7.5f;
+    internal const float T = 10f + Stroke;   // cap top
+    internal const float B = 80f - Stroke;   // baseline
+    internal const float X = 30f + Stroke;   // x-height
+    internal const float H = 8f + Stroke;    // ascender
+    internal const float D = 97f - Stroke;   // descender
+    internal const float Mid = (T + B) / 2f; // cap middle
+    internal const float Bowl = (X + B) / 2f; // lowercase bowl centre
+    internal const float BowlRy = (B - X) / 2f;
+    internal const float Dot = 7.5f;
 
-    /// <summary>Every printable ASCII character, in code order, then the pad buttons.</summary>
-    public static readonly string Characters = new string([.. Enumerable.Range(32, 95).Select(c => (char)c)]) + PadGlyphs.Characters;
+    /// <summary>
+    /// Printable ASCII in code order, then the letters and signs of the European languages (Latin and Cyrillic), then
+    /// the pad buttons. ASCII keeps the first indices and its designs, so its glyphs bake exactly as before.
+    /// </summary>
+    public static readonly string Characters = Range(32, 126) + Range(0xA0, 0xFF) + Range(0x100, 0x17F) + Range(0x400, 0x45F)
+        + "\u0490\u0491" + ExtraGlyphs.Punctuation + PadGlyphs.Characters;
+
+    private static string Range(int first, int last) => new([.. Enumerable.Range(first, last - first + 1).Select(c => (char)c)]);
 
     public static IReadOnlyList<GlyphShape> All()
     {
@@ -32,10 +38,16 @@ internal static class FontGlyphs
         return list;
     }
 
-    private static GlyphShape Make(char c)
+    internal static GlyphShape Make(char c)
     {
         if (c >= PadGlyphs.First) return PadGlyphs.Make(c, Make);
+        if (c > '~') return ExtraGlyphs.Make(c, Make);
         var (advance, draw) = Design(c);
+        return Drawn(c, advance, draw);
+    }
+
+    internal static GlyphShape Drawn(char c, float advance, Action<GlyphPen> draw)
+    {
         var shape = new GlyphShape(c, advance);
         draw(new GlyphPen(shape, Stroke));
         return shape;

@@ -30,6 +30,13 @@ internal sealed class GlyphShape(char character, float advance)
         }
         return (x0, y0, x1, y1);
     }
+
+    /// <summary>Moves every piece by (dx, dy).</summary>
+    public void Shift(float dx, float dy)
+    {
+        var by = new Vector2(dx, dy);
+        for (var i = 0; i < Pieces.Count; i++) Pieces[i] = Pieces[i] with { A = Pieces[i].A + by, B = Pieces[i].B + by };
+    }
 }
 
 /// <summary>
@@ -93,6 +100,25 @@ internal sealed class GlyphPen
             var p = u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
             Piece(_at, p);
             _at = p;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Another glyph's strokes, scaled about the origin and moved by (dx, dy); turned half round about its advance and
+    /// cap middle first when <paramref name="turn"/> is set. Stroke radii scale by <paramref name="weight"/> (the scale
+    /// when not given) and keep at least <paramref name="minRadius"/>.
+    /// </summary>
+    public GlyphPen Copy(GlyphShape from, float scale = 1f, float dx = 0f, float dy = 0f, bool turn = false, float minRadius = 0f, float? weight = null)
+    {
+        var w = weight ?? scale;
+        var pivot = new Vector2(from.Advance, FontGlyphs.Mid * 2f);
+        var by = new Vector2(dx, dy);
+        foreach (var p in from.Pieces)
+        {
+            var a = turn ? pivot - p.A : p.A;
+            var b = turn ? pivot - p.B : p.B;
+            _shape.Pieces.Add(new StrokePiece(a * scale + by, b * scale + by, MathF.Max(minRadius, p.R * w)));
         }
         return this;
     }

@@ -33,16 +33,16 @@ public static class PadGlyphs
 
         switch (b)
         {
-            case GamepadButton.A: Inset(shape, letter('A'), 46); break;
-            case GamepadButton.B: Inset(shape, letter('B'), 46); break;
-            case GamepadButton.X: Inset(shape, letter('X'), 46); break;
-            case GamepadButton.Y: Inset(shape, letter('Y'), 46); break;
-            case GamepadButton.LeftShoulder: Pair(shape, letter, 'L', 'B'); break;
-            case GamepadButton.RightShoulder: Pair(shape, letter, 'R', 'B'); break;
-            case GamepadButton.LeftTrigger: Pair(shape, letter, 'L', 'T'); break;
-            case GamepadButton.RightTrigger: Pair(shape, letter, 'R', 'T'); break;
-            case GamepadButton.LeftStick: Pair(shape, letter, 'L', '3'); break;
-            case GamepadButton.RightStick: Pair(shape, letter, 'R', '3'); break;
+            case GamepadButton.A: Inset(pen, letter('A'), 46); break;
+            case GamepadButton.B: Inset(pen, letter('B'), 46); break;
+            case GamepadButton.X: Inset(pen, letter('X'), 46); break;
+            case GamepadButton.Y: Inset(pen, letter('Y'), 46); break;
+            case GamepadButton.LeftShoulder: Pair(pen, letter, 'L', 'B'); break;
+            case GamepadButton.RightShoulder: Pair(pen, letter, 'R', 'B'); break;
+            case GamepadButton.LeftTrigger: Pair(pen, letter, 'L', 'T'); break;
+            case GamepadButton.RightTrigger: Pair(pen, letter, 'R', 'T'); break;
+            case GamepadButton.LeftStick: Pair(pen, letter, 'L', '3'); break;
+            case GamepadButton.RightStick: Pair(pen, letter, 'R', '3'); break;
             case GamepadButton.Start:
                 // Three bars, the menu sign.
                 pen.Radius = 4f;
@@ -76,7 +76,7 @@ public static class PadGlyphs
         return shape;
     }
 
-    private static void Pair(GlyphShape into, Func<char, GlyphShape> letter, char first, char second)
+    private static void Pair(GlyphPen into, Func<char, GlyphShape> letter, char first, char second)
     {
         var a = letter(first);
         var b = letter(second);
@@ -87,10 +87,6 @@ public static class PadGlyphs
     }
 
     // The letter at half size, its advance centred on x and its caps centred on the ring.
-    private static void Inset(GlyphShape into, GlyphShape letter, float x)
-    {
-        var offset = new Vector2(x - letter.Advance * Inner / 2f, Mid - 45f * Inner);
-        foreach (var p in letter.Pieces)
-            into.Pieces.Add(new StrokePiece(p.A * Inner + offset, p.B * Inner + offset, MathF.Max(3.5f, p.R * 0.7f)));
-    }
+    private static void Inset(GlyphPen into, GlyphShape letter, float x) =>
+        into.Copy(letter, Inner, x - letter.Advance * Inner / 2f, Mid - 45f * Inner, minRadius: 3.5f, weight: 0.7f);
 }

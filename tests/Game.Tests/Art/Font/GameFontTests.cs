@@ -15,14 +15,37 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
 {
     private BitmapFont Font => baked.Font;
 
-    [Fact]
-    public void Every_character_the_game_shows_has_a_glyph_of_its_own()
+    /// <summary>
+    /// Where the texts the game shows come from, each a source of strings the font must draw. A new place texts are
+    /// kept in (a string table per language) joins by adding its row here.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Func<IEnumerable<string>>> TextSources = new Dictionary<string, Func<IEnumerable<string>>>
+    {
+        ["code literals"] = CodeLiterals,
+        ["content tables"] = ContentTableTexts,
+        ["string tables"] = StringTableTexts,
+    };
+
+    public static TheoryData<string> TextSourceNames() => new(TextSources.Keys);
+
+    [Theory]
+    [MemberData(nameof(TextSourceNames))]
+    public void Every_character_the_game_shows_has_a_glyph_of_its_own(string source)
     {
         var shown = new SortedSet<char>();
-        foreach (var text in GameTexts()) shown.UnionWith(text.Where(c => c >= ' '));
-        Assert.True(shown.Count > 60, "the scan found the game's texts");
+        foreach (var text in TextSources[source]()) shown.UnionWith(text.Where(c => c >= ' '));
+        Assert.True(shown.Count > 20, $"the scan found the {source}");
         var missing = shown.Where(c => !Font.Has(c)).ToArray();
-        Assert.True(missing.Length == 0, "no glyph for: " + string.Join(" ", missing.Select(c => $"'{c}' U+{(int)c:X4}")));
+        Assert.True(missing.Length == 0, $"{source}: no glyph for " + string.Join(" ", missing.Select(c => $"'{c}' U+{(int)c:X4}")));
+    }
+
+    [Fact]
+    public void The_font_draws_every_letter_of_the_European_languages_the_game_is_written_for()
+    {
+        var wanted = Enumerable.Range(0xA0, 0x180 - 0xA0).Concat(Enumerable.Range(0x400, 0x60)).Concat([0x490, 0x491])
+            .Concat("–—‘’‚“”„…•\u202F\u2009€№".Select(c => (int)c)).Select(c => (char)c);
+        var missing = wanted.Where(c => !Font.Has(c)).ToArray();
+        Assert.True(missing.Length == 0, "no glyph for " + string.Join(" ", missing.Select(c => $"U+{(int)c:X4}")));
     }
 
     [Fact]
@@ -35,7 +58,7 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
             {
                 var c = Font.Characters[g];
                 var cell = level.Cells[g];
-                if (c == ' ')
+                if (ExtraGlyphs.Blanks.Contains(c))
                 {
                     Assert.True(cell.IsEmpty);
                     continue;
@@ -59,6 +82,8 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
     public void Glyph_rects_lie_inside_the_atlas_apart_from_each_other_with_a_clear_rim()
     {
         var atlas = Font.Atlas;
+        // The largest texture side every OpenGL 3.3 GPU takes; past it the font would not load on some.
+        Assert.InRange(atlas.Height, 1, 8192);
         var rects = Font.Levels.SelectMany(l => l.Cells).Where(c => !c.IsEmpty).SelectMany(c => new[] { c.Fill, c.Outline }).ToList();
         foreach (var r in rects)
         {
@@ -136,13 +161,122 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
         Assert.True(Ink('p').Bottom > reference.Bottom + level.Size * 0.1f, "descenders reach below the baseline");
     }
 
+    // A letter's cell is its advance across and the line's slot down: from the top of the gap above the line (where
+    // the marks of capitals go) to the bottom of the size. A letter may lean three units past it, as L, f and | do. The
+    // pad buttons are pictures, not letters, and take the room round them.
+    [Fact]
+    public void Every_glyph_keeps_its_ink_inside_its_cell_at_every_size()
+    {
+        var atlas = Font.Atlas;
+        var bad = new List<string>();
+        foreach (var level in Font.Levels)
+        {
+            var size = level.Size;
+            var lean = size * 0.03f + 1f;
+            for (var g = 0; g < Font.Characters.Length; g++)
+            {
+                var cell = level.Cells[g];
+                if (cell.IsEmpty || Font.Characters[g] >= PadGlyphs.First) continue;
+                float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+                for (var y = 0; y < cell.Fill.Height; y++)
+                    for (var x = 0; x < cell.Fill.Width; x++)
+                        if (atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A > 127)
+                        {
+                            x0 = MathF.Min(x0, x + cell.Offset.X);
+                            x1 = MathF.Max(x1, x + 1 + cell.Offset.X);
+                            y0 = MathF.Min(y0, y + cell.Offset.Y);
+                            y1 = MathF.Max(y1, y + 1 + cell.Offset.Y);
+                        }
+                if (x0 < -lean || x1 > Font.Advance(g) * size + lean || y0 < -(Font.LineSpacing - 1f) * size - lean || y1 > size + lean)
+                    bad.Add($"'{Font.Characters[g]}' U+{(int)Font.Characters[g]:X4} at {size}: ink {x0}..{x1} x {y0}..{y1}, advance {Font.Advance(g) * size}");
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    // An accented letter is its base letter, pixel for pixel, plus a mark clear of it: above the base's top for marks
+    // over it, in the bottom stroke and below for marks under it.
+    [Theory]
+    [InlineData('É', 'E', true)]
+    [InlineData('Ő', 'O', true)]
+    [InlineData('Å', 'A', true)]
+    [InlineData('Й', 'И', true)]
+    [InlineData('Ü', 'U', true)]
+    [InlineData('ё', 'e', true)]
+    [InlineData('ž', 'z', true)]
+    [InlineData('ğ', 'g', true)]
+    [InlineData('í', 'ı', true)]
+    [InlineData('Ą', 'A', false)]
+    [InlineData('ç', 'c', false)]
+    [InlineData('ş', 's', false)]
+    [InlineData('ņ', 'n', false)]
+    public void An_accented_letter_is_its_base_letter_with_a_mark_clear_of_it(char accented, char letter, bool above)
+    {
+        var level = Font.Levels[^1];
+        var atlas = Font.Atlas;
+        var scale = level.Size / 100f;
+        var a = level.Cells[Font.IndexOf(accented)];
+        var b = level.Cells[Font.IndexOf(letter)];
+        int Alpha(GlyphCell c, int x, int y)
+        {
+            int cx = x - (int)c.Offset.X, cy = y - (int)c.Offset.Y;
+            return cx < 0 || cy < 0 || cx >= c.Fill.Width || cy >= c.Fill.Height ? 0 : atlas.GetPixel(c.Fill.X + cx, c.Fill.Y + cy).A;
+        }
+        int top = int.MaxValue, extra = 0;
+        for (var y = (int)MathF.Min(a.Offset.Y, b.Offset.Y); y < (int)MathF.Max(a.Offset.Y + a.Fill.Height, b.Offset.Y + b.Fill.Height); y++)
+            for (var x = (int)MathF.Min(a.Offset.X, b.Offset.X); x < (int)MathF.Max(a.Offset.X + a.Fill.Width, b.Offset.X + b.Fill.Width); x++)
+            {
+                int inA = Alpha(a, x, y), inB = Alpha(b, x, y);
+                if (inB > 0) top = Math.Min(top, y);
+                Assert.True(inA >= inB, $"'{accented}' holds all of '{letter}' ({x}, {y})");
+                if (inA <= inB) continue;
+                extra++;
+                if (above) Assert.True(y < top - 1, $"'{accented}': the mark stays above the letter ({x}, {y})");
+                else Assert.True(y > (FontGlyphs.B - FontGlyphs.Stroke) * scale - 1, $"'{accented}': the mark stays in the bottom stroke and below ({x}, {y})");
+            }
+        Assert.True(extra > level.Size, $"'{accented}' has a mark");
+    }
+
+    // Only letters meant to look alike may bake alike: a mark left off, or a look-alike mapped to the wrong letter,
+    // shows up as two characters with the same pixels.
+    [Fact]
+    public void No_two_characters_look_the_same_unless_they_are_meant_to()
+    {
+        var level = Font.Levels[^1];
+        var atlas = Font.Atlas;
+        // A Cyrillic letter drawn as its Latin twin, with or without the same mark, is that Latin letter.
+        static string Meant(char c)
+        {
+            if (c is 'Ð' or '‚') return c == 'Ð' ? "Đ" : ",";
+            var mark = GlyphMarks.TryParts(c, out var letter, out var m) ? m.ToString() : "";
+            if (mark.Length == 0) letter = c;
+            return ExtraGlyphs.Twins.GetValueOrDefault(letter, letter) + mark;
+        }
+        var seen = new Dictionary<string, char>();
+        var clashes = new List<string>();
+        for (var g = 0; g < Font.Characters.Length; g++)
+        {
+            var c = Font.Characters[g];
+            var cell = level.Cells[g];
+            if (cell.IsEmpty) continue;
+            var key = new System.Text.StringBuilder($"{cell.Offset}/{cell.Fill.Width}x{cell.Fill.Height}/");
+            for (var y = 0; y < cell.Fill.Height; y++)
+                for (var x = 0; x < cell.Fill.Width; x++) key.Append((char)atlas.GetPixel(cell.Fill.X + x, cell.Fill.Y + y).A);
+            if (seen.TryGetValue(key.ToString(), out var other))
+            {
+                if (Meant(c) != Meant(other)) clashes.Add($"'{other}' and '{c}' U+{(int)c:X4}");
+            }
+            else seen[key.ToString()] = c;
+        }
+        Assert.True(clashes.Count == 0, "alike: " + string.Join(", ", clashes));
+    }
+
     private static bool Overlap(RectInt a, RectInt b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    /// <summary>Every string literal in the game's code, every English text and every string in its content tables.</summary>
-    private static IEnumerable<string> GameTexts()
+    /// <summary>Every string literal in the game's code.</summary>
+    private static IEnumerable<string> CodeLiterals()
     {
-        foreach (var text in Emberfist.Text.Language.EnglishTable.Texts()) yield return text;
         var game = Path.Combine(RepoRoot(), "src", "Game");
         var literal = new Regex("\"((?:[^\"\\\\\\n]|\\\\.)*)\"");
         foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
@@ -150,6 +284,22 @@ public class GameFontTests(BakedFont baked) : IClassFixture<BakedFont>
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             foreach (Match m in literal.Matches(File.ReadAllText(file))) yield return Regex.Unescape(m.Groups[1].Value.Replace("{", "").Replace("}", ""));
         }
+    }
+
+    /// <summary>Every text of every shipped language's table, the names of the languages included.</summary>
+    private static IEnumerable<string> StringTableTexts()
+    {
+        foreach (var language in Emberfist.Text.Languages.All)
+        {
+            yield return language.Name;
+            foreach (var text in Emberfist.Text.Languages.Table(language.Code).Texts()) yield return text;
+        }
+    }
+
+    /// <summary>Every string in the shipped content tables: names and the rest alike.</summary>
+    private static IEnumerable<string> ContentTableTexts()
+    {
+        var game = Path.Combine(RepoRoot(), "src", "Game");
         foreach (var file in Directory.EnumerateFiles(Path.Combine(game, "Content"), "*.json"))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
