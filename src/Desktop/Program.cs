@@ -13,8 +13,15 @@ WindowsConsole.AttachToParent();
 
 // The command line first: a wrong option fails at once, before content is loaded or a window opens.
 var version = typeof(DesktopApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch) is { } exit)
+if (LaunchCommandLine.TryParse(args, new HostOptions(), SceneIndex.Battle, version, Console.Out, Console.Error, out var launch, Languages.Codes) is { } exit)
     return exit;
+// Until the profile says otherwise the game speaks the system's language; what start-up says before the profile is
+// read speaks it too.
+// Linux says it in the locale variables, Windows in the user's locale, macOS in either (the variables first).
+var systemLanguage = OperatingSystem.IsWindows() ? SystemLanguage.Match(UserLocale.Name())
+    : SystemLanguage.FromLocale(Environment.GetEnvironmentVariable) is var fromLocale && fromLocale == Languages.English && OperatingSystem.IsMacOS()
+        ? SystemLanguage.Match(UserLocale.Name()) : fromLocale;
+Language.Outside = new Language(code: launch.Language ?? systemLanguage);
 CrashTest.Place = launch.CrashTest;
 // An output that cannot be written fails now, not after the frames were drawn.
 if (OutputPaths.Problem(launch) is { } unwritable)
@@ -86,6 +93,7 @@ var app = new DesktopApp(world =>
     var content = Loading().Finish();
     WindowIcon.Set(icon.GetAwaiter().GetResult(), Emberfist.Art.GameIcon.WindowSize, Emberfist.Art.GameIcon.WindowSize);
     world.Services.Set(notice);
+    world.Services.Set(new Language(world.Log, systemLanguage));
     if (launch.Autoplay) Emberfist.Bot.BattleBot.Autoplay = true;
     var ads = new LocalAdService(world.Store, AdSettings.Load(GameData.ShippedFolder, world.Log));
     ads.Attach(world, content);
@@ -98,6 +106,7 @@ var app = new DesktopApp(world =>
     if (launch.TextSize is { } textSize)
         world.Store.SetInt(Emberfist.Profile.ProfileKeys.TextScale, Array.IndexOf(Emberfist.Controls.GameControls.TextScales, textSize / 100f));
     GameScenes.Register(world, content);
+    if (launch.Language is { } spoken) Language.Of(world).Set(spoken);
     if (tour != null) ScreenTour.Attach(world, tour, Console.WriteLine);
     if (launch.Film is { } film)
     {

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
 
     /// <summary>For the crash-report tests only: where the game faults on purpose once it is up.</summary>
     public string? CrashTest { get; init; }
+
+    /// <summary>The language to speak over the profile's and the system's, for tests and pictures; null keeps them.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>
@@ -79,6 +82,17 @@ public sealed class LaunchCommandLine
             ? int.Parse(r.Tokens[0].Value, CultureInfo.InvariantCulture)
             : Refuse(r, "--text-size needs 100, 125 or 150."),
     };
+
+    private readonly Option<string?> Language;
+
+    private static string? Known(string code, IReadOnlyList<string>? languages)
+    {
+        if (languages is not { Count: > 0 })
+            return code.Length is > 0 and <= 16 && code.All(c => char.IsAsciiLetter(c) || c == '-') ? code : null;
+        foreach (var known in languages)
+            if (string.Equals(known, code, StringComparison.OrdinalIgnoreCase)) return known;
+        return null;
+    }
 
     private static string? RefuseText(ArgumentResult r, string message)
     {
@@ -232,9 +246,9 @@ public sealed class LaunchCommandLine
     /// <paramref name="options"/>; else the exit code, after help, the version or the error has been written.
     /// </summary>
     public static int? TryParse(string[] args, HostOptions defaults, int lastScene, string version,
-        TextWriter output, TextWriter error, out LaunchOptions options)
+        TextWriter output, TextWriter error, out LaunchOptions options, IReadOnlyList<string>? languages = null)
     {
-        var line = new LaunchCommandLine(lastScene);
+        var line = new LaunchCommandLine(lastScene, languages);
         return line.Parse(args, defaults, version, output, error, out options);
     }
 
@@ -301,6 +315,7 @@ public sealed class LaunchCommandLine
             Film = film,
             TextSize = result.GetValue(TextSize),
             CrashTest = result.GetValue(CrashTest),
+            Language = result.GetValue(Language),
         };
         return null;
     }
@@ -308,7 +323,8 @@ public sealed class LaunchCommandLine
     /// <summary>The command with every option; <c>--help</c> prints them all.</summary>
     public RootCommand Command => _root;
 
-    public LaunchCommandLine(int lastScene)
+    /// <param name="languages">The codes <c>--language</c> takes, the first the default; none: the option takes any code.</param>
+    public LaunchCommandLine(int lastScene, IReadOnlyList<string>? languages = null)
     {
         var root = _root = new RootCommand("Emberfist, a side-view fighting game.");
         // Our own --version prints the game's version, not the assembly's build string.
@@ -321,7 +337,17 @@ public sealed class LaunchCommandLine
             CustomParser = r => WholeNumber(r, 0, lastScene, $"--scene needs a build index from 0 to {lastScene}."),
         };
 
-        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
+        var codes = languages is { Count: > 0 } ? string.Join(", ", languages) : "a language code";
+        Language = new Option<string?>("--language")
+        {
+            HelpName = "CODE",
+            Description = $"Speak this language ({codes}) over the setting, without saving it; with --tour, pictures every screen in it.",
+            CustomParser = r => r.Tokens.Count == 1 && Known(r.Tokens[0].Value, languages) is { } code
+                ? code
+                : RefuseText(r, $"--language needs one of: {codes}."),
+        };
+
+        foreach (var o in new Option[] { Scene, Autoplay, Tour, TextSize, Language, CrashTest, Screenshot, RecordDraws, Frames, HoldAfter, Lockstep, Stats, NoSound, Uncapped, Fps, Window, RenderScale, ThroughTarget, NoCull, NoHeapTuning, Version })
             root.Options.Add(o);
 
         // The film's numbers mean nothing without a folder to film into.

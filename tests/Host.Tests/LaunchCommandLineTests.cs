@@ -36,6 +36,22 @@ public class LaunchCommandLineTests
         Assert.Equal(percent, o.TextSize);
     }
 
+    [Theory]
+    [InlineData("DE", "de", null)]
+    [InlineData("pt-br", "pt-BR", null)]
+    [InlineData("pseudo", "pseudo", null)]
+    [InlineData("xx", null, "--language needs one of: en, de, pt-BR, pseudo.")]
+    public void Language_takes_a_known_code_in_its_own_spelling(string given, string? code, string? refused)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var exit = LaunchCommandLine.TryParse(["--language", given], new HostOptions(), LastScene, "1.2.3", output, error, out var o,
+            ["en", "de", "pt-BR", "pseudo"]);
+        Assert.Equal(refused is null ? null : 2, exit);
+        Assert.Equal(code, o.Language);
+        if (refused != null) Assert.Contains(refused, error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_option_lands_where_it_belongs()
     {

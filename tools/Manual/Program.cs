@@ -8,7 +8,7 @@ var root = new RootCommand("Prints the manual page of the game (troff, man secti
 if (ToolCommand.Parse(root, args, out _) is { } exit) return exit;
 
 var version = typeof(LaunchCommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-Console.Out.Write(ManualPage.Write(new LaunchCommandLine(SceneIndex.Battle).Command, "emberfist", version,
+Console.Out.Write(ManualPage.Write(new LaunchCommandLine(SceneIndex.Battle, Emberfist.Text.Languages.Codes).Command, "emberfist", version,
     "single-player 2D side-view fighting game",
     "Emberfist is a fighting game for one player: pick a hero, pick a level, and fight its waves of bosses. " +
     "Every picture and sound is made by the game's own code. Started without options it opens its window on the home screen.",

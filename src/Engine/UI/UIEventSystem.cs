@@ -100,6 +100,15 @@ public sealed class UIEventSystem
     /// <summary>Grows every label by the player's text size (1, 1.25, 1.5); a line too wide for its box wraps at spaces.</summary>
     public float TextScale { get; set; } = 1f;
 
+    /// <summary>Labels whose text runs past their box are drawn smaller to fit it (see <see cref="Label.FittedSize"/>).</summary>
+    public bool FitText { get; set; }
+
+    /// <summary>The smallest size a fitted label is drawn at: small letters of half its size stay 12 px tall at 24.</summary>
+    public float FitFloor { get; set; } = 24f;
+
+    /// <summary>The floor's share for text in capitals only: the font's x-height over its cap height.</summary>
+    public float CapsFitFloor { get; set; } = 50f / 70f;
+
     /// <summary>The font the text is drawn in, for measuring; without it a label is drawn on one line as written.</summary>
     public BitmapFont? Font { get; set; }
 

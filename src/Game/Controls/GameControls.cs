@@ -2,6 +2,7 @@ using Emberfist.Audio;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Controls;
 
@@ -47,6 +48,11 @@ public sealed class GameControls : Component, IBackgroundQuiet
         TextScale = TextScales[Math.Clamp(store.GetInt(ProfileKeys.TextScale), 0, TextScales.Length - 1)];
         World.UI.TextScale = TextScale;
         MuteUnfocused = store.GetInt(ProfileKeys.MuteUnfocused) == 1;
+        // A language picked in settings wins over the system's, which whoever started the run has set.
+        if (Languages.FindId(ProfileRules.Read(World, ProfileKeys.Language)) is { } picked) Language.Of(World).Set(picked.Code);
+        _language = Language.Of(World);
+        _language.Changed += FitToLanguage;
+        FitToLanguage();
         // Until the player picks, the window keeps what the command line asked for.
         if (store.HasKey(ProfileKeys.Fullscreen)) World.Window.Fullscreen = store.GetInt(ProfileKeys.Fullscreen) == 1;
         if (store.HasKey(ProfileKeys.VSync)) World.Window.VSync = store.GetInt(ProfileKeys.VSync) == 1;
@@ -56,6 +62,15 @@ public sealed class GameControls : Component, IBackgroundQuiet
     }
 
     private bool _fullscreenSeen;
+    private Language? _language;
+
+    // English was laid out for: its labels are drawn as they always were. Longer languages shrink a label to its box.
+    private void FitToLanguage() => World.UI.FitText = _language!.Code != Languages.English;
+
+    protected override void OnDestroy()
+    {
+        if (_language != null) _language.Changed -= FitToLanguage;
+    }
 
     // F11 or Alt+Enter switch the window outside the settings; remember that choice too.
     protected override void Update()
@@ -78,6 +93,17 @@ public sealed class GameControls : Component, IBackgroundQuiet
         index = Math.Clamp(index, 0, TextScales.Length - 1);
         TextScale = World.UI.TextScale = TextScales[index];
         World.Store.SetInt(ProfileKeys.TextScale, index);
+    }
+
+    /// <summary>The settings row's place of the language in force; the pseudo-language has none and shows as English.</summary>
+    public int LanguageIndex => Math.Max(0, Array.IndexOf(Languages.All, Language.Of(World).Info));
+
+    /// <summary>Speaks the language at once, every open screen with it, and keeps it for the next start.</summary>
+    public void SetLanguage(int index)
+    {
+        var language = Languages.All[Math.Clamp(index, 0, Languages.All.Length - 1)];
+        Language.Of(World).Set(language.Code);
+        World.Store.SetInt(ProfileKeys.Language, language.Id);
     }
 
     public void SetMuteUnfocused(bool on)

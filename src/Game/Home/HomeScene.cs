@@ -114,9 +114,11 @@ public static class HomeScene
     private static Button Entry(UiKit ui, GameObject canvas, string name, Vector2 at, string icon, Phrase caption, string key, Action onClick, Key hotkey)
     {
         var button = ui.IconButton(canvas, name, at, 96, icon, onClick, key, hotkey);
-        // Wide enough for the caption at the largest text size.
-        var plate = ui.Image(button.GameObject, "Plate", new Vector2(0, 68), new Vector2(196, 38), "home.plate", sliced: true);
-        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(186, 30), caption, 20, UiKit.Gold);
+        // Wide enough for the caption at the largest text size; a longer language widens it to the right, its left
+        // edge kept clear of the window's.
+        var width = MathF.Max(196f, UiKit.WidthOf(canvas.World, caption.Text, 20) + 14f);
+        var plate = ui.Image(button.GameObject, "Plate", new Vector2((width - 196f) / 2f, 68), new Vector2(width, 38), "home.plate", sliced: true);
+        UiKit.Text(plate.GameObject, "Caption", Vector2.Zero, new Vector2(width - 10f, 30), caption, 20, UiKit.Gold);
         return button;
     }
 
@@ -160,7 +162,8 @@ public static class HomeScene
         ui.Button(root, "Back", new Vector2(500, 628), new Vector2(220, 62), Tr.Say("common.back_esc"), daily.BackButton, "ui.button", 26, Key.Escape);
         var watch = ui.Button(root, "FreeCoinsVideo", new Vector2(820, 628), new Vector2(396, 62), "", video.ShowQuestion, "ui.button.green", 24, Key.V);
         ui.Image(watch.GameObject, "Icon", new Vector2(-160, 0), new Vector2(44, 44), "home.icon.video");
-        UiKit.Text(watch.GameObject, "Caption", new Vector2(24, 0), new Vector2(330, 40), Tr.Say("daily.video"), 22);
+        // Two lines tall: a longer language wraps where English fits on one.
+        UiKit.Text(watch.GameObject, "Caption", new Vector2(24, 0), new Vector2(330, 56), Tr.Say("daily.video"), 22);
 
         // The claim popup sits over the calendar, which opens with it.
         var popup = UiKit.Node(root, "Reward", Vector2.Zero);
@@ -198,6 +201,8 @@ public static class HomeScene
         var controls = GameControls.Ensure(canvas.World);
         // Rows are laid out from 0 and then moved, with the panel and its title sized around however many there are.
         var rows = new SettingsRows(ui, root, 0f);
+        // First, where a player who cannot read the language in force finds it; each language under its own name.
+        rows.AddChoice("Language", Tr.Say("settings.language"), [.. Languages.All.Select(l => Phrase.FromString(l.Name))], () => controls.LanguageIndex, controls.SetLanguage);
         var music = rows.AddSlider("Music", "home.icon.music", Tr.Say("settings.music"));
         var sound = rows.AddSlider("Sound", "home.icon.sound", Tr.Say("settings.sound"));
         rows.AddChoice("TextScale", Tr.Say("settings.text_size"), [.. GameControls.TextScales.Select(s => Tr.Say(() => SettingsRows.Percent(s)))], () => controls.TextScaleIndex, controls.SetTextScale);
@@ -212,8 +217,8 @@ public static class HomeScene
         var page = ControlsPage.Build(ui, canvas);
         rows.AddButton("ControlsButton", Tr.Say("settings.controls"), Tr.Say("settings.controls.change"), page.Open);
 
-        var height = rows.Bottom + 195f;
-        var shift = Center.Y - height / 2f + 105f;
+        var height = rows.Bottom + 191f;
+        var shift = Center.Y - height / 2f + 103f;
         foreach (var child in root.Transform.Children)
         {
             var go = child.GameObject;

@@ -12,7 +12,7 @@ namespace Emberfist.Home;
 /// </summary>
 public sealed class SettingsRows
 {
-    public const float Pitch = 50f;
+    public const float Pitch = 46f;
     // Room for the longest caption at the largest text size between the panel's edge and the controls.
     public const float CaptionX = 280f;
     public const float ControlX = 860f;
@@ -51,8 +51,8 @@ public sealed class SettingsRows
             TrackColor = Color.White,
             HandleSize = 42f,
         });
-        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 150, y), new Vector2(100, 40), Percent(1f), 26, UiKit.Gold, TextAlign.Left);
-        slider.AddListener(_ => percent.Text = Percent(slider.NormalizedValue));
+        var percent = UiKit.Text(_root, name + "Percent", new Vector2(ControlX + 150, y), new Vector2(100, 40), Tr.Say(() => Percent(slider.NormalizedValue)), 26, UiKit.Gold, TextAlign.Left);
+        slider.AddListener(_ => Words.Bind(percent, () => Percent(slider.NormalizedValue)));
         return slider;
     }
 
@@ -96,7 +96,7 @@ public sealed class SettingsRows
             if (madeFor != language)
             {
                 madeFor = language;
-                shown = Array.ConvertAll(options, o => Tr.Format("settings.choice", ("value", o.Text)));
+                shown = Array.ConvertAll(options, o => "< " + o.Text + " >");
             }
             return shown[Math.Clamp(get(), 0, shown.Length - 1)];
         }));

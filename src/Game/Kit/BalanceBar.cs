@@ -35,9 +35,10 @@ public sealed class BalanceBar : Component
     public required Label Gem { get; set; }
     public required Label Bean { get; set; }
 
-    public void UpdateCoin() => Coin.Text = Text(GameManager.Coin);
-    public void UpdateGem() => Gem.Text = Text(GameManager.Gem);
-    public void UpdateBean() => Bean.Text = Text(GameManager.Bean);
+    // Bound, so a balance shown while the language changes takes the new one's separators.
+    public void UpdateCoin() => Words.Bind(Coin, static () => Text(GameManager.Coin));
+    public void UpdateGem() => Words.Bind(Gem, static () => Text(GameManager.Gem));
+    public void UpdateBean() => Words.Bind(Bean, static () => Text(GameManager.Bean));
 
     public void UpdateAll()
     {

@@ -67,6 +67,13 @@ public sealed class UiKit
         }));
     }
 
+    /// <summary>
+    /// How wide <paramref name="text"/> is drawn at <paramref name="fontSize"/> and the world's text size: the room a
+    /// plate gives a caption grows to it where a language needs more than the layout's own (0 without a font).
+    /// </summary>
+    public static float WidthOf(World world, string text, float fontSize) =>
+        world.UI.Font is { } font ? font.Measure(text, MathF.Max(fontSize, MinFontSize) * MathF.Max(1f, world.UI.TextScale)).X : 0f;
+
     /// <summary>A sliced button with a caption; hotkeys click it too while nothing covers it.</summary>
     public Button Button(GameObject parent, string name, Vector2 position, Vector2 size, Phrase caption, Action onClick,
         string sprite = "ui.button", float fontSize = 30f, params Key[] hotkeys)

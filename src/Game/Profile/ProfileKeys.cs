@@ -43,6 +43,9 @@ public static class ProfileKeys
     public const string FrameRate = "FrameRate";
     public const string MuteUnfocused = "MuteUnfocused";
 
+    /// <summary>The language the player picked, by its lasting id; 0 (or missing) follows the system's.</summary>
+    public const string Language = "Language";
+
     /// <summary>The key and the pad button bound to an action, by the action's name so reordering never mixes them.</summary>
     public static string BindKey(string action) => "BindKey" + action;
     public static string BindPad(string action) => "BindPad" + action;

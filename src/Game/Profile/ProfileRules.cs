@@ -82,6 +82,7 @@ public static class ProfileRules
         [ProfileKeys.StatusSpin] = Flag,
         [ProfileKeys.NumberSpin] = new(0, MaxSpins, 1),
         [ProfileKeys.NumberVideo] = new(0, MaxSpins, 1),
+        [ProfileKeys.Language] = new(0, Emberfist.Text.Languages.MaxId, 0, Mend.Default),
     };
 
     /// <summary>Seconds a free reward stays locked after it was taken.</summary>

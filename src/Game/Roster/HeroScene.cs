@@ -163,8 +163,16 @@ public static class HeroScene
         var content = UiKit.Node(strip, "Slots", Vector2.Zero);
         // Cards widen with the text size, so "Evelotion 25" stays on its card.
         var cardWidth = MathF.Max(RosterArt.CardWidth, 140f * GameControls.TextScaleOf(canvas.World) + 12f);
-        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
         const float margin = 10f;
+        // A language whose card caption needs more widens the cards so a whole number of them fills the window: the
+        // strip never stops with a card cut at its edge.
+        var needed = UiKit.WidthOf(canvas.World, Tr.Format("roster.card_evolution", ("number", slots)), 20) + 14f;
+        if (needed > cardWidth)
+        {
+            var shown = MathF.Max(1f, MathF.Floor((Screen.Width - 2 * margin) / (needed + 12f)));
+            cardWidth = (Screen.Width - 2 * margin) / shown - 12f;
+        }
+        var row = strip.AddComponent(new HeroStrip { Content = content.Transform, Pitch = cardWidth + 12f });
         row.Overflow = MathF.Max(0f, slots * row.Pitch + 2 * margin - Screen.Width);
 
         manager.NameFigureText = new Label[slots];

@@ -50,7 +50,10 @@ public sealed class Language
         info.Code == Languages.Pseudo ? StringTable.Empty : Languages.Table(info.Code);
 
     /// <summary>The text of <paramref name="key"/> in this language, or in English when it has none yet.</summary>
-    public string Get(string key) => Decorate(Raw(key, PluralCategory.Other, plural: false));
+    public string Get(string key) => IsKeyName(key) ? Raw(key, PluralCategory.Other, plural: false) : Decorate(Raw(key, PluralCategory.Other, plural: false));
+
+    // The names of keys and pad buttons go inside other texts' brackets: marked once there, not twice.
+    private static bool IsKeyName(string key) => key.StartsWith("key.", StringComparison.Ordinal) || key.StartsWith("pad.", StringComparison.Ordinal);
 
     /// <summary>The text with its placeholders filled: <c>{coins}</c> by the value named "coins".</summary>
     public string Format(string key, params ReadOnlySpan<(string Name, object Value)> values) =>
@@ -115,7 +118,7 @@ public sealed class Language
     {
         get
         {
-            if (World.Current is not { } world) return Fallback;
+            if (World.Current is not { } world) return Outside;
             return Of(world);
         }
     }
@@ -129,8 +132,11 @@ public sealed class Language
         return language;
     }
 
-    // Code that runs outside any world (tools, tests of a table) reads English.
-    private static readonly Language Fallback = new();
+    /// <summary>
+    /// The language of code that runs outside any world: what start-up says before the first world, tools, tests of
+    /// a table. English until the program that starts the run sets it.
+    /// </summary>
+    public static Language Outside { get; set; } = new();
 }
 
 /// <summary>Short lookups in the current world's language, the way screens write them.</summary>

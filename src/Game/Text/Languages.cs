@@ -54,7 +54,13 @@ public static class Languages
     /// <summary>Every longer label and every text not from the table shows at once in it; never offered in settings.</summary>
     public static readonly LanguageInfo PseudoInfo = new(0, Pseudo, "Pseudo", "", ".", 0);
 
+    /// <summary>Every code the command line takes, the pseudo-language last.</summary>
+    public static string[] Codes => [.. All.Select(l => l.Code), Pseudo];
+
     public static LanguageInfo? FindId(int id) => Array.Find(All, l => l.Id == id);
+
+    /// <summary>The highest id the profile may hold.</summary>
+    public static int MaxId => All.Max(l => l.Id);
 
     public static LanguageInfo? Find(string? code)
     {

@@ -33,7 +33,12 @@ public static class PseudoText
             sb.Append(at >= 0 ? Marked[at] : c);
             if (char.IsLetterOrDigit(c) || c == ' ') letters++;
         }
-        sb.Append('~', (letters * 2 + 4) / 5);
+        // In words of up to six, so a long text still wraps where its box has lines.
+        for (var pad = (letters * 2 + 4) / 5; pad > 0; pad -= 6)
+        {
+            if (pad < (letters * 2 + 4) / 5) sb.Append(' ');
+            sb.Append('~', Math.Min(6, pad));
+        }
         sb.Append(Close);
         return sb.ToString();
     }

@@ -5,6 +5,7 @@ using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Tests.Kit;
 
@@ -36,19 +37,28 @@ public class LegibilityTests
         return (text.Any(char.IsLower) ? x : cap) * size;
     }
 
-    public static TheoryData<int, int> ScenesAndSizes()
+    /// <summary>
+    /// Every scene at every text size in English, in the pseudo-language (every text longer, so a label short of
+    /// room shows) and in each language translated so far; an untranslated one reads English and is left out.
+    /// </summary>
+    public static TheoryData<int, int, string> ScenesAndSizes()
     {
-        var data = new TheoryData<int, int>();
-        foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
-            for (var size = 0; size < GameControls.TextScales.Length; size++)
-                data.Add(scene, size);
+        var data = new TheoryData<int, int, string>();
+        foreach (var language in TestedLanguages())
+            foreach (var scene in new[] { SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle })
+                for (var size = 0; size < GameControls.TextScales.Length; size++)
+                    data.Add(scene, size, language);
         return data;
     }
 
-    /// <summary>A scene of the real game, with its ads, the font and the text size set, five frames in.</summary>
-    internal static GameTestWorld Open(int scene, int textSize, Action? before = null)
+    private static IEnumerable<string> TestedLanguages() =>
+        Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0).Select(l => l.Code).Append(Languages.Pseudo);
+
+    /// <summary>A scene of the real game, with its ads, the font, the text size and the language set, five frames in.</summary>
+    internal static GameTestWorld Open(int scene, int textSize, Action? before = null, string language = Languages.English)
     {
         var t = new GameTestWorld(seed: 3);
+        Language.Of(t.World).Set(language);
         var ads = new LocalAdService(t.Store);
         ads.Attach(t.World, ShippedContent.Value);
         t.World.Services.Set<IAdService>(ads);
@@ -64,16 +74,16 @@ public class LegibilityTests
 
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void Every_label_reads_at_least_12_px_tall(int scene, int textSize)
+    public void Every_label_reads_at_least_12_px_tall(int scene, int textSize, string language)
     {
-        using var t = Open(scene, textSize);
+        using var t = Open(scene, textSize, language: language);
         var small = new List<string>();
         var count = 0;
         foreach (var root in t.World.Roots) Walk(root, label =>
         {
             if (string.IsNullOrWhiteSpace(label.Text) || label.Color.A == 0) return;
             count++;
-            var ink = InkHeight(label.Text, label.DrawnSize);
+            var ink = InkHeight(label.Text, label.FittedSize);
             if (ink < MinPixels - 0.01f) small.Add($"{label.GameObject.Name} \"{label.Text}\" {ink:0.0} px");
         });
         Assert.True(count > 0, "no labels found");
@@ -88,9 +98,40 @@ public class LegibilityTests
     /// </summary>
     [Theory]
     [MemberData(nameof(ScenesAndSizes))]
-    public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize)
+    public void Every_label_is_drawn_at_the_text_size_and_fits_its_plate_and_the_window(int scene, int textSize, string language)
     {
-        using var t = Open(scene, textSize);
+        using var t = Open(scene, textSize, language: language);
+        var faults = Faults(t, textSize, language);
+        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<int, string> SizesAndLanguages()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var language in TestedLanguages())
+            for (var size = 0; size < GameControls.TextScales.Length; size++)
+                data.Add(size, language);
+        return data;
+    }
+
+    /// <summary>The settings panel's rows write their states only once it shows: the same checks with it open.</summary>
+    [Theory]
+    [MemberData(nameof(SizesAndLanguages))]
+    public void Every_label_of_the_open_settings_panel_fits_its_plate_and_the_window(int textSize, string language)
+    {
+        using var t = Open(SceneIndex.Home, textSize, language: language);
+        foreach (var key in new[] { Engine.Input.Key.Enter, Engine.Input.Key.Escape, Engine.Input.Key.S })
+        {
+            t.World.Input.TapKey(key);
+            t.Step();
+        }
+        Assert.True(t.World.Find("Setting")!.ActiveInHierarchy);
+        var faults = Faults(t, textSize, language);
+        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+    }
+
+    private static List<string> Faults(GameTestWorld t, int textSize, string language)
+    {
         var font = ShippedContent.Value.Font!;
         var scale = GameControls.TextScales[textSize];
         var faults = new List<string>();
@@ -101,6 +142,10 @@ public class LegibilityTests
             var size = label.DrawnSize;
             var name = $"{Path(label.GameObject)} \"{label.Text.Replace('\n', ' ')}\"";
             if (MathF.Abs(size - own * scale) > 0.01f) faults.Add($"{name}: drawn at {size:0.#}, not {own * scale:0.#}");
+            // A longer language may draw a label smaller to keep it in its box; the 12 px test holds the floor.
+            var fitted = label.FittedSize;
+            if (language == Languages.English && fitted != size) faults.Add($"{name}: English drawn at {fitted:0.#}, not {size:0.#}");
+            size = fitted;
             var shown = label.Shown(size);
             var ink = font.Measure(shown, size);
             var box = label.ScaledSize;
@@ -128,7 +173,7 @@ public class LegibilityTests
                     faults.Add($"{name}: runs past its plate {plate.GameObject.Name} ({l:0},{tp:0}-{r:0},{b:0} on {pl.X:0},{pl.Y:0}-{pl.X + ps.X:0},{pl.Y + ps.Y:0})");
             }
         });
-        Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+        return faults;
     }
 
     // The picture a label is drawn on: its parent's, or else the last picture laid before it among its siblings

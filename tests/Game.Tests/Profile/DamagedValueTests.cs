@@ -24,6 +24,7 @@ public sealed class DamagedValueTests
         ProfileKeys.IdHeroUnlock(0), ProfileKeys.IdHeroUnlock(1), ProfileKeys.UnlockHero(0), ProfileKeys.UnlockHero(3),
         ProfileKeys.Status(0), ProfileKeys.TimeLive(0), ProfileKeys.TimeNow(0), ProfileKeys.TimeStamp(0),
         ProfileKeys.Status(2), ProfileKeys.TimeLive(2), ProfileKeys.TimeNow(2), ProfileKeys.TimeStamp(2),
+        ProfileKeys.Language,
     ];
 
     private static readonly string[] FloatKeys = [ProfileKeys.ValueMusic, ProfileKeys.ValueSound];

@@ -60,9 +60,10 @@ public sealed class RewardDaily : Component
         var d = got;
         store.SetInt(ProfileKeys.RedNotiDaily, 0);
         DetailRewardDaily.SetActive(true);
-        AmountRewardText.Text = Tr.Number(AmountReward[d]);
+        var amount = AmountReward[d];
+        Words.Bind(AmountRewardText, () => Tr.Number(amount));
         IconRewardImage.Sprite = IconRewardSprite[d];
-        AmountDayRewardText.Text = Tr.Format("daily.day", ("day", d + 1));
+        Words.Bind(AmountDayRewardText, () => Tr.Format("daily.day", ("day", d + 1)));
         IconDayRewardImage.Sprite = IconDayRewardSprite[d];
         Reward.SetActive(true);
         AudioManager.instance?.PlaySound(AudioSound.Success);

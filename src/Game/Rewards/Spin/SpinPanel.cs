@@ -49,7 +49,8 @@ public static class SpinPanel
         ui.Image(panel, "Pointer", new Vector2(WheelCenter.X, 150), new Vector2(70, 89), "spin.pointer");
 
         spin.Balances = BalanceBar.Build(ui, panel, "Balances", new Vector2(898, 170), BalanceLook.Compact, 0.75f);
-        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 32), Tr.Say("spin.hint"), 22);
+        // Two lines tall: a longer language wraps where English fits on one.
+        UiKit.Text(panel, "Hint", new Vector2(878, 232), new Vector2(420, 60), Tr.Say("spin.hint"), 22);
 
         var gauge = new GameObject[GaugeSegments];
         for (var i = 0; i < GaugeSegments; i++)
