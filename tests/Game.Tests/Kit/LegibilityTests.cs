@@ -130,7 +130,7 @@ public class LegibilityTests
         Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
     }
 
-    private static List<string> Faults(GameTestWorld t, int textSize, string language)
+    internal static List<string> Faults(GameTestWorld t, int textSize, string language)
     {
         var font = ShippedContent.Value.Font!;
         var scale = GameControls.TextScales[textSize];
