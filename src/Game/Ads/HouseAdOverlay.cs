@@ -55,6 +55,7 @@ public sealed class HouseAdOverlay : Component
     private float _videoLength;
     private float _videoTime;
     private bool _spinPicture;
+    private readonly List<(Image Plate, Label Text, Label Beside)> _tags = [];
 
     public bool IsShowing { get; private set; }
 
@@ -83,6 +84,7 @@ public sealed class HouseAdOverlay : Component
         IsVideo = false;
         VideoPanel.SetActive(false);
         Panel.SetActive(true);
+        FitTags();
         StopAllRoutines();
         StartRoutine(CountDown());
     }
@@ -108,7 +110,35 @@ public sealed class HouseAdOverlay : Component
         StopAllRoutines();
         Panel.SetActive(false);
         VideoPanel.SetActive(true);
+        FitTags();
         Animate();
+    }
+
+    // The ad badge's word runs longer in most languages than "AD": the badge grows to the right, what stands beside it
+    // moves along, at the text size and language of the moment it shows.
+    private void FitTags()
+    {
+        foreach (var (plate, text, beside) in _tags)
+        {
+            var width = MathF.Max(TagWidth, UiKit.WidthOf(World, text.Text, TagFont) + 20f);
+            var grow = width - plate.Size.X;
+            if (MathF.Abs(grow) < 0.5f) continue;
+            plate.Size = plate.Size with { X = width };
+            text.Size = text.Size with { X = width };
+            plate.Transform.LocalPosition += new Vector3(grow / 2f, 0f, 0f);
+            beside.Transform.LocalPosition += new Vector3(grow, 0f, 0f);
+        }
+    }
+
+    private const float TagWidth = 80f;
+    private const float TagFont = 20f;
+
+    private void Tag(UiKit ui, GameObject parent, Vector2 at, Label beside)
+    {
+        var plate = ui.Image(parent, "Tag", at, new Vector2(TagWidth, 40), "ui.button", sliced: true);
+        var text = UiKit.Text(plate.GameObject, "Text", new Vector2(2, 0), new Vector2(TagWidth, 40), Tr.Say("ad.tag"), TagFont, UiKit.Ink);
+        text.Outline = Color.Transparent;
+        _tags.Add((plate, text, beside));
     }
 
     /// <summary>The close button's handler.</summary>
@@ -235,9 +265,8 @@ public sealed class HouseAdOverlay : Component
         ];
         foreach (var image in overlay.Single.Concat(overlay.Trio)) image.PreserveAspect = true;
 
-        var tag = ui.Image(panel, "Tag", Center + new Vector2(-420, -232), new Vector2(80, 40), "ui.button", sliced: true);
-        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
-        UiKit.Text(panel, "Advertiser", Center + new Vector2(-236, -232), new Vector2(260, 40), Tr.Say("ad.advertiser"), 20, UiKit.Gold, TextAlign.Left);
+        var advertiser = UiKit.Text(panel, "Advertiser", Center + new Vector2(-236, -232), new Vector2(260, 40), Tr.Say("ad.advertiser"), 20, UiKit.Gold, TextAlign.Left);
+        overlay.Tag(ui, panel, Center + new Vector2(-420, -232), advertiser);
 
         // Room for the longest headline and footer at the largest text size.
         var column = Center + new Vector2(175, 0);
@@ -269,9 +298,8 @@ public sealed class HouseAdOverlay : Component
         overlay.VideoPicture = ui.Image(video, "Picture", pictureAt, new Vector2(380, 380), null);
         overlay.VideoPicture.PreserveAspect = true;
 
-        var tag = ui.Image(video, "Tag", new Vector2(70, 44), new Vector2(80, 40), "ui.button", sliced: true);
-        UiKit.Text(tag.GameObject, "Text", new Vector2(2, 0), new Vector2(80, 40), Tr.Say("ad.tag"), 20, UiKit.Ink).Outline = Color.Transparent;
-        UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), Tr.Say("ad.reward_video"), 22, UiKit.Gold, TextAlign.Left);
+        var kind = UiKit.Text(video, "Kind", new Vector2(250, 44), new Vector2(260, 40), Tr.Say("ad.reward_video"), 22, UiKit.Gold, TextAlign.Left);
+        overlay.Tag(ui, video, new Vector2(70, 44), kind);
 
         // Room for four lines of body between the headline and the footer at the largest text size.
         var column = new Vector2(860, 0);

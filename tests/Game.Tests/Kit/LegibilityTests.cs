@@ -40,8 +40,8 @@ public class LegibilityTests
     }
 
     /// <summary>
-    /// Every scene at every text size in English, in the pseudo-language (every text longer, so a label short of
-    /// room shows) and in each language translated so far; an untranslated one reads English and is left out.
+    /// Every scene at every text size in every language, and in the pseudo-language (every text longer, so a label
+    /// short of room shows).
     /// </summary>
     public static TheoryData<int, int, string> ScenesAndSizes()
     {
@@ -54,7 +54,7 @@ public class LegibilityTests
     }
 
     private static IEnumerable<string> TestedLanguages() =>
-        Languages.All.Where(l => l.Code == Languages.English || Languages.Table(l.Code).Count > 0).Select(l => l.Code).Append(Languages.Pseudo);
+        Languages.All.Select(l => l.Code).Append(Languages.Pseudo);
 
     /// <summary>A scene of the real game, with its ads, the font, the text size and the language set, five frames in.</summary>
     internal static GameTestWorld Open(int scene, int textSize, Action? before = null, string language = Languages.English)

@@ -66,7 +66,6 @@ public class StringTableTests
     public void A_translated_table_has_the_English_keys_their_placeholders_and_its_plural_forms(string code)
     {
         var table = Languages.Table(code);
-        if (table.Count == 0) Assert.Skip($"{code}.txt is not translated yet");
         var problems = new List<string>();
         var missing = English.Keys.Except(table.Keys).ToList();
         var extra = table.Keys.Except(English.Keys).ToList();
