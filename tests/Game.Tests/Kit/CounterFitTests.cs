@@ -110,9 +110,9 @@ public class CounterFitTests
 
     [Theory]
     [InlineData("en", 1590, "1.59K")]
-    [InlineData("de", 2147483647, "2,14B")]
-    [InlineData("fr", 15999, "15,9K")]
-    [InlineData("pl", 1000000, "1M")]
+    [InlineData("de", 2147483647, "2,14\u00A0Mrd.")]
+    [InlineData("fr", 15999, "15,9\u00A0k")]
+    [InlineData("pl", 1000000, "1\u00A0mln")]
     public void A_figure_written_short_reads_and_writes_the_language_s_separators(string language, int value, string shortened)
     {
         using var t = new GameTestWorld(seed: 1);

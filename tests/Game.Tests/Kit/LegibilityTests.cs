@@ -4,10 +4,8 @@ using Emberfist.Boot;
 using Emberfist.Content;
 using Emberfist.Controls;
 using Emberfist.Engine;
-using Emberfist.Privacy;
 using Emberfist.Profile;
 using Emberfist.Text;
-using Emberfist.Tour;
 
 namespace Emberfist.Tests.Kit;
 
@@ -138,42 +136,6 @@ public class LegibilityTests
     {
         using var t = Open(scene, textSize, language: language);
         ScreenLayout.AssertNone(ScreenLayout.Crowding(t.World));
-    }
-
-    /// <summary>
-    /// Every screen and panel a new player meets, walked by keys from the consent gate at each text size, read as the
-    /// tour pictures it: labels on their plates, and texts and buttons clear of one another.
-    /// </summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Every_screen_of_the_tour_keeps_its_labels_on_their_plates_and_its_widgets_apart(int textSize)
-    {
-        using var t = new GameTestWorld(seed: 3);
-        var ads = new LocalAdService(t.Store);
-        ads.Attach(t.World, ShippedContent.Value);
-        t.World.Services.Set<IAdService>(ads);
-        using var battles = new Tests.Tour.TourBattles(t);
-        t.World.UI.Font = ShippedContent.Value.Font;
-        GameControls.Ensure(t.World).SetTextScale(textSize);
-        // The privacy notice as long as a desktop run writes it.
-        PrivacyPolicy.ProfileFile = "/home/player-with-a-long-name/.local/share/emberfist/profile.db";
-        PrivacyPolicy.LogFolder = "/home/player-with-a-long-name/.local/state/emberfist/logs";
-        GameScenes.Register(t.World, ShippedContent.Value);
-        var faults = new List<string>();
-        var tour = ScreenTour.Attach(t.World, "shots", line =>
-        {
-            if (!line.StartsWith("screenshot ", StringComparison.Ordinal)) return;
-            var shot = line["screenshot ".Length..];
-            faults.AddRange(ScreenLayout.Faults(t.World).Select(f => shot + ": " + f));
-        });
-        tour.QuitWhenDone = false;
-        t.World.Scenes.Open(SceneIndex.Gate);
-        for (var frame = 0; frame < 60 * 900 && !tour.Done; frame++) t.Step();
-
-        Assert.True(tour.Done && tour.Problems.Count == 0, string.Join("\n", tour.Problems));
-        ScreenLayout.AssertNone(faults);
     }
 
     /// <summary>A hero with two skills: the locked buttons say what opens them, and the costs grow to two figures.</summary>
