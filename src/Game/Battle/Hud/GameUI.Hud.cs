@@ -113,29 +113,57 @@ public sealed partial class GameUI
         Player.RegisterUpgradeHero();
     }
 
+    /// <summary>Fills the HP bar a twentieth of the deficit per frame; one routine object serves every bean.</summary>
     public IEnumerator<Wait> BeanHP()
     {
-        var step = RefillStep(HP, HPLive);
-        while (HPLive < HP)
-        {
-            // The last step stops at the maximum instead of overshooting it.
-            HPLive = Math.Min(HP, HPLive + step);
-            ContentHP.FillAmount = Fill(HPLive, HP);
-            yield return Wait.Frame;
-        }
-        isIEHP = false;
+        if (_beanHP is not { Idle: true }) _beanHP = new Refill(this, hp: true);
+        return _beanHP.Begin();
     }
 
+    /// <summary>Fills the KI bar a twentieth of the deficit per frame; one routine object serves every bean.</summary>
     public IEnumerator<Wait> BeanKI()
     {
-        var step = RefillStep(KI, KILive);
-        while (KILive < KI)
+        if (_beanKI is not { Idle: true }) _beanKI = new Refill(this, hp: false);
+        return _beanKI.Begin();
+    }
+
+    private Refill? _beanHP;
+    private Refill? _beanKI;
+
+    private sealed class Refill(GameUI ui, bool hp) : ReusableRoutine
+    {
+        private int _step;
+
+        public ReusableRoutine Begin()
         {
-            KILive = Math.Min(KI, KILive + step);
-            ContentKI.FillAmount = Fill(KILive, KI);
-            yield return Wait.Frame;
+            var routine = Restart();
+            _step = hp ? RefillStep(ui.HP, ui.HPLive) : RefillStep(ui.KI, ui.KILive);
+            return routine;
         }
-        isIEKI = false;
+
+        protected override Wait? Step(int step)
+        {
+            if (hp)
+            {
+                if (ui.HPLive < ui.HP)
+                {
+                    // The last step stops at the maximum instead of overshooting it.
+                    ui.HPLive = Math.Min(ui.HP, ui.HPLive + _step);
+                    ui.ContentHP.FillAmount = Fill(ui.HPLive, ui.HP);
+                    return Wait.Frame;
+                }
+                ui.isIEHP = false;
+                return null;
+            }
+            if (ui.KILive < ui.KI)
+            {
+                ui.KILive = Math.Min(ui.KI, ui.KILive + _step);
+                ui.ContentKI.FillAmount = Fill(ui.KILive, ui.KI);
+                return Wait.Frame;
+            }
+            ui.isIEKI = false;
+            return null;
+        }
     }
 
     // A twentieth of the deficit per frame; at least 1, so a deficit under 20 still fills up instead of stalling.
