@@ -143,25 +143,17 @@ public sealed partial class GameUI
 
         protected override Wait? Step(int step)
         {
-            if (hp)
+            ref var live = ref hp ? ref ui.HPLive : ref ui.KILive;
+            var max = hp ? ui.HP : ui.KI;
+            if (live < max)
             {
-                if (ui.HPLive < ui.HP)
-                {
-                    // The last step stops at the maximum instead of overshooting it.
-                    ui.HPLive = Math.Min(ui.HP, ui.HPLive + _step);
-                    ui.ContentHP.FillAmount = Fill(ui.HPLive, ui.HP);
-                    return Wait.Frame;
-                }
-                ui.isIEHP = false;
-                return null;
-            }
-            if (ui.KILive < ui.KI)
-            {
-                ui.KILive = Math.Min(ui.KI, ui.KILive + _step);
-                ui.ContentKI.FillAmount = Fill(ui.KILive, ui.KI);
+                // The last step stops at the maximum instead of overshooting it.
+                live = Math.Min(max, live + _step);
+                (hp ? ui.ContentHP : ui.ContentKI).FillAmount = Fill(live, max);
                 return Wait.Frame;
             }
-            ui.isIEKI = false;
+            if (hp) ui.isIEHP = false;
+            else ui.isIEKI = false;
             return null;
         }
     }
