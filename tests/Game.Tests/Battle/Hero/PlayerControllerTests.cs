@@ -37,6 +37,18 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void A_slot_past_the_owned_count_is_not_read_even_when_it_names_the_active_hero()
+    {
+        // Hero 0 owned; a slot left behind past the count names hero 1, the roster's (unowned) choice.
+        using var arena = new HeroArena(unlocked: 1, heroActive: 1);
+        GameManager.SetHeroUnlock(1, 1);
+        arena.Step();
+
+        Assert.Equal("Hero0", Assert.Single(arena.HeroObjects()).Name);
+        Assert.Equal(0, arena.Player.OrderHeroActive);
+    }
+
+    [Fact]
     public void Transformation_makes_the_hero_immune_drops_commands_and_brings_in_the_next_hero_with_a_five_second_shield()
     {
         using var arena = new HeroArena().Ready();
