@@ -36,16 +36,19 @@ public sealed class PlayerControllerTests
         Assert.Equal(HeroArena.StartCentre, arena.Player.GetPossitionHero());
     }
 
-    [Fact]
-    public void A_slot_past_the_owned_count_is_not_read_even_when_it_names_the_active_hero()
+    [Theory]
+    [InlineData(1, 1, 0, 0)] // a slot left behind past the count names the active hero: not read
+    [InlineData(2, 3, 1, 1)] // a damaged profile holds the active hero twice: the first slot counts
+    public void The_hero_order_comes_from_the_first_owned_slot_that_holds_the_active_hero(int owned, int count, int expectedHero, int expectedOrder)
     {
-        // Hero 0 owned; a slot left behind past the count names hero 1, the roster's (unowned) choice.
-        using var arena = new HeroArena(unlocked: 1, heroActive: 1);
-        GameManager.SetHeroUnlock(1, 1);
+        // Hero 1 is the roster's choice; slot 2 (or 1 when only hero 0 is owned) holds it once more.
+        using var arena = new HeroArena(unlocked: owned, heroActive: 1);
+        GameManager.SetHeroUnlock(owned, 1);
+        GameManager.NumberHeroUnlock = count;
         arena.Step();
 
-        Assert.Equal("Hero0", Assert.Single(arena.HeroObjects()).Name);
-        Assert.Equal(0, arena.Player.OrderHeroActive);
+        Assert.Equal("Hero" + expectedHero, Assert.Single(arena.HeroObjects()).Name);
+        Assert.Equal(expectedOrder, arena.Player.OrderHeroActive);
     }
 
     [Fact]
