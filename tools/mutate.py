@@ -83,6 +83,10 @@ def run_tests(project, flt, timeout=None):
         os.killpg(p.pid, signal.SIGKILL)
         p.communicate()
         return "timed out"
+    except BaseException:
+        # Stopped from outside: the build of the mutant must not run on beside the file put back.
+        os.killpg(p.pid, signal.SIGKILL)
+        raise
     if p.returncode == 0:
         return "survived"
     if re.search(r"error CS\d+|error IDE\d+|error CA\d+", out):
@@ -91,6 +95,8 @@ def run_tests(project, flt, timeout=None):
 
 
 def main():
+    # A plain kill (or a run started in the background, where Ctrl+C is ignored) still puts the file back.
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(143))
     parser = argparse.ArgumentParser(prog="tools/mutate.sh", description=__doc__.split("\n\n")[0])
     parser.add_argument("--filter", default="", help="dotnet test filter: only these tests run against each mutant")
     parser.add_argument("--list", action="store_true", help="list the mutants without running anything")
