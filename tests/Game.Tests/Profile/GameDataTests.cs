@@ -166,6 +166,9 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Hero", 3, "Power", "10", null)]
     [InlineData("Hero", 3, "Power", "9", "Content/heroes.json: Hero[3].Power: 9 is below 10; every skill would deal 0 damage")]
     [InlineData("Hero", 3, "Power", "0", "Content/heroes.json: Hero[3].Power: 0 is below 10; every skill would deal 0 damage")]
+    [InlineData("Hero", 4, "Evolutionl", "0", null)]
+    [InlineData("Hero", 4, "Evolutionl", "-1", "Content/heroes.json: Hero[4].Evolutionl: -1 is below 0")]
+    [InlineData("Hero", 4, "Evolutionl", "10000001", "Content/heroes.json: Hero[4].Evolutionl: 10000001 is above 10000000")]
     [InlineData("Boss", 2, "SpeedMove", "1", null)]
     [InlineData("Boss", 2, "SpeedMove", "1.0000002", "Content/bosses.json: Boss[2].SpeedMove: 1.0000002 is not a step per frame in (0, 1]")]
     [InlineData("Boss", 2, "SpeedMove", "0.0001", null)]
@@ -204,6 +207,21 @@ public sealed class BrokenContentTests : IDisposable
 
         Assert.Equal(ArtGroups.HeroLooks, data.Heroes.Hero.Length);
         Assert.Equal(ArtGroups.BossLooks, data.Bosses.Boss.Length);
+    }
+
+    [Theory]
+    [InlineData(GameDataRules.MaxHeroes, false)]
+    [InlineData(GameDataRules.MaxHeroes + 1, true)]
+    public void The_roster_takes_at_most_its_hero_count_whatever_else_is_wrong_with_the_rows(int count, bool tooMany)
+    {
+        // Rows past the art's looks are refused for that too; the count is a problem of its own.
+        Resize(_content.Heroes["Hero"]!.AsArray(), count);
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Equal(tooMany, e.Problems.Contains($"Content/heroes.json: Hero: has {count} rows; the roster shows at most {GameDataRules.MaxHeroes}"));
+        Assert.Equal(count - ArtGroups.HeroLooks, e.Problems.Count(p => p.Contains("the art paints heroes", StringComparison.Ordinal)));
     }
 
     [Fact]
