@@ -254,6 +254,7 @@ public sealed class BrokenContentTests : IDisposable
     [Theory]
     [InlineData("hero icon", "Content/heroes.json: Hero[4].Icon: 'hero4.portrait' is not a sprite")]
     [InlineData("skill button icon", "Content/heroes.json: Hero[2].inforSkill[1].IconUse: 'hero2.skill1.button' is not a sprite")]
+    [InlineData("skill shown icon", "Content/heroes.json: Hero[1].inforSkill[0].IconShow: 'hero1.skill0.card' is not a sprite")]
     [InlineData("hero skill template", "Content/heroes.json: Hero[0].inforSkill[4].Skill: 'hero.skill9' is not a template")]
     [InlineData("boss skill template", "Content/bosses.json: Boss[3].Skill[1]: 'boss3.skill7' is not a template")]
     [InlineData("hero template id", "Content/heroes.json: Hero[2]: the battle template at index 2 carries idHero 3")]
@@ -267,6 +268,7 @@ public sealed class BrokenContentTests : IDisposable
         {
             case "hero icon": _content.Hero(4)["Icon"] = "hero4.portrait"; break;
             case "skill button icon": _content.Hero(2)["inforSkill"]![1]!["IconUse"] = "hero2.skill1.button"; break;
+            case "skill shown icon": _content.Hero(1)["inforSkill"]![0]!["IconShow"] = "hero1.skill0.card"; break;
             case "hero skill template": _content.Hero(0)["inforSkill"]![4]!["Skill"] = "hero.skill9"; break;
             case "boss skill template": _content.Boss(3)["Skill"]![1] = "boss3.skill7"; break;
             case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, .. Enumerable.Range(4, heroes - 4)]; break;
