@@ -260,6 +260,7 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("hero template id", "Content/heroes.json: Hero[2]: the battle template at index 2 carries idHero 3")]
     [InlineData("hero without template", "Content/heroes.json: Hero[5]: has no battle template (there are 5)")]
     [InlineData("boss template kind", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind 99")]
+    [InlineData("boss template kind one past the rows", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind {rows}, which is not a row")]
     public void Names_and_template_ids_that_do_not_resolve_in_the_catalog_are_rejected(string breakage, string expected)
     {
         var (heroes, kinds) = ShippedCounts();
@@ -274,13 +275,26 @@ public sealed class BrokenContentTests : IDisposable
             case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, .. Enumerable.Range(4, heroes - 4)]; break;
             case "hero without template": catalog.HeroTemplateIds = [0, 1, 2, 3, 4]; break;
             case "boss template kind": catalog.BossTemplateKinds = [0, 99, 2, 3, 4]; break;
+            case "boss template kind one past the rows": catalog.BossTemplateKinds = [0, kinds, 2, 3, 4]; break;
             default: throw new ArgumentException(breakage);
         }
         _content.Write();
 
         var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
 
+        expected = expected.Replace("{rows}", kinds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Assert.Contains(e.Problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_name_with_several_characters_outside_the_font_is_one_problem_naming_the_first()
+    {
+        _content.Hero(1)["NameHero"] = "Zoë Ñ";
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Contains("(U+00EB)", Assert.Single(e.Problems), StringComparison.Ordinal);
     }
 
     [Fact]
