@@ -111,11 +111,13 @@ public sealed class SpinTurnTests
         // The first step goes at once, at the level's starting speed.
         Assert.Equal(SpinPanel.SpeedDefault[7], spin.corner);
         var speeds = new List<float>();
-        while (!spin.Reward.ActiveSelf)
+        // A minute at most: a wheel that never shows its prize fails here instead of running on.
+        while (!spin.Reward.ActiveSelf && speeds.Count < 3600)
         {
             speeds.Add(spin.speed);
             w.Step();
         }
+        Assert.True(spin.Reward.ActiveSelf);
 
         for (var i = 1; i < speeds.Count; i++) Assert.True(speeds[i] <= speeds[i - 1]);
         Assert.InRange(speeds[^1], 1.9f, 2.5f);
