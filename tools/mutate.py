@@ -13,6 +13,7 @@ A tool for finding weak tests, not a gate: there is no score to reach. See docs/
 import argparse
 import os
 import re
+import signal
 import subprocess
 import sys
 import time
@@ -69,13 +70,24 @@ def mutants(lines):
             yield n, "drop statement", re.sub(r"\S.*$", "", line)
 
 
-def run_tests(project, flt):
+def run_tests(project, flt, timeout=None):
     args = ["dotnet", "test", os.path.join(ROOT, project), "--nologo", "-v", "q"]
     if flt:
         args += ["--filter", flt]
-    r = subprocess.run(args, capture_output=True, text=True, cwd=ROOT)
-    out = r.stdout + r.stderr
-    if r.returncode == 0:
+    # A mutant can turn a loop endless ("++ to --"): past the timeout its whole process group goes, and the hang
+    # counts as noticed.
+    p = subprocess.Popen(args, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, cwd=ROOT, start_new_session=True)
+    try:
+        out, _ = p.communicate(timeout=timeout)
+    except subprocess.TimeoutExpired:
+        os.killpg(p.pid, signal.SIGKILL)
+        p.communicate()
+        return "timed out"
+    except BaseException:
+        # Stopped from outside: the build of the mutant must not run on beside the file put back.
+        os.killpg(p.pid, signal.SIGKILL)
+        raise
+    if p.returncode == 0:
         return "survived"
     if re.search(r"error CS\d+|error IDE\d+|error CA\d+", out):
         return "compile error"
@@ -83,6 +95,8 @@ def run_tests(project, flt):
 
 
 def main():
+    # A plain kill (or a run started in the background, where Ctrl+C is ignored) still puts the file back.
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(143))
     parser = argparse.ArgumentParser(prog="tools/mutate.sh", description=__doc__.split("\n\n")[0])
     parser.add_argument("--filter", default="", help="dotnet test filter: only these tests run against each mutant")
     parser.add_argument("--list", action="store_true", help="list the mutants without running anything")
@@ -109,16 +123,19 @@ def main():
             for n, name, _ in todo:
                 print(f"   {rel}:{n + 1}  {name}")
             continue
+        before = time.time()
         if run_tests(tests, a.filter) != "survived":
             print("   the tests fail before any change: fix them first", file=sys.stderr)
             return 1
+        # Generous, as a loaded machine's build can take minutes: only a real hang runs into it.
+        timeout = max(300, 5 * (time.time() - before))
         start = time.time()
         try:
             for i, (n, name, changed) in enumerate(todo, 1):
                 mutated = lines[:n] + [changed] + lines[n + 1:]
                 with open(path, "w", encoding="utf-8") as f:
                     f.write("\n".join(mutated))
-                status = run_tests(tests, a.filter)
+                status = run_tests(tests, a.filter, timeout)
                 counts[status] = counts.get(status, 0) + 1
                 if status == "survived":
                     survivors.append((rel, n + 1, name, lines[n].strip(), changed.strip()))

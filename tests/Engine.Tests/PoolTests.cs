@@ -180,4 +180,40 @@ public class PoolTests
         Assert.Equal(5, second.Count(first.Contains));
         Assert.Equal(6, second.Distinct().Count());
     }
+
+    [Fact]
+    public void Prepooled_copies_stay_out_of_the_world_until_spawned_and_then_live_as_new_ones()
+    {
+        using var t = new TestWorld();
+        var journal = new List<string>();
+        var template = Template(journal);
+        var wall = t.World.CreateObject("wall");
+        wall.AddComponent(new BoxCollider2D { Size = new Vector2(4, 4) });
+        var roots = t.World.Roots.Count;
+
+        t.World.Prepool(template, 2);
+        t.World.Prepool(template, 2);
+        t.Step(3);
+
+        // No hook ran, no contact was made, nothing joined the scene.
+        Assert.Empty(journal);
+        Assert.Equal(roots, t.World.Roots.Count);
+        Assert.Equal(0, t.World.UpdatableCount);
+
+        var a = t.World.Instantiate(template, Vector3.Zero);
+        var b = t.World.Instantiate(template, Vector3.Zero);
+        var c = t.World.Instantiate(template, Vector3.Zero);
+        t.Step();
+
+        Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+        Assert.Equal(3, journal.Count(e => e == "Enter wall"));
+        Assert.Equal(3, journal.Count(e => e == "Awake d=0 t=0"));
+        Assert.Equal(3, t.World.UpdatableCount);
+        Assert.All(new[] { a, b }, go =>
+        {
+            Assert.Equal(("bolt", "Bolt"), (go.Name, go.Tag));
+            Assert.Equal(new Vector3(2f, 2f, 1f), go.Transform.LocalScale);
+            Assert.False(go.Transform.GetChild(0).GameObject.ActiveSelf);
+        });
+    }
 }

@@ -162,4 +162,64 @@ public class RoutineTests
 
         IEnumerator<Wait> Body() { yield return Wait.Realtime(1.5f); done = true; }
     }
+
+    private sealed class Countdown(List<string> steps) : ReusableRoutine
+    {
+        public ReusableRoutine From(string name)
+        {
+            var routine = Restart();
+            Name = name;
+            return routine;
+        }
+
+        public string Name { get; private set; } = "";
+
+        protected override Wait? Step(int step)
+        {
+            steps.Add($"{Name} {step}");
+            return step < 2 ? Wait.Seconds(1) : null;
+        }
+    }
+
+    [Fact]
+    public void A_reusable_routine_runs_again_from_its_first_step_after_it_ends_or_is_stopped()
+    {
+        using var t = new TestWorld();
+        var host = t.Spawn("host", new Host()).GetComponent<Host>()!;
+        var steps = new List<string>();
+        var routine = new Countdown(steps);
+
+        var first = host.StartRoutine(routine.From("a"));
+        Assert.False(routine.Idle);
+        Assert.Throws<InvalidOperationException>(() => routine.From("twice"));
+        t.StepSeconds(2.5f);
+        Assert.True(routine.Idle && !first.IsRunning);
+
+        var second = host.StartRoutine(routine.From("b"));
+        t.StepSeconds(1.2f);
+        host.StopRoutine(second);
+        Assert.True(routine.Idle);
+        t.StepSeconds(2);
+
+        host.StartRoutine(routine.From("c"));
+        t.StepSeconds(2.5f);
+
+        Assert.Equal(new[] { "a 0", "a 1", "a 2", "b 0", "b 1", "c 0", "c 1", "c 2" }, steps);
+    }
+
+    [Fact]
+    public void A_reusable_routine_ends_with_its_owner()
+    {
+        using var t = new TestWorld();
+        var host = t.Spawn("host", new Host()).GetComponent<Host>()!;
+        var steps = new List<string>();
+        var routine = new Countdown(steps);
+        host.StartRoutine(routine.From("a"));
+
+        t.World.Destroy(host.GameObject);
+        t.Step();
+
+        Assert.True(routine.Idle);
+        Assert.Equal(new[] { "a 0" }, steps);
+    }
 }

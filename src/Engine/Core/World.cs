@@ -188,6 +188,44 @@ public sealed class World : IDisposable
         return go;
     }
 
+    /// <summary>
+    /// Builds copies of a pooled template until its pool holds <paramref name="count"/> free ones, so the first spawns
+    /// of a battle cost no allocation. The copies never enter the world: no hook of theirs runs until one is spawned.
+    /// </summary>
+    public void Prepool(Prefab prefab, int count)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        ThrowIfDisposed();
+        if (!prefab.Pooled || !FieldCopier.Supported) return;
+        using var scope = Enter();
+        if (!_pools.TryGetValue(prefab, out var free)) _pools[prefab] = free = new Stack<PooledCopy>(count);
+        while (free.Count < count)
+        {
+            var outer = _capture;
+            var added = _capture = new List<Component>(8);
+            _prepooling = true;
+            GameObject built;
+            try
+            {
+                built = CreateObject(prefab.Name);
+                prefab.Build(built);
+            }
+            finally
+            {
+                _prepooling = false;
+                _capture = outer;
+            }
+            _roots.Remove(built);
+            CollectSubtree(built);
+            built.Pooled = new PooledCopy(prefab, built, _subtree, added);
+            // A parked copy is a destroyed one; spawning it restores every node.
+            foreach (var go in _subtree) go.IsDestroyed = true;
+            free.Push(built.Pooled);
+        }
+    }
+
+    private bool _prepooling;
+
     /// <summary>Marks the object, with its children, to go at the end of the frame.</summary>
     public void Destroy(GameObject? go)
     {
@@ -357,6 +395,8 @@ public sealed class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _capture?.Add(c);
+        // A copy built for the pool is registered only when it is spawned.
+        if (_prepooling) return;
         if (HookTable.For(c.GetType()).HasUpdate) _updatables.Add(c);
         switch (c)
         {
@@ -383,6 +423,7 @@ public sealed class World : IDisposable
 
     internal void OnActivated(GameObject go)
     {
+        if (_prepooling) return;
         if (_batchDepth > 0)
         {
             // Woken when the batch ends.

@@ -63,6 +63,12 @@ public static class BattleScene
         upgrade.SetActive(false);
         player.Upgrade = upgrade;
 
+        // Pickups and their effects come seldom, so without this each would be built in the middle of a battle the
+        // first time it appears. At most two pickups are out at once (one every 5 s or more, each lasting 6 s).
+        foreach (var pickup in items.Item) world.Prepool(pickup, 2);
+        foreach (var effect in items.ItemEffect) world.Prepool(effect, 2);
+        world.Prepool(player.Heal, 1);
+
         var directorGo = world.CreateObject("BossController");
         var director = directorGo.AddComponent(new BossController());
         director.InforLeveBoss = data.Levels;

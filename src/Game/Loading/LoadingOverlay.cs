@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Emberfist.Content;
 using Emberfist.Engine;
@@ -73,6 +74,7 @@ public static class LoadingOverlay
     /// <summary>Scene changes of the profile, the roster and the map: the fixed bar with its interstitial, or a direct load when no overlay is live.</summary>
     internal static void LoadFixed(int scene)
     {
+        Starting(scene);
         if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneIsDone(scene);
         else LoadDirectly(scene);
     }
@@ -80,9 +82,15 @@ public static class LoadingOverlay
     /// <summary>Scene changes of the battle and its result panels: the bar of random pace, no interstitial.</summary>
     internal static void LoadTimed(int scene)
     {
+        Starting(scene);
         if (LoadScene.instance is { IsAlive: true } overlay) overlay.LoadingSceneAsync(scene);
         else LoadDirectly(scene);
     }
+
+    // One line as a screen change starts (the "scene N" line follows when it shows), so a run driven from outside
+    // knows its key was taken and waits for the screen instead of pressing again.
+    private static void Starting(int scene) =>
+        World.CurrentOrThrow.Log.Write(string.Create(CultureInfo.InvariantCulture, $"loading scene {scene}"));
 
     private static void LoadDirectly(int index)
     {

@@ -227,6 +227,24 @@ public sealed class LoadSceneTests
     }
 
     [Fact]
+    public void Every_scene_change_says_in_the_log_the_moment_it_starts_through_either_bar_or_none()
+    {
+        using var w = new OverlayWorld(ads: _fake);
+        GameManager.OpenLevel(1);
+        Assert.Equal(["loading scene 4"], w.Game.Log.Lines);
+        w.Game.Step(100);
+        Assert.Equal("Map", w.World.Scenes.ActiveName);
+
+        // No overlay on the map: the line still comes, before the change.
+        GameManager.OpenHero(4);
+        Assert.Equal(["loading scene 4", "loading scene 3"], w.Game.Log.Lines);
+
+        using var v = new OverlayWorld(ads: _fake);
+        GameUI.SceneLoader(5);
+        Assert.Equal(["loading scene 5"], v.Game.Log.Lines);
+    }
+
+    [Fact]
     public void A_second_overlay_in_the_same_scene_removes_itself()
     {
         using var w = new OverlayWorld(ads: _fake);

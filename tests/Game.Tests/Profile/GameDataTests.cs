@@ -174,6 +174,9 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("Hero", 3, "Power", "10", null)]
     [InlineData("Hero", 3, "Power", "9", "Content/heroes.json: Hero[3].Power: 9 is below 10; every skill would deal 0 damage")]
     [InlineData("Hero", 3, "Power", "0", "Content/heroes.json: Hero[3].Power: 0 is below 10; every skill would deal 0 damage")]
+    [InlineData("Hero", 4, "Evolutionl", "0", null)]
+    [InlineData("Hero", 4, "Evolutionl", "-1", "Content/heroes.json: Hero[4].Evolutionl: -1 is below 0")]
+    [InlineData("Hero", 4, "Evolutionl", "10000001", "Content/heroes.json: Hero[4].Evolutionl: 10000001 is above 10000000")]
     [InlineData("Boss", 2, "SpeedMove", "1", null)]
     [InlineData("Boss", 2, "SpeedMove", "1.0000002", "Content/bosses.json: Boss[2].SpeedMove: 1.0000002 is not a step per frame in (0, 1]")]
     [InlineData("Boss", 2, "SpeedMove", "0.0001", null)]
@@ -217,6 +220,21 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(ArtGroups.BossLooks, data.Bosses.Boss.Length);
     }
 
+    [Theory]
+    [InlineData(GameDataRules.MaxHeroes, false)]
+    [InlineData(GameDataRules.MaxHeroes + 1, true)]
+    public void The_roster_takes_at_most_its_hero_count_whatever_else_is_wrong_with_the_rows(int count, bool tooMany)
+    {
+        // Rows past the art's looks are refused for that too; the count is a problem of its own.
+        Resize(_content.Heroes["Hero"]!.AsArray(), count);
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Equal(tooMany, e.Problems.Contains($"Content/heroes.json: Hero: has {count} rows; the roster shows at most {GameDataRules.MaxHeroes}"));
+        Assert.Equal(count - ArtGroups.HeroLooks, e.Problems.Count(p => p.Contains("the art paints heroes", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_hero_or_boss_the_art_has_no_design_for_is_refused_with_its_row_and_name()
     {
@@ -247,11 +265,13 @@ public sealed class BrokenContentTests : IDisposable
     [Theory]
     [InlineData("hero icon", "Content/heroes.json: Hero[4].Icon: 'hero4.portrait' is not a sprite")]
     [InlineData("skill button icon", "Content/heroes.json: Hero[2].inforSkill[1].IconUse: 'hero2.skill1.button' is not a sprite")]
+    [InlineData("skill shown icon", "Content/heroes.json: Hero[1].inforSkill[0].IconShow: 'hero1.skill0.card' is not a sprite")]
     [InlineData("hero skill template", "Content/heroes.json: Hero[0].inforSkill[4].Skill: 'hero.skill9' is not a template")]
     [InlineData("boss skill template", "Content/bosses.json: Boss[3].Skill[1]: 'boss3.skill7' is not a template")]
     [InlineData("hero template id", "Content/heroes.json: Hero[2]: the battle template at index 2 carries idHero 3")]
     [InlineData("hero without template", "Content/heroes.json: Hero[5]: has no battle template (there are 5)")]
     [InlineData("boss template kind", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind 99")]
+    [InlineData("boss template kind one past the rows", "Content/bosses.json: Boss: the battle boss template at index 1 carries kind {rows}, which is not a row")]
     public void Names_and_template_ids_that_do_not_resolve_in_the_catalog_are_rejected(string breakage, string expected)
     {
         var (heroes, kinds) = ShippedCounts();
@@ -260,18 +280,32 @@ public sealed class BrokenContentTests : IDisposable
         {
             case "hero icon": _content.Hero(4)["Icon"] = "hero4.portrait"; break;
             case "skill button icon": _content.Hero(2)["inforSkill"]![1]!["IconUse"] = "hero2.skill1.button"; break;
+            case "skill shown icon": _content.Hero(1)["inforSkill"]![0]!["IconShow"] = "hero1.skill0.card"; break;
             case "hero skill template": _content.Hero(0)["inforSkill"]![4]!["Skill"] = "hero.skill9"; break;
             case "boss skill template": _content.Boss(3)["Skill"]![1] = "boss3.skill7"; break;
             case "hero template id": catalog.HeroTemplateIds = [0, 1, 3, 2, .. Enumerable.Range(4, heroes - 4)]; break;
             case "hero without template": catalog.HeroTemplateIds = [0, 1, 2, 3, 4]; break;
             case "boss template kind": catalog.BossTemplateKinds = [0, 99, 2, 3, 4]; break;
+            case "boss template kind one past the rows": catalog.BossTemplateKinds = [0, kinds, 2, 3, 4]; break;
             default: throw new ArgumentException(breakage);
         }
         _content.Write();
 
         var e = Assert.Throws<ContentException>(() => _content.Load(catalog));
 
+        expected = expected.Replace("{rows}", kinds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Assert.Contains(e.Problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_name_with_several_characters_outside_the_font_is_one_problem_naming_the_first()
+    {
+        _content.Hero(1)["NameHero"] = "Zoë Ñ";
+        _content.Write();
+
+        var e = Assert.Throws<ContentException>(() => _content.Load());
+
+        Assert.Contains("(U+00EB)", Assert.Single(e.Problems), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -69,25 +69,23 @@ public sealed class RealWindowTests
         }
 
         /// <summary>
-        /// Presses the key and waits for what it leads to. A press the game takes may need a long while to show on a
-        /// loaded machine (the next screen's art may still be painting), so the key is pressed again only when the
-        /// game has written nothing for a while since the last press: a press that was lost, not one still at work.
+        /// Presses the key until the game shows it took it (<paramref name="taken"/>: the log line a screen change
+        /// starts with, or what the press changes), then waits for what it leads to however long the machine needs.
+        /// The key is pressed again only when nothing shows the press was taken within a few seconds: a lost press.
         /// </summary>
-        public void PressUntil(string key, Func<bool> done, string what, double seconds = 120)
+        public void PressUntil(string key, Func<bool> taken, Func<bool> done, string what, double seconds = 120)
         {
             var sw = Stopwatch.StartNew();
-            while (!done())
+            var presses = 0;
+            while (!taken() && !done())
             {
-                if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no {what} within {seconds} s of pressing {key}; log: {string.Join(" | ", Lines.TakeLast(8))}");
-                var lines = Lines.Length;
+                if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"no {what} within {seconds} s and {presses} presses of {key}; log: {string.Join(" | ", Lines.TakeLast(8))}");
                 Key(key, 0);
-                var quiet = Stopwatch.StartNew();
-                while (!done() && quiet.Elapsed.TotalSeconds < 4)
-                {
-                    Thread.Sleep(100);
-                    if (Lines.Length != lines) (lines, quiet) = (Lines.Length, Stopwatch.StartNew());
-                }
+                presses++;
+                var wait = Stopwatch.StartNew();
+                while (!taken() && !done() && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(100);
             }
+            Until(done, Math.Max(10, seconds - sw.Elapsed.TotalSeconds), what);
         }
 
         public void Key(string key, int settleMs = 400)
@@ -122,16 +120,16 @@ public sealed class RealWindowTests
         Assert.SkipWhen(why != null, "Skipped by design: " + why);
         using var run = new Run("--no-sound", "--scene", "0", "--autoplay");
         run.Until(() => run.Saw("scene 0"), 20, "consent screen");
-        // Keys are pressed again until the screen they lead to shows: the machine may be slow to draw the first one.
-        run.PressUntil("Return", () => run.Saw("scene 1"), "loading");
+        // A press is taken when the screen change it starts says so in the log; the screen shows with its "scene N".
+        run.PressUntil("Return", () => run.Saw("scene 1"), () => run.Saw("scene 1"), "loading");
         run.Until(() => run.Saw("scene 2"), 30, "home");
         // The first day's claim, then the calendar closed, then play.
-        run.PressUntil("Return", () => ProfileInt(run, "AmountGotDaily") == 1, "the daily claim");
+        run.PressUntil("Return", () => ProfileInt(run, "AmountGotDaily") == 1, () => ProfileInt(run, "AmountGotDaily") == 1, "the daily claim");
         Thread.Sleep(800);
         run.Key("Escape", 800);
-        run.PressUntil("Return", () => run.Saw("scene 4"), "map");
+        run.PressUntil("Return", () => run.Saw("loading scene 4"), () => run.Saw("scene 4"), "map");
         Thread.Sleep(2000);
-        run.PressUntil("Return", () => run.Saw("scene 5"), "battle");
+        run.PressUntil("Return", () => run.Saw("loading scene 5"), () => run.Saw("scene 5"), "battle");
 
         // The bot fights (through the player's inputs); the win is in the profile.
         run.Until(() => ProfileLevel(run) >= 2, 180, "won battle");

@@ -6,7 +6,7 @@ using Emberfist.Kit;
 
 namespace Emberfist.Battle.Boss;
 
-// The routine object it keeps is disposed by the routine scheduler and holds no resource.
+// The routine objects it keeps are disposed by the routine scheduler and hold no resource.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Routine objects hold no resources.")]
 public sealed class Boss : Component
 {
@@ -100,65 +100,36 @@ public sealed class Boss : Component
 
     public void CastSkill_1() => StartRoutine(Skill_1_Attack());
 
-    /// <summary>Two bolts 0.2 s apart. Written out by hand so one routine object serves every cast of a battle.</summary>
+    /// <summary>Two bolts 0.2 s apart; one routine object serves every cast of a battle.</summary>
     public IEnumerator<Wait> Skill_1_Attack()
     {
         if (_twoBolts is not { Idle: true }) _twoBolts = new TwoBolts(this);
-        _twoBolts.Rewind();
-        return _twoBolts;
+        return _twoBolts.Begin();
     }
 
     private TwoBolts? _twoBolts;
 
-    private void FirstBolt()
+    private sealed class TwoBolts(Boss boss) : ReusableRoutine
     {
-        PlaySound(AudioSound.BasicSkill);
-        Fire<SkillSingleBoss>(0, PossitionSkill_0_0).Damage = Power / 20;
-        AttackHandleRight.SetActive(false);
-    }
+        public ReusableRoutine Begin() => Restart();
 
-    private void SecondBolt()
-    {
-        PlaySound(AudioSound.BasicSkill);
-        Fire<SkillSingleBoss>(0, PossitionSkill_0_1).Damage = Power / 20;
-        AttackHandleLeft.SetActive(false);
-        isSkillDone = true;
-    }
-
-    private sealed class TwoBolts(Boss boss) : IEnumerator<Wait>
-    {
-        private int _step;
-
-        public bool Idle { get; private set; } = true;
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Rewind()
+        protected override Wait? Step(int step)
         {
-            _step = 0;
-            Idle = false;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
+            switch (step)
             {
                 case 0:
-                    boss.FirstBolt();
-                    Current = Wait.Seconds(0.2f);
-                    return true;
-                case 1:
-                    boss.SecondBolt();
-                    return false;
+                    PlaySound(AudioSound.BasicSkill);
+                    boss.Fire<SkillSingleBoss>(0, boss.PossitionSkill_0_0).Damage = boss.Power / 20;
+                    boss.AttackHandleRight.SetActive(false);
+                    return Wait.Seconds(0.2f);
                 default:
-                    return false;
+                    PlaySound(AudioSound.BasicSkill);
+                    boss.Fire<SkillSingleBoss>(0, boss.PossitionSkill_0_1).Damage = boss.Power / 20;
+                    boss.AttackHandleLeft.SetActive(false);
+                    boss.isSkillDone = true;
+                    return null;
             }
         }
-
-        // The scheduler disposes a routine when it ends or is stopped; only then may the next cast take it.
-        public void Dispose() => Idle = true;
-
-        public void Reset() => _step = 0;
     }
 
     public void CastSkill_2()
@@ -218,20 +189,39 @@ public sealed class Boss : Component
         IEDownHP = StartRoutine(DownHP(target));
     }
 
+    /// <summary>Runs the bar down to the HP left a twentieth of the hit per frame; one routine object serves every hit.</summary>
     public IEnumerator<Wait> DownHP(int target)
     {
-        // Hits under 20 give a step of 0: the bar holds until the next hit restarts the run-down.
-        var step = (target - HPLive) / 20;
-        while (true)
+        if (_downHP is not { Idle: true }) _downHP = new BarRunDown(this);
+        return _downHP.From(target);
+    }
+
+    private BarRunDown? _downHP;
+
+    private sealed class BarRunDown(Boss boss) : ReusableRoutine
+    {
+        private int _target;
+        private int _step;
+
+        public ReusableRoutine From(int target)
         {
-            if (target <= HPLive)
+            var routine = Restart();
+            // Hits under 20 give a step of 0: the bar holds until the next hit restarts the run-down.
+            _target = target;
+            _step = (target - boss.HPLive) / 20;
+            return routine;
+        }
+
+        protected override Wait? Step(int step)
+        {
+            if (_target <= boss.HPLive)
             {
-                CheckIEDownHP = false;
-                yield break;
+                boss.CheckIEDownHP = false;
+                return null;
             }
-            target -= step;
-            ContentHP.FillAmount = (float)target / HP;
-            yield return Wait.Frame;
+            _target -= _step;
+            boss.ContentHP.FillAmount = (float)_target / boss.HP;
+            return Wait.Frame;
         }
     }
 

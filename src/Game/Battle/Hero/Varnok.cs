@@ -6,6 +6,8 @@ using Emberfist.Engine;
 
 namespace Emberfist.Battle.Hero;
 
+// The routine objects it keeps are disposed by the routine scheduler and hold no resource.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Routine objects hold no resources.")]
 public sealed class Varnok : Component
 {
     public bool checkShield;
@@ -74,42 +76,24 @@ public sealed class Varnok : Component
     public IEnumerator<Wait> Regen()
     {
         _regenTurn ^= 1;
-        var next = _regenTurns[_regenTurn] ??= new RegenTurn(this);
-        next.Rewind();
-        return next;
+        if (_regenTurns[_regenTurn] is not { Idle: true }) _regenTurns[_regenTurn] = new RegenTurn(this);
+        return _regenTurns[_regenTurn]!.Begin();
     }
 
     private readonly RegenTurn?[] _regenTurns = new RegenTurn?[2];
     private int _regenTurn;
 
-    private sealed class RegenTurn(Varnok hero) : IEnumerator<Wait>
+    private sealed class RegenTurn(Varnok hero) : ReusableRoutine
     {
-        private int _step;
+        public ReusableRoutine Begin() => Restart();
 
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Rewind() => _step = 0;
-
-        public bool MoveNext()
+        protected override Wait? Step(int step)
         {
-            switch (_step++)
-            {
-                case 0:
-                    Current = Wait.Seconds(1f);
-                    return true;
-                case 1:
-                    Ui.Regen();
-                    hero.IERegen = hero.StartRoutine(hero.Regen());
-                    return false;
-                default:
-                    return false;
-            }
+            if (step == 0) return Wait.Seconds(1f);
+            Ui.Regen();
+            hero.IERegen = hero.StartRoutine(hero.Regen());
+            return null;
         }
-
-        public void Reset() => _step = 0;
-
-        public void Dispose() { }
     }
 
     public void Move(Vector3 possition) => target = possition;
@@ -181,17 +165,37 @@ public sealed class Varnok : Component
         isSkillDone = true;
     }
 
+    /// <summary>Two half-strength shots 0.15 s apart; one routine object serves every cast.</summary>
     public IEnumerator<Wait> Skill_1_Attack()
     {
-        var damage = (int)((Power * 0.02 + Power / 10) * 0.5);
-        Sound(AudioSound.BasicSkill);
-        Spawn<SkillSingleHero>(1, PossitionSkill_1_0).Damage = damage;
-        AttackHandleLeft.SetActive(false);
-        yield return Wait.Seconds(0.15f);
-        Sound(AudioSound.BasicSkill);
-        Spawn<SkillSingleHero>(1, PossitionSkill_1_1).Damage = damage;
-        AttackHandleRight.SetActive(false);
-        isSkillDone = true;
+        if (_twoShots is not { Idle: true }) _twoShots = new TwoShots(this);
+        return _twoShots.Begin();
+    }
+
+    private TwoShots? _twoShots;
+
+    private sealed class TwoShots(Varnok hero) : ReusableRoutine
+    {
+        private int _damage;
+
+        public ReusableRoutine Begin() => Restart();
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                _damage = (int)((hero.Power * 0.02 + hero.Power / 10) * 0.5);
+                Sound(AudioSound.BasicSkill);
+                hero.Spawn<SkillSingleHero>(1, hero.PossitionSkill_1_0).Damage = _damage;
+                hero.AttackHandleLeft.SetActive(false);
+                return Wait.Seconds(0.15f);
+            }
+            Sound(AudioSound.BasicSkill);
+            hero.Spawn<SkillSingleHero>(1, hero.PossitionSkill_1_1).Damage = _damage;
+            hero.AttackHandleRight.SetActive(false);
+            hero.isSkillDone = true;
+            return null;
+        }
     }
 
     public void CloseAbsoft()
@@ -232,11 +236,33 @@ public sealed class Varnok : Component
         IEShield = StartRoutine(StartShield(time));
     }
 
+    /// <summary>Keeps the shield up for <paramref name="time"/> seconds; one routine object serves every pickup.</summary>
     public IEnumerator<Wait> StartShield(int time)
     {
-        yield return Wait.Seconds(time);
-        checkShield = false;
-        Shield.SetActive(false);
+        if (_shieldTime is not { Idle: true }) _shieldTime = new ShieldTime(this);
+        return _shieldTime.For(time);
+    }
+
+    private ShieldTime? _shieldTime;
+
+    private sealed class ShieldTime(Varnok hero) : ReusableRoutine
+    {
+        private int _time;
+
+        public ReusableRoutine For(int time)
+        {
+            var routine = Restart();
+            _time = time;
+            return routine;
+        }
+
+        protected override Wait? Step(int step)
+        {
+            if (step == 0) return Wait.Seconds(_time);
+            hero.checkShield = false;
+            hero.Shield.SetActive(false);
+            return null;
+        }
     }
 
     protected override void OnTriggerEnter(Collider2D other)

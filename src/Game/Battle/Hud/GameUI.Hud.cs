@@ -113,29 +113,49 @@ public sealed partial class GameUI
         Player.RegisterUpgradeHero();
     }
 
+    /// <summary>Fills the HP bar a twentieth of the deficit per frame; one routine object serves every bean.</summary>
     public IEnumerator<Wait> BeanHP()
     {
-        var step = RefillStep(HP, HPLive);
-        while (HPLive < HP)
-        {
-            // The last step stops at the maximum instead of overshooting it.
-            HPLive = Math.Min(HP, HPLive + step);
-            ContentHP.FillAmount = Fill(HPLive, HP);
-            yield return Wait.Frame;
-        }
-        isIEHP = false;
+        if (_beanHP is not { Idle: true }) _beanHP = new Refill(this, hp: true);
+        return _beanHP.Begin();
     }
 
+    /// <summary>Fills the KI bar a twentieth of the deficit per frame; one routine object serves every bean.</summary>
     public IEnumerator<Wait> BeanKI()
     {
-        var step = RefillStep(KI, KILive);
-        while (KILive < KI)
+        if (_beanKI is not { Idle: true }) _beanKI = new Refill(this, hp: false);
+        return _beanKI.Begin();
+    }
+
+    private Refill? _beanHP;
+    private Refill? _beanKI;
+
+    private sealed class Refill(GameUI ui, bool hp) : ReusableRoutine
+    {
+        private int _step;
+
+        public ReusableRoutine Begin()
         {
-            KILive = Math.Min(KI, KILive + step);
-            ContentKI.FillAmount = Fill(KILive, KI);
-            yield return Wait.Frame;
+            var routine = Restart();
+            _step = hp ? RefillStep(ui.HP, ui.HPLive) : RefillStep(ui.KI, ui.KILive);
+            return routine;
         }
-        isIEKI = false;
+
+        protected override Wait? Step(int step)
+        {
+            ref var live = ref hp ? ref ui.HPLive : ref ui.KILive;
+            var max = hp ? ui.HP : ui.KI;
+            if (live < max)
+            {
+                // The last step stops at the maximum instead of overshooting it.
+                live = Math.Min(max, live + _step);
+                (hp ? ui.ContentHP : ui.ContentKI).FillAmount = Fill(live, max);
+                return Wait.Frame;
+            }
+            if (hp) ui.isIEHP = false;
+            else ui.isIEKI = false;
+            return null;
+        }
     }
 
     // A twentieth of the deficit per frame; at least 1, so a deficit under 20 still fills up instead of stalling.

@@ -11,6 +11,8 @@ using Emberfist.Text;
 namespace Emberfist.Battle.Hud;
 
 /// <summary>The battle's interface: the HUD and its consumables, and the result panels.</summary>
+// The routine objects it keeps are disposed by the routine scheduler and hold no resource.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Routine objects hold no resources.")]
 public sealed partial class GameUI : Component, IBattleHud
 {
     public static GameUI? instance => InstanceSlot.Of<GameUI>();

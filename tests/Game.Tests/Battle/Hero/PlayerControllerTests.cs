@@ -36,6 +36,21 @@ public sealed class PlayerControllerTests
         Assert.Equal(HeroArena.StartCentre, arena.Player.GetPossitionHero());
     }
 
+    [Theory]
+    [InlineData(1, 1, 0, 0)] // a slot left behind past the count names the active hero: not read
+    [InlineData(2, 3, 1, 1)] // a damaged profile holds the active hero twice: the first slot counts
+    public void The_hero_order_comes_from_the_first_owned_slot_that_holds_the_active_hero(int owned, int count, int expectedHero, int expectedOrder)
+    {
+        // Hero 1 is the roster's choice; slot 2 (or 1 when only hero 0 is owned) holds it once more.
+        using var arena = new HeroArena(unlocked: owned, heroActive: 1);
+        GameManager.SetHeroUnlock(owned, 1);
+        GameManager.NumberHeroUnlock = count;
+        arena.Step();
+
+        Assert.Equal("Hero" + expectedHero, Assert.Single(arena.HeroObjects()).Name);
+        Assert.Equal(expectedOrder, arena.Player.OrderHeroActive);
+    }
+
     [Fact]
     public void Transformation_makes_the_hero_immune_drops_commands_and_brings_in_the_next_hero_with_a_five_second_shield()
     {

@@ -53,6 +53,38 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void A_victory_with_no_winner_pictures_keeps_the_picture_and_still_pays_and_opens()
+    {
+        using var f = new BattleUIFixture();
+        var shown = f.UI.VarnokWinImage.Sprite;
+        f.UI.VarnokWin = [];
+
+        f.UI.Victoria();
+
+        Assert.Same(shown, f.UI.VarnokWinImage.Sprite);
+        Assert.True(f.UI.Win.ActiveSelf);
+        Assert.True(GameManager.Coin >= 50);
+    }
+
+    [Theory]
+    [InlineData("Win")]
+    [InlineData("Lose")]
+    [InlineData("Reward")]
+    public void Each_result_panel_on_its_own_holds_pushed_ads_back_until_it_closes(string panel)
+    {
+        using var f = new BattleUIFixture();
+        f.Game.Step();
+        var go = panel switch { "Win" => f.UI.Win, "Lose" => f.UI.Lose, _ => f.UI.Reward };
+        Assert.False(Emberfist.Ads.AdPacing.IsHeld(f.World));
+
+        go.SetActive(true);
+        Assert.True(Emberfist.Ads.AdPacing.IsHeld(f.World));
+
+        go.SetActive(false);
+        Assert.False(Emberfist.Ads.AdPacing.IsHeld(f.World));
+    }
+
+    [Fact]
     public void Defeat_shows_the_revive_price()
     {
         using var f = new BattleUIFixture();
@@ -278,6 +310,40 @@ public sealed class ResultsTests
         Assert.Equal(3, g.World.Scenes.ActiveIndex);
         Assert.Equal(4, GameManager.LastSceneHero);
         Assert.Single(g.Clicks);
+    }
+
+    [Theory]
+    [InlineData("Replay")]
+    [InlineData("Home")]
+    [InlineData("Roster")]
+    [InlineData("Next")]
+    [InlineData("Bonus x2")]
+    [InlineData("Confirm x2")]
+    [InlineData("Revive by gem")]
+    [InlineData("Revive by video")]
+    public void Every_result_panel_button_clicks_once_when_pressed(string button)
+    {
+        using var f = new BattleUIFixture();
+        f.World.Services.Set(new ResultSceneLoader(_ => { }));
+        f.World.Services.Set<Emberfist.Ads.IAdService>(new Emberfist.Tests.Ads.FakeAdService());
+        f.UI.LevelCount = 60;
+        // No gems: the revive is refused, but the press still clicks.
+        GameManager.Gem = 0;
+        Action press = button switch
+        {
+            "Replay" => f.UI.ReplayButton,
+            "Home" => f.UI.HomeButton,
+            "Roster" => f.UI.UpgradeHeroButton,
+            "Next" => f.UI.NextButton,
+            "Bonus x2" => f.UI.RewardX2Button,
+            "Confirm x2" => f.UI.ConfirmRewardX2,
+            "Revive by gem" => f.UI.UseGemButton,
+            _ => f.UI.PlayVideoButton,
+        };
+
+        press();
+
+        Assert.Single(f.Clicks);
     }
 
     [Fact]

@@ -103,20 +103,24 @@ public sealed class SpinGaugeTests
         Assert.False(w.Spin.IsBusy);
     }
 
-    [Fact]
-    public void Closing_the_panel_mid_charge_drops_the_charge_and_its_release()
+    // Mid-charge, and with the gauge full, where the charge has ended but its segments are still lit.
+    [Theory]
+    [InlineData(40, 3)]
+    [InlineData(200, 7)]
+    public void Closing_the_panel_during_a_charge_drops_the_charge_and_its_release(int heldFrames, int lit)
     {
         using var w = new RewardsWorld();
         w.Spin.OpenSpin();
         w.Step();
         var at = w.Play.Face.Center;
         w.World.Input.PointerDown(at);
-        w.Step(40);
-        Assert.Equal(3, w.Spin.cout);
+        w.Step(heldFrames);
+        Assert.Equal(lit, w.Spin.cout);
 
         w.World.Input.TapKey(Key.Escape);
         w.Step();
         Assert.False(w.Spin.SpinObject.ActiveSelf);
+        Assert.Equal(2, w.Played(Emberfist.Audio.AudioSound.ClickButton));
         w.World.Input.PointerUp(at);
         w.Step();
 
@@ -124,5 +128,10 @@ public sealed class SpinGaugeTests
         Assert.All(w.Spin.Power, s => Assert.False(s.ActiveSelf));
         Assert.Equal(1, w.Spin.numberSpin);
         Assert.False(w.Spin.IsBusy);
+
+        // The charge is over, not only hidden: it lights nothing more behind the closed panel.
+        w.StepSeconds(1f);
+        Assert.Equal(0, w.Spin.cout);
+        Assert.All(w.Spin.Power, s => Assert.False(s.ActiveSelf));
     }
 }

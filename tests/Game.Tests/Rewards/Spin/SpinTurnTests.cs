@@ -59,6 +59,27 @@ public sealed class SpinTurnTests
         AssertRestsIn(spin, 2, 100);
     }
 
+    // Where the wheel plus the base's part turn reaches exactly 360, or exactly one turn past the resting angle, the
+    // turn is the shorter case: no full turn more than the base asks for.
+    [Theory]
+    [InlineData(0, 280f, 900f)]  // 280 + 800 % 360 = 360
+    [InlineData(1, 230f, 1310f)] // 230 + 950 % 360 = 460 = 360 + 100
+    public void A_turn_on_the_edge_between_two_cases_takes_the_shorter_one(int power, float z, float limit)
+    {
+        var random = new ScriptedRandom();
+        using var w = new RewardsWorld(random: random);
+        var spin = w.Spin;
+        spin.power = power;
+        spin.WheelAngle = z;
+        random.Queue(2, 100);
+
+        spin.StartSpin();
+        Assert.Equal(limit, spin.limitCornor);
+        w.RunWheel();
+
+        AssertRestsIn(spin, 2, 100);
+    }
+
     [Fact]
     public void Spin_after_spin_from_wherever_the_last_one_stopped_always_rests_in_its_prize()
     {
@@ -90,11 +111,13 @@ public sealed class SpinTurnTests
         // The first step goes at once, at the level's starting speed.
         Assert.Equal(SpinPanel.SpeedDefault[7], spin.corner);
         var speeds = new List<float>();
-        while (!spin.Reward.ActiveSelf)
+        // A minute at most: a wheel that never shows its prize fails here instead of running on.
+        while (!spin.Reward.ActiveSelf && speeds.Count < 3600)
         {
             speeds.Add(spin.speed);
             w.Step();
         }
+        Assert.True(spin.Reward.ActiveSelf);
 
         for (var i = 1; i < speeds.Count; i++) Assert.True(speeds[i] <= speeds[i - 1]);
         Assert.InRange(speeds[^1], 1.9f, 2.5f);
