@@ -300,12 +300,12 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void A_name_with_several_characters_outside_the_font_is_one_problem_naming_the_first()
     {
-        _content.Hero(1)["NameHero"] = "Zoë Ñ";
+        _content.Hero(1)["NameHero"] = "ZoΩ Σ";
         _content.Write();
 
         var e = Assert.Throws<ContentException>(() => _content.Load());
 
-        Assert.Contains("(U+00EB)", Assert.Single(e.Problems), StringComparison.Ordinal);
+        Assert.Contains("(U+03A9)", Assert.Single(e.Problems), StringComparison.Ordinal);
     }
 
     [Fact]
