@@ -179,7 +179,8 @@ public sealed class ScreenTour : Component
         input.TapKey(Key.Escape);
         yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
         // Battles are written on a worker: the page lists what is on disk when it opens.
-        yield return Wait.For(Until(() => World.Services.TryGet<ReplayShelf>() is not { Writing.IsCompleted: false }, "kept battles written", 120f));
+        // A headless run steps faster than the clock, so each frame gives the worker a moment of real time.
+        yield return Wait.For(Until(() => World.Services.TryGet<ReplayShelf>() is not { } shelf || shelf.Writing.Wait(50), "kept battles written", 120f));
         yield return Wait.For(Frames(30));
         input.TapKey(Key.R);
         yield return Wait.For(Until(() => Scene == SceneIndex.Replays && World.Find("ReplaysCanvas") != null, "replays page"));
