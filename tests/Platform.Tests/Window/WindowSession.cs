@@ -179,8 +179,12 @@ public sealed class WindowSession : IDisposable
     {
         public required Sprite Sprite { get; init; }
 
-        public override void Draw(DrawList list, Camera camera) =>
+        // Twice in a row: the two share one switch of shader.
+        public override void Draw(DrawList list, Camera camera)
+        {
             list.Silhouette(Sprite, new Vector2(640, 360), new Vector2(72, 72), new Vector2(0.5f, 0.5f), 0f, Yellow);
+            list.Silhouette(Sprite, new Vector2(640, 250), new Vector2(36, 36), new Vector2(0.5f, 0.5f), 0f, Blue);
+        }
     }
 
     private static void Ui(GameObject canvas, Vector2 centre, UIElement element)
