@@ -4,7 +4,7 @@
 # The game's own replay key (R) is pressed every REPLAY seconds (default 10) through xdotool, so battle follows battle.
 # Prints one line per sample and a summary; exit 0 when RSS after the first SETTLE minutes stays within 10 MiB.
 # Usage: tools/soak-window.sh [MINUTES] [SAMPLE_SECONDS] [SETTLE_MINUTES]     (defaults 120, 60 and 10)
-# The art cache is filled by a short start first (SOAK_COLD=1 leaves it empty). Needs xdotool, and Xvfb unless SOAK_DISPLAY is set. SOAK_OUT=FILE also writes the samples (seconds, KiB) to FILE.
+# The art cache is filled by a short start first (SOAK_COLD=1 leaves it empty). Needs xdotool, and Xvfb unless SOAK_DISPLAY is set. SOAK_OUT=FILE also writes the samples (seconds, KiB, the machine's 1-minute load) to FILE and keeps the game's log as FILE.game.log.
 set -euo pipefail
 minutes=${1:-120}
 sample=${2:-60}
@@ -19,7 +19,12 @@ dotnet build "$repo/src/Desktop" -c Release -v quiet -nologo -o "$work/game" >/d
 game="$work/game/emberfist"
 
 xvfb=
-cleanup() { [[ -n "$game_pid" ]] && kill "$game_pid" 2>/dev/null; [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null; rm -rf "$work"; }
+cleanup() {
+  [[ -n "$game_pid" ]] && kill "$game_pid" 2>/dev/null
+  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
+  [[ -n "${SOAK_OUT:-}" && -f "$work/game.log" ]] && cp "$work/game.log" "$SOAK_OUT.game.log"
+  rm -rf "$work"
+}
 game_pid=
 trap cleanup EXIT
 if [[ -n "${SOAK_DISPLAY:-}" ]]; then
@@ -70,8 +75,9 @@ while :; do
     samples+=("$kib"); times+=($((now - start)))
     # The game logs its memory at each scene change: the managed heap and the textures beside the resident set.
     memory=$(grep '^memory:' "$work/game.log" | tail -1 | sed 's/^memory: //' || true)
-    printf '%6d s  RSS %7.1f MiB  battles started %d  (last scene change: %s)\n' $((now - start)) "$(awk "BEGIN{print $kib/1024}")" "$battles" "$memory"
-    [[ -n "${SOAK_OUT:-}" ]] && echo "$((now - start)) $kib" >>"$SOAK_OUT"
+    load=$(cut -d' ' -f1 /proc/loadavg)
+    printf '%6d s  RSS %7.1f MiB  load %s  battles started %d  (last scene change: %s)\n' $((now - start)) "$(awk "BEGIN{print $kib/1024}")" "$load" "$battles" "$memory"
+    [[ -n "${SOAK_OUT:-}" ]] && echo "$((now - start)) $kib $load" >>"$SOAK_OUT"
     next=$((next + sample))
   fi
   sleep 1

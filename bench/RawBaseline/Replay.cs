@@ -13,7 +13,9 @@ namespace Emberfist.RawBaseline;
 /// window W H resizable            the window the frame was drawn in
 /// heap tuned|default              whether the game had set glibc's heap (see --tune-heap)
 /// texture ID W H bilinear|point clamp|repeat FILE|target NAME
-/// begin-drawing | end-drawing | begin-target ID | end-target | end-blend | end-2d
+/// shader NAME FILE                a fragment shader's source, FILE a plain name in DIR
+/// begin-drawing | end-drawing | begin-target ID | end-target | end-blend | end-2d | end-shader
+/// begin-shader NAME
 /// clear R G B A
 /// blend-factors SRC DST SRC_ALPHA DST_ALPHA EQ EQ_ALPHA
 /// begin-blend MODE
@@ -39,6 +41,8 @@ internal sealed class Replay : IDisposable
         EndBlend,
         Begin2D,
         End2D,
+        BeginShader,
+        EndShader,
         Quad,
         NPatch,
         Rect,
@@ -60,10 +64,14 @@ internal sealed class Replay : IDisposable
         public string? Text;
     }
 
+    private readonly record struct ShaderLine(string Name, string Source);
+
     private readonly record struct TextureLine(uint Id, int Width, int Height, bool Smooth, bool Clamp, string Source);
 
     private readonly Call[] _calls;
     private readonly TextureLine[] _textureLines;
+    private readonly ShaderLine[] _shaderLines;
+    private Shader[] _shaders = [];
     private Texture2D[] _textures = [];
     private RenderTexture2D?[] _targets = [];
     private readonly string _folder;
@@ -78,11 +86,12 @@ internal sealed class Replay : IDisposable
     /// <summary>The frame goes through a render texture first.</summary>
     public bool ThroughTarget => _textureLines.Any(t => t.Source == "target");
 
-    private Replay(string folder, Call[] calls, TextureLine[] textures, int width, int height, bool heapTuned)
+    private Replay(string folder, Call[] calls, TextureLine[] textures, ShaderLine[] shaders, int width, int height, bool heapTuned)
     {
         _folder = folder;
         _calls = calls;
         _textureLines = textures;
+        _shaderLines = shaders;
         WindowWidth = width;
         WindowHeight = height;
         HeapTuned = heapTuned;
@@ -95,6 +104,7 @@ internal sealed class Replay : IDisposable
         var lines = File.ReadAllLines(Path.Combine(folder, "draws.txt"));
         if (lines.Length == 0 || lines[0] != "emberfist-draws 1") throw new FormatException($"{folder}/draws.txt is not a recorded frame.");
         var textures = new List<TextureLine>();
+        var shaders = new List<ShaderLine>();
         var calls = new List<Call>();
         int width = 0, height = 0;
         var heap = false;
@@ -110,6 +120,12 @@ internal sealed class Replay : IDisposable
                     case "window": (width, height) = (I(w[1]), I(w[2])); break;
                     case "heap": heap = w[1] == "tuned"; break;
                     case "texture": textures.Add(new TextureLine(uint.Parse(w[1], CultureInfo.InvariantCulture), I(w[2]), I(w[3]), w[4] == "bilinear", w[5] == "clamp", w[6])); break;
+                    case "shader": shaders.Add(new ShaderLine(w[1], ShaderSource(folder, w[2]))); break;
+                    case "begin-shader":
+                        var shader = shaders.FindIndex(x => x.Name == w[1]);
+                        calls.Add(new Call { Op = Op.BeginShader, A = shader >= 0 ? shader : throw new FormatException($"shader {w[1]} is drawn with but not listed") });
+                        break;
+                    case "end-shader": calls.Add(new Call { Op = Op.EndShader }); break;
                     case "begin-drawing": calls.Add(new Call { Op = Op.BeginDrawing }); break;
                     case "end-drawing": calls.Add(new Call { Op = Op.EndDrawing }); break;
                     case "begin-target": calls.Add(new Call { Op = Op.BeginTarget, Texture = Index(textures, w[1]) }); break;
@@ -161,13 +177,22 @@ internal sealed class Replay : IDisposable
                     default: throw new FormatException($"unknown call '{w[0]}'");
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException)
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException or IOException)
             {
                 throw new FormatException($"{folder}/draws.txt line {n + 1}: {e.Message}", e);
             }
         }
         if (width <= 0 || height <= 0) throw new FormatException($"{folder}/draws.txt has no window size.");
-        return new Replay(folder, [.. calls], [.. textures], width, height, heap);
+        return new Replay(folder, [.. calls], [.. textures], [.. shaders], width, height, heap);
+    }
+
+    /// <summary>A shader's source: a plain file name inside the folder, and no bigger than a shader needs.</summary>
+    private static string ShaderSource(string folder, string file)
+    {
+        if (file.Length == 0 || file != Path.GetFileName(file) || file is "." or "..") throw new FormatException($"shader file '{file}' is not a plain name in {folder}");
+        var path = Path.Combine(folder, file);
+        if (new FileInfo(path).Length > 64 * 1024) throw new FormatException($"shader file {file} is over 64 KiB");
+        return File.ReadAllText(path);
     }
 
     /// <summary>Uploads the textures and makes the render targets; needs the window.</summary>
@@ -194,6 +219,12 @@ internal sealed class Replay : IDisposable
                 SetTextureWrap(_textures[i], t.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
             }
             SetTextureFilter(_textures[i], t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        _shaders = new Shader[_shaderLines.Length];
+        for (var i = 0; i < _shaderLines.Length; i++)
+        {
+            _shaders[i] = LoadShaderFromMemory(null, _shaderLines[i].Source);
+            if (!IsShaderValid(_shaders[i]) || _shaders[i].Id == Rlgl.GetShaderIdDefault()) throw new InvalidDataException($"shader {_shaderLines[i].Name} does not compile.");
         }
     }
 
@@ -224,6 +255,8 @@ internal sealed class Replay : IDisposable
                 case Op.EndBlend: EndBlendMode(); break;
                 case Op.Begin2D: BeginMode2D(new Camera2D { Zoom = c.Size }); break;
                 case Op.End2D: EndMode2D(); break;
+                case Op.BeginShader: BeginShaderMode(_shaders[c.A]); break;
+                case Op.EndShader: EndShaderMode(); break;
             }
         }
     }
@@ -242,6 +275,7 @@ internal sealed class Replay : IDisposable
 
     public void Dispose()
     {
+        foreach (var shader in _shaders) UnloadShader(shader);
         for (var i = 0; i < _textures.Length; i++)
         {
             if (_targets[i] is { } target) UnloadRenderTexture(target);

@@ -113,6 +113,10 @@ public sealed class DesktopApp(Action<World> setup)
             world.Scenes.SceneActivated += index =>
             {
                 log.Write(string.Create(CultureInfo.InvariantCulture, $"scene {index}"));
+                // The screen just closed is garbage now. A machine with a big cache gives gen 0 tens of megabytes, so
+                // battle after battle would pile up in memory until a collection came: take it back here, where a pause
+                // is not seen (the heap that lives is a few megabytes).
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
                 // Memory at each scene change, so a log shows whether it grows from battle to battle.
                 log.Write(host.Memory.ToString());
             };

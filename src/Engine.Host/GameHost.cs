@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
     private readonly DrawList _empty = new();
     private bool _closed;
     private bool _terminated;
-    private int _artScene = -1;
+    private int _artLoad;
 
     private GameHost(IHostBackend backend, HostOptions options, ILog log)
     {
@@ -302,11 +302,13 @@ public sealed class GameHost : IDisposable
 
         ShowCursor(world);
 
-        if (Options.SceneArt is { } sceneArt && world.Scenes.ActiveIndex is var scene && scene != _artScene && scene >= 0)
+        if (Options.SceneArt is { } sceneArt && world.Scenes.LoadCount != _artLoad && world.Scenes.ActiveIndex is var scene and >= 0)
         {
-            _artScene = scene;
+            _artLoad = world.Scenes.LoadCount;
             var scopes = sceneArt(scene);
-            TexturesUnloaded += _backend.UnloadTextures(image => image.Scope is not { } s || scopes.Contains(s));
+            // A battle opened again may bring other fighters: pictures the last one never drew go too, so battle after
+            // battle holds what two of them draw rather than every fighter ever shown.
+            TexturesUnloaded += _backend.UnloadTextures((image, drawn) => image.Scope is not { } s || (drawn && scopes.Contains(s)));
         }
 
         // A frame that will be saved is drawn the way saved frames always were, so pictures stay the same to the byte.

@@ -50,7 +50,7 @@ public sealed record HostOptions
 
     /// <summary>
     /// The image scopes (<see cref="PixelImage.Scope"/>) a scene draws, by build index; when a scene opens, textures of
-    /// other scopes are unloaded. Null keeps every texture.
+    /// other scopes are unloaded, and so are those of its scopes the scene before it did not draw. Null keeps every texture.
     /// </summary>
     public Func<int, IReadOnlyCollection<string>>? SceneArt { get; init; }
 

@@ -60,8 +60,11 @@ public interface IHostBackend : IDisposable
     {
     }
 
-    /// <summary>Unloads the textures that <paramref name="keep"/> refuses and that can be read again; returns how many went.</summary>
-    int UnloadTextures(Func<PixelImage, bool> keep) => 0;
+    /// <summary>
+    /// Unloads the textures that can be read again and that <paramref name="keep"/> refuses, told whether each was
+    /// drawn since the last call; returns how many went.
+    /// </summary>
+    int UnloadTextures(Func<PixelImage, bool, bool> keep) => 0;
 
     /// <summary>Pixels the last <see cref="Render"/> covered in the render target, overdraw counted each time; 0 when not known.</summary>
     long PixelsDrawn => 0;

@@ -15,6 +15,22 @@ internal sealed partial class DrawListRenderer : IDisposable
     {
         _textures = textures;
         _text = text;
+        _silhouette = SilhouetteShader.Load();
+    }
+
+    private readonly Shader? _silhouette;
+    private bool _shaderOn;
+
+    /// <summary>
+    /// Silhouettes next to each other in the list share one switch of shader: each switch ends Raylib's batch, and a
+    /// hit flash is drawn right over its fighter.
+    /// </summary>
+    private void UseSilhouette(bool on)
+    {
+        if (on == _shaderOn || _silhouette is not { } shader) return;
+        _shaderOn = on;
+        if (on) RawDraws.BeginShader(shader, SilhouetteShader.Name, SilhouetteShader.Fragment);
+        else RawDraws.EndShader();
     }
 
     public TextRenderer Text
@@ -91,6 +107,7 @@ internal sealed partial class DrawListRenderer : IDisposable
         for (var i = start; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            if (c.Color.A != 0) UseSilhouette(c.Kind == DrawKind.Sprite && c.Silhouette);
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
@@ -114,6 +131,7 @@ internal sealed partial class DrawListRenderer : IDisposable
             }
             if (i == keepAt) Keep(target);
         }
+        UseSilhouette(false);
         PixelsDrawn = (long)(_pixels * renderScale * renderScale);
         return calls;
     }
@@ -400,6 +418,7 @@ internal sealed partial class DrawListRenderer : IDisposable
     public void Dispose()
     {
         Text.Dispose();
+        if (_silhouette is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
         if (_keptFbo != 0) Unload();
     }
 

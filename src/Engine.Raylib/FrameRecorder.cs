@@ -21,6 +21,7 @@ internal sealed class FrameRecorder
 
     private readonly StringBuilder _calls = new();
     private readonly List<uint> _textures = new();
+    private readonly Dictionary<string, string> _shaders = new();
 
     public void Line(string line) => _calls.Append(line).Append('\n');
 
@@ -33,6 +34,13 @@ internal sealed class FrameRecorder
     {
         Use(textureId);
         Line(FormattableString.Invariant($"begin-target {textureId}"));
+    }
+
+    /// <summary>A fragment shader drawn with from here on; its source goes beside the calls as NAME.fs.</summary>
+    public void Shader(string name, string fragment)
+    {
+        _shaders[name] = fragment;
+        Line($"begin-shader {name}");
     }
 
     public void Quad(uint id, Rectangle s, Rectangle d, Vector2 origin, float rotation, RlColor tint)
@@ -86,6 +94,11 @@ internal sealed class FrameRecorder
                 }
             }
             head.Append(CultureInfo.InvariantCulture, $"texture {id} {t.Texture.Width} {t.Texture.Height} {filter} {wrap} {source} {(t.Name.Length > 0 ? t.Name.Replace(' ', '_') : "-")}\n");
+        }
+        foreach (var (name, fragment) in _shaders)
+        {
+            File.WriteAllText(Path.Combine(folder, name + ".fs"), fragment);
+            head.Append(CultureInfo.InvariantCulture, $"shader {name} {name}.fs\n");
         }
         File.WriteAllText(Path.Combine(folder, FileName), head.Append(_calls).ToString());
     }

@@ -87,6 +87,18 @@ internal static unsafe class RawDraws
         EndBlendMode();
     }
 
+    public static void BeginShader(Shader shader, string name, string fragment)
+    {
+        Recorder?.Shader(name, fragment);
+        BeginShaderMode(shader);
+    }
+
+    public static void EndShader()
+    {
+        Recorder?.Line("end-shader");
+        EndShaderMode();
+    }
+
     public static void BeginZoom(float zoom)
     {
         Recorder?.Line($"begin-2d {F(zoom)}");

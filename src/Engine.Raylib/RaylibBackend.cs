@@ -269,7 +269,7 @@ public sealed class RaylibBackend : IHostBackend, IWindowControls
 
     public void SetHandCursor(bool hand) => SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
 
-    public int UnloadTextures(Func<PixelImage, bool> keep) => _textures.Unload(keep);
+    public int UnloadTextures(Func<PixelImage, bool, bool> keep) => _textures.Unload(keep);
 
     public void SetFont(BitmapFont font)
     {

@@ -21,7 +21,12 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public bool Smooth;
+
+        /// <summary>The unload round the texture was last drawn in.</summary>
+        public int Round;
     }
+
+    private int _round;
 
     public int Count => _textures.Count;
 
@@ -46,13 +51,14 @@ internal sealed unsafe class TextureCache : IDisposable
                 SetTextureFilter(e.Texture, image.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
                 e.Smooth = image.Smooth;
             }
+            e.Round = _round;
             _textures[image.Id] = e;
             return e.Texture;
         }
 
         var tex = Upload(image);
         Prepare(tex, image.Smooth);
-        _textures[image.Id] = new Entry { Image = image, Texture = tex, Version = image.Version, Smooth = image.Smooth };
+        _textures[image.Id] = new Entry { Image = image, Texture = tex, Version = image.Version, Smooth = image.Smooth, Round = _round };
         Uploads++;
         // The GPU has them now; a second copy here would only hold memory.
         image.ReleasePixels();
@@ -78,7 +84,7 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// A white picture (the font's letters, the white hit flashes) goes up as its alpha alone, one byte a pixel, when
+    /// A white picture (the font's letters, the glow and spark art) goes up as its alpha alone, one byte a pixel, when
     /// the GL library lets us show that byte as alpha under white; any other gray picture as gray and alpha. Either way
     /// the same pixels are drawn. The packed copy is managed, so the first full collection takes it back.
     /// </summary>
@@ -227,13 +233,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public bool IsLoaded(PixelImage image) => _textures.ContainsKey(image.Id);
 
-    /// <summary>Unloads the textures that <paramref name="keep"/> refuses and that can be read again; returns how many went.</summary>
-    public int Unload(Func<PixelImage, bool> keep)
+    /// <summary>
+    /// Unloads the textures that can be read again and that <paramref name="keep"/> refuses, told whether each was
+    /// drawn since the last call; returns how many went.
+    /// </summary>
+    public int Unload(Func<PixelImage, bool, bool> keep)
     {
         List<int>? gone = null;
+        var round = _round++;
         foreach (var (id, e) in _textures)
         {
-            if (e.Image.Reload == null || keep(e.Image)) continue;
+            if (e.Image.Reload == null || keep(e.Image, e.Round == round)) continue;
             UnloadTexture(e.Texture);
             (gone ??= []).Add(id);
         }

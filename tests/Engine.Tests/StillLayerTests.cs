@@ -54,6 +54,7 @@ public class StillLayerTests
         { "another frame of the figure", l => l[1].Sprite = Moon },
         { "a tint", l => l[1].Color = new Color(255, 255, 255, 254) },
         { "a flip", l => l[1].FlipX = true },
+        { "drawn as its silhouette", l => l[1].Silhouette = true },
         { "a fill", l => l[1].Fill = 0.5f },
         { "a rotation", l => l[1].Rotation = 1f },
         { "a new text", l => l[2].Text = "DAY 2" },

@@ -58,7 +58,15 @@ public sealed class GameHostTests : IDisposable
 
         public void RecordFrame(string folder) => Frames.Add("record " + Path.GetFileName(folder));
 
-        public int UnloadTextures(Func<PixelImage, bool> keep) => Loaded.RemoveWhere(i => i.Reload != null && !keep(i));
+        public int UnloadTextures(Func<PixelImage, bool, bool> keep)
+        {
+            var gone = Loaded.RemoveWhere(i => i.Reload != null && !keep(i, DrawnSince.Contains(i)));
+            DrawnSince.Clear();
+            return gone;
+        }
+
+        /// <summary>Textures drawn since the last unload.</summary>
+        public readonly HashSet<PixelImage> DrawnSince = new();
 
         public int Render(DrawList list, Color background, float renderScale)
         {
@@ -67,7 +75,11 @@ public sealed class GameHostTests : IDisposable
             Commands.Add(list.Count);
             _willRead = false;
             foreach (var c in list.Items)
-                if (c.Sprite is { } sprite && Loaded.Add(sprite.Texture)) Uploaded++;
+            {
+                if (c.Sprite is not { } sprite) continue;
+                DrawnSince.Add(sprite.Texture);
+                if (Loaded.Add(sprite.Texture)) Uploaded++;
+            }
             LoadedByFrame.Add([.. Loaded.Select(i => i.Name).Order()]);
             RenderScaleSeen = renderScale;
             BackgroundSeen = background;
@@ -350,6 +362,39 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(2, host.TexturesUnloaded);
         // Uploads: map, shared, pinned; battle; map again.
         Assert.Equal(5, _backend.Uploaded);
+    }
+
+    [Fact]
+    public void A_scene_opened_again_lets_go_of_the_pictures_the_last_opening_never_drew()
+    {
+        // Four battles in a row, each with its fighter; the arena is in every one, the last two share a fighter.
+        var arena = Art("arena", "battle");
+        PixelImage[] fighters = [Art("f1", "battle"), Art("f2", "battle"), Art("f3", "battle"), null!];
+        fighters[3] = fighters[2];
+        var opened = 0;
+        var world = new World(new WorldServices());
+        world.Scenes.Register(new SceneDefinition("Battle", w =>
+        {
+            w.CreateObject("Camera").AddComponent<Camera>();
+            foreach (var image in new[] { arena, fighters[opened++] })
+                w.CreateObject(image.Name).AddComponent(new SpriteRenderer { Sprite = Sprite.Whole(image, pixelsPerUnit: 1f) });
+        }));
+        world.Scenes.Open(0);
+        var frame = 0;
+        _backend.OnPoll = _ =>
+        {
+            if (++frame is 3 or 5 or 7) world.Scenes.LoadScene(0);
+        };
+        var host = Open(new HostOptions { Lockstep = true, ExitAfterFrames = 8, SceneArt = _ => ["battle"] });
+        host.Run(world);
+
+        Assert.Equal(["arena", "f1"], _backend.LoadedByFrame[1]);
+        // The last battle's fighter stays for the next; one two battles back goes.
+        Assert.Equal(["arena", "f1", "f2"], _backend.LoadedByFrame[2]);
+        Assert.Equal(["arena", "f2", "f3"], _backend.LoadedByFrame[4]);
+        Assert.Equal(["arena", "f3"], _backend.LoadedByFrame[6]);
+        Assert.Equal(2, host.TexturesUnloaded);
+        Assert.Equal(4, _backend.Uploaded);
     }
 
     [Fact]

@@ -41,6 +41,9 @@ public struct DrawCommand
     public bool FillFromEnd;
     public bool FlipX;
     public bool Sliced;
+
+    /// <summary>A sprite drawn as its shape alone: Color where the sprite has alpha, whatever its own colours.</summary>
+    public bool Silhouette;
     public float FontSize;
     public TextAlign Align;
     public Color OutlineColor;
@@ -80,6 +83,13 @@ public sealed class DrawList
         c.Rotation = rotation;
         c.Color = color;
         c.FlipX = flipX;
+    }
+
+    /// <summary>The sprite's shape filled with <paramref name="color"/> (a hit's flash), drawn from the sprite's own texture.</summary>
+    public void Silhouette(Sprite sprite, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color color, bool flipX = false)
+    {
+        Sprite(sprite, position, size, pivot, rotation, color, flipX);
+        _items[Count - 1].Silhouette = true;
     }
 
     public void Rect(Vector2 topLeft, Vector2 size, Color color)

@@ -109,6 +109,6 @@ public sealed class StillLayer
                && x.Position == y.Position && x.Size == y.Size && x.Pivot == y.Pivot && x.Rotation == y.Rotation
                && x.Color == y.Color && x.Fill == y.Fill && x.FillMethod == y.FillMethod && x.FillFromEnd == y.FillFromEnd
                && x.FlipX == y.FlipX && x.Sliced == y.Sliced && x.FontSize == y.FontSize && x.Align == y.Align
-               && x.OutlineColor == y.OutlineColor;
+               && x.OutlineColor == y.OutlineColor && x.Silhouette == y.Silhouette;
     }
 }

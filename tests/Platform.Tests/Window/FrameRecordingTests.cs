@@ -30,6 +30,12 @@ public class FrameRecordingTests(WindowSession session)
         Assert.Equal(4, parts.Count);
         Assert.Single(calls, l => l.StartsWith("default-text ", StringComparison.Ordinal) && l.EndsWith(" HELLO", StringComparison.Ordinal));
         Assert.Equal(2, calls.Count(l => l.StartsWith("npatch ", StringComparison.Ordinal)));
+        // Both silhouettes under one switch of shader, its source beside the calls.
+        var shader = Array.IndexOf(calls, "begin-shader silhouette");
+        Assert.Single(calls, "begin-shader silhouette");
+        Assert.Equal(["quad", "quad", "end-shader"], calls[(shader + 1)..(shader + 4)].Select(l => l.Split(' ')[0]));
+        Assert.Contains("shader silhouette silhouette.fs", calls);
+        Assert.Contains("finalColor", File.ReadAllText(Path.Combine(session.DrawsFolder, "silhouette.fs")));
 
         foreach (var texture in calls.Where(l => l.StartsWith("texture ", StringComparison.Ordinal)).Select(l => l.Split(' ')))
         {

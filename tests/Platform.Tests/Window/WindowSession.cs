@@ -93,6 +93,12 @@ public sealed class WindowSession : IDisposable
         var flipped = world.CreateObject("Flipped");
         flipped.Transform.Position = new Vector3(-4f, 0f, 0f); // centre at (352, 360)
         flipped.AddComponent(new SpriteRenderer { Sprite = halvesSprite, FlipX = true });
+        // A red left half and a see-through right half, drawn as its silhouette in yellow at 72x72 around (640, 360).
+        var shape = new PixelImage(8, 8, "shape") { Smooth = false };
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                shape.SetPixel(x, y, x < 4 ? Red : Color.Transparent);
+        world.CreateObject("Silhouette").AddComponent(new Silhouette { Sprite = Sprite.Whole(shape, pixelsPerUnit: 8f, name: "shape") });
         var plain = world.CreateObject("Plain");
         plain.Transform.Position = new Vector3(4f, 0f, 0f); // centre at (928, 360)
         plain.AddComponent(new SpriteRenderer { Sprite = halvesSprite });
@@ -167,6 +173,18 @@ public sealed class WindowSession : IDisposable
         var sound = speaker.AddComponent(new AudioSource { Clip = clip });
         var music = speaker.AddComponent(new AudioSource { Clip = clip, Loop = true });
         speaker.AddComponent(new Probe(this, sound, music, repainted));
+    }
+
+    private sealed class Silhouette : Renderer
+    {
+        public required Sprite Sprite { get; init; }
+
+        // Twice in a row: the two share one switch of shader.
+        public override void Draw(DrawList list, Camera camera)
+        {
+            list.Silhouette(Sprite, new Vector2(640, 360), new Vector2(72, 72), new Vector2(0.5f, 0.5f), 0f, Yellow);
+            list.Silhouette(Sprite, new Vector2(640, 250), new Vector2(36, 36), new Vector2(0.5f, 0.5f), 0f, Blue);
+        }
     }
 
     private static void Ui(GameObject canvas, Vector2 centre, UIElement element)

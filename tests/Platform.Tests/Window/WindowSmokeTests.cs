@@ -83,6 +83,20 @@ public class WindowSmokeTests(WindowSession session)
     }
 
     [Fact]
+    public void A_silhouette_is_the_sprites_shape_in_the_tint_whatever_its_colours()
+    {
+        SkipWithoutDisplay();
+
+        // x 604..675, y 324..395: the red half yellow, the see-through half not drawn.
+        AssertPixel(610, 330, WindowSession.Yellow);
+        AssertPixel(635, 390, WindowSession.Yellow);
+        AssertPixel(645, 360, WindowSession.Background);
+        AssertPixel(670, 390, WindowSession.Background);
+        // The sprite drawn right after it is back to its own colours.
+        AssertPixel(905, 360, WindowSession.Red);
+    }
+
+    [Fact]
     public void A_fill_from_the_end_shows_only_the_end_part()
     {
         SkipWithoutDisplay();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Emberfist.Engine;
 
 namespace Emberfist.Battle.Feel;
@@ -47,7 +46,7 @@ public sealed class FighterPicture : Component
     }
 }
 
-/// <summary>The white of a hit, laid over the fighter's picture as a silhouette of the sprite it shows.</summary>
+/// <summary>The white of a hit, laid over the fighter's picture as the silhouette of the sprite it shows.</summary>
 public sealed class HitFlash : Renderer
 {
     public required FighterPicture Picture { get; set; }
@@ -65,46 +64,6 @@ public sealed class HitFlash : Renderer
         if (flip) pivot.X = 1f - pivot.X;
         // Without flashes the hit still reads, as a short warm tint rather than a burst of white.
         var tint = soft ? new Color(255, 120, 110).WithAlpha(flash * 0.45f) : new Color(255, 250, 236).WithAlpha(MathF.Min(0.88f, flash));
-        list.Sprite(Silhouettes.Of(sprite), camera.WorldToScreen(DrawPosition), size, pivot, -DrawRotation, tint, flip);
-    }
-}
-
-/// <summary>White copies of sprites, made the first time a picture is hit and kept with the sprite.</summary>
-public static class Silhouettes
-{
-    private static readonly ConditionalWeakTable<Sprite, Sprite> Made = new();
-
-    public static Sprite Of(Sprite sprite) => Made.GetValue(sprite, Make);
-
-    private static Sprite Make(Sprite s)
-    {
-        var src = s.Source;
-        var w = Math.Max(1, src.Width);
-        var h = Math.Max(1, src.Height);
-        var atlas = s.Texture;
-        // Read from the atlas without keeping its page in memory, and made again from it when the texture comes back:
-        // the white copy holds no pixels of its own once uploaded, and goes with the scenes its fighter belongs to.
-        void Paint(byte[] to) => atlas.UsePixels(from =>
-        {
-            var pitch = atlas.Width * 4;
-            for (var y = 0; y < h; y++)
-            {
-                var row = (src.Y + y) * pitch + src.X * 4;
-                for (var x = 0; x < w; x++)
-                {
-                    var i = (y * w + x) * 4;
-                    to[i] = to[i + 1] = to[i + 2] = 255;
-                    to[i + 3] = from[row + x * 4 + 3];
-                }
-            }
-        });
-        var image = new PixelImage(w, h, s.Name + ".white", sink =>
-        {
-            var pixels = new byte[w * h * 4];
-            Paint(pixels);
-            sink(pixels);
-        })
-        { Scope = atlas.Scope };
-        return new Sprite(image, new RectInt(0, 0, w, h), s.Pivot, s.PixelsPerUnit, image.Name);
+        list.Silhouette(sprite, camera.WorldToScreen(DrawPosition), size, pivot, -DrawRotation, tint, flip);
     }
 }

@@ -281,6 +281,32 @@ public class BattleFeelTests
     }
 
     [Fact]
+    public void A_hit_lights_the_frame_the_fighter_shows_as_its_silhouette_from_the_same_sprite()
+    {
+        using var t = OpenBattle();
+        var feel = BattleFeel.Of(t.World)!;
+        var boss = FirstBoss(t);
+        var list = new DrawList();
+        t.World.BuildDrawList(list);
+        Assert.DoesNotContain(list.Items.ToArray(), c => c.Silhouette);
+
+        feel.BossHit(boss, "SkillSingleHero", 5, boss.Transform.Position);
+        t.Step();
+        t.World.BuildDrawList(list);
+
+        var items = list.Items.ToArray();
+        var lit = Assert.Single(items, c => c.Silhouette);
+        // Drawn over the body with the body's own sprite, so no picture is made for the flash.
+        var body = Assert.Single(items, c => !c.Silhouette && ReferenceEquals(c.Sprite, lit.Sprite));
+        Assert.True(Array.IndexOf(items, body) < Array.IndexOf(items, lit));
+        Assert.Equal((body.Position, body.Size, body.Pivot, body.FlipX), (lit.Position, lit.Size, lit.Pivot, lit.FlipX));
+
+        t.StepSeconds(0.3f);
+        t.World.BuildDrawList(list);
+        Assert.DoesNotContain(list.Items.ToArray(), c => c.Silhouette);
+    }
+
+    [Fact]
     public void A_heavy_hit_holds_the_drawn_picture_a_few_frames_while_game_time_runs_on()
     {
         using var t = OpenBattle();
