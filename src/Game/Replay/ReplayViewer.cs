@@ -1,9 +1,9 @@
-using System.Globalization;
 using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Replay;
 
@@ -87,8 +87,10 @@ public sealed class ReplayViewer : Component
 
     public static string Clock(int frames)
     {
-        var seconds = frames / 60.0;
-        return string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{seconds % 60:00.0}");
+        // Tenths are cut, not rounded, so the clock never shows a second not reached yet.
+        var tenths = frames / 6;
+        var seconds = tenths % 600 / 10m;
+        return Tr.Format("replays.clock", ("m", Tr.Number(tenths / 600)), ("ss", seconds.ToString("00.0", Language.Current.Info.Numbers)));
     }
 
     private void StepBattle()

@@ -4,6 +4,7 @@ using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
+using Emberfist.Text;
 
 namespace Emberfist.Replay;
 
@@ -37,13 +38,13 @@ internal sealed class ReplaysPage : Component
     {
         var canvas = UiKit.Canvas(world, "ReplaysCanvas", 10);
         ui.Image(canvas, "Panel", new Vector2(640, 372), new Vector2(1160, 620), "ui.panel", sliced: true);
-        UiKit.Text(canvas, "Title", new Vector2(640, 100), new Vector2(600, 60), "REPLAYS", 46, UiKit.Gold);
+        UiKit.Text(canvas, "Title", new Vector2(640, 100), new Vector2(600, 60), Tr.Say("replays.title"), 46, UiKit.Gold);
         var status = UiKit.Text(canvas, "Status", new Vector2(640, 150), new Vector2(1000, 30), "", 22, new Color(236, 220, 255));
         var rows = UiKit.Node(canvas, "Rows", Vector2.Zero);
         var page = canvas.AddComponent(new ReplaysPage { Content = content, Ui = ui, Rows = rows, Status = status, Shelf = world.Services.TryGet<ReplayShelf>() });
-        ui.Button(canvas, "Back", new Vector2(240, 628), new Vector2(220, 56), "Back [Esc]", () => ReplayScene.Leave(world, SceneIndex.Home), "ui.button", 24, Key.Escape);
-        ui.Button(canvas, "Newer", new Vector2(830, 628), new Vector2(230, 56), "Newer [PgUp]", () => page.Turn(-1), "ui.button", 20, Key.PageUp);
-        ui.Button(canvas, "Older", new Vector2(1072, 628), new Vector2(230, 56), "Older [PgDn]", () => page.Turn(1), "ui.button", 20, Key.PageDown);
+        ui.Button(canvas, "Back", new Vector2(240, 628), new Vector2(220, 56), Tr.Say("common.back_esc"), () => ReplayScene.Leave(world, SceneIndex.Home), "ui.button", 24, Key.Escape);
+        ui.Button(canvas, "Newer", new Vector2(830, 628), new Vector2(230, 56), Tr.Say("replays.newer"), () => page.Turn(-1), "ui.button", 20, Key.PageUp);
+        ui.Button(canvas, "Older", new Vector2(1072, 628), new Vector2(230, 56), Tr.Say("replays.older"), () => page.Turn(1), "ui.button", 20, Key.PageDown);
         ui.Toasts(canvas);
     }
 
@@ -70,9 +71,10 @@ internal sealed class ReplaysPage : Component
             Destroy(child);
         }
         var pages = Math.Max(1, (_entries.Count + PerPage - 1) / PerPage);
-        Status.Text = _entries.Count == 0
-            ? "No battles kept yet: every battle you fight is kept here, the last 20 and any you star."
-            : string.Create(CultureInfo.InvariantCulture, $"{_entries.Count} kept, page {_page + 1} of {pages}. Starred battles stay for good.");
+        var page = _page;
+        Words.Bind(Status, () => _entries.Count == 0
+            ? Tr.Get("replays.none")
+            : Tr.Count("replays.status", _entries.Count, ("page", Tr.Number(page + 1)), ("pages", Tr.Number(pages))));
         for (var i = 0; i < PerPage && _page * PerPage + i < _entries.Count; i++) Row(_page * PerPage + i, 214 + i * 78);
     }
 
@@ -84,15 +86,15 @@ internal sealed class ReplaysPage : Component
         if (entry.Replay is { } r)
         {
             // Two lines, so the longest hero name and the date have the row's width at any text size.
-            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames), 18, Color.White, TextAlign.Left);
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), Tr.Say(() => star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames)), 18, Color.White, TextAlign.Left);
             UiKit.Text(row.GameObject, "When", new Vector2(-250, 16), new Vector2(560, 26),
                 r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 15, UiKit.Gold, TextAlign.Left);
         }
-        else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), star + entry.Problem, 14, new Color(255, 170, 150), TextAlign.Left);
+        else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), Tr.Say(() => star + Tr.Format("replays.unreadable", ("reason", entry.Problem ?? ""))), 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), "Watch", () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
-        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), entry.Starred ? "Unstar" : "Star", () => Star(index), "ui.button", 18);
-        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(480, 0), new Vector2(116, 44), "Export", () => Export(index), "ui.button", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), Tr.Say("replays.watch"), () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
+        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), Tr.Say(entry.Starred ? "replays.unstar" : "replays.star"), () => Star(index), "ui.button", 18);
+        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(480, 0), new Vector2(116, 44), Tr.Say("replays.export"), () => Export(index), "ui.button", 18);
     }
 
     private void Star(int index)
@@ -106,6 +108,6 @@ internal sealed class ReplaysPage : Component
     {
         var export = World.Services.TryGet<ReplayExport>() ?? (Shelf is { } shelf ? ReplayExport.ToHome(shelf) : null);
         var path = export?.Export(_entries[index]);
-        Notification.instance?.Below(path != null ? "Replay saved to " + path : "The replay could not be saved; the log says why.");
+        Notification.instance?.Below(path != null ? Tr.Format("replays.exported", ("path", path)) : Tr.Get("replays.not_exported"));
     }
 }

@@ -15,7 +15,7 @@ namespace Emberfist.Tests.Text;
 public class LanguageChoiceTests
 {
     public static TheoryData<int> Scenes() =>
-        [SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle];
+        [SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle, SceneIndex.Replays];
 
     // What may show unmarked: figures, names from the content tables and the names of keys.
     private static readonly Lazy<HashSet<string>> Names = new(() =>
