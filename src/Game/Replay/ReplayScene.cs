@@ -96,7 +96,7 @@ internal static class ViewerControls
         AudioManager.instance?.PlayMusic(AudioMusic.Game);
 
         // Room for every caption at the largest text size.
-        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(1220, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
+        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(1256, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
         UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -34), new Vector2(520, 28), Tr.Say(() => Tr.Get("replays.viewer_title") + "  " + ReplayScene.Describe(content, replay)), 18, UiKit.Gold, TextAlign.Left);
         var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -34), new Vector2(220, 28), "", 18, align: TextAlign.Left);
 
@@ -111,24 +111,28 @@ internal static class ViewerControls
         seek.SetValueWithoutNotify(0);
         seek.AddListener(v => viewer.Seek((int)MathF.Round(v)));
 
-        const float y = 30f;
-        var x = -567f;
-        Vector2 Next(float width)
+        // Widths that hold each caption at the largest text size and a longer language at its smallest.
+        const float y = 30f, gap = 8f;
+        float[] widths = [200, 256, 180, 136, 136, 80, 60, 80];
+        var x = -(widths.Sum() + gap * (widths.Length - 1)) / 2f;
+        var slot = 0;
+        Vector2 Next(out Vector2 size)
         {
+            var width = widths[slot++];
+            size = new Vector2(width, 42);
             var at = new Vector2(x + width / 2f, y);
-            x += width + 12f;
+            x += width + gap;
             return at;
         }
-        var size = new Vector2(0, 42);
-        ui.Button(bar.GameObject, "Back", Next(180), size with { X = 180 }, Tr.Say("replays.back"), () => ReplayScene.Leave(world, back), "ui.button", 16, Key.Escape);
-        var play = ui.Button(bar.GameObject, "Play", Next(220), size with { X = 220 }, Tr.Say("replays.pause"), viewer.TogglePause, "ui.button.green", 16, Key.Space);
+        ui.Button(bar.GameObject, "Back", Next(out var s), s, Tr.Say("common.back_esc"), () => ReplayScene.Leave(world, back), "ui.button", 16, Key.Escape);
+        var play = ui.Button(bar.GameObject, "Play", Next(out s), s, Tr.Say("replays.pause"), viewer.TogglePause, "ui.button.green", 16, Key.Space);
         Focusable.On(play.GameObject).Default = true;
-        ui.Button(bar.GameObject, "Step", Next(170), size with { X = 170 }, Tr.Say("replays.step"), viewer.StepOne, "ui.button", 16, Key.N);
-        ui.Button(bar.GameObject, "Back5", Next(130), size with { X = 130 }, Tr.Say("replays.back5"), () => viewer.Seek(viewer.Frame - 300), "ui.button", 16, Key.J);
-        ui.Button(bar.GameObject, "On5", Next(130), size with { X = 130 }, Tr.Say("replays.on5"), () => viewer.Seek(viewer.Frame + 300), "ui.button", 16, Key.L);
-        ui.Button(bar.GameObject, "Slower", Next(80), size with { X = 80 }, Tr.Say("replays.slower"), viewer.Slower, "ui.button", 16, Key.Q);
-        var speed = UiKit.Text(bar.GameObject, "Speed", Next(60), new Vector2(60, 30), "", 20, UiKit.Gold);
-        ui.Button(bar.GameObject, "Faster", Next(80), size with { X = 80 }, Tr.Say("replays.faster"), viewer.Faster, "ui.button", 16, Key.E);
+        ui.Button(bar.GameObject, "Step", Next(out s), s, Tr.Say("replays.step"), viewer.StepOne, "ui.button", 16, Key.N);
+        ui.Button(bar.GameObject, "Back5", Next(out s), s, Tr.Say("replays.back5"), () => viewer.Seek(viewer.Frame - 300), "ui.button", 16, Key.J);
+        ui.Button(bar.GameObject, "On5", Next(out s), s, Tr.Say("replays.on5"), () => viewer.Seek(viewer.Frame + 300), "ui.button", 16, Key.L);
+        ui.Button(bar.GameObject, "Slower", Next(out s), s, Tr.Say("replays.slower"), viewer.Slower, "ui.button", 16, Key.Q);
+        var speed = UiKit.Text(bar.GameObject, "Speed", Next(out s), s with { Y = 30 }, "", 20, UiKit.Gold);
+        ui.Button(bar.GameObject, "Faster", Next(out s), s, Tr.Say("replays.faster"), viewer.Faster, "ui.button", 16, Key.E);
 
         var caption = play.GameObject.FindChild("Caption")!.GetComponent<Label>()!;
         canvas.AddComponent(new ViewerReadout { Viewer = viewer, Seek = seek, Clock = time, Speed = speed, PlayCaption = caption });

@@ -82,20 +82,22 @@ internal sealed class ReplaysPage : Component
     {
         var entry = _entries[index];
         var row = Ui.Image(Rows, $"Row{index}", new Vector2(640, y), new Vector2(1080, 70), "ui.toast", sliced: true);
-        var star = entry.Starred ? "* " : "";
         if (entry.Replay is { } r)
         {
             // Two lines, so the longest hero name and the date have the row's width at any text size.
-            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), Tr.Say(() => star + ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames)), 18, Color.White, TextAlign.Left);
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), Tr.Say(() => Starred(entry, ReplayScene.Describe(Content, r) + "   " + ReplayViewer.Clock(r.Frames))), 18, Color.White, TextAlign.Left);
             UiKit.Text(row.GameObject, "When", new Vector2(-250, 16), new Vector2(560, 26),
                 r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 15, UiKit.Gold, TextAlign.Left);
         }
-        else UiKit.Text(row.GameObject, "Caption", new Vector2(-190, 0), new Vector2(680, 50), Tr.Say(() => star + Tr.Format("replays.unreadable", ("reason", entry.Problem ?? ""))), 14, new Color(255, 170, 150), TextAlign.Left);
+        // Up to the star button, two lines tall: the reason is the file's own and can be long.
+        else UiKit.Text(row.GameObject, "Caption", new Vector2(-155, 0), new Vector2(750, 66), Tr.Say(() => Starred(entry, Tr.Format("replays.unreadable", ("reason", entry.Problem ?? "")))), 14, new Color(255, 170, 150), TextAlign.Left);
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(235, 0), new Vector2(130, 44), Tr.Say("replays.watch"), () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
-        Ui.Button(row.GameObject, "Star", new Vector2(360, 0), new Vector2(110, 44), Tr.Say(entry.Starred ? "replays.unstar" : "replays.star"), () => Star(index), "ui.button", 18);
-        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(480, 0), new Vector2(116, 44), Tr.Say("replays.export"), () => Export(index), "ui.button", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(152, 0), new Vector2(140, 44), Tr.Say("replays.watch"), () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
+        Ui.Button(row.GameObject, "Star", new Vector2(303, 0), new Vector2(146, 44), Tr.Say(entry.Starred ? "replays.unstar" : "replays.star"), () => Star(index), "ui.button", 18);
+        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(457, 0), new Vector2(146, 44), Tr.Say("replays.export"), () => Export(index), "ui.button", 18);
     }
+
+    private static string Starred(ShelfEntry entry, string what) => entry.Starred ? Tr.Format("replays.starred", ("what", what)) : what;
 
     private void Star(int index)
     {

@@ -9,7 +9,7 @@ namespace Emberfist.Tests.Kit;
 public class CounterFitTests
 {
     private static GameTestWorld Open(int scene) =>
-        LegibilityTests.Open(scene, 0, () => GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue);
+        LegibilityTests.Open(scene, 0, _ => GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue);
 
     private static (float Left, float Right) Span(UIElement e) => (e.Center.X - e.ScaledSize.X / 2f, e.Center.X + e.ScaledSize.X / 2f);
 
