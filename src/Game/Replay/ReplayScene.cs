@@ -96,11 +96,11 @@ internal static class ViewerControls
         AudioManager.instance?.PlayMusic(AudioMusic.Game);
 
         // Room for every caption at the largest text size.
-        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(1256, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
-        UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -34), new Vector2(520, 28), Tr.Say(() => Tr.Get("replays.viewer_title") + "  " + ReplayScene.Describe(content, replay)), 18, UiKit.Gold, TextAlign.Left);
-        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -34), new Vector2(220, 28), "", 18, align: TextAlign.Left);
+        var bar = ui.Image(canvas, "Bar", new Vector2(640, 562), new Vector2(1256, 136), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
+        UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -42), new Vector2(520, 28), Tr.Say(() => Tr.Get("replays.viewer_title") + "  " + ReplayScene.Describe(content, replay)), 18, UiKit.Gold, TextAlign.Left);
+        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -42), new Vector2(220, 28), "", 18, align: TextAlign.Left);
 
-        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(0, -4)).AddComponent(new Slider
+        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(0, 2)).AddComponent(new Slider
         {
             Size = new Vector2(1100, 30),
             MinValue = 0,
@@ -112,7 +112,7 @@ internal static class ViewerControls
         seek.AddListener(v => viewer.Seek((int)MathF.Round(v)));
 
         // Widths that hold each caption at the largest text size and a longer language at its smallest.
-        const float y = 30f, gap = 8f;
+        const float y = 42f, gap = 8f;
         float[] widths = [200, 256, 180, 136, 136, 80, 60, 80];
         var x = -(widths.Sum() + gap * (widths.Length - 1)) / 2f;
         var slot = 0;
@@ -133,6 +133,10 @@ internal static class ViewerControls
         ui.Button(bar.GameObject, "Slower", Next(out s), s, Tr.Say("replays.slower"), viewer.Slower, "ui.button", 16, Key.Q);
         var speed = UiKit.Text(bar.GameObject, "Speed", Next(out s), s with { Y = 30 }, "", 20, UiKit.Gold);
         ui.Button(bar.GameObject, "Faster", Next(out s), s, Tr.Say("replays.faster"), viewer.Faster, "ui.button", 16, Key.E);
+
+        var clip = canvas.AddComponent(new ViewerClip { Viewer = viewer, Ui = ui, Controls = canvas.GetComponent<Canvas>()! });
+        ui.Button(bar.GameObject, "Mark", new Vector2(40, -42), new Vector2(190, 38), Tr.Say("replays.mark"), clip.SetMark, "ui.button", 16, Key.M);
+        ui.Button(bar.GameObject, "Clip", new Vector2(240, -42), new Vector2(190, 38), Tr.Say("replays.clip"), clip.Save, "ui.button", 16, Key.C);
 
         var caption = play.GameObject.FindChild("Caption")!.GetComponent<Label>()!;
         canvas.AddComponent(new ViewerReadout { Viewer = viewer, Seek = seek, Clock = time, Speed = speed, PlayCaption = caption });

@@ -71,6 +71,15 @@ public sealed class ReplayViewer : Component
         StepBattle();
     }
 
+    /// <summary>Plays on from <paramref name="frame"/> at 1x: what a clip films.</summary>
+    public void PlayFrom(int frame)
+    {
+        Seek(frame);
+        SpeedIndex = Array.IndexOf(Speeds, 1f);
+        Paused = false;
+        _credit = 0f;
+    }
+
     public void Slower() => SpeedIndex = Math.Max(0, SpeedIndex - 1);
 
     public void Faster() => SpeedIndex = Math.Min(Speeds.Length - 1, SpeedIndex + 1);
