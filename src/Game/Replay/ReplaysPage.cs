@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Emberfist.Clips;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Input;
@@ -9,15 +10,17 @@ using Emberfist.Text;
 namespace Emberfist.Replay;
 
 /// <summary>
-/// How a kept battle leaves the game: a path written, or null when it could not be (the shelf logs why). For now
-/// into the home folder under a dated name; a service of the world, so a chooser of names can take its place.
+/// How a kept battle leaves the game: the folder its name is chosen in, and the copy to the path chosen there (the
+/// path written, or null when it could not be; the shelf logs why). A service of the world, so tests keep to theirs.
 /// </summary>
-public sealed class ReplayExport(Func<ShelfEntry, string?> export)
+public sealed class ReplayExport(string folder, Func<ShelfEntry, string, string?> write)
 {
-    public string? Export(ShelfEntry entry) => export(entry);
+    public string Folder { get; } = folder;
+
+    public string? Write(ShelfEntry entry, string path) => write(entry, path);
 
     public static ReplayExport ToHome(ReplayShelf shelf) =>
-        new(entry => shelf.Export(entry, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)));
+        new(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), shelf.ExportTo);
 }
 
 /// <summary>The kept battles, newest first, a page of them at a time: watch, star or unstar, and export.</summary>
@@ -108,8 +111,13 @@ internal sealed class ReplaysPage : Component
 
     private void Export(int index)
     {
-        var export = World.Services.TryGet<ReplayExport>() ?? (Shelf is { } shelf ? ReplayExport.ToHome(shelf) : null);
-        var path = export?.Export(_entries[index]);
-        Notification.instance?.Below(path != null ? Tr.Format("replays.exported", ("path", path)) : Tr.Get("replays.not_exported"));
+        if ((World.Services.TryGet<ReplayExport>() ?? (Shelf is { } shelf ? ReplayExport.ToHome(shelf) : null)) is not { } export) return;
+        var entry = _entries[index];
+        var recorded = entry.Replay?.RecordedAt.ToLocalTime().DateTime ?? World.Clock.GetLocalNow().DateTime;
+        ClipNamePanel.Open(World, Ui, export.Folder, recorded, chosen: path =>
+        {
+            var written = export.Write(entry, path);
+            Notification.instance?.Below(written != null ? Tr.Format("replays.exported", ("path", written)) : Tr.Get("replays.not_exported"));
+        }, cancelled: static () => { }, extension: ReplayFile.Extension, prompt: Tr.Get("replays.name_prompt"));
     }
 }
