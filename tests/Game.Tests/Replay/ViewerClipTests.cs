@@ -127,6 +127,9 @@ public sealed class ViewerClipTests : IDisposable
         _t.Step(3);
 
         Assert.False(_capture.Active);
+        // The encoder drops its half-made file on its worker.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Directory.GetFiles(_folder).Length > 0 && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.Empty(Directory.GetFiles(_folder));
     }
 }
