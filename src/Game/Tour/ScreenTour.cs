@@ -179,6 +179,8 @@ public sealed class ScreenTour : Component
         input.TapKey(Key.Escape);
         yield return Wait.For(Until(() => Scene == SceneIndex.Home && HomeUI.instance != null, "home screen"));
         yield return Wait.For(Frames(30));
+        // The battles are kept on a worker: the page lists what has landed when it opens.
+        yield return Wait.For(Until(() => World.Services.TryGet<ReplayShelf>() is not { } shelf || shelf.Writing.IsCompleted, "kept battles written"));
         input.TapKey(Key.R);
         yield return Wait.For(Until(() => Scene == SceneIndex.Replays && World.Find("ReplaysCanvas") != null, "replays page"));
         yield return Wait.For(Frames(40));
