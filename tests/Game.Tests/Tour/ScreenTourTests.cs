@@ -21,7 +21,8 @@ public class ScreenTourTests(ITestOutputHelper output)
         var replays = Directory.CreateTempSubdirectory("emberfist-tour-");
         var shelf = new ReplayShelf(Path.Combine(replays.FullName, ReplayShelf.FolderName), ShippedContent.Value.Data, t.Log);
         t.World.Services.Set(shelf);
-        ReplayTape.Install(t.World, ShippedContent.Value.Data).Recorded += r => shelf.Put(r);
+        // Waited for here: a test run keeps the thread pool too busy for the tour's own wait.
+        ReplayTape.Install(t.World, ShippedContent.Value.Data).Recorded += r => shelf.Put(r).Wait(TestContext.Current.CancellationToken);
         try
         {
             GameScenes.Register(t.World, ShippedContent.Value);
