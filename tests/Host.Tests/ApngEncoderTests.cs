@@ -107,6 +107,19 @@ public sealed class ApngEncoderTests : IDisposable
     }
 
     [Fact]
+    public async Task A_frame_read_from_the_screen_is_written_opaque_whatever_its_alpha()
+    {
+        var frame = Noise(4);
+        for (var i = 3; i < frame.Length; i += 8) frame[i] = 0;
+        using var encoder = new ApngEncoder(Target, 1, workers: 1);
+
+        await Encode(encoder, [frame]);
+
+        var read = ApngReader.Load(Target).Frames[0];
+        for (var i = 0; i < frame.Length; i++) Assert.Equal(i % 4 == 3 ? (byte)255 : frame[i], read[i]);
+    }
+
+    [Fact]
     public async Task Many_frames_on_several_workers_come_out_in_order_with_memory_held_to_a_few_frames()
     {
         const int w = 64, h = 36, count = 90;

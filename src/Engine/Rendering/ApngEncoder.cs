@@ -128,6 +128,8 @@ public sealed class ApngEncoder : IFrameSink, IDisposable
             buffer = _free.Count > 0 ? _free.Pop() : NewBuffer();
         }
         rgba.CopyTo(buffer);
+        // A picture of the screen is opaque: the framebuffer's alpha is what blending left, not see-through.
+        for (var i = 3; i < buffer.Length; i += 4) buffer[i] = 255;
         lock (_gate)
         {
             var frame = new Frame(_received++, buffer);

@@ -18,14 +18,15 @@ public sealed class ClipNamePanel : Component
     public string Extension { get; private set; } = ".png";
 
     /// <param name="chosen">Hears the full path to write, once.</param>
-    public static ClipNamePanel Open(World world, UiKit ui, string folder, DateTime now, Action<string> chosen, Action cancelled, string extension = ".png")
+    /// <param name="prompt">The panel's title, when it names something else than a clip.</param>
+    public static ClipNamePanel Open(World world, UiKit ui, string folder, DateTime now, Action<string> chosen, Action cancelled, string extension = ".png", string? prompt = null)
     {
         var canvas = UiKit.Canvas(world, "ClipName", ClipSaver.SortOrder);
         canvas.GetComponent<Canvas>()!.Captured = false;
         var panel = canvas.AddComponent(new ClipNamePanel { Folder = folder, Extension = extension });
         ui.Blocker(canvas, "Shade");
         var box = ui.Image(canvas, "Panel", new Vector2(640, 360), new Vector2(820, 300), "ui.panel", sliced: true, raycast: true).GameObject;
-        UiKit.Text(box, "Prompt", new Vector2(0, -100), new Vector2(700, 48), ClipTexts.NamePrompt, 34, UiKit.Gold);
+        UiKit.Text(box, "Prompt", new Vector2(0, -100), new Vector2(700, 48), prompt ?? ClipTexts.NamePrompt, 34, UiKit.Gold);
         var fieldObject = UiKit.Node(box, "Name", new Vector2(0, -20));
         var field = panel.Field = fieldObject.AddComponent(new NameField { Size = new Vector2(700, 64), MaxLength = ExportPath.MaxNameLength });
         panel.Problem = UiKit.Text(box, "Problem", new Vector2(0, 48), new Vector2(700, 40), "", 26, new Color(255, 140, 120));

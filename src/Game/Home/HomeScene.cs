@@ -75,7 +75,7 @@ public static class HomeScene
         home.RedNotiHero = RedDot(ui, heroButton.GameObject, 104);
 
         var replays = ui.IconButton(canvas, "ReplaysButton", new Vector2(735, 640), 88, "ui.icon.play", () => ReplayScene.OpenPage(world), "R", Key.R);
-        UiKit.Text(replays.GameObject, "Caption", new Vector2(0, 58), new Vector2(140, 30), "Replays", 22, UiKit.Gold);
+        UiKit.Text(replays.GameObject, "Caption", new Vector2(0, 58), new Vector2(140, 30), Tr.Say("home.replays"), 22, UiKit.Gold);
 
         var play = ui.Button(canvas, "PlayButton", new Vector2(1110, 630), new Vector2(300, 104), "", home.PlayButton, "ui.button.green", 30, Key.Enter);
         ui.Image(play.GameObject, "Icon", new Vector2(-96, -4), new Vector2(56, 56), "ui.icon.play");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberfist.Ads;
 using Emberfist.Audio;
@@ -7,6 +6,7 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Kit;
 using Emberfist.Loading;
+using Emberfist.Text;
 
 namespace Emberfist.Replay;
 
@@ -71,13 +71,13 @@ public static class ReplayScene
     {
         var heroes = content.Data.Heroes.Hero;
         var hero = replay.Start.Hero < heroes.Length ? heroes[replay.Start.Hero].NameHero : "?";
-        var result = replay.Result switch
+        var result = Tr.Get(replay.Result switch
         {
-            ReplayResult.Won => "Won",
-            ReplayResult.Lost => "Lost",
-            _ => "Left",
-        };
-        return string.Create(CultureInfo.InvariantCulture, $"Lv. {replay.Start.Level + 1}   {hero}   {result}");
+            ReplayResult.Won => "replays.won",
+            ReplayResult.Lost => "replays.lost",
+            _ => "replays.left",
+        });
+        return Tr.Format("replays.describe", ("level", Tr.Number(replay.Start.Level + 1)), ("hero", hero), ("result", result));
     }
 }
 
@@ -96,11 +96,11 @@ internal static class ViewerControls
         AudioManager.instance?.PlayMusic(AudioMusic.Game);
 
         // Room for every caption at the largest text size.
-        var bar = ui.Image(canvas, "Bar", new Vector2(640, 550), new Vector2(1220, 106), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
-        UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -34), new Vector2(520, 28), "REPLAY  " + ReplayScene.Describe(content, replay), 18, UiKit.Gold, TextAlign.Left);
-        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -34), new Vector2(220, 28), "", 18, align: TextAlign.Left);
+        var bar = ui.Image(canvas, "Bar", new Vector2(640, 562), new Vector2(1256, 136), "ui.panel", new Color(255, 255, 255, 200), sliced: true, raycast: true);
+        UiKit.Text(bar.GameObject, "Title", new Vector2(-320, -42), new Vector2(520, 28), Tr.Say(() => Tr.Get("replays.viewer_title") + "  " + ReplayScene.Describe(content, replay)), 18, UiKit.Gold, TextAlign.Left);
+        var time = UiKit.Text(bar.GameObject, "Time", new Vector2(470, -42), new Vector2(220, 28), "", 18, align: TextAlign.Left);
 
-        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(0, -4)).AddComponent(new Slider
+        var seek = UiKit.Node(bar.GameObject, "Seek", new Vector2(0, 2)).AddComponent(new Slider
         {
             Size = new Vector2(1100, 30),
             MinValue = 0,
@@ -111,24 +111,32 @@ internal static class ViewerControls
         seek.SetValueWithoutNotify(0);
         seek.AddListener(v => viewer.Seek((int)MathF.Round(v)));
 
-        const float y = 30f;
-        var x = -567f;
-        Vector2 Next(float width)
+        // Widths that hold each caption at the largest text size and a longer language at its smallest.
+        const float y = 42f, gap = 8f;
+        float[] widths = [200, 256, 180, 136, 136, 80, 60, 80];
+        var x = -(widths.Sum() + gap * (widths.Length - 1)) / 2f;
+        var slot = 0;
+        Vector2 Next(out Vector2 size)
         {
+            var width = widths[slot++];
+            size = new Vector2(width, 42);
             var at = new Vector2(x + width / 2f, y);
-            x += width + 12f;
+            x += width + gap;
             return at;
         }
-        var size = new Vector2(0, 42);
-        ui.Button(bar.GameObject, "Back", Next(180), size with { X = 180 }, "Back [Esc]", () => ReplayScene.Leave(world, back), "ui.button", 16, Key.Escape);
-        var play = ui.Button(bar.GameObject, "Play", Next(220), size with { X = 220 }, "Pause [Space]", viewer.TogglePause, "ui.button.green", 16, Key.Space);
+        ui.Button(bar.GameObject, "Back", Next(out var s), s, Tr.Say("common.back_esc"), () => ReplayScene.Leave(world, back), "ui.button", 16, Key.Escape);
+        var play = ui.Button(bar.GameObject, "Play", Next(out s), s, Tr.Say("replays.pause"), viewer.TogglePause, "ui.button.green", 16, Key.Space);
         Focusable.On(play.GameObject).Default = true;
-        ui.Button(bar.GameObject, "Step", Next(170), size with { X = 170 }, "Frame [N]", viewer.StepOne, "ui.button", 16, Key.N);
-        ui.Button(bar.GameObject, "Back5", Next(130), size with { X = 130 }, "-5 s [J]", () => viewer.Seek(viewer.Frame - 300), "ui.button", 16, Key.J);
-        ui.Button(bar.GameObject, "On5", Next(130), size with { X = 130 }, "+5 s [L]", () => viewer.Seek(viewer.Frame + 300), "ui.button", 16, Key.L);
-        ui.Button(bar.GameObject, "Slower", Next(80), size with { X = 80 }, "- [Q]", viewer.Slower, "ui.button", 16, Key.Q);
-        var speed = UiKit.Text(bar.GameObject, "Speed", Next(60), new Vector2(60, 30), "", 20, UiKit.Gold);
-        ui.Button(bar.GameObject, "Faster", Next(80), size with { X = 80 }, "+ [E]", viewer.Faster, "ui.button", 16, Key.E);
+        ui.Button(bar.GameObject, "Step", Next(out s), s, Tr.Say("replays.step"), viewer.StepOne, "ui.button", 16, Key.N);
+        ui.Button(bar.GameObject, "Back5", Next(out s), s, Tr.Say("replays.back5"), () => viewer.Seek(viewer.Frame - 300), "ui.button", 16, Key.J);
+        ui.Button(bar.GameObject, "On5", Next(out s), s, Tr.Say("replays.on5"), () => viewer.Seek(viewer.Frame + 300), "ui.button", 16, Key.L);
+        ui.Button(bar.GameObject, "Slower", Next(out s), s, Tr.Say("replays.slower"), viewer.Slower, "ui.button", 16, Key.Q);
+        var speed = UiKit.Text(bar.GameObject, "Speed", Next(out s), s with { Y = 30 }, "", 20, UiKit.Gold);
+        ui.Button(bar.GameObject, "Faster", Next(out s), s, Tr.Say("replays.faster"), viewer.Faster, "ui.button", 16, Key.E);
+
+        var clip = canvas.AddComponent(new ViewerClip { Viewer = viewer, Ui = ui, Controls = canvas.GetComponent<Canvas>()! });
+        ui.Button(bar.GameObject, "Mark", new Vector2(40, -42), new Vector2(190, 38), Tr.Say("replays.mark"), clip.SetMark, "ui.button", 16, Key.M);
+        ui.Button(bar.GameObject, "Clip", new Vector2(240, -42), new Vector2(190, 38), Tr.Say("replays.clip"), clip.Save, "ui.button", 16, Key.C);
 
         var caption = play.GameObject.FindChild("Caption")!.GetComponent<Label>()!;
         canvas.AddComponent(new ViewerReadout { Viewer = viewer, Seek = seek, Clock = time, Speed = speed, PlayCaption = caption });
@@ -147,24 +155,31 @@ internal static class ViewerControls
         private int _shownFrame = -1;
         private int _shownSpeed = -1;
         private int _shownPaused = -1;
+        private LanguageInfo? _shownIn;
 
         protected override void Update()
         {
+            // A change of language writes every figure again.
+            if (Language.Of(World).Info != _shownIn)
+            {
+                _shownIn = Language.Of(World).Info;
+                _shownFrame = _shownSpeed = _shownPaused = -1;
+            }
             if (Viewer.Frame != _shownFrame)
             {
                 _shownFrame = Viewer.Frame;
                 Seek.SetValueWithoutNotify(_shownFrame);
-                Clock.Text = ReplayViewer.Clock(_shownFrame) + " / " + ReplayViewer.Clock(Viewer.Frames);
+                Clock.Text = Tr.Format("replays.clock_of", ("now", ReplayViewer.Clock(_shownFrame)), ("length", ReplayViewer.Clock(Viewer.Frames)));
             }
             if (Viewer.SpeedIndex != _shownSpeed)
             {
                 _shownSpeed = Viewer.SpeedIndex;
-                Speed.Text = Viewer.Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x";
+                Speed.Text = Tr.Format("replays.speed", ("speed", Tr.Number((decimal)Viewer.Speed)));
             }
             var paused = Viewer.Paused ? 1 : 0;
             if (paused == _shownPaused) return;
             _shownPaused = paused;
-            PlayCaption.Text = Viewer.Paused ? "Play [Space]" : "Pause [Space]";
+            PlayCaption.Text = Tr.Get(Viewer.Paused ? "replays.play" : "replays.pause");
         }
     }
 }

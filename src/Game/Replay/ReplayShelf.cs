@@ -83,6 +83,29 @@ public sealed class ReplayShelf(string folder, GameData data, ILog log)
         }
     }
 
+    /// <summary>Copies a kept battle to <paramref name="path"/>, which must not exist yet; returns it, or null (logged).</summary>
+    public string? ExportTo(ShelfEntry entry, string path)
+    {
+        try
+        {
+            Copy(entry, path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Replays: cannot export {entry.Name} to {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void Copy(ShelfEntry entry, string path)
+    {
+        var bytes = File.ReadAllBytes(entry.Path);
+        // CreateNew: a file that appeared since the name was checked is never written over.
+        using var file = new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None));
+        file.Write(bytes);
+    }
+
     /// <summary>
     /// Copies a kept battle into <paramref name="folder"/> as <c>emberfist-replay-DATE-TIME.efr</c>; a name taken
     /// gets a number. Returns the path written, or null (logged) when it could not be.
@@ -96,9 +119,7 @@ public sealed class ReplayShelf(string folder, GameData data, ILog log)
             {
                 var path = Path.Combine(folder, $"emberfist-replay-{stamp}{(n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture))}{ReplayFile.Extension}");
                 if (File.Exists(path)) continue;
-                var bytes = File.ReadAllBytes(entry.Path);
-                using var file = new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None));
-                file.Write(bytes);
+                Copy(entry, path);
                 return path;
             }
             log.Write($"Replays: no free name for {entry.Name} in {folder}.");

@@ -1,9 +1,9 @@
-using System.Globalization;
 using Emberfist.Battle;
 using Emberfist.Content;
 using Emberfist.Engine;
 using Emberfist.Engine.Platform;
 using Emberfist.Profile;
+using Emberfist.Text;
 
 namespace Emberfist.Replay;
 
@@ -71,6 +71,15 @@ public sealed class ReplayViewer : Component
         StepBattle();
     }
 
+    /// <summary>Plays on from <paramref name="frame"/> at 1x: what a clip films.</summary>
+    public void PlayFrom(int frame)
+    {
+        Seek(frame);
+        SpeedIndex = Array.IndexOf(Speeds, 1f);
+        Paused = false;
+        _credit = 0f;
+    }
+
     public void Slower() => SpeedIndex = Math.Max(0, SpeedIndex - 1);
 
     public void Faster() => SpeedIndex = Math.Min(Speeds.Length - 1, SpeedIndex + 1);
@@ -87,8 +96,10 @@ public sealed class ReplayViewer : Component
 
     public static string Clock(int frames)
     {
-        var seconds = frames / 60.0;
-        return string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{seconds % 60:00.0}");
+        // Tenths are cut, not rounded, so the clock never shows a second not reached yet.
+        var tenths = frames / 6;
+        var seconds = tenths % 600 / 10m;
+        return Tr.Format("replays.clock", ("m", Tr.Number(tenths / 600)), ("ss", seconds.ToString("00.0", Language.Current.Info.Numbers)));
     }
 
     private void StepBattle()

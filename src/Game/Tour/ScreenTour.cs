@@ -182,6 +182,8 @@ public sealed class ScreenTour : Component
         // A headless run steps faster than the clock, so each frame gives the worker a moment of real time.
         yield return Wait.For(Until(() => World.Services.TryGet<ReplayShelf>() is not { } shelf || shelf.Writing.Wait(50), "kept battles written", 120f));
         yield return Wait.For(Frames(30));
+        // The battles are kept on a worker: the page lists what has landed when it opens.
+        yield return Wait.For(Until(() => World.Services.TryGet<ReplayShelf>() is not { } shelf || shelf.Writing.IsCompleted, "kept battles written"));
         input.TapKey(Key.R);
         yield return Wait.For(Until(() => Scene == SceneIndex.Replays && World.Find("ReplaysCanvas") != null, "replays page"));
         yield return Wait.For(Frames(40));

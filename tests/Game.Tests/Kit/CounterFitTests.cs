@@ -10,7 +10,7 @@ namespace Emberfist.Tests.Kit;
 public class CounterFitTests
 {
     private static GameTestWorld Open(int scene, int textSize = 0) =>
-        LegibilityTests.Open(scene, textSize, () => GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue);
+        LegibilityTests.Open(scene, textSize, _ => GameManager.Coin = GameManager.Gem = GameManager.Bean = int.MaxValue);
 
     public static TheoryData<int, int> ScenesAndSizes()
     {

@@ -55,7 +55,7 @@ public class LegibilityTests
         Languages.All.Select(l => l.Code).Append(Languages.Pseudo);
 
     /// <summary>A scene of the real game, with its ads, the font, the text size and the language set, five frames in.</summary>
-    internal static GameTestWorld Open(int scene, int textSize, Action? before = null, string language = Languages.English)
+    internal static GameTestWorld Open(int scene, int textSize, Action<World>? before = null, string language = Languages.English)
     {
         var t = new GameTestWorld(seed: 3);
         Language.Of(t.World).Set(language);
@@ -65,7 +65,7 @@ public class LegibilityTests
         t.World.UI.Font = ShippedContent.Value.Font;
         GameControls.Ensure(t.World).SetTextScale(textSize);
         GameManager.LevelUnlock = 3;
-        before?.Invoke();
+        before?.Invoke(t.World);
         GameScenes.Register(t.World, ShippedContent.Value);
         t.World.Scenes.Open(scene);
         t.Step(5);
@@ -77,6 +77,11 @@ public class LegibilityTests
     public void Every_label_reads_at_least_12_px_tall(int scene, int textSize, string language)
     {
         using var t = Open(scene, textSize, language: language);
+        AssertTallEnough(t);
+    }
+
+    private static void AssertTallEnough(GameTestWorld t)
+    {
         var small = new List<string>();
         var count = 0;
         foreach (var root in t.World.Roots) Walk(root, label =>
@@ -128,6 +133,39 @@ public class LegibilityTests
         Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
     }
 
+    public static TheoryData<bool, int, string> ReplayScreensSizesAndLanguages()
+    {
+        var data = new TheoryData<bool, int, string>();
+        foreach (var language in TestedLanguages())
+            for (var size = 0; size < GameControls.TextScales.Length; size++)
+            {
+                data.Add(false, size, language);
+                data.Add(true, size, language);
+            }
+        return data;
+    }
+
+    /// <summary>The Replays page with battles on it, and the viewer's bar over one, at their widest.</summary>
+    [Theory]
+    [MemberData(nameof(ReplayScreensSizesAndLanguages))]
+    public void Every_label_of_the_replays_page_and_the_viewer_reads_and_fits(bool viewer, int textSize, string language)
+    {
+        _ = Replay.ReplayScreens.Widest.Value;
+        var folder = Directory.CreateTempSubdirectory("emberfist-labels-").FullName;
+        try
+        {
+            using var t = Open(SceneIndex.Replays, textSize, viewer ? Replay.ReplayScreens.Viewer : Replay.ReplayScreens.Page(folder), language);
+            Assert.NotNull(t.World.Find(viewer ? "ReplayViewer" : "Row3"));
+            AssertTallEnough(t);
+            var faults = Faults(t, language);
+            Assert.True(faults.Count == 0, faults.Count + " labels:\n" + string.Join("\n", faults));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     internal static List<string> Faults(GameTestWorld t, string language) => ScreenLayout.LabelFaults(t.World, language);
 
     [Theory]
@@ -145,7 +183,7 @@ public class LegibilityTests
     [InlineData(2)]
     public void The_battle_of_a_hero_with_locked_skills_keeps_its_texts_apart(int textSize)
     {
-        using var t = Open(SceneIndex.Battle, textSize, () =>
+        using var t = Open(SceneIndex.Battle, textSize, _ =>
         {
             GameManager.UpdateHeroUnlock(1);
             GameManager.HeroActive = 1;
@@ -160,7 +198,7 @@ public class LegibilityTests
     [InlineData(2)]
     public void The_roster_on_an_owned_hero_keeps_its_button_texts_apart(int textSize)
     {
-        using var t = Open(SceneIndex.Heroes, textSize, () => GameManager.UpdateHeroUnlock(1));
+        using var t = Open(SceneIndex.Heroes, textSize, _ => GameManager.UpdateHeroUnlock(1));
         Emberfist.Roster.HeroManager.instance!.ChangeHero(1);
         t.Step();
         Assert.Equal("Active", Emberfist.Roster.HeroManager.instance.MutiButtonText.Text);

@@ -1,6 +1,8 @@
 using Emberfist.Boot;
+using Emberfist.Clips;
 using Emberfist.Content;
 using Emberfist.Engine;
+using Emberfist.Engine.Input;
 using Emberfist.Engine.Platform;
 using Emberfist.Kit;
 using Emberfist.Replay;
@@ -57,22 +59,54 @@ public sealed class ReplaysPageTests : IDisposable
     }
 
     [Fact]
-    public void Export_goes_through_the_worlds_export_and_says_where_it_went()
+    public void Export_asks_a_name_in_the_export_folder_writes_over_nothing_and_says_where_it_went()
+    {
+        var (game, shelf) = Page(1);
+        using var __ = game;
+        var home = Directory.CreateDirectory(Path.Combine(_folder, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, "fight.efr"), "kept");
+        game.World.Services.Set(new ReplayExport(home, shelf.ExportTo));
+
+        Press(game.World, "Row0", "Export");
+        game.Step();
+        var panel = game.World.FindComponent<ClipNamePanel>()!;
+        Assert.Equal(home, panel.Folder);
+        panel.Field.Text = "fight";
+        game.World.Input.TapKey(Key.Enter);
+        game.Step(2);
+
+        var written = Path.Combine(home, "fight (2).efr");
+        Assert.Equal("Replay saved to " + written, Notification.instance!.Belowtext.Text);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(home, "fight.efr")));
+        Assert.Equal(Short.Value.Frames, ReplayFile.Load(written, ShippedContent.Value.Data).Frames);
+        Assert.Null(game.World.Find("ClipName"));
+    }
+
+    [Fact]
+    public void A_failed_export_says_so_and_Esc_in_the_name_panel_writes_nothing()
     {
         var (game, _) = Page(1);
         using var __ = game;
-        ShelfEntry? asked = null;
-        game.World.Services.Set(new ReplayExport(e =>
+        var asked = 0;
+        game.World.Services.Set(new ReplayExport(_folder, (_, _) =>
         {
-            asked = e;
-            return "/home/player/emberfist-replay.efr";
+            asked++;
+            return null;
         }));
 
         Press(game.World, "Row0", "Export");
         game.Step();
+        game.World.Input.TapKey(Key.Escape);
+        game.Step(2);
+        Assert.Equal(0, asked);
+        Assert.Equal(SceneIndex.Replays, game.World.Scenes.ActiveIndex);
 
-        Assert.NotNull(asked);
-        Assert.Equal("Replay saved to /home/player/emberfist-replay.efr", Notification.instance!.Belowtext.Text);
+        Press(game.World, "Row0", "Export");
+        game.Step();
+        game.World.Input.TapKey(Key.Enter);
+        game.Step(2);
+        Assert.Equal(1, asked);
+        Assert.Equal("The replay could not be saved; the log says why.", Notification.instance!.Belowtext.Text);
     }
 
     [Fact]

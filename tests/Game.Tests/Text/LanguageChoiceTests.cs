@@ -4,6 +4,7 @@ using Emberfist.Engine;
 using Emberfist.Engine.Input;
 using Emberfist.Profile;
 using Emberfist.Tests.Kit;
+using Emberfist.Tests.Replay;
 using Emberfist.Text;
 
 namespace Emberfist.Tests.Text;
@@ -15,7 +16,7 @@ namespace Emberfist.Tests.Text;
 public class LanguageChoiceTests
 {
     public static TheoryData<int> Scenes() =>
-        [SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle];
+        [SceneIndex.Gate, SceneIndex.Loading, SceneIndex.Home, SceneIndex.Heroes, SceneIndex.Map, SceneIndex.Battle, SceneIndex.Replays];
 
     // What may show unmarked: figures, names from the content tables and the names of keys.
     private static readonly Lazy<HashSet<string>> Names = new(() =>
@@ -52,6 +53,26 @@ public class LanguageChoiceTests
         using var t = LegibilityTests.Open(scene, 0, language: Languages.Pseudo);
         var unmarked = Unmarked(t.World);
         Assert.True(unmarked.Count == 0, "not from the table:\n" + string.Join("\n", unmarked));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_text_of_the_replays_page_with_battles_and_of_the_viewer_comes_from_the_table(bool viewer)
+    {
+        _ = ReplayScreens.Widest.Value;
+        var folder = Directory.CreateTempSubdirectory("emberfist-pseudo-").FullName;
+        try
+        {
+            using var t = LegibilityTests.Open(SceneIndex.Replays, 0, viewer ? ReplayScreens.Viewer : ReplayScreens.Page(folder), Languages.Pseudo);
+            Assert.NotNull(t.World.Find(viewer ? "ReplayViewer" : "Row3"));
+            var unmarked = Unmarked(t.World);
+            Assert.True(unmarked.Count == 0, "not from the table:\n" + string.Join("\n", unmarked));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -13,7 +13,8 @@ internal sealed class TourBattles : IDisposable
         _folder = Directory.CreateTempSubdirectory("emberfist-tour-");
         _shelf = new ReplayShelf(Path.Combine(_folder.FullName, ReplayShelf.FolderName), ShippedContent.Value.Data, t.Log);
         t.World.Services.Set(_shelf);
-        ReplayTape.Install(t.World, ShippedContent.Value.Data).Recorded += r => _shelf.Put(r);
+        // Waited for here: a test run keeps the thread pool too busy for the tour's own wait.
+        ReplayTape.Install(t.World, ShippedContent.Value.Data).Recorded += r => _shelf.Put(r).Wait(TestContext.Current.CancellationToken);
     }
 
     public void Dispose()

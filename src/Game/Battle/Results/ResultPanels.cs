@@ -80,6 +80,6 @@ public static class ResultPanels
     // Only where battles are recorded.
     private static void WatchButton(UiKit ui, GameObject root, GameUI game, Vector2 at)
     {
-        if (game.CanWatchReplay) ui.Button(root, "WatchReplay", at, new Vector2(340, 46), "Watch replay [W]", game.WatchReplayButton, "ui.button", 17, Key.W);
+        if (game.CanWatchReplay) ui.Button(root, "WatchReplay", at, new Vector2(340, 46), Tr.Say("result.watch_replay"), game.WatchReplayButton, "ui.button", 17, Key.W);
     }
 }
