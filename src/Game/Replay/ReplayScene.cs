@@ -112,8 +112,8 @@ internal static class ViewerControls
         seek.AddListener(v => viewer.Seek((int)MathF.Round(v)));
 
         // Widths that hold each caption at the largest text size and a longer language at its smallest.
-        const float y = 42f, gap = 8f;
-        float[] widths = [200, 256, 180, 136, 136, 80, 60, 80];
+        const float y = 42f, gap = 6f;
+        float[] widths = [206, 266, 200, 144, 146, 90, 56, 90];
         var x = -(widths.Sum() + gap * (widths.Length - 1)) / 2f;
         var slot = 0;
         Vector2 Next(out Vector2 size)

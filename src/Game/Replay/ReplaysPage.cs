@@ -46,8 +46,8 @@ internal sealed class ReplaysPage : Component
         var rows = UiKit.Node(canvas, "Rows", Vector2.Zero);
         var page = canvas.AddComponent(new ReplaysPage { Content = content, Ui = ui, Rows = rows, Status = status, Shelf = world.Services.TryGet<ReplayShelf>() });
         ui.Button(canvas, "Back", new Vector2(240, 628), new Vector2(220, 56), Tr.Say("common.back_esc"), () => ReplayScene.Leave(world, SceneIndex.Home), "ui.button", 24, Key.Escape);
-        ui.Button(canvas, "Newer", new Vector2(830, 628), new Vector2(230, 56), Tr.Say("replays.newer"), () => page.Turn(-1), "ui.button", 20, Key.PageUp);
-        ui.Button(canvas, "Older", new Vector2(1072, 628), new Vector2(230, 56), Tr.Say("replays.older"), () => page.Turn(1), "ui.button", 20, Key.PageDown);
+        ui.Button(canvas, "Newer", new Vector2(820, 628), new Vector2(250, 56), Tr.Say("replays.newer"), () => page.Turn(-1), "ui.button", 20, Key.PageUp);
+        ui.Button(canvas, "Older", new Vector2(1078, 628), new Vector2(250, 56), Tr.Say("replays.older"), () => page.Turn(1), "ui.button", 20, Key.PageDown);
         ui.Toasts(canvas);
     }
 
@@ -92,12 +92,16 @@ internal sealed class ReplaysPage : Component
             UiKit.Text(row.GameObject, "When", new Vector2(-250, 16), new Vector2(560, 26),
                 r.RecordedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 15, UiKit.Gold, TextAlign.Left);
         }
-        // Up to the star button, two lines tall: the reason is the file's own and can be long.
-        else UiKit.Text(row.GameObject, "Caption", new Vector2(-155, 0), new Vector2(750, 66), Tr.Say(() => Starred(entry, Tr.Format("replays.unreadable", ("reason", entry.Problem ?? "")))), 14, new Color(255, 170, 150), TextAlign.Left);
+        // What the row is on one line, the file's own reason (which can be long) cut to fit on the next.
+        else
+        {
+            UiKit.Text(row.GameObject, "Caption", new Vector2(-250, -14), new Vector2(560, 30), Tr.Say(() => Starred(entry, Tr.Get("replays.unreadable"))), 18, new Color(255, 170, 150), TextAlign.Left);
+            UiKit.Text(row.GameObject, "Why", new Vector2(-155, 16), new Vector2(750, 26), Tr.Say(() => Tr.Format("replays.why", ("reason", entry.Problem ?? ""))), 15, new Color(255, 170, 150), TextAlign.Left).Ellipsis = true;
+        }
         if (entry.Replay is { } watch)
-            Ui.Button(row.GameObject, "Watch", new Vector2(152, 0), new Vector2(140, 44), Tr.Say("replays.watch"), () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
-        Ui.Button(row.GameObject, "Star", new Vector2(303, 0), new Vector2(146, 44), Tr.Say(entry.Starred ? "replays.unstar" : "replays.star"), () => Star(index), "ui.button", 18);
-        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(457, 0), new Vector2(146, 44), Tr.Say("replays.export"), () => Export(index), "ui.button", 18);
+            Ui.Button(row.GameObject, "Watch", new Vector2(148, 0), new Vector2(140, 44), Tr.Say("replays.watch"), () => ReplayScene.Watch(World, watch, SceneIndex.Replays), "ui.button.green", 18);
+        Ui.Button(row.GameObject, "Star", new Vector2(300, 0), new Vector2(152, 44), Tr.Say(entry.Starred ? "replays.unstar" : "replays.star"), () => Star(index), "ui.button", 18);
+        if (entry.Replay != null) Ui.Button(row.GameObject, "Export", new Vector2(458, 0), new Vector2(152, 44), Tr.Say("replays.export"), () => Export(index), "ui.button", 18);
     }
 
     private static string Starred(ShelfEntry entry, string what) => entry.Starred ? Tr.Format("replays.starred", ("what", what)) : what;
