@@ -140,8 +140,9 @@ public sealed class DesktopExitCodeTests
         {
             var pid = run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var clock = Stopwatch.StartNew();
-            // Enter again until it takes: the window may be slow to show its first frames.
-            while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
+            // Enter again until it takes: the window may be slow to show its first frames, and a fresh copy paints its
+            // art first, which takes long while the rest of the suite runs beside it.
+            while (!run.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
             {
                 Xdo("search", "--sync", "--pid", pid, "--name", "^Emberfist$", "key", "--window", "%1", "Return");
                 run.WaitForExit(TimeSpan.FromSeconds(1));
